@@ -1,0 +1,58 @@
+namespace Rotorstrike.Engine;
+
+public enum RuntimePlatform { Desktop, Android }
+
+/// <summary>Facts about the running application and the two requests it makes of the system.</summary>
+public sealed class Application
+{
+    private readonly Log _log;
+    private readonly Action<Uri>? _opener;
+
+    internal Application(Log log, Action<Uri>? opener)
+    {
+        _log = log;
+        _opener = opener;
+    }
+
+    public RuntimePlatform Platform { get; internal set; }
+    public string ProductName => "Rotorstrike";
+    public string Identifier => "com.rotorstrike.game";
+    public string Version => "0.1.0";
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Addresses handed to the system so far (headless runs only record them).</summary>
+    public IReadOnlyList<Uri> OpenedUrls => _opened;
+    private readonly List<Uri> _opened = new();
+
+    /// <summary>
+    /// Opens an absolute http or https address in the system browser. Anything else is refused
+    /// with a log line; the address is never passed through a shell.
+    /// </summary>
+    public bool OpenUrl(string address)
+    {
+        if (!IsSafeWebAddress(address, out var uri))
+        {
+            _log.Write($"refused to open \"{address}\": only http and https addresses are opened");
+            return false;
+        }
+        _opened.Add(uri);
+        _log.Write($"open {uri.AbsoluteUri}");
+        _opener?.Invoke(uri);
+        return true;
+    }
+
+    public static bool IsSafeWebAddress(string? address, out Uri uri)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(address) || address.Any(char.IsControl)) return false;
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var parsed)) return false;
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) return false;
+        if (string.IsNullOrEmpty(parsed.Host)) return false;
+        uri = parsed;
+        return true;
+    }
+
+    /// <summary>Asks the host to close after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+}

@@ -1,0 +1,71 @@
+using System.Collections;
+
+namespace Rotorstrike.Engine;
+
+/// <summary>
+/// A component with the engine lifecycle. Override the methods you need; the engine calls only
+/// those a type overrides for the per-frame phases.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+    [NonSerialized] internal bool Started;
+    [NonSerialized] internal bool EnableCalled;
+
+    /// <summary>A disabled behaviour gets no Start, Update, FixedUpdate, LateUpdate or OnGui calls.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (GameObjectOrNull is { } go && go.Game is not null) go.Game.Lifecycle.BehaviourEnabledChanged(this);
+        }
+    }
+
+    internal bool EnabledFlag { get => _enabled; set => _enabled = value; }
+
+    /// <summary>Enabled, on an object that is active in the hierarchy, and not removed.</summary>
+    public bool IsActiveAndEnabled => _enabled && !Destroyed && GameObjectOrNull is { IsAlive: true, ActiveInHierarchy: true };
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnGui() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    // ---- delayed and repeating calls (game time) ----
+
+    /// <summary>Calls <paramref name="method"/> once after <paramref name="delaySeconds"/> of game time.</summary>
+    public void Invoke(Action method, float delaySeconds) => Game.Timers.Schedule(this, method, delaySeconds, -1f);
+
+    /// <summary>Calls <paramref name="method"/> after <paramref name="firstSeconds"/>, then every <paramref name="periodSeconds"/>.</summary>
+    public void InvokeRepeating(Action method, float firstSeconds, float periodSeconds) =>
+        Game.Timers.Schedule(this, method, firstSeconds, periodSeconds);
+
+    /// <summary>Drops every pending call of <paramref name="method"/> on this behaviour.</summary>
+    public void CancelInvoke(Action method) => Game.Timers.Cancel(this, method);
+
+    /// <summary>Drops every pending call on this behaviour.</summary>
+    public void CancelInvoke() => Game.Timers.Cancel(this, null);
+
+    public bool IsInvoking(Action method) => Game.Timers.IsPending(this, method);
+
+    // ---- waiting routines ----
+
+    /// <summary>Runs the routine up to its first wait now, then resumes it as its waits finish.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => Game.Coroutines.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? routine) { if (routine is not null) Game.Coroutines.Stop(routine); }
+
+    public void StopAllCoroutines() => Game.Coroutines.StopAll(this);
+}

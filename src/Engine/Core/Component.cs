@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace Rotorstrike.Engine;
+
+/// <summary>
+/// A part of one scene object. Plain components carry data (transforms, colliders, renderers);
+/// behaviours add the lifecycle calls. Settings are public fields so that templates can be copied.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private GameObject? _gameObject;
+
+    // Lifecycle bookkeeping; never copied to clones.
+    [NonSerialized] internal bool Awoken;
+    [NonSerialized] internal bool Destroyed;
+    [NonSerialized] internal bool DestroyPending;
+
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("component is not attached to an object");
+    internal GameObject? GameObjectOrNull => _gameObject;
+    internal void Attach(GameObject owner) => _gameObject = owner;
+
+    public Transform Transform => GameObject.Transform;
+    public GameInstance Game => GameObject.Game;
+
+    public override bool IsAlive => !Destroyed && _gameObject is not null && _gameObject.IsAlive;
+
+    public override string Name
+    {
+        get => _gameObject?.Name ?? GetType().Name;
+        set => GameObject.Name = value;
+    }
+
+    public string Tag { get => GameObject.Tag; set => GameObject.Tag = value; }
+    public bool CompareTag(string tag) => GameObject.Tag == tag;
+
+    // Services of the owning game instance, reachable from every component.
+    public GameClock Time => Game.Time;
+    public InputState Input => Game.Input;
+    public IKeyValueStore Store => Game.Store;
+    public Log Log => Game.Log;
+    public RandomSource Random => Game.Random;
+    public SceneManager Scenes => Game.Scenes;
+    public PhysicsWorld Physics => Game.Physics;
+    public Application Application => Game.Application;
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T[] GetComponents<T>() where T : class => GameObject.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    // Finding, spawning and removal, forwarded to the game instance.
+    public GameObject? FindObject(string name) => Game.Find(name);
+    public GameObject? FindWithTag(string tag) => Game.FindWithTag(tag);
+    public GameObject[] FindGameObjectsWithTag(string tag) => Game.FindGameObjectsWithTag(tag);
+    public T? FindObjectOfType<T>() where T : class => Game.FindObjectOfType<T>();
+    public T[] FindObjectsOfType<T>() where T : class => Game.FindObjectsOfType<T>();
+    public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation) => Game.Instantiate(template, position, rotation);
+    public GameObject Instantiate(GameObject template) => Game.Instantiate(template);
+    public void Destroy(EngineObject? obj) => Game.Destroy(obj);
+    public void Destroy(EngineObject? obj, float delaySeconds) => Game.Destroy(obj, delaySeconds);
+    public void DontDestroyOnLoad(GameObject obj) => Game.DontDestroyOnLoad(obj);
+
+    // Engine-side hooks for data components (physics, rendering, audio), called at the same moments
+    // as the behaviour lifecycle; they run before any behaviour method of the same moment.
+    internal virtual void EngineAwake() { }
+    internal virtual void EngineActivated() { }
+    internal virtual void EngineDeactivated() { }
+    internal virtual void EngineDestroyed() { }
+
+    /// <summary>Called on a freshly copied component after its fields were copied from <paramref name="source"/>.</summary>
+    internal virtual void EngineCloned(Component source) { }
+}

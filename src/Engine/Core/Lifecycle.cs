@@ -1,0 +1,309 @@
+using System.Reflection;
+
+namespace Rotorstrike.Engine;
+
+/// <summary>
+/// Creation, activation and removal calls, and the per-phase lists of behaviours in hierarchy order.
+/// </summary>
+internal sealed class Lifecycle
+{
+    [Flags]
+    private enum Phases { None = 0, Update = 1, FixedUpdate = 2, LateUpdate = 4, OnGui = 8 }
+
+    private static readonly Dictionary<Type, Phases> s_overrides = new();
+
+    private readonly GameInstance _game;
+    private int _building;
+    private bool _dirty = true;
+
+    private readonly List<Behaviour> _all = new();
+    private readonly List<Behaviour> _update = new();
+    private readonly List<Behaviour> _fixed = new();
+    private readonly List<Behaviour> _late = new();
+    private readonly List<Behaviour> _gui = new();
+
+    private readonly List<EngineObject> _pendingDestroy = new();
+    private readonly List<(EngineObject Target, double Due)> _delayedDestroy = new();
+
+    public Lifecycle(GameInstance game) => _game = game;
+
+    public bool IsBuilding => _building > 0;
+    public void MarkDirty() => _dirty = true;
+
+    // ---- scene building: creation calls wait until the builder has filled every field ----
+
+    public void BeginBuild() => _building++;
+
+    public void EndBuild()
+    {
+        if (--_building > 0) return;
+        _dirty = true;
+        // Awake and OnEnable in hierarchy order, object by object.
+        var roots = _game.SceneRootsSnapshot();
+        foreach (var root in roots) ActivateTree(root);
+    }
+
+    // ---- notifications from objects ----
+
+    public void ComponentAdded(GameObject go, Component c)
+    {
+        _dirty = true;
+        if (go.IsTemplate || IsBuilding || !go.ActiveInHierarchy) return;
+        Awaken(c);
+    }
+
+    public void SetActive(GameObject go, bool value)
+    {
+        bool was = !go.IsTemplate && go.ActiveInHierarchy;
+        go.SetActiveFlag(value);
+        _dirty = true;
+        if (go.IsTemplate || IsBuilding) return;
+        bool now = go.ActiveInHierarchy;
+        if (!was && now) ActivateTree(go);
+        else if (was && !now) DeactivateTree(go);
+    }
+
+    public void HierarchyChanged(GameObject go, bool wasActive)
+    {
+        _dirty = true;
+        if (go.IsTemplate || IsBuilding) return;
+        bool now = go.ActiveInHierarchy;
+        if (!wasActive && now) ActivateTree(go);
+        else if (wasActive && !now) DeactivateTree(go);
+    }
+
+    public void BehaviourEnabledChanged(Behaviour b)
+    {
+        var go = b.GameObjectOrNull;
+        if (go is null || go.IsTemplate || IsBuilding || b.Destroyed || !go.ActiveInHierarchy) return;
+        if (!b.Awoken) return;
+        if (b.EnabledFlag && !b.EnableCalled) CallEnable(b);
+        else if (!b.EnabledFlag && b.EnableCalled) CallDisable(b);
+    }
+
+    /// <summary>Runs the creation steps of a subtree that just became active in the hierarchy.</summary>
+    public void ActivateTree(GameObject go)
+    {
+        if (!go.ActiveSelf || go.Removed) return;
+        // The list may grow while calls run (Awake adds components); index loop on purpose.
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.Destroyed) continue;
+            if (!go.ActiveInHierarchy) return; // a call deactivated it again
+            if (!c.Awoken) Awaken(c);
+            else if (c is Behaviour b) { if (b.EnabledFlag && !b.EnableCalled) CallEnable(b); }
+            else c.EngineActivated();
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) ActivateTree(children[i].GameObject);
+    }
+
+    private void DeactivateTree(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.Destroyed || !c.Awoken) continue;
+            if (c is Behaviour b) { if (b.EnableCalled) CallDisable(b); }
+            else c.EngineDeactivated();
+        }
+        _game.Coroutines.StopAllOn(go);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].GameObject.ActiveSelf) DeactivateTree(children[i].GameObject);
+    }
+
+    private void Awaken(Component c)
+    {
+        c.Awoken = true;
+        c.EngineAwake();
+        if (c is Behaviour b)
+        {
+            Guard(b, "Awake", static x => x.Awake());
+            if (b.EnabledFlag && !b.Destroyed && b.GameObject.ActiveInHierarchy && !b.EnableCalled) CallEnable(b);
+        }
+        else c.EngineActivated();
+    }
+
+    private void CallEnable(Behaviour b)
+    {
+        b.EnableCalled = true;
+        b.EngineActivated();
+        Guard(b, "OnEnable", static x => x.OnEnable());
+    }
+
+    private void CallDisable(Behaviour b)
+    {
+        b.EnableCalled = false;
+        Guard(b, "OnDisable", static x => x.OnDisable());
+        b.EngineDeactivated();
+    }
+
+    private void Guard(Behaviour b, string phase, Action<Behaviour> call)
+    {
+        try { call(b); }
+        catch (Exception ex) { _game.ReportError(ex, b, phase); }
+    }
+
+    // ---- per-frame phases ----
+
+    private void Rebuild()
+    {
+        if (!_dirty) return;
+        _dirty = false;
+        _all.Clear(); _update.Clear(); _fixed.Clear(); _late.Clear(); _gui.Clear();
+        _game.VisitLiveObjects(this, static (self, go) =>
+        {
+            foreach (var c in go.Components)
+            {
+                if (c is not Behaviour b) continue;
+                self._all.Add(b);
+                var p = OverridesOf(b.GetType());
+                if ((p & Phases.Update) != 0) self._update.Add(b);
+                if ((p & Phases.FixedUpdate) != 0) self._fixed.Add(b);
+                if ((p & Phases.LateUpdate) != 0) self._late.Add(b);
+                if ((p & Phases.OnGui) != 0) self._gui.Add(b);
+            }
+        });
+    }
+
+    private static Phases OverridesOf(Type t)
+    {
+        lock (s_overrides)
+        {
+            if (s_overrides.TryGetValue(t, out var p)) return p;
+            p = Phases.None;
+            if (Overrides(t, "Update")) p |= Phases.Update;
+            if (Overrides(t, "FixedUpdate")) p |= Phases.FixedUpdate;
+            if (Overrides(t, "LateUpdate")) p |= Phases.LateUpdate;
+            if (Overrides(t, "OnGui")) p |= Phases.OnGui;
+            s_overrides[t] = p;
+            return p;
+        }
+    }
+
+    private static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m is not null && m.DeclaringType != typeof(Behaviour);
+    }
+
+    /// <summary>Start for every enabled behaviour that has not started, repeated while Starts create more.</summary>
+    public void RunStarts()
+    {
+        for (int round = 0; round < 8; round++)
+        {
+            Rebuild();
+            bool any = false;
+            for (int i = 0; i < _all.Count; i++)
+            {
+                var b = _all[i];
+                if (b.Started || !b.IsActiveAndEnabled) continue;
+                b.Started = true;
+                any = true;
+                Guard(b, "Start", static x => x.Start());
+            }
+            if (!any || !_dirty) return;
+        }
+    }
+
+    public void RunUpdate() => Run(_update, "Update", static b => b.Update());
+    public void RunFixedUpdate() => Run(_fixed, "FixedUpdate", static b => b.FixedUpdate());
+    public void RunLateUpdate() => Run(_late, "LateUpdate", static b => b.LateUpdate());
+    public void RunOnGui() => Run(_gui, "OnGui", static b => b.OnGui());
+
+    private void Run(List<Behaviour> list, string phase, Action<Behaviour> call)
+    {
+        Rebuild();
+        // Objects spawned during the phase wait for the next frame (they have not started).
+        int count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!b.Started || !b.IsActiveAndEnabled) continue;
+            try { call(b); }
+            catch (Exception ex) { _game.ReportError(ex, b, phase); }
+        }
+    }
+
+    // ---- removal ----
+
+    public void Destroy(EngineObject obj) => _pendingDestroy.Add(obj);
+
+    public void Destroy(EngineObject obj, double due) => _delayedDestroy.Add((obj, due));
+
+    /// <summary>End of frame: performs requested removals and the delayed ones that came due.</summary>
+    public void ProcessRemovals()
+    {
+        if (_delayedDestroy.Count > 0)
+        {
+            double now = _game.Time.TimeExact + 1e-6;
+            for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+            {
+                if (_delayedDestroy[i].Due <= now)
+                {
+                    _pendingDestroy.Add(_delayedDestroy[i].Target);
+                    _delayedDestroy.RemoveAt(i);
+                }
+            }
+        }
+        int guard = 0;
+        while (_pendingDestroy.Count > 0 && guard++ < 1_000_000)
+        {
+            var target = _pendingDestroy[0];
+            _pendingDestroy.RemoveAt(0);
+            if (target is GameObject go) RemoveObject(go);
+            else if (target is Component c) RemoveComponent(c);
+        }
+    }
+
+    public void RemoveObject(GameObject go)
+    {
+        if (go.Removed) return;
+        if (!go.IsTemplate && go.ActiveInHierarchy) DeactivateTree(go);
+        CallDestroyTree(go);
+        go.Transform.DetachFromParentRaw();
+        _game.RemoveRoot(go);
+        MarkRemoved(go);
+        _dirty = true;
+    }
+
+    private void CallDestroyTree(GameObject go)
+    {
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c.Destroyed) continue;
+            if (c.Awoken && c is Behaviour b) Guard(b, "OnDestroy", static x => x.OnDestroy());
+            c.EngineDestroyed();
+        }
+        foreach (var child in go.Transform.Children.ToArray()) CallDestroyTree(child.GameObject);
+    }
+
+    private void MarkRemoved(GameObject go)
+    {
+        go.Removed = true;
+        foreach (var c in go.Components) c.Destroyed = true;
+        _game.Coroutines.StopAllOn(go);
+        foreach (var child in go.Transform.Children) MarkRemoved(child.GameObject);
+    }
+
+    private void RemoveComponent(Component c)
+    {
+        if (c.Destroyed || c is Transform) return;
+        var go = c.GameObjectOrNull;
+        if (go is null || go.Removed) return;
+        if (c is Behaviour b)
+        {
+            if (b.EnableCalled) CallDisable(b);
+            if (b.Awoken) Guard(b, "OnDestroy", static x => x.OnDestroy());
+        }
+        else if (c.Awoken) c.EngineDeactivated();
+        c.EngineDestroyed();
+        c.Destroyed = true;
+        go.RemoveComponentInstance(c);
+        _dirty = true;
+    }
+}

@@ -1,0 +1,136 @@
+namespace Rotorstrike.Engine;
+
+/// <summary>Builds the objects of one scene into the running game.</summary>
+public delegate void SceneBuilder(GameInstance game);
+
+/// <summary>One entry of the build list.</summary>
+public sealed record SceneDefinition(string Name, SceneBuilder Build);
+
+/// <summary>Progress of an asynchronous scene load; a routine can wait for it.</summary>
+public sealed class AsyncOperation
+{
+    internal AsyncOperation(int buildIndex) => BuildIndex = buildIndex;
+
+    internal int BuildIndex { get; }
+    internal int FramesElapsed;
+
+    /// <summary>0 when requested, rising evenly to 1 at the frame the new scene replaces the old.</summary>
+    public float Progress { get; internal set; }
+
+    public bool IsDone { get; internal set; }
+}
+
+/// <summary>
+/// The build list and the current scene. Loads replace the scene at a frame boundary: an immediate
+/// load at the end of the frame that asked, an asynchronous one once its progress is complete.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly GameInstance _game;
+    private readonly List<SceneDefinition> _buildList = new();
+    private int? _pendingIndex;
+    private AsyncOperation? _pendingAsync;
+
+    /// <summary>Frames an asynchronous load takes from request to switch (progress steps evenly).</summary>
+    public int AsyncLoadFrames { get; set; } = 24;
+
+    internal SceneManager(GameInstance game) => _game = game;
+
+    public IReadOnlyList<SceneDefinition> BuildList => _buildList;
+
+    /// <summary>Name of the running scene ("" before the first load).</summary>
+    public string CurrentName { get; private set; } = "";
+
+    /// <summary>Build position of the running scene (−1 before the first load).</summary>
+    public int CurrentIndex { get; private set; } = -1;
+
+    /// <summary>Counts completed scene loads; lets components tell scenes apart.</summary>
+    public int LoadCount { get; private set; }
+
+    public void Add(string name, SceneBuilder build)
+    {
+        if (IndexOf(name) >= 0) throw new ArgumentException($"scene \"{name}\" is already in the build list", nameof(name));
+        _buildList.Add(new SceneDefinition(name, build));
+    }
+
+    /// <summary>Build position of a scene, letter case ignored; −1 when absent.</summary>
+    public int IndexOf(string name)
+    {
+        for (int i = 0; i < _buildList.Count; i++)
+            if (string.Equals(_buildList[i].Name, name, StringComparison.OrdinalIgnoreCase)) return i;
+        return -1;
+    }
+
+    public bool Contains(string name) => IndexOf(name) >= 0;
+
+    /// <summary>Replaces the running scene at the end of this frame.</summary>
+    public void Load(string name) => Load(Resolve(name));
+
+    public void Load(int buildIndex)
+    {
+        CheckIndex(buildIndex);
+        _pendingIndex = buildIndex;
+        _pendingAsync = null;
+    }
+
+    /// <summary>Starts an asynchronous load; the running scene keeps going until it completes.</summary>
+    public AsyncOperation LoadAsync(string name) => LoadAsync(Resolve(name));
+
+    public AsyncOperation LoadAsync(int buildIndex)
+    {
+        CheckIndex(buildIndex);
+        var op = new AsyncOperation(buildIndex);
+        _pendingAsync = op;
+        _pendingIndex = null;
+        return op;
+    }
+
+    private int Resolve(string name)
+    {
+        int i = IndexOf(name);
+        if (i < 0) throw new ArgumentException($"no scene named \"{name}\" in the build list", nameof(name));
+        return i;
+    }
+
+    private void CheckIndex(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= _buildList.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"build position must be 0..{_buildList.Count - 1}");
+    }
+
+    /// <summary>Called at the end of each frame: performs a due switch.</summary>
+    internal void EndOfFrame()
+    {
+        if (_pendingIndex is int index)
+        {
+            _pendingIndex = null;
+            Switch(index);
+            return;
+        }
+        if (_pendingAsync is { } op)
+        {
+            op.FramesElapsed++;
+            int frames = Math.Max(1, AsyncLoadFrames);
+            op.Progress = Math.Min(1f, (float)op.FramesElapsed / frames);
+            if (op.FramesElapsed >= frames)
+            {
+                _pendingAsync = null;
+                Switch(op.BuildIndex);
+                op.Progress = 1f;
+                op.IsDone = true;
+            }
+        }
+    }
+
+    /// <summary>Loads a scene at once; used by the host for the first scene and by tests.</summary>
+    internal void Switch(int buildIndex)
+    {
+        _game.ClearSceneObjects();
+        CurrentIndex = buildIndex;
+        CurrentName = _buildList[buildIndex].Name;
+        LoadCount++;
+        _game.Lifecycle.BeginBuild();
+        try { _buildList[buildIndex].Build(_game); }
+        finally { _game.Lifecycle.EndBuild(); }
+    }
+}
