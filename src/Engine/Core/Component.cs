@@ -42,6 +42,9 @@ public abstract class Component : EngineObject
     public SceneManager Scenes => Game.Scenes;
     public PhysicsWorld Physics => Game.Physics;
     public Application Application => Game.Application;
+    public ImmediateGui Gui => Game.Gui;
+    public AudioSystem Audio => Game.Audio;
+    public Screen Screen => Game.Screen;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T[] GetComponents<T>() where T : class => GameObject.GetComponents<T>();

@@ -35,6 +35,8 @@ public sealed class GameInstance
     public PhysicsWorld Physics { get; }
     public Application Application { get; }
     public Screen Screen { get; }
+    public AudioSystem Audio { get; }
+    public RenderSettings RenderSettings { get; } = new();
 
     internal Lifecycle Lifecycle { get; }
     internal Timers Timers { get; }
@@ -64,6 +66,7 @@ public sealed class GameInstance
         Coroutines = new Coroutines(Time, (ex, b) => ReportError(ex, b, "routine"));
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
+        Audio = new AudioSystem(this);
     }
 
     // ---- objects ----
@@ -347,6 +350,7 @@ public sealed class GameInstance
         Gui.EndPass();
         Renderer?.RenderOverlay(this);
 
+        Audio.Update(Time.UnscaledDeltaTime);
         Lifecycle.ProcessRemovals();
         Scenes.EndOfFrame();
     }

@@ -126,6 +126,7 @@ public sealed class SceneManager
     internal void Switch(int buildIndex)
     {
         _game.ClearSceneObjects();
+        _game.RenderSettings.Reset();
         CurrentIndex = buildIndex;
         CurrentName = _buildList[buildIndex].Name;
         LoadCount++;

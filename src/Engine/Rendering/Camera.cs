@@ -1,0 +1,98 @@
+using System.Numerics;
+
+namespace Rotorstrike.Engine;
+
+public enum CameraClearFlags { Skybox, SolidColor, DepthOnly, Nothing }
+
+/// <summary>
+/// Draws the world from its object's pose. Enabled cameras draw every frame in depth order, into
+/// the screen or their target texture; <see cref="Render"/> draws once on demand.
+/// </summary>
+public sealed partial class Camera : Behaviour
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView = 60f;
+    public float NearClip = 0.3f;
+    public float FarClip = 1000f;
+    public Color BackgroundColor = new(0.19f, 0.3f, 0.47f);
+    public CameraClearFlags ClearFlags = CameraClearFlags.Skybox;
+    public float Depth;
+    /// <summary>Viewport in 0..1 of the screen, origin bottom-left.</summary>
+    public Rect Viewport = new(0, 0, 1, 1);
+    public RenderTexture? TargetTexture;
+    /// <summary>Layers this camera draws.</summary>
+    public int CullingMask = Layers.AllLayers;
+    public bool Orthographic;
+    public float OrthographicSize = 5f;
+
+    /// <summary>Pixel size of what this camera draws into.</summary>
+    public (int Width, int Height) PixelSize =>
+        TargetTexture is { } t ? (t.Width, t.Height)
+        : ((int)MathF.Max(1, Game.Screen.Width * Viewport.Width), (int)MathF.Max(1, Game.Screen.Height * Viewport.Height));
+
+    public float Aspect { get { var (w, h) = PixelSize; return (float)w / h; } }
+
+    /// <summary>Renders requested with <see cref="Render"/> and not yet drawn.</summary>
+    internal int PendingRenders;
+
+    /// <summary>Draws this camera once, now (into its target texture), whether enabled or not.</summary>
+    public void Render() => PendingRenders++;
+
+    /// <summary>World point → pixels from the bottom-left of the camera's target, z = distance along the view.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        Vector3 local = Transform.InverseTransformPoint(world);
+        var (w, h) = PixelSize;
+        float ox = TargetTexture is null ? Viewport.X * Game.Screen.Width : 0f;
+        float oy = TargetTexture is null ? Viewport.Y * Game.Screen.Height : 0f;
+        if (Orthographic)
+        {
+            float halfH = OrthographicSize, halfW = OrthographicSize * w / h;
+            return new Vector3(ox + (local.X / halfW * 0.5f + 0.5f) * w, oy + (local.Y / halfH * 0.5f + 0.5f) * h, local.Z);
+        }
+        float z = local.Z;
+        float tan = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        float safeZ = MathF.Abs(z) < 1e-6f ? 1e-6f : z;
+        float nx = local.X / (safeZ * tan * ((float)w / h));
+        float ny = local.Y / (safeZ * tan);
+        return new Vector3(ox + (nx * 0.5f + 0.5f) * w, oy + (ny * 0.5f + 0.5f) * h, z);
+    }
+
+    /// <summary>Ray from the camera through a pixel (bottom-left origin).</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var (w, h) = PixelSize;
+        float ox = TargetTexture is null ? Viewport.X * Game.Screen.Width : 0f;
+        float oy = TargetTexture is null ? Viewport.Y * Game.Screen.Height : 0f;
+        float nx = ((screen.X - ox) / w) * 2f - 1f;
+        float ny = ((screen.Y - oy) / h) * 2f - 1f;
+        if (Orthographic)
+        {
+            Vector3 o = Transform.TransformPoint(new Vector3(nx * OrthographicSize * w / h, ny * OrthographicSize, 0));
+            return new Ray(o, Transform.Forward);
+        }
+        float tan = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        Vector3 dir = Transform.TransformDirection(Vector3.Normalize(new Vector3(nx * tan * w / h, ny * tan, 1f)));
+        return new Ray(Transform.Position, dir);
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        Ray r = ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        float cos = Vector3.Dot(r.Direction, Transform.Forward);
+        return r.Origin + r.Direction * (screen.Z / MathF.Max(cos, 1e-6f));
+    }
+}
+
+public static class CameraLookup
+{
+    /// <summary>The first enabled camera on an active object tagged "MainCamera".</summary>
+    public static Camera? MainCamera(this GameInstance game)
+    {
+        var tagged = game.FindWithTag("MainCamera");
+        if (tagged is not null && tagged.GetComponent<Camera>() is { Enabled: true } c) return c;
+        foreach (var cam in game.FindObjectsOfType<Camera>())
+            if (cam.CompareTag("MainCamera")) return cam;
+        return null;
+    }
+}
