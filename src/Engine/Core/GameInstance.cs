@@ -37,6 +37,7 @@ public sealed class GameInstance
     public Screen Screen { get; }
     public AudioSystem Audio { get; }
     public RenderSettings RenderSettings { get; } = new();
+    public ServiceRegistry Services { get; } = new();
 
     internal Lifecycle Lifecycle { get; }
     internal Timers Timers { get; }
