@@ -1,0 +1,37 @@
+namespace Rotorstrike.Engine.Tests.Storage;
+
+public sealed class StoreLocationTests
+{
+    private static readonly string Home = Path.Combine(Path.GetTempPath(), "home", "pilot");
+    private static readonly string Xdg = Path.Combine(Path.GetTempPath(), "xdg", "data");
+    private static readonly string HomeDefault = Path.Combine(Home, ".local", "share", "rotorstrike");
+
+    public static TheoryData<string?, string> XdgCases() => new()
+    {
+        { Xdg, Path.Combine(Xdg, "rotorstrike") },
+        { null, HomeDefault },
+        { "", HomeDefault },
+        { "relative/data", HomeDefault },
+    };
+
+    [Theory]
+    [MemberData(nameof(XdgCases))]
+    public void DefaultFollowsXdgDataHomeOnlyWhenAbsolute(string? xdg, string expected) =>
+        Assert.Equal(expected, StoreLocation.Default(xdg, Home));
+
+    [Fact]
+    public void DefaultWithoutAnyHomeIsAClearError()
+    {
+        var ex = Assert.Throws<InvalidOperationException>(() => StoreLocation.Default(null, ""));
+        Assert.Contains("HOME", ex.Message);
+    }
+
+    [Fact]
+    public void OverrideWinsAndIsMadeAbsolute()
+    {
+        Assert.Equal(Xdg, StoreLocation.Resolve(Xdg));
+        Assert.Equal(Path.GetFullPath("saves"), StoreLocation.Resolve("saves"));
+        Assert.Equal(StoreLocation.Default(), StoreLocation.Resolve(null));
+        Assert.Equal(StoreLocation.Default(), StoreLocation.Resolve("  "));
+    }
+}

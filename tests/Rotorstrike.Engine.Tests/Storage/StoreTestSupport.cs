@@ -1,0 +1,79 @@
+using System.Diagnostics;
+
+namespace Rotorstrike.Engine.Tests.Storage;
+
+/// <summary>A fresh directory under the temp folder, removed afterwards.</summary>
+internal sealed class TempDirectory : IDisposable
+{
+    public string Path { get; } =
+        System.IO.Path.Combine(System.IO.Path.GetTempPath(), "rotorstrike-tests", Guid.NewGuid().ToString("N"));
+
+    public TempDirectory() => Directory.CreateDirectory(Path);
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); }
+        catch (IOException) { }
+    }
+}
+
+internal sealed class FixedClock(DateTimeOffset now) : TimeProvider
+{
+    public override DateTimeOffset GetUtcNow() => now;
+}
+
+/// <summary>The StoreKillProbe program running as a child process, killed on dispose.</summary>
+internal sealed class Probe : IDisposable
+{
+    private static readonly TimeSpan LineTimeout = TimeSpan.FromSeconds(60);
+    private readonly Process _process;
+
+    public Probe(params string[] args)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(System.IO.Path.Combine(AppContext.BaseDirectory, "StoreKillProbe.dll"));
+        foreach (string a in args) start.ArgumentList.Add(a);
+        _process = Process.Start(start) ?? throw new InvalidOperationException("probe did not start");
+    }
+
+    /// <summary>The next stdout line; fails the test if the probe exits or stalls instead.</summary>
+    public string ReadLine()
+    {
+        string? line = _process.StandardOutput.ReadLineAsync().WaitAsync(LineTimeout).GetAwaiter().GetResult();
+        if (line is null)
+            Assert.Fail("probe exited early: " + _process.StandardError.ReadToEnd());
+        return line;
+    }
+
+    public void ReadUntil(string expected)
+    {
+        while (ReadLine() != expected) { }
+    }
+
+    /// <summary>SIGKILL on Unix: no finalizers, no flushing, nothing of the process runs again.</summary>
+    public void Kill()
+    {
+        _process.Kill();
+        _process.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) Kill();
+        _process.Dispose();
+    }
+
+    private static string DotnetHost()
+    {
+        string? self = Environment.ProcessPath;
+        if (self is not null && System.IO.Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+    }
+}
