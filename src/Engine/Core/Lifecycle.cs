@@ -122,7 +122,7 @@ internal sealed class Lifecycle
         c.EngineAwake();
         if (c is Behaviour b)
         {
-            Guard(b, "Awake", static x => x.Awake());
+            Guard(b, "Awake", static x => x.CallAwake());
             if (b.EnabledFlag && !b.Destroyed && b.GameObject.ActiveInHierarchy && !b.EnableCalled) CallEnable(b);
         }
         else c.EngineActivated();
@@ -132,13 +132,13 @@ internal sealed class Lifecycle
     {
         b.EnableCalled = true;
         b.EngineActivated();
-        Guard(b, "OnEnable", static x => x.OnEnable());
+        Guard(b, "OnEnable", static x => x.CallOnEnable());
     }
 
     private void CallDisable(Behaviour b)
     {
         b.EnableCalled = false;
-        Guard(b, "OnDisable", static x => x.OnDisable());
+        Guard(b, "OnDisable", static x => x.CallOnDisable());
         b.EngineDeactivated();
     }
 
@@ -204,16 +204,16 @@ internal sealed class Lifecycle
                 if (b.Started || !b.IsActiveAndEnabled) continue;
                 b.Started = true;
                 any = true;
-                Guard(b, "Start", static x => x.Start());
+                Guard(b, "Start", static x => x.CallStart());
             }
             if (!any || !_dirty) return;
         }
     }
 
-    public void RunUpdate() => Run(_update, "Update", static b => b.Update());
-    public void RunFixedUpdate() => Run(_fixed, "FixedUpdate", static b => b.FixedUpdate());
-    public void RunLateUpdate() => Run(_late, "LateUpdate", static b => b.LateUpdate());
-    public void RunOnGui() => Run(_gui, "OnGui", static b => b.OnGui());
+    public void RunUpdate() => Run(_update, "Update", static b => b.CallUpdate());
+    public void RunFixedUpdate() => Run(_fixed, "FixedUpdate", static b => b.CallFixedUpdate());
+    public void RunLateUpdate() => Run(_late, "LateUpdate", static b => b.CallLateUpdate());
+    public void RunOnGui() => Run(_gui, "OnGui", static b => b.CallOnGui());
 
     private void Run(List<Behaviour> list, string phase, Action<Behaviour> call)
     {
@@ -276,7 +276,7 @@ internal sealed class Lifecycle
         foreach (var c in go.Components.ToArray())
         {
             if (c.Destroyed) continue;
-            if (c.Awoken && c is Behaviour b) Guard(b, "OnDestroy", static x => x.OnDestroy());
+            if (c.Awoken && c is Behaviour b) Guard(b, "OnDestroy", static x => x.CallOnDestroy());
             c.EngineDestroyed();
         }
         foreach (var child in go.Transform.Children.ToArray()) CallDestroyTree(child.GameObject);
@@ -298,7 +298,7 @@ internal sealed class Lifecycle
         if (c is Behaviour b)
         {
             if (b.EnableCalled) CallDisable(b);
-            if (b.Awoken) Guard(b, "OnDestroy", static x => x.OnDestroy());
+            if (b.Awoken) Guard(b, "OnDestroy", static x => x.CallOnDestroy());
         }
         else if (c.Awoken) c.EngineDeactivated();
         c.EngineDestroyed();

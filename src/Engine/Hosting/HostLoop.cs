@@ -1,0 +1,61 @@
+using System.Diagnostics;
+
+namespace Rotorstrike.Engine;
+
+/// <summary>How the loop runs.</summary>
+public sealed class HostLoopOptions
+{
+    /// <summary>Stop after this many frames; run until closed when null.</summary>
+    public int? Frames { get; init; }
+    /// <summary>Each frame advances exactly this many seconds, whatever the real clock says.</summary>
+    public double? FixedFrameSeconds { get; init; }
+    public InputScript? Script { get; init; }
+    /// <summary>PNG of the last frame (needs <see cref="Frames"/> or a closing window).</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Called after each frame (audio output, on-screen tools).</summary>
+    public Action<GameInstance>? AfterFrame { get; init; }
+}
+
+/// <summary>Frame-time and allocation figures of a run.</summary>
+public sealed record RunStats(int Frames, double MeanFrameMs, double P99FrameMs, double AllocatedBytesPerFrame)
+{
+    public override string ToString() =>
+        $"frames {Frames}, update work mean {MeanFrameMs:F3} ms, p99 {P99FrameMs:F3} ms, managed allocation {AllocatedBytesPerFrame:F0} bytes/frame";
+}
+
+/// <summary>The frame loop shared by the window and the headless host.</summary>
+public static class HostLoop
+{
+    /// <summary>Frames at the start left out of the figures (first-use costs: JIT, uploads, caches).</summary>
+    public const int WarmupFrames = 30;
+
+    public static RunStats Run(GameInstance game, IPlatformHost host, HostLoopOptions options)
+    {
+        var times = new List<double>(options.Frames ?? 1024);
+        long allocStart = 0;
+        int measured = 0;
+        int frame = 0;
+        var sw = new Stopwatch();
+        while (!host.CloseRequested && !game.Application.QuitRequested && (options.Frames is not int n || frame < n))
+        {
+            frame++;
+            if (frame == WarmupFrames + 1) allocStart = GC.GetAllocatedBytesForCurrentThread();
+            double dt = host.BeginFrame(game);
+            if (options.FixedFrameSeconds is double fixedDt) dt = fixedDt;
+            options.Script?.Apply(frame, game.Input, game.Screen);
+            sw.Restart();
+            game.RunFrame(dt);
+            sw.Stop();
+            options.AfterFrame?.Invoke(game);
+            bool last = options.Frames is int total && frame == total;
+            host.EndFrame(game, last ? options.ScreenshotPath : null);
+            if (frame > WarmupFrames) { times.Add(sw.Elapsed.TotalMilliseconds); measured++; }
+        }
+        long allocated = measured > 0 ? GC.GetAllocatedBytesForCurrentThread() - allocStart : 0;
+        if (times.Count == 0) return new RunStats(frame, 0, 0, 0);
+        times.Sort();
+        double mean = times.Average();
+        double p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
+        return new RunStats(frame, mean, p99, (double)allocated / measured);
+    }
+}

@@ -1,0 +1,155 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Rotorstrike.Engine;
+
+/// <summary>
+/// Timed input for headless runs and tests. One event a line: <c>frame kind args</c>, where frame
+/// is the 1-based frame at whose start the event applies. Positions are window pixels from the
+/// top-left corner. Blank lines and lines starting with '#' are ignored.
+/// <code>
+/// 10 key down W            key down|up NAME        (names of the Key enum: W, Space, Escape, LeftArrow…)
+/// 12 button down Fire1     button down|up NAME     (gamepad button of the named input button)
+/// 20 mouse move 640 360    mouse move X Y
+/// 21 mouse down left       mouse down|up left|right|middle
+/// 30 touch began 1 100 600 touch began|moved|stationary|ended|canceled ID X Y
+/// 40 accel 0.1 -0.9 0      accel X Y Z
+/// 50 axis Horizontal 0.5   axis NAME VALUE          (gamepad axis value)
+/// </code>
+/// </summary>
+public sealed class InputScript
+{
+    private abstract record Event(int Frame, int Line);
+    private sealed record KeyEvent(int Frame, int Line, Key Key, bool Down) : Event(Frame, Line);
+    private sealed record ButtonEvent(int Frame, int Line, string Name, bool Down) : Event(Frame, Line);
+    private sealed record MouseMove(int Frame, int Line, float X, float Y) : Event(Frame, Line);
+    private sealed record MouseButtonEvent(int Frame, int Line, MouseButton Button, bool Down) : Event(Frame, Line);
+    private sealed record TouchEvent(int Frame, int Line, int Id, TouchPhase Phase, float X, float Y) : Event(Frame, Line);
+    private sealed record AccelEvent(int Frame, int Line, Vector3 Value) : Event(Frame, Line);
+    private sealed record AxisEvent(int Frame, int Line, string Name, float Value) : Event(Frame, Line);
+
+    private readonly List<Event> _events;
+    private int _next;
+    private readonly Dictionary<int, Vector2> _lastTouch = new();
+
+    private InputScript(List<Event> events) => _events = events;
+
+    public int EventCount => _events.Count;
+
+    /// <summary>The last frame that has an event (0 for an empty script).</summary>
+    public int LastFrame => _events.Count == 0 ? 0 : _events[^1].Frame;
+
+    public static InputScript Load(string path) => Parse(File.ReadAllLines(path), Path.GetFileName(path));
+
+    /// <summary>Parses the lines; a bad line throws <see cref="FormatException"/> naming the line.</summary>
+    public static InputScript Parse(IEnumerable<string> lines, string source = "input")
+    {
+        var events = new List<Event>();
+        int n = 0;
+        foreach (var raw in lines)
+        {
+            n++;
+            var line = raw.Trim();
+            if (line.Length == 0 || line[0] == '#') continue;
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            try { events.Add(ParseLine(parts, n)); }
+            catch (FormatException ex) { throw new FormatException($"{source} line {n}: {ex.Message}: \"{line}\""); }
+        }
+        // Stable: events of one frame keep their file order.
+        var ordered = events.Select((e, i) => (e, i)).OrderBy(x => x.e.Frame).ThenBy(x => x.i).Select(x => x.e).ToList();
+        return new InputScript(ordered);
+    }
+
+    private static Event ParseLine(string[] p, int line)
+    {
+        if (p.Length < 2) throw new FormatException("expected: frame kind args");
+        if (!int.TryParse(p[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
+            throw new FormatException($"frame must be a whole number ≥ 1, not \"{p[0]}\"");
+        string kind = p[1].ToLowerInvariant();
+        switch (kind)
+        {
+            case "key":
+                Need(p, 4);
+                return new KeyEvent(frame, line, ParseEnum<Key>(p[3], "key"), UpDown(p[2]));
+            case "button":
+                Need(p, 4);
+                return new ButtonEvent(frame, line, p[3], UpDown(p[2]));
+            case "mouse":
+                if (p.Length < 3) throw new FormatException("missing arguments");
+                if (p[2].Equals("move", StringComparison.OrdinalIgnoreCase))
+                {
+                    Need(p, 5);
+                    return new MouseMove(frame, line, Num(p[3]), Num(p[4]));
+                }
+                Need(p, 4);
+                return new MouseButtonEvent(frame, line, ParseEnum<MouseButton>(p[3], "mouse button"), UpDown(p[2]));
+            case "touch":
+                Need(p, 6);
+                if (!int.TryParse(p[3], NumberStyles.None, CultureInfo.InvariantCulture, out int id))
+                    throw new FormatException($"finger id must be a whole number, not \"{p[3]}\"");
+                var phase = p[2].ToLowerInvariant() switch
+                {
+                    "began" => TouchPhase.Began,
+                    "moved" => TouchPhase.Moved,
+                    "stationary" => TouchPhase.Stationary,
+                    "ended" => TouchPhase.Ended,
+                    "canceled" or "cancelled" => TouchPhase.Canceled,
+                    _ => throw new FormatException($"touch phase must be began, moved, stationary, ended or canceled, not \"{p[2]}\""),
+                };
+                return new TouchEvent(frame, line, id, phase, Num(p[4]), Num(p[5]));
+            case "accel":
+                Need(p, 5);
+                return new AccelEvent(frame, line, new Vector3(Num(p[2]), Num(p[3]), Num(p[4])));
+            case "axis":
+                Need(p, 4);
+                return new AxisEvent(frame, line, p[2], Num(p[3]));
+            default:
+                throw new FormatException($"unknown event kind \"{p[1]}\" (key, button, mouse, touch, accel, axis)");
+        }
+    }
+
+    private static void Need(string[] p, int count)
+    {
+        if (p.Length < count) throw new FormatException("missing arguments");
+        if (p.Length > count) throw new FormatException("too many arguments");
+    }
+
+    private static bool UpDown(string s) => s.ToLowerInvariant() switch
+    {
+        "down" => true,
+        "up" => false,
+        _ => throw new FormatException($"expected down or up, not \"{s}\""),
+    };
+
+    private static float Num(string s) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v)
+            ? v : throw new FormatException($"\"{s}\" is not a number");
+
+    private static T ParseEnum<T>(string s, string what) where T : struct, Enum =>
+        Enum.TryParse<T>(s, ignoreCase: true, out var v) && Enum.IsDefined(v) && !int.TryParse(s, out _)
+            ? v : throw new FormatException($"unknown {what} \"{s}\"");
+
+    /// <summary>Applies the events of <paramref name="frame"/> (and any earlier ones not yet applied).</summary>
+    public void Apply(int frame, InputState input, Screen screen)
+    {
+        while (_next < _events.Count && _events[_next].Frame <= frame)
+        {
+            switch (_events[_next++])
+            {
+                case KeyEvent k: input.SetKey(k.Key, k.Down); break;
+                case ButtonEvent b: input.SetGamepadButton(b.Name, b.Down); break;
+                case MouseMove m: input.SetMousePositionFromTop(m.X, m.Y); break;
+                case MouseButtonEvent mb: input.SetMouseButton(mb.Button, mb.Down); break;
+                case AccelEvent a: input.Acceleration = a.Value; break;
+                case AxisEvent ax: input.SetGamepadAxis(ax.Name, ax.Value); break;
+                case TouchEvent t:
+                    var pos = new Vector2(t.X, screen.Height - t.Y);
+                    var delta = _lastTouch.TryGetValue(t.Id, out var last) ? pos - last : Vector2.Zero;
+                    _lastTouch[t.Id] = pos;
+                    if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) _lastTouch.Remove(t.Id);
+                    input.SetTouch(new Touch(t.Id, pos, delta, t.Phase));
+                    break;
+            }
+        }
+    }
+}

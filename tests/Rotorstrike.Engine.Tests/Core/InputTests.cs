@@ -1,0 +1,112 @@
+using System.Numerics;
+using Rotorstrike.Engine;
+
+namespace Rotorstrike.Engine.Tests;
+
+public class InputTests
+{
+    [Fact]
+    public void Keyboard_axis_eases_toward_the_keys_and_snaps_through_zero_on_reversal()
+    {
+        var game = new GameInstance();
+        game.Input.SetKey(Key.D, true);
+        game.Run(6); // 0.1 s
+        Assert.Equal(0.3f, game.Input.GetAxis("Horizontal"), 3);
+        game.Run(20);
+        Assert.Equal(1f, game.Input.GetAxis("Horizontal"));
+        game.Input.SetKey(Key.D, false);
+        game.Run(20);
+        Assert.Equal(0f, game.Input.GetAxis("Horizontal"));
+
+        game.Input.SetKey(Key.RightArrow, true);
+        game.Run(10);
+        Assert.Equal(0.5f, game.Input.GetAxis("Horizontal"), 3);
+        game.Input.SetKey(Key.RightArrow, false);
+        game.Input.SetKey(Key.LeftArrow, true);
+        game.RunFrame(TestScenes.Frame);
+        Assert.Equal(0f, game.Input.GetAxis("Horizontal"));
+        game.RunFrame(TestScenes.Frame);
+        Assert.True(game.Input.GetAxis("Horizontal") < 0f);
+    }
+
+    [Fact]
+    public void Key_edges_last_one_frame()
+    {
+        var game = new GameInstance();
+        game.Input.SetKey(Key.Escape, true);
+        game.RunFrame(TestScenes.Frame);
+        Assert.True(game.Input.GetKeyDown(Key.Escape));
+        Assert.True(game.Input.GetKey(Key.Escape));
+        game.RunFrame(TestScenes.Frame);
+        Assert.False(game.Input.GetKeyDown(Key.Escape));
+        game.Input.SetKey(Key.Escape, false);
+        game.RunFrame(TestScenes.Frame);
+        Assert.True(game.Input.GetKeyUp(Key.Escape));
+        Assert.False(game.Input.GetKey(Key.Escape));
+    }
+
+    [Fact]
+    public void Mouse_is_read_from_the_bottom_left_and_can_act_as_a_touch()
+    {
+        var game = new GameInstance(new GameOptions { ScreenWidth = 1280, ScreenHeight = 720 });
+        game.Input.MouseActsAsTouch = true;
+        game.Input.SetMousePositionFromTop(100, 50);
+        game.Input.SetMouseButton(MouseButton.Left, true);
+        game.RunFrame(TestScenes.Frame);
+        Assert.Equal(new Vector2(100, 670), game.Input.MousePosition);
+        Assert.Equal(TouchPhase.Began, game.Input.GetTouch(0).Phase);
+        Assert.True(game.Input.GetButton("Fire1"));
+        game.RunFrame(TestScenes.Frame);
+        Assert.Equal(TouchPhase.Stationary, game.Input.GetTouch(0).Phase);
+        game.Input.SetMouseButton(MouseButton.Left, false);
+        game.RunFrame(TestScenes.Frame);
+        Assert.Equal(TouchPhase.Ended, game.Input.GetTouch(0).Phase);
+        game.RunFrame(TestScenes.Frame);
+        Assert.Equal(0, game.Input.TouchCount);
+    }
+
+    [Fact]
+    public void Input_script_applies_events_at_their_frames_and_rejects_bad_lines()
+    {
+        var script = InputScript.Parse([
+            "# fly forward",
+            "2 key down W",
+            "3 touch began 4 100 50",
+            "5 key up W",
+            "5 mouse move 10 20",
+        ]);
+        var game = new GameInstance();
+        for (int frame = 1; frame <= 5; frame++)
+        {
+            script.Apply(frame, game.Input, game.Screen);
+            game.RunFrame(TestScenes.Frame);
+            if (frame == 2) Assert.True(game.Input.GetKeyDown(Key.W));
+            if (frame == 3) Assert.Equal(new Touch(4, new Vector2(100, 670), Vector2.Zero, TouchPhase.Began), game.Input.GetTouch(0));
+        }
+        Assert.True(game.Input.GetKeyUp(Key.W));
+        Assert.Equal(new Vector2(10, 700), game.Input.MousePosition);
+
+        foreach (var bad in new[] { "0 key down W", "x key down W", "1 key sideways W", "1 key down Nokey", "1 jump", "1 mouse move 1", "1 touch began a 1 2" })
+        {
+            var ex = Assert.Throws<FormatException>(() => InputScript.Parse([bad]));
+            Assert.Contains("line 1", ex.Message);
+        }
+    }
+
+    [Theory]
+    [InlineData("https://example.org/privacy", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("market://details?id=x", false)]
+    [InlineData("https://example.org/\nrm -rf", false)]
+    [InlineData("not a url", false)]
+    [InlineData("", false)]
+    public void Only_http_and_https_addresses_are_opened(string address, bool opened)
+    {
+        var opener = new List<Uri>();
+        var game = new GameInstance(new GameOptions { UrlOpener = opener.Add, Log = Log.Captured() });
+        Assert.Equal(opened, game.Application.OpenUrl(address));
+        Assert.Equal(opened ? 1 : 0, opener.Count);
+    }
+}

@@ -1,0 +1,89 @@
+using Rotorstrike.Engine;
+
+namespace Rotorstrike.Engine.Tests;
+
+public class SceneTests
+{
+    private sealed class Loader : Behaviour
+    {
+        public string? LoadOnUpdate;
+        public bool Async;
+        public AsyncOperation? Op;
+        public List<string> Seen = new();
+        protected override void Update()
+        {
+            Seen.Add(Scenes.CurrentName);
+            if (LoadOnUpdate is null) return;
+            if (Async) Op = Scenes.LoadAsync(LoadOnUpdate); else Scenes.Load(LoadOnUpdate);
+            LoadOnUpdate = null;
+        }
+    }
+
+    private static GameInstance TwoScenes(List<string> trace, out Loader loader, out GameObject survivor)
+    {
+        var game = new GameInstance(new GameOptions { Log = Log.Captured() });
+        Loader? l = null;
+        GameObject? s = null;
+        game.Scenes.Add("first", g =>
+        {
+            l = g.CreateObject("loader").AddComponent<Loader>();
+            var t = g.CreateObject("old").AddComponent<Tracer>();
+            t.Trace = trace;
+            s = g.CreateObject("keeper");
+            g.DontDestroyOnLoad(s);
+        });
+        game.Scenes.Add("mainmenu", g => g.CreateObject("new").AddComponent<Tracer>().Trace = trace);
+        game.LoadSceneNow("first");
+        loader = l!;
+        survivor = s!;
+        return game;
+    }
+
+    [Fact]
+    public void Names_are_found_ignoring_letter_case()
+    {
+        var game = new GameInstance();
+        game.Scenes.Add("splash", _ => { });
+        game.Scenes.Add("mainmenu", _ => { });
+        Assert.Equal(1, game.Scenes.IndexOf("MAINMENU"));
+        Assert.Equal(1, game.Scenes.IndexOf("Mainmenu"));
+        Assert.Throws<ArgumentException>(() => game.Scenes.Load("nowhere"));
+    }
+
+    [Fact]
+    public void Immediate_load_switches_at_the_end_of_the_frame_keeping_survivors()
+    {
+        var trace = new List<string>();
+        var game = TwoScenes(trace, out var loader, out var survivor);
+        game.RunFrame(0.001);
+        trace.Clear();
+        loader.LoadOnUpdate = "MAINMENU";
+        game.RunFrame(0.001);
+        // The rest of the frame ran in the old scene, then it was removed.
+        Assert.Equal(["old.Update", "old.LateUpdate", "old.OnGui", "old.OnDisable", "old.OnDestroy", "new.Awake", "new.OnEnable"], trace);
+        Assert.Equal("mainmenu", game.Scenes.CurrentName);
+        Assert.Equal(1, game.Scenes.CurrentIndex);
+        Assert.True(survivor.IsAlive());
+        Assert.Same(survivor, game.Find("keeper"));
+        Assert.False(loader.IsAlive());
+    }
+
+    [Fact]
+    public void Async_load_reports_rising_progress_while_the_old_scene_runs()
+    {
+        var trace = new List<string>();
+        var game = TwoScenes(trace, out var loader, out _);
+        game.Scenes.AsyncLoadFrames = 10;
+        loader.Async = true;
+        loader.LoadOnUpdate = "mainmenu";
+        game.RunFrame(0.001);
+        var op = loader.Op!;
+        var progress = new List<float> { op.Progress };
+        while (!op.IsDone) { game.RunFrame(0.001); progress.Add(op.Progress); }
+        Assert.True(progress.Count >= 9);
+        Assert.Equal(progress.OrderBy(p => p), progress);
+        Assert.Equal(1f, progress[^1]);
+        Assert.True(loader.Seen.Count >= 9, "old scene kept updating");
+        Assert.Equal("mainmenu", game.Scenes.CurrentName);
+    }
+}

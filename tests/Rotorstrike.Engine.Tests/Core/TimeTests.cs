@@ -1,0 +1,154 @@
+using System.Collections;
+using Rotorstrike.Engine;
+
+namespace Rotorstrike.Engine.Tests;
+
+public class TimeTests
+{
+    private sealed class Caller : Behaviour
+    {
+        public int Calls;
+        public List<float> At = new();
+        public void Fire() { Calls++; At.Add(Time.Time); }
+        public void Other() { }
+        public bool ResumedGame, ResumedReal;
+
+        public IEnumerator WaitGame() { yield return new WaitForSeconds(0.5f); ResumedGame = true; }
+        public IEnumerator WaitReal() { yield return new WaitForSecondsRealtime(0.5f); ResumedReal = true; }
+    }
+
+    private static (GameInstance, Caller) Start()
+    {
+        Caller? c = null;
+        var game = TestScenes.Start(g => c = g.CreateObject("c").AddComponent<Caller>());
+        return (game, c!);
+    }
+
+    [Fact]
+    public void Frame_time_is_capped_and_physics_runs_whole_fixed_steps()
+    {
+        int steps = 0;
+        var (game, _) = Start();
+        game.Scenes.Add("p", g => g.CreateObject("p").AddComponent<StepCounter>().OnStep = () => steps++);
+        game.LoadSceneNow("p");
+        game.Run(6);
+        Assert.Equal(5, steps); // 6 frames of 1/60 s hold 5 steps of 0.02 s
+
+        steps = 0;
+        game.RunFrame(1.0);
+        Assert.Equal(1f / 3f, game.Time.DeltaTime, 5);
+        Assert.InRange(steps, 16, 17);
+    }
+
+    private sealed class StepCounter : Behaviour
+    {
+        public Action? OnStep;
+        public float SeenDelta;
+        protected override void FixedUpdate() { SeenDelta = Time.DeltaTime; OnStep?.Invoke(); }
+    }
+
+    [Fact]
+    public void Time_scale_zero_stops_game_time_and_physics_but_not_frames_or_real_time()
+    {
+        int steps = 0;
+        var game = TestScenes.Start(g => g.CreateObject("p").AddComponent<StepCounter>().OnStep = () => steps++);
+        game.Time.TimeScale = 0f;
+        game.Run(60);
+        Assert.Equal(0, steps);
+        Assert.Equal(0f, game.Time.Time);
+        Assert.Equal(0f, game.Time.DeltaTime);
+        Assert.Equal(1f, game.Time.RealTime, 3);
+        Assert.Equal(60, game.Time.FrameCount);
+    }
+
+    [Fact]
+    public void Invoke_fires_once_in_the_first_frame_at_or_after_its_time_and_never_under_time_scale_zero()
+    {
+        var (game, c) = Start();
+        c.Invoke(c.Fire, 1f);
+        game.Run(59);
+        Assert.Equal(0, c.Calls);
+        game.Run(1);
+        Assert.Equal(1, c.Calls);
+        game.Run(120);
+        Assert.Equal(1, c.Calls);
+
+        c.Invoke(c.Fire, 0.1f);
+        game.Time.TimeScale = 0;
+        game.Run(120);
+        Assert.Equal(1, c.Calls);
+    }
+
+    [Fact]
+    public void Repeating_calls_fire_on_their_period_and_cancel_drops_every_pending_one()
+    {
+        var (game, c) = Start();
+        c.InvokeRepeating(c.Fire, 0f, 0.5f);
+        game.Run(174); // 2.9 s
+        Assert.Equal(6, c.Calls); // 0, 0.5, … 2.5
+
+        var (game2, d) = Start();
+        d.InvokeRepeating(d.Fire, 0f, 0.5f);
+        d.InvokeRepeating(d.Fire, 0f, 0.5f);
+        d.InvokeRepeating(d.Other, 0f, 0.5f);
+        game2.RunFrame(0.001);
+        int before = d.Calls;
+        d.CancelInvoke(d.Fire);
+        game2.Run(120);
+        Assert.Equal(before, d.Calls);
+        Assert.True(d.IsInvoking(d.Other));
+    }
+
+    [Fact]
+    public void Pending_calls_of_a_removed_object_are_dropped_but_a_disabled_one_still_fires()
+    {
+        var (game, c) = Start();
+        c.Invoke(c.Fire, 0.1f);
+        c.Enabled = false;
+        game.Run(10);
+        Assert.Equal(1, c.Calls);
+
+        c.Invoke(c.Fire, 0.1f);
+        game.Destroy(c.GameObject);
+        game.Run(30);
+        Assert.Equal(1, c.Calls);
+    }
+
+    [Fact]
+    public void Routines_wait_on_game_or_real_time_as_asked()
+    {
+        var (game, c) = Start();
+        game.Time.TimeScale = 0f;
+        c.StartCoroutine(c.WaitGame());
+        c.StartCoroutine(c.WaitReal());
+        game.Run(35);
+        Assert.True(c.ResumedReal);
+        Assert.False(c.ResumedGame);
+        game.Time.TimeScale = 1f;
+        game.Run(31);
+        Assert.True(c.ResumedGame);
+    }
+
+    [Fact]
+    public void Routines_stop_when_their_object_is_deactivated()
+    {
+        var (game, c) = Start();
+        c.StartCoroutine(c.WaitGame());
+        game.Run(5);
+        c.GameObject.SetActive(false);
+        game.Run(60);
+        c.GameObject.SetActive(true);
+        game.Run(60);
+        Assert.False(c.ResumedGame);
+    }
+
+    [Fact]
+    public void Fixed_update_reads_the_fixed_step_as_frame_time()
+    {
+        StepCounter? s = null;
+        var game = TestScenes.Start(g => s = g.CreateObject("p").AddComponent<StepCounter>());
+        game.RunFrame(0.05);
+        Assert.Equal(0.02f, s!.SeenDelta);
+        Assert.Equal(0.05f, game.Time.DeltaTime, 5);
+    }
+}
