@@ -147,7 +147,7 @@ public static class WavFile
             float v = clip.Samples[i];
             v = float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
             if (asFloat) BinaryPrimitives.WriteSingleLittleEndian(body.Slice(i * 4), v);
-            else BinaryPrimitives.WriteInt16LittleEndian(body.Slice(i * 2), (short)Math.Round(v * 32767f));
+            else BinaryPrimitives.WriteInt16LittleEndian(body.Slice(i * 2), (short)Math.Clamp(Math.Round(v * 32768f), -32768f, 32767f));
         }
         return bytes;
     }
