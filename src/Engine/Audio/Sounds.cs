@@ -35,8 +35,9 @@ public static class Sounds
             phase += TwoPi * (55 + 95 * Decay(t, 0.02f)) / rate;
             float thump = MathF.Sin(phase) * Decay(t, 0.07f);
             float tail = tailLp.Process(n) * Decay(t, 0.12f);
-            s[i] = Rise(t, 0.0004f) * (0.55f * crack + 1.6f * mid + 0.9f * thump + 0.9f * tail);
+            s[i] = Rise(t, 0.0004f) * (1.2f * crack + 5f * mid + 0.7f * thump + 3f * tail);
         }
+        Saturate(s, 2f);
         return Finish("GunShot", s, 0.9f, 0.0005f, 0.02f);
     }
 
@@ -104,8 +105,9 @@ public static class Sounds
             debris *= 0.985f;
             float bits = debrisBp.Process(debris) * Decay(t, 0.8f);
 
-            s[i] = 1.3f * blast + 0.9f * sub + 2.2f * rumble + 0.8f * bits;
+            s[i] = 8f * blast + 0.6f * sub + 10f * rumble + 1.5f * bits;
         }
+        Saturate(s, 3f);
         return Finish("Explosion", s, 0.9f, 0.001f, 0.25f);
     }
 
@@ -177,7 +179,7 @@ public static class Sounds
             float whine = MathF.Sin(TwoPi * (1150 * t + waver)) + 0.3f * MathF.Sin(TwoPi * (2300 * t + 2 * waver));
             float hum = MathF.Sin(TwoPi * 47 * t) + 0.5f * MathF.Sin(TwoPi * 94 * t) + 0.3f * MathF.Sin(TwoPi * 320 * t);
             float throb = 0.85f + 0.15f * MathF.Sin(TwoPi * 7 * t);
-            s[i] = 0.22f * whine + 0.9f * hiss[i] + 2.5f * rumble[i] * throb + 0.18f * hum;
+            s[i] = 0.35f * whine + 0.9f * hiss[i] + 2.5f * rumble[i] * throb + 0.18f * hum;
         }
         Normalize(s, 0.8f);
         return new AudioClip("EngineLoop", s, rate);
@@ -207,7 +209,7 @@ public static class Sounds
             float start = 0.03f + noise.Unit() * noise.Unit() * 1.0f;
             float life = 0.015f + 0.03f * noise.Unit();
             float f0 = 500 + 1400 * noise.Unit();
-            float amp = 0.25f * (0.4f + 0.6f * noise.Unit()) * Decay(start, 0.4f);
+            float amp = 0.6f * (0.4f + 0.6f * noise.Unit()) * Decay(start, 0.4f);
             int from = (int)(start * rate), count = (int)(life * rate);
             float phase = 0f;
             for (int k = 0; k < count && from + k < s.Length; k++)

@@ -100,6 +100,13 @@ internal static class SynthShape
         for (int i = 0; i < s.Length; i++) s[i] *= g;
     }
 
+    /// <summary>Soft saturation: brings the body of a sound up under its loudest peaks.</summary>
+    public static void Saturate(float[] s, float drive)
+    {
+        Normalize(s, 1f);
+        for (int i = 0; i < s.Length; i++) s[i] = MathF.Tanh(drive * s[i]);
+    }
+
     /// <summary>Short raised-cosine ramps so a one-shot starts and ends at zero.</summary>
     public static void FadeEdges(float[] s, int rate, float inSeconds, float outSeconds)
     {
