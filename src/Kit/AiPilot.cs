@@ -1,0 +1,143 @@
+using System.Numerics;
+using Rotorstrike.Engine;
+
+namespace Rotorstrike.Kit;
+
+/// <summary>
+/// Flies a kit aircraft for the enemy: patrols around where it woke up, pursues the object
+/// tagged <see cref="TargetTag"/> once it is within <see cref="DetectRange"/>, fires its
+/// weapons while the target is in range and in front of the nose, breaks away before
+/// colliding, and pulls up from the ground. Needs a <see cref="FlightController"/> on its object.
+/// </summary>
+public sealed class AiPilot : Behaviour
+{
+    public string TargetTag = "Player";
+    public float DetectRange = 2500f;
+    public float FireRange = 700f;
+    /// <summary>Half-angle of the firing cone around the nose, degrees.</summary>
+    public float FireAngle = 12f;
+    /// <summary>Closer than this the pilot pulls away for <see cref="BreakOffTime"/> seconds.</summary>
+    public float BreakOffDistance = 90f;
+    public float BreakOffTime = 2.5f;
+    /// <summary>Waypoints are picked within this distance of <see cref="PatrolCenter"/>.</summary>
+    public float PatrolRadius = 600f;
+    public Vector3 PatrolCenter;
+    /// <summary>Patrol around the position at first enabling instead of <see cref="PatrolCenter"/>.</summary>
+    public bool PatrolAroundStart = true;
+    /// <summary>Lowest height the pilot accepts even where there is no ground below (world Y).</summary>
+    public float MinAltitude = 15f;
+    /// <summary>Height over the ground below which the pilot climbs.</summary>
+    public float GroundClearance = 40f;
+    /// <summary>Seconds of flight ahead checked for terrain.</summary>
+    public float LookAhead = 2f;
+    public int GroundMask = Layers.DefaultRaycastLayers;
+    /// <summary>Speeds up while the target is far beyond firing range.</summary>
+    public bool BoostWhenFar = true;
+
+    [NonSerialized] private FlightController? _flight;
+    [NonSerialized] private WeaponController? _weapons;
+    [NonSerialized] private WeaponLauncher? _launcher;
+    [NonSerialized] private HitReaction? _hit;
+    [NonSerialized] private GameObject? _target;
+    [NonSerialized] private int _nextSearchFrame;
+    [NonSerialized] private Vector3 _waypoint;
+    [NonSerialized] private bool _haveWaypoint;
+    [NonSerialized] private float _breakOffUntil = float.NegativeInfinity;
+
+    public GameObject? Target => _target.IsAlive() ? _target : null;
+    /// <summary>True in frames where the pilot chased its target (false while patrolling).</summary>
+    public bool Pursuing { get; private set; }
+    /// <summary>Shots that actually left in this pilot's bursts.</summary>
+    public int ShotsFired { get; private set; }
+
+    protected override void Start()
+    {
+        _flight = GetComponent<FlightController>();
+        _weapons = GetComponent<WeaponController>();
+        _launcher = _weapons is null ? GetComponentInChildren<WeaponLauncher>(includeInactive: true) : null;
+        _hit = GetComponent<HitReaction>();
+        if (PatrolAroundStart) PatrolCenter = Transform.Position;
+    }
+
+    protected override void Update()
+    {
+        if (_flight is not { IsActiveAndEnabled: true }) return;
+        var t = Transform;
+        Vector3 pos = t.Position, fwd = t.Forward;
+        float now = Time.Time;
+
+        if (!_target.IsAlive() && Time.FrameCount >= _nextSearchFrame)
+        {
+            _target = FindWithTag(TargetTag);
+            _nextSearchFrame = Time.FrameCount + 30;
+        }
+
+        Vector3 desired;
+        Pursuing = false;
+        var target = Target;
+        float dist = target is null ? float.PositiveInfinity : Vector3.Distance(target.Transform.Position, pos);
+        if (target is not null && dist <= DetectRange)
+        {
+            Pursuing = true;
+            Vector3 to = target.Transform.Position - pos;
+            if (dist < BreakOffDistance) _breakOffUntil = now + BreakOffTime;
+            desired = now < _breakOffUntil && dist > 1e-3f
+                ? fwd - to / dist * 0.6f + MathUtil.Up * 0.25f
+                : to;
+            if (dist <= FireRange && dist > 1e-3f && Vector3.Dot(fwd, to / dist) >= MathF.Cos(FireAngle * MathUtil.Deg2Rad))
+                Fire();
+            if (BoostWhenFar && dist > FireRange * 1.5f) _flight.SpeedUp();
+        }
+        else
+        {
+            if (!_haveWaypoint || Vector3.Distance(_waypoint, pos) < 80f) PickWaypoint();
+            desired = _waypoint - pos;
+        }
+
+        desired = AvoidGround(pos, fwd, desired);
+        if (_hit is { IsReacting: true }) return;
+        _flight.SteerToward(desired);
+    }
+
+    private void Fire()
+    {
+        bool fired = _weapons is not null ? _weapons.Launch() : _launcher?.Shoot() ?? false;
+        if (fired) ShotsFired++;
+    }
+
+    private void PickWaypoint()
+    {
+        float a = Random.Range(0f, MathF.PI * 2f), r = PatrolRadius * MathF.Sqrt(Random.Value);
+        float y = MathF.Max(PatrolCenter.Y + Random.Range(-30f, 30f), MinAltitude + GroundClearance);
+        _waypoint = new Vector3(PatrolCenter.X + MathF.Cos(a) * r, y, PatrolCenter.Z + MathF.Sin(a) * r);
+        _haveWaypoint = true;
+    }
+
+    /// <summary>Bends the wanted direction upward near the ground and away from terrain ahead.</summary>
+    private Vector3 AvoidGround(Vector3 pos, Vector3 fwd, Vector3 desired)
+    {
+        Vector3 d = MathUtil.SafeNormalize(desired);
+        if (d == Vector3.Zero) d = fwd;
+        float groundY = MinAltitude;
+        if (Physics.Raycast(pos, MathUtil.Down, out var below, GroundClearance * 4f, GroundMask) && IsTerrain(below))
+            groundY = MathF.Max(groundY, below.Point.Y);
+
+        float ahead = MathF.Max(50f, _flight!.Speed * LookAhead);
+        bool blocked = Physics.Raycast(pos, fwd, out var front, ahead, GroundMask) && IsTerrain(front);
+
+        float height = pos.Y - groundY;
+        float urgency = blocked ? 1f : MathUtil.Clamp01(1f - height / MathF.Max(1f, GroundClearance));
+        if (urgency <= 0f) return d;
+        float minClimb = MathF.Sin((8f + 37f * urgency) * MathUtil.Deg2Rad);
+        if (d.Y >= minClimb) return d;
+        Vector3 flat = new(d.X, 0f, d.Z);
+        if (flat.LengthSquared() < 1e-6f) flat = new Vector3(fwd.X, 0f, fwd.Z);
+        flat = MathUtil.SafeNormalize(flat);
+        if (flat == Vector3.Zero) flat = MathUtil.Forward;
+        return flat * MathF.Sqrt(1f - minClimb * minClimb) + MathUtil.Up * minClimb;
+    }
+
+    // Static geometry only: moving bodies (the target, other aircraft, projectiles) are not terrain.
+    private bool IsTerrain(RaycastHit hit) =>
+        hit.Rigidbody is null && !DamageRouting.BelongsTo(hit.GameObject, _target) && !DamageRouting.BelongsTo(hit.GameObject, GameObject);
+}

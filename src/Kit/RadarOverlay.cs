@@ -1,0 +1,74 @@
+using System.Numerics;
+using Rotorstrike.Engine;
+
+namespace Rotorstrike.Kit;
+
+/// <summary>
+/// A small round radar on screen, drawn while the component is enabled: the carrier at the
+/// centre, nose up, and every object tagged <see cref="TargetTag"/> as a dot (objects beyond
+/// <see cref="Range"/> sit on the rim in their direction).
+/// </summary>
+public sealed class RadarOverlay : Behaviour
+{
+    public string TargetTag = "cub";
+    /// <summary>World distance shown from the centre to the rim.</summary>
+    public float Range = 1500f;
+    /// <summary>Diameter in pixels.</summary>
+    public float Size = 160f;
+    /// <summary>Where on screen (pixels, top-left origin); the top-right corner when unset.</summary>
+    public Rect? Area;
+    public float DotSize = 6f;
+    /// <summary>Turn the picture so that the carrier's heading points up.</summary>
+    public bool RotateWithCarrier = true;
+    public Texture? Background;
+    public Texture? CarrierDot;
+    public Texture? TargetDot;
+
+    [NonSerialized] private readonly List<GameObject> _found = new();
+
+    /// <summary>The rectangle the radar occupies on the current screen.</summary>
+    public Rect ScreenArea => Area ?? new Rect(Screen.Width - Size - 20f, 60f, Size, Size);
+
+    /// <summary>Where a world position shows on the radar (pixels, top-left origin).</summary>
+    public Vector2 RadarPoint(Vector3 world)
+    {
+        var area = ScreenArea;
+        Vector2 centre = area.Center;
+        float radius = MathF.Min(area.Width, area.Height) / 2f - DotSize / 2f;
+        Vector3 rel = world - Transform.Position;
+        Vector2 p;
+        if (RotateWithCarrier)
+        {
+            Vector3 f = Transform.Forward;
+            Vector2 fwd = new(f.X, f.Z);
+            if (fwd.LengthSquared() < 1e-8f) { Vector3 u = Transform.Up; fwd = new Vector2(u.X, u.Z); }
+            fwd = fwd.LengthSquared() < 1e-8f ? Vector2.UnitY : Vector2.Normalize(fwd);
+            // Right of a heading in the ground plane of a left-handed, Y-up world: (fz, −fx).
+            Vector2 right = new(fwd.Y, -fwd.X);
+            p = new Vector2(rel.X * right.X + rel.Z * right.Y, rel.X * fwd.X + rel.Z * fwd.Y);
+        }
+        else p = new Vector2(rel.X, rel.Z);
+        p *= radius / MathF.Max(Range, 1e-3f);
+        if (p.LengthSquared() > radius * radius) p = Vector2.Normalize(p) * radius;
+        return new Vector2(centre.X + p.X, centre.Y - p.Y);
+    }
+
+    protected override void OnGui()
+    {
+        var tex = KitTextures.Of(Game);
+        var area = ScreenArea;
+        Gui.DrawTexture(area, Background ?? tex.RadarBackground);
+        float s = DotSize;
+        Vector2 c = area.Center;
+        Gui.DrawTexture(new Rect(c.X - s * 0.75f, c.Y - s * 0.75f, s * 1.5f, s * 1.5f), CarrierDot ?? tex.RadarPlayer);
+        Game.FindGameObjectsWithTag(TargetTag, _found);
+        var dot = TargetDot ?? tex.RadarTarget;
+        foreach (var o in _found)
+        {
+            if (DamageRouting.BelongsTo(o, GameObject)) continue;
+            Vector2 p = RadarPoint(o.Transform.Position);
+            Gui.DrawTexture(new Rect(p.X - s / 2f, p.Y - s / 2f, s, s), dot);
+        }
+        _found.Clear();
+    }
+}
