@@ -358,6 +358,8 @@ public sealed class GameInstance
 
     /// <summary>The immediate-mode GUI of this instance; OnGui passes record into it.</summary>
     public ImmediateGui Gui => _gui ??= new ImmediateGui(this);
+    /// <summary>The retained UI of this instance: canvas layout and pointer routing.</summary>
+    public UiSystem Ui => field ??= new UiSystem(this);
     private ImmediateGui? _gui;
 
     internal void ReportError(Exception ex, Behaviour b, string phase)

@@ -27,8 +27,13 @@ public sealed class GuiStyle
 public sealed class GuiSkin
 {
     public GuiStyle Label = new() { Name = "label" };
-    public GuiStyle Button = new() { Name = "button", Alignment = TextAnchor.MiddleCenter, Background = null };
-    public GuiStyle Box = new() { Name = "box", Alignment = TextAnchor.UpperCenter };
+    public GuiStyle Button = new()
+    {
+        Name = "button", Alignment = TextAnchor.MiddleCenter,
+        Background = Texture2D.Solid(new Color(0.28f, 0.3f, 0.34f, 0.92f)),
+        ActiveBackground = Texture2D.Solid(new Color(0.16f, 0.17f, 0.2f, 0.95f)),
+    };
+    public GuiStyle Box = new() { Name = "box", Alignment = TextAnchor.UpperCenter, Background = Texture2D.Solid(new Color(0f, 0f, 0f, 0.55f)) };
     public List<GuiStyle> CustomStyles = new();
 
     public GuiStyle? FindStyle(string name)

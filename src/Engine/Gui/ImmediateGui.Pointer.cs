@@ -4,35 +4,105 @@ namespace Rotorstrike.Engine;
 
 public sealed partial class ImmediateGui
 {
-    // Buttons are told apart by their rectangle within a pass; a press arms the button under it.
-    private Rect? _armed;
+    /// <summary>One pointer of this pass (the mouse or a finger), in GUI pixels (top-left origin).</summary>
+    private struct Pointer
+    {
+        public int Id;
+        public Vector2 Position;
+        public bool Down, Held, Up, Cancelled;
+    }
+
+    private const int MousePointer = -1;
+    private Pointer[] _pointers = new Pointer[4];
+    private int _pointerCount;
+
+    // A press arms the button under it (told apart by its rectangle within a pass) until that pointer lifts.
+    private readonly List<(int Pointer, Rect Rect)> _armed = new();
 
     internal void BeginPass()
     {
         _drawList.Clear();
         Skin = DefaultSkin;
         Color = Color.White;
+        GatherPointers();
     }
 
     internal void EndPass()
     {
-        if (!_game.Input.GetMouseButton(MouseButton.Left) && !_game.Input.GetMouseButtonUp(MouseButton.Left)) _armed = null;
+        // Drop arms whose pointer has lifted or gone (its button was not drawn this pass).
+        for (int i = _armed.Count - 1; i >= 0; i--)
+        {
+            int p = FindPointer(_armed[i].Pointer);
+            if (p < 0 || !_pointers[p].Held) _armed.RemoveAt(i);
+        }
+    }
+
+    private void GatherPointers()
+    {
+        var input = _game.Input;
+        _pointerCount = 0;
+        // With the mouse acting as finger 0 the touch list already carries it.
+        if (!input.MouseActsAsTouch)
+        {
+            bool down = input.GetMouseButtonDown(MouseButton.Left), held = input.GetMouseButton(MouseButton.Left), up = input.GetMouseButtonUp(MouseButton.Left);
+            if (down || held || up) AddPointer(MousePointer, PointerPosition, down, held, up, false);
+        }
+        var touches = input.Touches;
+        float h = _game.Screen.Height;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            var pos = new Vector2(t.Position.X, h - t.Position.Y);
+            switch (t.Phase)
+            {
+                case TouchPhase.Began: AddPointer(t.FingerId, pos, true, true, false, false); break;
+                case TouchPhase.Moved or TouchPhase.Stationary: AddPointer(t.FingerId, pos, false, true, false, false); break;
+                case TouchPhase.Ended: AddPointer(t.FingerId, pos, false, false, true, false); break;
+                case TouchPhase.Canceled: AddPointer(t.FingerId, pos, false, false, true, true); break;
+            }
+        }
+    }
+
+    private void AddPointer(int id, Vector2 pos, bool down, bool held, bool up, bool cancelled)
+    {
+        if (_pointerCount == _pointers.Length) Array.Resize(ref _pointers, _pointers.Length * 2);
+        _pointers[_pointerCount++] = new Pointer { Id = id, Position = pos, Down = down, Held = held, Up = up, Cancelled = cancelled };
+    }
+
+    private int FindPointer(int id)
+    {
+        for (int i = 0; i < _pointerCount; i++) if (_pointers[i].Id == id) return i;
+        return -1;
+    }
+
+    private int FindArmed(int pointer)
+    {
+        for (int i = 0; i < _armed.Count; i++) if (_armed[i].Pointer == pointer) return i;
+        return -1;
     }
 
     private bool ButtonCore(Rect rect, string? text, Texture? texture, GuiStyle style)
     {
-        var input = _game.Input;
-        Vector2 p = PointerPosition;
-        bool inside = rect.Contains(p);
-        if (input.GetMouseButtonDown(MouseButton.Left) && inside) _armed = rect;
-        bool pressed = _armed == rect && input.GetMouseButton(MouseButton.Left);
-        bool clicked = false;
-        if (input.GetMouseButtonUp(MouseButton.Left) && _armed == rect)
+        bool pressed = false, clicked = false;
+        for (int i = 0; i < _pointerCount; i++)
         {
-            clicked = inside;
-            _armed = null;
+            ref var p = ref _pointers[i];
+            bool inside = rect.Contains(p.Position);
+            int a = FindArmed(p.Id);
+            if (p.Down && inside)
+            {
+                if (a >= 0) _armed[a] = (p.Id, rect);
+                else { _armed.Add((p.Id, rect)); a = _armed.Count - 1; }
+            }
+            if (a < 0 || _armed[a].Rect != rect) continue;
+            if (p.Held) pressed = true;
+            if (p.Up)
+            {
+                clicked |= inside && !p.Cancelled;
+                _armed.RemoveAt(a);
+            }
         }
-        _drawList.Add(new GuiCommand(GuiCommandKind.Button, rect, text, texture, style, Color, pressed));
+        _drawList.Add(Record(GuiCommandKind.Button, rect, text, texture, style, pressed));
         return clicked;
     }
 }

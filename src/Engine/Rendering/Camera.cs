@@ -32,16 +32,49 @@ public sealed partial class Camera : Behaviour
 
     public float Aspect { get { var (w, h) = PixelSize; return (float)w / h; } }
 
-    /// <summary>Renders requested with <see cref="Render"/> and not yet drawn.</summary>
-    internal int PendingRenders;
+    /// <summary>Times this camera has drawn (every frame while enabled, plus each <see cref="Render"/>).</summary>
+    public int RenderCount { get; private set; }
 
-    /// <summary>Draws this camera once, now (into its target texture), whether enabled or not.</summary>
-    public void Render() => PendingRenders++;
+    /// <summary>
+    /// Draws this camera once, now (into its target texture), whether enabled or not. Without a
+    /// window nothing is drawn, but the draw is still counted.
+    /// </summary>
+    public void Render()
+    {
+        CountRender();
+        (Game.Renderer as ICameraRenderer)?.RenderCamera(Game, this);
+    }
+
+    /// <summary>Counts one draw of this camera (and of its target texture).</summary>
+    internal void CountRender()
+    {
+        RenderCount++;
+        if (TargetTexture is { } t) t.RenderCount++;
+    }
+
+    /// <summary>Pixel rectangle this camera draws into, origin bottom-left (of the screen, or of its target texture).</summary>
+    public Rect PixelRect
+    {
+        get
+        {
+            if (TargetTexture is { } t) return new Rect(0, 0, t.Width, t.Height);
+            var (w, h) = PixelSize;
+            return new Rect(Viewport.X * Game.Screen.Width, Viewport.Y * Game.Screen.Height, w, h);
+        }
+    }
+
+    /// <summary>World → view space (x right, y up, z forward: left-handed, no mirroring), row-vector convention.</summary>
+    public Matrix4x4 WorldToViewMatrix =>
+        Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
+
+    /// <summary>True when the layer is drawn by this camera.</summary>
+    public bool DrawsLayer(int layer) => (CullingMask & (1 << layer)) != 0;
 
     /// <summary>World point → pixels from the bottom-left of the camera's target, z = distance along the view.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        Vector3 local = Transform.InverseTransformPoint(world);
+        // The camera's own scale plays no part in what it sees.
+        Vector3 local = Vector3.Transform(world, WorldToViewMatrix);
         var (w, h) = PixelSize;
         float ox = TargetTexture is null ? Viewport.X * Game.Screen.Width : 0f;
         float oy = TargetTexture is null ? Viewport.Y * Game.Screen.Height : 0f;
@@ -68,7 +101,7 @@ public sealed partial class Camera : Behaviour
         float ny = ((screen.Y - oy) / h) * 2f - 1f;
         if (Orthographic)
         {
-            Vector3 o = Transform.TransformPoint(new Vector3(nx * OrthographicSize * w / h, ny * OrthographicSize, 0));
+            Vector3 o = Transform.Position + Transform.TransformDirection(new Vector3(nx * OrthographicSize * w / h, ny * OrthographicSize, 0));
             return new Ray(o, Transform.Forward);
         }
         float tan = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);

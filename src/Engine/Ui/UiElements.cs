@@ -16,6 +16,9 @@ public sealed class Canvas : Behaviour
     public float MatchWidthOrHeight = 0.5f;
     public Camera? Camera;
     public int SortingOrder;
+
+    // The UI system routes pointers from its creation on; a canvas makes sure it exists.
+    protected override void OnEnable() => _ = Game.Ui;
 }
 
 /// <summary>Base of drawable UI elements: a colour, and whether it takes the pointer.</summary>
@@ -31,6 +34,8 @@ public sealed class UiText : UiGraphic
     public string Text = "";
     public int FontSize = 24;
     public TextAnchor Alignment = TextAnchor.MiddleCenter;
+    /// <summary>Breaks lines at spaces to fit the width; otherwise lines run on.</summary>
+    public bool WordWrap = true;
     public UiText() => RaycastTarget = false;
 }
 
@@ -54,8 +59,19 @@ public sealed class UiButton : Behaviour
     public event Action? Pressed;
     public event Action? Released;
 
-    /// <summary>True while the pointer that pressed it is held.</summary>
-    public bool IsHeld { get; internal set; }
+    /// <summary>True while a pointer that pressed it is held.</summary>
+    public bool IsHeld => HoldCount > 0;
+
+    /// <summary>Pointers holding it now (a finger and the mouse can both hold one button).</summary>
+    internal int HoldCount;
+
+    /// <summary>How its graphic is tinted in each state.</summary>
+    public Color NormalColor = Color.White;
+    public Color PressedColor = new(0.78f, 0.78f, 0.78f);
+    public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    /// <summary>The tint of its graphic now.</summary>
+    public Color StateColor => !Interactable ? DisabledColor : IsHeld ? PressedColor : NormalColor;
 
     internal void RaiseClick() => Click?.Invoke();
     internal void RaisePressed() => Pressed?.Invoke();
@@ -72,14 +88,29 @@ public sealed class UiSlider : Behaviour
     public float MinValue;
     public float MaxValue = 1f;
     public bool Interactable = true;
+    /// <summary>Rounds values to whole numbers (pointer drags and code alike).</summary>
+    public bool WholeNumbers;
     public event Action<float>? ValueChanged;
+
+    /// <summary>How the slider draws itself: the track, the filled part left of the handle, and the handle.</summary>
+    public Color BackgroundColor = new(0.15f, 0.15f, 0.18f, 0.9f);
+    public Color FillColor = new(0.3f, 0.7f, 1f);
+    public Color HandleColor = Color.White;
+    /// <summary>Handle width in canvas units; 0 hides the handle (a progress bar).</summary>
+    public float HandleWidth = 16f;
+
+    /// <summary>True while a pointer drags it.</summary>
+    public bool IsDragged => DragCount > 0;
+    internal int DragCount;
 
     public float Value
     {
         get => _value;
         set
         {
+            if (float.IsNaN(value)) return;
             float v = Math.Clamp(value, MathF.Min(MinValue, MaxValue), MathF.Max(MinValue, MaxValue));
+            if (WholeNumbers) v = MathF.Round(v);
             if (v == _value) return;
             _value = v;
             ValueChanged?.Invoke(v);
@@ -87,5 +118,9 @@ public sealed class UiSlider : Behaviour
     }
 
     /// <summary>0..1 position of the handle.</summary>
-    public float NormalizedValue => MaxValue == MinValue ? 0f : (_value - MinValue) / (MaxValue - MinValue);
+    public float NormalizedValue
+    {
+        get => MaxValue == MinValue ? 0f : Math.Clamp((_value - MinValue) / (MaxValue - MinValue), 0f, 1f);
+        set => Value = MinValue + (MaxValue - MinValue) * Math.Clamp(value, 0f, 1f);
+    }
 }

@@ -1,0 +1,226 @@
+using System.Numerics;
+using Rl = Raylib_cs;
+using R = Raylib_cs.Raylib;
+
+namespace Rotorstrike.Engine.Raylib;
+
+/// <summary>
+/// GPU copies of meshes and textures, keyed by their engine ids: uploaded on first use and again
+/// only when their version changes; copies unused for a while are released.
+/// </summary>
+internal sealed unsafe class GpuResources : IDisposable
+{
+    internal sealed class GpuMesh
+    {
+        public Rl.Mesh Mesh;
+        public int Version;
+        public Vector3 Centre;
+        public float Radius;
+        public int LastUsed;
+        public bool Empty;
+    }
+
+    internal sealed class GpuTexture
+    {
+        public Rl.Texture2D Texture;
+        public Rl.RenderTexture2D Target;
+        public bool IsTarget;
+        public int Version = -1;
+        public FilterMode Filter;
+        public int LastUsed;
+    }
+
+    private readonly Dictionary<int, GpuMesh> _meshes = new();
+    private readonly Dictionary<int, GpuTexture> _textures = new();
+    private readonly List<int> _evict = new();
+    private byte* _scratch;
+    private int _scratchBytes;
+    private int _frame;
+
+    /// <summary>Frames a copy may go unused before it is released.</summary>
+    public const int KeepFrames = 600;
+
+    public int MeshUploads { get; private set; }
+    public int TextureUploads { get; private set; }
+
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 120 == 0) Sweep();
+    }
+
+    public GpuMesh Mesh(Mesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh.Id, out var g))
+        {
+            g = new GpuMesh { Version = int.MinValue };
+            _meshes.Add(mesh.Id, g);
+        }
+        if (g.Version != mesh.Version)
+        {
+            if (g.Version != int.MinValue && !g.Empty) R.UnloadMesh(g.Mesh);
+            Upload(mesh, g);
+            g.Version = mesh.Version;
+        }
+        g.LastUsed = _frame;
+        return g;
+    }
+
+    private void Upload(Mesh m, GpuMesh g)
+    {
+        var v = m.Vertices;
+        var t = m.Triangles;
+        int triangles = t.Length / 3;
+        g.Empty = triangles == 0 || v.Length == 0;
+        ComputeBounds(v, out g.Centre, out g.Radius);
+        g.Mesh = default;
+        if (g.Empty) return;
+        // 16-bit indices reach 65535 vertices; bigger meshes are drawn unindexed.
+        bool indexed = v.Length <= ushort.MaxValue;
+        int count = indexed ? v.Length : triangles * 3;
+        var rm = new Rl.Mesh
+        {
+            VertexCount = count,
+            TriangleCount = triangles,
+            Vertices = (float*)R.MemAlloc((uint)(count * 3 * sizeof(float))),
+            Normals = (float*)R.MemAlloc((uint)(count * 3 * sizeof(float))),
+            TexCoords = (float*)R.MemAlloc((uint)(count * 2 * sizeof(float))),
+            Colors = (byte*)R.MemAlloc((uint)(count * 4)),
+        };
+        for (int o = 0; o < count; o++)
+        {
+            int i = indexed ? o : t[o];
+            if ((uint)i >= (uint)v.Length) i = 0;
+            Vector3 p = v[i];
+            Vector3 n = i < m.Normals.Length ? m.Normals[i] : Vector3.UnitY;
+            Vector2 uv = i < m.UV.Length ? m.UV[i] : Vector2.Zero;
+            var (cr, cg, cb, ca) = (i < m.Colors.Length ? m.Colors[i] : Color.White).ToBytes();
+            rm.Vertices[o * 3] = p.X; rm.Vertices[o * 3 + 1] = p.Y; rm.Vertices[o * 3 + 2] = p.Z;
+            rm.Normals[o * 3] = n.X; rm.Normals[o * 3 + 1] = n.Y; rm.Normals[o * 3 + 2] = n.Z;
+            rm.TexCoords[o * 2] = uv.X; rm.TexCoords[o * 2 + 1] = uv.Y;
+            rm.Colors[o * 4] = cr; rm.Colors[o * 4 + 1] = cg; rm.Colors[o * 4 + 2] = cb; rm.Colors[o * 4 + 3] = ca;
+        }
+        if (indexed)
+        {
+            rm.Indices = (ushort*)R.MemAlloc((uint)(triangles * 3 * sizeof(ushort)));
+            for (int i = 0; i < triangles * 3; i++) rm.Indices[i] = (uint)t[i] < (uint)v.Length ? (ushort)t[i] : (ushort)0;
+        }
+        R.UploadMesh(ref rm, false);
+        // The GPU keeps the data; the CPU arrays are not needed again.
+        R.MemFree(rm.Vertices); rm.Vertices = null;
+        R.MemFree(rm.Normals); rm.Normals = null;
+        R.MemFree(rm.TexCoords); rm.TexCoords = null;
+        R.MemFree(rm.Colors); rm.Colors = null;
+        if (rm.Indices != null) { R.MemFree(rm.Indices); rm.Indices = null; }
+        g.Mesh = rm;
+        MeshUploads++;
+    }
+
+    private static void ComputeBounds(Vector3[] v, out Vector3 centre, out float radius)
+    {
+        if (v.Length == 0) { centre = Vector3.Zero; radius = 0; return; }
+        Vector3 min = v[0], max = v[0];
+        for (int i = 1; i < v.Length; i++) { min = Vector3.Min(min, v[i]); max = Vector3.Max(max, v[i]); }
+        centre = (min + max) * 0.5f;
+        radius = (max - min).Length() * 0.5f;
+    }
+
+    /// <summary>The GPU texture for an engine texture (render textures get their colour buffer).</summary>
+    public Rl.Texture2D Texture(Texture texture)
+    {
+        var g = Entry(texture);
+        return g.IsTarget ? g.Target.Texture : g.Texture;
+    }
+
+    /// <summary>The framebuffer of a render texture.</summary>
+    public Rl.RenderTexture2D Target(RenderTexture texture) => Entry(texture).Target;
+
+    private GpuTexture Entry(Texture texture)
+    {
+        if (!_textures.TryGetValue(texture.Id, out var g))
+        {
+            g = new GpuTexture();
+            if (texture is RenderTexture rt)
+            {
+                g.IsTarget = true;
+                // Not cleared here: this may run while another target is bound. Cameras clear it when they draw.
+                g.Target = R.LoadRenderTexture(rt.Width, rt.Height);
+                R.SetTextureWrap(g.Target.Texture, Rl.TextureWrap.Clamp);
+                g.Version = 0;
+            }
+            else if (texture is Texture2D t2)
+            {
+                g.Texture = LoadTexture(t2);
+                g.Version = t2.Version;
+            }
+            g.Filter = (FilterMode)(-1);
+            _textures.Add(texture.Id, g);
+        }
+        else if (texture is Texture2D t2 && g.Version != t2.Version)
+        {
+            R.UpdateTexture(g.Texture, Pixels(t2));
+            g.Version = t2.Version;
+            TextureUploads++;
+        }
+        if (g.Filter != texture.FilterMode)
+        {
+            g.Filter = texture.FilterMode;
+            R.SetTextureFilter(g.IsTarget ? g.Target.Texture : g.Texture, texture.FilterMode == FilterMode.Point ? Rl.TextureFilter.Point : Rl.TextureFilter.Bilinear);
+        }
+        g.LastUsed = _frame;
+        return g;
+    }
+
+    private Rl.Texture2D LoadTexture(Texture2D t)
+    {
+        var image = new Rl.Image { Data = Pixels(t), Width = t.Width, Height = t.Height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+        var tex = R.LoadTextureFromImage(image);
+        TextureUploads++;
+        return tex;
+    }
+
+    /// <summary>The pixels as RGBA bytes, row 0 at the bottom (as the GPU's texture rows run).</summary>
+    private byte* Pixels(Texture2D t)
+    {
+        int bytes = t.Width * t.Height * 4;
+        if (bytes > _scratchBytes)
+        {
+            if (_scratch != null) R.MemFree(_scratch);
+            _scratch = (byte*)R.MemAlloc((uint)bytes);
+            _scratchBytes = bytes;
+        }
+        var px = t.Pixels;
+        byte* p = _scratch;
+        for (int i = 0; i < px.Length; i++, p += 4)
+        {
+            var (r, g, b, a) = px[i].ToBytes();
+            p[0] = r; p[1] = g; p[2] = b; p[3] = a;
+        }
+        return _scratch;
+    }
+
+    private void Sweep()
+    {
+        _evict.Clear();
+        foreach (var (id, g) in _meshes) if (_frame - g.LastUsed > KeepFrames) _evict.Add(id);
+        foreach (int id in _evict) { var g = _meshes[id]; if (!g.Empty) R.UnloadMesh(g.Mesh); _meshes.Remove(id); }
+        _evict.Clear();
+        foreach (var (id, g) in _textures) if (_frame - g.LastUsed > KeepFrames) _evict.Add(id);
+        foreach (int id in _evict) { Release(_textures[id]); _textures.Remove(id); }
+    }
+
+    private static void Release(GpuTexture g)
+    {
+        if (g.IsTarget) R.UnloadRenderTexture(g.Target);
+        else if (g.Texture.Id != 0) R.UnloadTexture(g.Texture);
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _meshes.Values) if (!g.Empty) R.UnloadMesh(g.Mesh);
+        foreach (var g in _textures.Values) Release(g);
+        _meshes.Clear();
+        _textures.Clear();
+        if (_scratch != null) { R.MemFree(_scratch); _scratch = null; _scratchBytes = 0; }
+    }
+}

@@ -1,0 +1,218 @@
+using System.Numerics;
+using Rl = Raylib_cs;
+using R = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Rotorstrike.Engine.Raylib;
+
+public sealed unsafe partial class RaylibRenderer
+{
+    private Rl.Shader _surface, _sky;
+    private Rl.Material _surfaceMaterial, _skyMaterial;
+    private int _locSurface, _locToLight, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange;
+    private int _locSkyTop, _locSkyHorizon, _locSkyFog;
+    private Vector4 _lastSurface = new(-1);
+    private readonly Mesh _skyDome = Meshes.Sphere(1f, Color.White, 16, 8);
+    private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> _transparent = new();
+    private Rl.Texture2D _white;
+
+    /// <summary>Meshes drawn and culled in the last camera pass (tests and benchmarks).</summary>
+    public int LastDrawnMeshes { get; private set; }
+    public int LastCulledMeshes { get; private set; }
+
+    private static readonly Comparison<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> FarthestFirst =
+        static (a, b) => b.Distance.CompareTo(a.Distance);
+
+    // World view: x right, y up, z forward. GL eye space looks down −z, so the view flips z once;
+    // the flip also turns our clockwise front faces into GL's counter-clockwise ones.
+    private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
+
+    private void InitWorld()
+    {
+        _surface = R.LoadShaderFromMemory(Shaders.SurfaceVertex, Shaders.SurfaceFragment);
+        _sky = R.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        if (_surface.Id == 0 || _sky.Id == 0 || _surface.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the surface shaders did not compile on this GPU driver");
+        _locSurface = R.GetShaderLocation(_surface, "surface");
+        _locToLight = R.GetShaderLocation(_surface, "toLight");
+        _locLightColor = R.GetShaderLocation(_surface, "lightColor");
+        _locAmbient = R.GetShaderLocation(_surface, "ambient");
+        _locViewPos = R.GetShaderLocation(_surface, "viewPos");
+        _locFogColor = R.GetShaderLocation(_surface, "fogColor");
+        _locFogRange = R.GetShaderLocation(_surface, "fogRange");
+        _locSkyTop = R.GetShaderLocation(_sky, "skyTop");
+        _locSkyHorizon = R.GetShaderLocation(_sky, "skyHorizon");
+        _locSkyFog = R.GetShaderLocation(_sky, "skyFog");
+        _surface.Locs[(int)Rl.ShaderLocationIndex.MatrixNormal] = R.GetShaderLocation(_surface, "matNormal");
+        _surface.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = R.GetShaderLocation(_surface, "matModel");
+
+        _surfaceMaterial = R.LoadMaterialDefault();
+        _surfaceMaterial.Shader = _surface;
+        _skyMaterial = R.LoadMaterialDefault();
+        _skyMaterial.Shader = _sky;
+        _white = _surfaceMaterial.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture;
+    }
+
+    private void DisposeWorld()
+    {
+        _surfaceMaterial.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = _white;
+        R.UnloadMaterial(_surfaceMaterial);
+        R.UnloadMaterial(_skyMaterial);
+    }
+
+    /// <summary>Draws one camera: clear, sky, opaque meshes, transparent meshes far to near, its canvases.</summary>
+    private void DrawCamera(GameInstance game, Camera cam)
+    {
+        var target = cam.TargetTexture;
+        if (target is not null) R.BeginTextureMode(_gpu.Target(target));
+        Rect px = cam.PixelRect;
+        int vx = (int)MathF.Round(px.X), vy = (int)MathF.Round(px.Y);
+        int vw = Math.Max(1, (int)MathF.Round(px.Width)), vh = Math.Max(1, (int)MathF.Round(px.Height));
+        int fullW = target?.Width ?? R.GetRenderWidth(), fullH = target?.Height ?? R.GetRenderHeight();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Clear(cam, game.RenderSettings, vx, vy, vw, vh);
+
+        R.BeginMode3D(new Rl.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, cam.FieldOfView, Rl.CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Projection(cam, (float)vw / vh));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.WorldToViewMatrix * FlipZ));
+        if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(cam, game.RenderSettings);
+        SetFrameUniforms(cam, game.RenderSettings);
+        DrawMeshes(cam, (float)vw / vh);
+        R.EndMode3D();
+        Rlgl.Viewport(0, 0, fullW, fullH);
+
+        var canvases = game.Ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.Canvas.RenderMode == CanvasRenderMode.Camera && c.Canvas.Camera == cam) DrawCanvas(game.Ui, c);
+        }
+        if (target is not null) R.EndTextureMode();
+    }
+
+    private static void Clear(Camera cam, RenderSettings settings, int x, int y, int w, int h)
+    {
+        if (cam.ClearFlags == CameraClearFlags.Nothing) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        var c = Quads.ToNative(cam.ClearFlags == CameraClearFlags.Skybox ? settings.SkyHorizon : cam.BackgroundColor);
+        Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+        // A depth-only clear is a full clear with the colour channels masked off.
+        if (cam.ClearFlags == CameraClearFlags.DepthOnly) Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        if (cam.ClearFlags == CameraClearFlags.DepthOnly) Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>GL projection (column-vector convention, as raylib takes it).</summary>
+    private static Matrix4x4 Projection(Camera cam, float aspect)
+    {
+        float n = MathF.Max(cam.NearClip, 1e-4f), f = MathF.Max(cam.FarClip, n + 1e-3f);
+        if (cam.Orthographic)
+        {
+            float hh = MathF.Max(cam.OrthographicSize, 1e-4f), hw = hh * aspect;
+            return new Matrix4x4(1f / hw, 0, 0, 0, 0, 1f / hh, 0, 0, 0, 0, -2f / (f - n), -(f + n) / (f - n), 0, 0, 0, 1);
+        }
+        float t = 1f / MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
+        return new Matrix4x4(t / aspect, 0, 0, 0, 0, t, 0, 0, 0, 0, (f + n) / (n - f), 2f * f * n / (n - f), 0, 0, -1, 0);
+    }
+
+    private void DrawSky(Camera cam, RenderSettings s)
+    {
+        var top = new Vector3(s.SkyTop.R, s.SkyTop.G, s.SkyTop.B);
+        var horizon = new Vector3(s.SkyHorizon.R, s.SkyHorizon.G, s.SkyHorizon.B);
+        var fog = new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, s.Fog ? 1f : 0f);
+        R.SetShaderValue(_sky, _locSkyTop, top, Rl.ShaderUniformDataType.Vec3);
+        R.SetShaderValue(_sky, _locSkyHorizon, horizon, Rl.ShaderUniformDataType.Vec3);
+        R.SetShaderValue(_sky, _locSkyFog, fog, Rl.ShaderUniformDataType.Vec4);
+        // A dome around the eye, drawn first without depth: any radius inside the clip range works.
+        float radius = (cam.NearClip + cam.FarClip) * 0.5f;
+        var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(cam.Transform.Position);
+        var g = _gpu.Mesh(_skyDome);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        R.DrawMesh(g.Mesh, _skyMaterial, Matrix4x4.Transpose(model));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+
+    private void SetFrameUniforms(Camera cam, RenderSettings s)
+    {
+        var light = _list.Light;
+        Vector3 toLight = light is null ? Vector3.UnitY : -light.Transform.Forward;
+        Vector3 lightColor = light is null ? Vector3.Zero : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+        R.SetShaderValue(_surface, _locToLight, toLight, Rl.ShaderUniformDataType.Vec3);
+        R.SetShaderValue(_surface, _locLightColor, lightColor, Rl.ShaderUniformDataType.Vec3);
+        R.SetShaderValue(_surface, _locAmbient, new Vector3(s.Ambient.R, s.Ambient.G, s.Ambient.B), Rl.ShaderUniformDataType.Vec3);
+        R.SetShaderValue(_surface, _locViewPos, cam.Transform.Position, Rl.ShaderUniformDataType.Vec3);
+        R.SetShaderValue(_surface, _locFogColor, new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, 1f), Rl.ShaderUniformDataType.Vec4);
+        R.SetShaderValue(_surface, _locFogRange, new Vector3(s.FogStart, s.FogEnd, s.Fog ? 1f : 0f), Rl.ShaderUniformDataType.Vec3);
+    }
+
+    private void DrawMeshes(Camera cam, float aspect)
+    {
+        var view = cam.WorldToViewMatrix;
+        var eye = cam.Transform.Position;
+        float tanY = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad), tanX = tanY * aspect;
+        float kx = 1f / MathF.Sqrt(1 + tanX * tanX), ky = 1f / MathF.Sqrt(1 + tanY * tanY);
+        int drawn = 0, culled = 0;
+        _transparent.Clear();
+        var renderers = _list.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!cam.DrawsLayer(r.GameObject.Layer) || r.Material is null) continue;
+            var g = _gpu.Mesh(r.Mesh!);
+            if (g.Empty) continue;
+            var world = r.Transform.LocalToWorldMatrix;
+            Vector3 centre = Vector3.Transform(g.Centre, world);
+            float radius = g.Radius * MaxScale(world);
+            Vector3 p = Vector3.Transform(centre, view);
+            bool outside = cam.Orthographic
+                ? MathF.Abs(p.X) > cam.OrthographicSize * aspect + radius || MathF.Abs(p.Y) > cam.OrthographicSize + radius
+                : (MathF.Abs(p.X) - p.Z * tanX) * kx > radius || (MathF.Abs(p.Y) - p.Z * tanY) * ky > radius;
+            if (outside || p.Z + radius < cam.NearClip || p.Z - radius > cam.FarClip) { culled++; continue; }
+            if (r.Material.Transparent) { _transparent.Add((Vector3.DistanceSquared(centre, eye), r, world)); continue; }
+            DrawSurface(r.Material, g, world, opaque: true);
+            drawn++;
+        }
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(FarthestFirst);
+            Rlgl.DisableDepthMask();
+            foreach (var (_, r, world) in _transparent) DrawSurface(r.Material, _gpu.Mesh(r.Mesh!), world, opaque: false);
+            Rlgl.EnableDepthMask();
+            drawn += _transparent.Count;
+        }
+        LastDrawnMeshes = drawn;
+        LastCulledMeshes = culled;
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+    }
+
+    private void DrawSurface(Material material, GpuResources.GpuMesh g, in Matrix4x4 world, bool opaque)
+    {
+        var color = material.Color;
+        if (opaque) color = color with { A = 1f };
+        ref var map = ref _surfaceMaterial.Maps[(int)Rl.MaterialMapIndex.Albedo];
+        map.Color = Quads.ToNative(color);
+        map.Texture = material.Texture is { } tex ? _gpu.Texture(tex) : _white;
+        var surface = new Vector4(material.Lit ? 1f : 0f, material.UseVertexColors ? 1f : 0f, 0f, 0f);
+        if (surface != _lastSurface)
+        {
+            R.SetShaderValue(_surface, _locSurface, surface, Rl.ShaderUniformDataType.Vec4);
+            _lastSurface = surface;
+        }
+        R.DrawMesh(g.Mesh, _surfaceMaterial, Matrix4x4.Transpose(world));
+    }
+}
