@@ -54,6 +54,9 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
     /// <summary>True while a device is open and sound goes out.</summary>
     public bool IsActive => _open;
 
+    /// <summary>Sample frames handed to the device so far (diagnostics).</summary>
+    public long FramesQueued { get; private set; }
+
     /// <summary>Refills the stream buffers the device has used up; call once per frame after the game's frame.</summary>
     public void Update()
     {
@@ -62,6 +65,7 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
         {
             _mixer.Mix(_buffer);
             fixed (float* p = _buffer) RL.UpdateAudioStream(_stream, p, BufferFrames);
+            FramesQueued += BufferFrames;
         }
     }
 
