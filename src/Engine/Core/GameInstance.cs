@@ -68,7 +68,10 @@ public sealed class GameInstance
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
         Audio = new AudioSystem(this);
+        _reportTimerError = (ex, b) => ReportError(ex, b, "delayed call");
     }
+
+    private readonly Action<Exception, Behaviour> _reportTimerError;
 
     // ---- objects ----
 
@@ -340,7 +343,7 @@ public sealed class GameInstance
         }
 
         Lifecycle.RunUpdate();
-        Timers.RunDue((ex, b) => ReportError(ex, b, "delayed call"));
+        Timers.RunDue(_reportTimerError);
         Coroutines.ResumeDue();
         Lifecycle.RunLateUpdate();
 
