@@ -1,0 +1,57 @@
+using System.Numerics;
+using Rotorstrike.Engine;
+using Rotorstrike.Kit;
+
+namespace Rotorstrike.Game;
+
+/// <summary>
+/// A ground turret: turns toward the player's helicopter each physics step and fires its
+/// launcher when the player is in range, in the line of sight and within about 25.8° of the barrel.
+/// </summary>
+public sealed class Turretfire : Behaviour
+{
+    /// <summary>cos of the firing cone's half-angle around the barrel axis.</summary>
+    public const float FireCone = 0.9f;
+    public const float TurnRate = 5f;
+
+    public GameObject? target;
+    public int Range = 300;
+    public WeaponLauncher? weapon;
+    /// <summary>Shortest time between two shots of this turret, seconds.</summary>
+    public float delay = 2f;
+    /// <summary>Game time of the last shot.</summary>
+    public float t;
+    /// <summary>Whether the last ray toward the target hit the player.</summary>
+    public bool fire;
+
+    protected override void Start()
+    {
+        t = Time.Time;
+        target = FindWithTag("Player");
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!target.IsAlive()) return;
+        float dt = Time.DeltaTime;
+        var turret = Transform;
+        Vector3 d = target.Transform.Position - turret.Position;
+        Quaternion look = MathUtil.LookRotation(d, MathUtil.Up);
+        turret.Rotation = Quaternion.Lerp(turret.Rotation, look, MathUtil.Clamp01(TurnRate * dt));
+
+        float dist = d.Length();
+        if (dist < 1e-6f) return;
+        Vector3 dir = d / dist;
+        // A miss keeps the last answer.
+        if (Physics.Raycast(turret.Position, dir, out var hit)) fire = hit.Collider.CompareTag("Player");
+
+        if (dist < Range && fire && Vector3.Dot(dir, turret.Forward) > FireCone)
+        {
+            if (weapon is null) return;
+            float now = Time.Time;
+            if (now < t + delay) return;
+            weapon.Shoot();
+            t = now;
+        }
+    }
+}
