@@ -106,12 +106,12 @@ internal sealed unsafe class GpuResources : IDisposable
             for (int i = 0; i < triangles * 3; i++) rm.Indices[i] = (uint)t[i] < (uint)v.Length ? (ushort)t[i] : (ushort)0;
         }
         R.UploadMesh(ref rm, false);
-        // The GPU keeps the data; the CPU arrays are not needed again.
+        // The GPU keeps the vertex data. The index array stays: raylib draws indexed only while it is set
+        // (and frees it with the mesh).
         R.MemFree(rm.Vertices); rm.Vertices = null;
         R.MemFree(rm.Normals); rm.Normals = null;
         R.MemFree(rm.TexCoords); rm.TexCoords = null;
         R.MemFree(rm.Colors); rm.Colors = null;
-        if (rm.Indices != null) { R.MemFree(rm.Indices); rm.Indices = null; }
         g.Mesh = rm;
         MeshUploads++;
     }

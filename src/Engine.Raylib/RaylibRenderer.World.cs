@@ -23,9 +23,11 @@ public sealed unsafe partial class RaylibRenderer
     private static readonly Comparison<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> FarthestFirst =
         static (a, b) => b.Distance.CompareTo(a.Distance);
 
-    // World view: x right, y up, z forward. GL eye space looks down −z, so the view flips z once;
-    // the flip also turns our clockwise front faces into GL's counter-clockwise ones.
+    // World view: x right, y up, z forward. GL eye space looks down −z, so the view flips z once.
+    // The flip leaves screen x and y alone, so our front faces stay clockwise on the screen, where
+    // GL's are counter-clockwise: the world pass culls GL's "front" faces instead of its back ones.
     private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
+    private const int CullGlFront = 0, CullGlBack = 1;
 
     private void InitWorld()
     {
@@ -79,7 +81,9 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.WorldToViewMatrix * FlipZ));
         if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(cam, game.RenderSettings);
         SetFrameUniforms(cam, game.RenderSettings);
+        Rlgl.SetCullFace(CullGlFront);
         DrawMeshes(cam, (float)vw / vh);
+        Rlgl.SetCullFace(CullGlBack);
         R.EndMode3D();
         Rlgl.Viewport(0, 0, fullW, fullH);
 
