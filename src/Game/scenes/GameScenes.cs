@@ -14,6 +14,9 @@ public static class GameScenes
     public const string Upgrade = "upgradescene";
     public const string Missions = "Missions";
 
+    public const int SplashIndex = 0;
+    public const int MainMenuIndex = 1;
+
     /// <summary>Mission scene names, mission 1 first.</summary>
     public static readonly IReadOnlyList<string> MissionNames =
         ["GamePlay1", "GamePlay2", "GamePlay3", "GamePlay4", "Level5", "Level6", "Level7", "Level8", "Level9", "Level10"];

@@ -1,0 +1,40 @@
+using Rotorstrike.Engine;
+
+namespace Rotorstrike.Game;
+
+/// <summary>
+/// The video-for-cash offer: 1000 cash as soon as a rewarded video starts, once until the offer
+/// is reset (at every launch, and whenever a screen carrying the offer is created).
+/// </summary>
+public sealed class iab_Sab : Behaviour
+{
+    public const int RewardCash = 1000;
+
+    /// <summary>The watch-video dialog.</summary>
+    public GameObject? Videodialog;
+
+    protected override void Awake()
+    {
+        if (!Store.HasKey(StoreKeys.WatchVideo)) Store.SetInt(StoreKeys.WatchVideo, 0);
+        Store.SetInt(StoreKeys.WatchVideo, 0);
+    }
+
+    protected override void Start() => AdsScript.InstanceIn(Game)?.RequestBannerTopnew();
+
+    public void WatchVideoForCash()
+    {
+        if (Store.GetInt(StoreKeys.WatchVideo, 0) == 2) AndroidToast.ShowLong(Game, "Already Get Cash form Rewarded Video");
+        if (Store.GetInt(StoreKeys.WatchVideo, 0) != 0) return;
+        AdsScript.InstanceIn(Game)?.ShowAnyRewardedVideo();
+        if (Store.GetInt(StoreKeys.WatchVideo, 0) == 1)
+        {
+            Store.SetInt(StoreKeys.Cash, CashMath.Add(Store.GetInt(StoreKeys.Cash, 0), RewardCash));
+            AndroidToast.ShowLong(Game, "Rewarded video play successfuly");
+            Store.SetInt(StoreKeys.WatchVideo, 2);
+        }
+        else AndroidToast.ShowLong(Game, "Check Your internet Connection!");
+    }
+
+    public void ShowVideoDialog() => Videodialog.SetActiveIfAlive(true);
+    public void CloseVideoDialog() => Videodialog.SetActiveIfAlive(false);
+}

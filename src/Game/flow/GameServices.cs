@@ -1,0 +1,39 @@
+using Rotorstrike.Engine;
+using Rotorstrike.Kit;
+using Rotorstrike.Services;
+
+namespace Rotorstrike.Game;
+
+/// <summary>The one entry point that wires the platform services and the game's kit hooks into a game.</summary>
+public static class GameServices
+{
+    /// <summary>
+    /// Installs the platform stand-ins (ad networks, device bridge, push notifications) with
+    /// <paramref name="settings"/> and tells the combat kit about the pause flag. Call once per
+    /// game, before its first scene loads.
+    /// </summary>
+    public static PlatformServices Install(GameInstance game, ServiceSettings settings)
+    {
+        var services = PlatformServices.Install(game, settings);
+        InstallPauseState(game);
+        return services;
+    }
+
+    /// <summary>Lets the kit read <see cref="Pause.p"/> (a mission's pause registers it too).</summary>
+    internal static void InstallPauseState(GameInstance game)
+    {
+        if (game.Services.Get<IPauseState>() is null) game.Services.Set<IPauseState>(PauseState.Shared);
+    }
+
+    private sealed class PauseState : IPauseState
+    {
+        public static readonly PauseState Shared = new();
+        public bool IsPaused => Pause.p;
+    }
+}
+
+/// <summary>Cash arithmetic that saturates instead of wrapping round.</summary>
+public static class CashMath
+{
+    public static int Add(int balance, long amount) => (int)Math.Clamp(balance + amount, int.MinValue, int.MaxValue);
+}

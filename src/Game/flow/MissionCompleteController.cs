@@ -1,0 +1,66 @@
+using Rotorstrike.Engine;
+using Rotorstrike.Kit;
+
+namespace Rotorstrike.Game;
+
+/// <summary>
+/// Counts the targets (objects tagged "cub") every frame, shows "left/total", and when none is
+/// left completes the mission once: the summary of <see cref="Pause"/> and the next mission unlocked.
+/// </summary>
+public sealed class MissionCompleteController : Behaviour
+{
+    public const string TargetTag = "cub";
+
+    [NonSerialized] public List<GameObject> Enemies = new();
+    public int TotalEnemies;
+    public int CurrentEnemies;
+    public UiText? Targetcounter;
+    public bool chk;
+
+    [NonSerialized] private string? _counter;
+    [NonSerialized] private int _shownCurrent = -1, _shownTotal = -1;
+
+    protected override void Start()
+    {
+        Game.FindGameObjectsWithTag(TargetTag, Enemies);
+        TotalEnemies = Enemies.Count;
+    }
+
+    protected override void Update()
+    {
+        Game.FindGameObjectsWithTag(TargetTag, Enemies);
+        CurrentEnemies = Enemies.Count;
+        if (TotalEnemies < CurrentEnemies) TotalEnemies = CurrentEnemies;
+        if (Targetcounter is not null) Targetcounter.Text = Counter();
+        if (CurrentEnemies > 0 || chk) return;
+
+        GetComponent<Pause>()?.Missioncomplete();
+        var radar = FindWithTag("Player")?.GetComponent<RadarOverlay>();
+        if (radar is not null) radar.Enabled = false;
+        Unlock(Store, Scenes.CurrentName);
+        chk = true;
+    }
+
+    /// <summary>Completing mission n unlocks n + 1 (at most 10) unless more is unlocked already.</summary>
+    public static void Unlock(IKeyValueStore store, string scene)
+    {
+        int index = -1;
+        var names = GameScenes.MissionNames;
+        for (int i = 0; i < names.Count; i++) if (names[i] == scene) index = i;
+        if (index < 0) return;
+        int next = Math.Min(index + 2, names.Count);
+        if (store.GetInt(StoreKeys.UnlockedMissions) < next) store.SetInt(StoreKeys.UnlockedMissions, next);
+    }
+
+    private string Counter()
+    {
+        if (_counter is null || _shownCurrent != CurrentEnemies || _shownTotal != TotalEnemies)
+        {
+            _shownCurrent = CurrentEnemies;
+            _shownTotal = TotalEnemies;
+            _counter = string.Concat(CurrentEnemies.ToString(System.Globalization.CultureInfo.InvariantCulture), "/",
+                TotalEnemies.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return _counter;
+    }
+}
