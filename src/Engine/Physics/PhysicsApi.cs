@@ -37,15 +37,21 @@ public readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Di
 /// <summary>One point of contact: where, and the surface normal.</summary>
 public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, Collider ThisCollider, Collider OtherCollider);
 
-/// <summary>What a collision callback receives about the other side.</summary>
-public sealed class Collision
+/// <summary>
+/// What a collision callback receives about the other side. The engine reuses the object (and its
+/// contact array) for later calls: read what you need during the call.
+/// </summary>
+public sealed partial class Collision
 {
-    public required GameObject GameObject { get; init; }
-    public required Collider Collider { get; init; }
-    public Rigidbody? Rigidbody { get; init; }
+    /// <summary>The other side's rigid-body object, or the other collider's object when it has no rigid body.</summary>
+    public required GameObject GameObject { get => _gameObject; init => _gameObject = value; }
+    public required Collider Collider { get => _collider; init => _collider = value; }
+    public Rigidbody? Rigidbody { get => _rigidbody; init => _rigidbody = value; }
     public Transform Transform => GameObject.Transform;
-    public required ContactPoint[] Contacts { get; init; }
-    public Vector3 RelativeVelocity { get; init; }
+    /// <summary>Points on the other collider, with normals pointing away from it (toward this side).</summary>
+    public required ContactPoint[] Contacts { get => _contacts; init => _contacts = value; }
+    /// <summary>Velocity of the other side relative to this one at the first contact (before the impact for a beginning collision).</summary>
+    public Vector3 RelativeVelocity { get => _relativeVelocity; init => _relativeVelocity = value; }
 }
 
 /// <summary>The rigid-body world of one game instance, stepped at the fixed step.</summary>

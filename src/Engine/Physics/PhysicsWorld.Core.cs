@@ -1,0 +1,161 @@
+// The Jitter2 world behind PhysicsWorld: creation, layer matrix and the queue of pending rebuilds.
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+
+namespace Rotorstrike.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private World? _jitter;
+    private readonly uint[] _layerMasks = InitLayers();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _statics = new();
+    private readonly List<Collider> _attachQueue = new();
+    private readonly List<Rigidbody> _rebuildQueue = new();
+    private readonly List<Collider> _staticRebuildQueue = new();
+    private readonly List<FixedJoint> _joints = new();
+    private readonly Dictionary<ulong, Collider> _shapeOwners = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private ContactTracker? _contacts;
+    private bool _pending;
+    private bool _jointsDirty;
+    private int _queryStamp;
+
+    /// <summary>Whether ray casts and overlap queries report trigger colliders (they do by default).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Number of physics steps run so far.</summary>
+    public long StepCount { get; private set; }
+
+    internal World Jitter => _jitter ??= CreateWorld();
+    internal ContactTracker Contacts => _contacts ??= new ContactTracker(this);
+    internal GameInstance Game => _game;
+
+    private World CreateWorld()
+    {
+        var w = new World
+        {
+            ThreadModel = World.ThreadModelType.Regular,
+            AllowDeactivation = true,
+            BroadPhaseFilter = new PairFilter(this),
+        };
+        w.NarrowPhaseFilter = new ContactWatch(this, w.NarrowPhaseFilter);
+        w.Gravity = Gravity.ToJitter();
+        return w;
+    }
+
+    // The Jitter world lives in unmanaged memory; give it back when the game instance goes away.
+    ~PhysicsWorld() => _jitter?.Dispose();
+
+    private static uint[] InitLayers()
+    {
+        var m = new uint[32];
+        Array.Fill(m, uint.MaxValue);
+        return m;
+    }
+
+    private void SetLayerCollision(int a, int b, bool collide)
+    {
+        CheckLayer(a); CheckLayer(b);
+        if (collide) { _layerMasks[a] |= 1u << b; _layerMasks[b] |= 1u << a; }
+        else { _layerMasks[a] &= ~(1u << b); _layerMasks[b] &= ~(1u << a); }
+        // Pairs that already touch keep their contact until Jitter re-tests them; drop them now.
+        if (!collide) _contacts?.DropLayerPairs(a, b);
+    }
+
+    private bool LayersCollide(int a, int b)
+    {
+        CheckLayer(a); CheckLayer(b);
+        return (_layerMasks[a] & (1u << b)) != 0;
+    }
+
+    internal bool LayersCollideFast(int a, int b) => (_layerMasks[a] & (1u << b)) != 0;
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer >= 32) throw new ArgumentOutOfRangeException(nameof(layer), layer, "layer must be 0..31");
+    }
+
+    internal Collider? OwnerOfShape(ulong shapeId) => _shapeOwners.GetValueOrDefault(shapeId);
+
+    internal void RegisterShapes(Collider c)
+    {
+        foreach (var s in c.Shapes) _shapeOwners[s.ShapeId] = c;
+    }
+
+    internal void UnregisterShapes(Collider c)
+    {
+        foreach (var s in c.Shapes) _shapeOwners.Remove(s.ShapeId);
+    }
+
+    /// <summary>Rejects pairs that must not touch: triggers, layers the matrix keeps apart.</summary>
+    private sealed class PairFilter(PhysicsWorld world) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            var a = ShapeOwners.Of(proxyA);
+            var b = ShapeOwners.Of(proxyB);
+            if (a is null || b is null) return true;
+            if (a.IsTrigger || b.IsTrigger) return false;
+            return world.LayersCollideFast(a.GameObject.Layer, b.GameObject.Layer);
+        }
+    }
+
+    /// <summary>
+    /// Sees every contact Jitter detects (after its own edge filter), so a touch that is over by the
+    /// end of the step is still reported.
+    /// </summary>
+    private sealed class ContactWatch(PhysicsWorld world, INarrowPhaseFilter? inner) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref Jitter2.LinearMath.JVector pointA,
+            ref Jitter2.LinearMath.JVector pointB, ref Jitter2.LinearMath.JVector normal, ref float penetration)
+        {
+            if (inner is not null && !inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+            if (ShapeOwners.Of(shapeA) is { } a && ShapeOwners.Of(shapeB) is { } b)
+                world.Contacts.Detected(a, b, pointA, pointB, normal, penetration);
+            return true;
+        }
+    }
+
+    /// <summary>Applies every pending attach, rebuild and joint change.</summary>
+    internal void Flush()
+    {
+        if (!_pending) return;
+        _pending = false;
+        for (int i = 0; i < _attachQueue.Count; i++) ResolveAttachment(_attachQueue[i]);
+        _attachQueue.Clear();
+        for (int i = 0; i < _rebuildQueue.Count; i++) EnsureBuilt(_rebuildQueue[i]);
+        _rebuildQueue.Clear();
+        for (int i = 0; i < _staticRebuildQueue.Count; i++)
+        {
+            var c = _staticRebuildQueue[i];
+            if (c.World == this && c.Owner is null && c.StaticBody is not null) RebuildStatic(c);
+        }
+        _staticRebuildQueue.Clear();
+        if (_jointsDirty) UpdateJoints();
+    }
+
+    private void QueueAttach(Collider c)
+    {
+        if (c.AttachPending) return;
+        c.AttachPending = true;
+        _attachQueue.Add(c);
+        _pending = true;
+    }
+
+    private void QueueRebuild(Rigidbody rb)
+    {
+        rb.ShapesDirty = true;
+        _rebuildQueue.Add(rb);
+        _pending = true;
+    }
+
+    private void QueueStaticRebuild(Collider c)
+    {
+        _staticRebuildQueue.Add(c);
+        _pending = true;
+    }
+
+    internal static bool IsShapeOf(RigidBodyShape s, Collider c) => ShapeOwners.Of(s) == c;
+}
