@@ -1,0 +1,3 @@
+using Rotorstrike.App;
+
+return AppMain.Run(args, Console.Out, Console.Error);
