@@ -70,7 +70,7 @@ public class CommandLineTests
             int code = AppMain.Run(["--headless", "--frames", "120", "--stats", "--seed", "1", "--data-dir", dir.FullName], output, err);
             Assert.True(code == 0, err.ToString());
             Assert.Contains("stats: frames 120", output.ToString());
-            Assert.True(File.Exists(Path.Combine(dir.FullName, "store.dat")), "the first launch writes the store");
+            Assert.True(File.Exists(Path.Combine(dir.FullName, "store.lock")), "the progress store opened in --data-dir");
         }
         finally { dir.Delete(true); }
     }
