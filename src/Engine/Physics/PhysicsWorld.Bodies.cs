@@ -147,6 +147,7 @@ public sealed partial class PhysicsWorld
         jb.BeginCollide += Contacts.OnBegin;
         jb.EndCollide += Contacts.OnEnd;
         jb.Friction = DefaultFriction;
+        jb.AffectedByGravity = false; // applied in the pre-step (Jitter's own gravity would start a step late)
         jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         var t = rb.Transform;
         jb.Position = t.Position.ToJitter();

@@ -23,8 +23,11 @@ public sealed partial class PhysicsWorld
         Contacts.Dispatch();
     }
 
+    private JVector _gravityStep;
+
     private void PreStep(float dt)
     {
+        _gravityStep = (Gravity * dt).ToJitter();
         for (int i = 0; i < _statics.Count; i++)
         {
             var c = _statics[i];
@@ -102,7 +105,6 @@ public sealed partial class PhysicsWorld
             if (!NearlyEqual(rot, jb.Orientation.ToNumerics())) jb.Orientation = q;
         }
 
-        if (rb.UseGravity != jb.AffectedByGravity) jb.AffectedByGravity = rb.UseGravity;
         if (rb.FreezeRotation != rb.AppliedFreeze)
         {
             rb.AppliedFreeze = rb.FreezeRotation;
@@ -116,6 +118,12 @@ public sealed partial class PhysicsWorld
             jb.Damping = (lin, ang);
         }
         if (rb.HasPending) ApplyPending(rb, jb, dt);
+        if (rb.UseGravity && jb.IsActive)
+        {
+            // Straight into the body data: the property would count this as a wake-up and keep it from sleeping.
+            ref var data = ref jb.Data;
+            data.Velocity += _gravityStep;
+        }
 
         var vel = jb.Velocity.ToNumerics();
         rb.PreStepVelocity = vel;
@@ -165,7 +173,15 @@ public sealed partial class PhysicsWorld
         {
             var rb = _bodies[i];
             var jb = rb.Body!;
-            if (rb.IsKinematic || !jb.IsActive) continue;
+            if (rb.IsKinematic) continue;
+            if (!jb.IsActive)
+            {
+                // An island that fell asleep in this step keeps the gravity added before it: at rest means still.
+                ref var data = ref jb.Data;
+                if (data.Velocity.LengthSquared() > 0f || data.AngularVelocity.LengthSquared() > 0f)
+                    data.Velocity = data.AngularVelocity = JVector.Zero;
+                continue;
+            }
             var rot = jb.Orientation.ToNumerics();
             var pos = jb.Position.ToNumerics() - Vector3.Transform(rb.ComFrame, rot);
             rb.Transform.SetWorldPoseFromPhysics(pos, rot);
