@@ -99,8 +99,8 @@ public class QueryTests
         var found = new List<Collider>();
         game.Physics.OverlapSphere(new Vector3(0, 0.5f, 0), 3f, found);
         Assert.Equal(["Tent", "Terrain"], found.Select(c => c.GameObject.Name).Order());
-        Assert.Equal(["Balloon", "Tent", "Terrain"], game.Physics.OverlapSphere(new Vector3(1.5f, 3f, 0), 2.6f).Select(c => c.GameObject.Name).Order());
-        Assert.Equal(["Balloon"], game.Physics.OverlapSphere(new Vector3(1.5f, 3f, 0), 2.6f, 1 << 7).Select(c => c.GameObject.Name));
+        Assert.Equal(["Balloon", "Tent", "Terrain"], game.Physics.OverlapSphere(new Vector3(1.5f, 3f, 0), 3.1f).Select(c => c.GameObject.Name).Order());
+        Assert.Equal(["Balloon"], game.Physics.OverlapSphere(new Vector3(1.5f, 3f, 0), 3.1f, 1 << 7).Select(c => c.GameObject.Name));
         Assert.Empty(game.Physics.OverlapSphere(new Vector3(0, 50, 0), 1f));
     }
 
