@@ -33,6 +33,8 @@ public sealed class AiPilot : Behaviour
     public int GroundMask = Layers.DefaultRaycastLayers;
     /// <summary>Speeds up while the target is far beyond firing range.</summary>
     public bool BoostWhenFar = true;
+    /// <summary>Speed of the pilot's shots, to aim ahead of a moving target in firing range; 0 aims straight at it.</summary>
+    public float LeadSpeed;
 
     [NonSerialized] private FlightController? _flight;
     [NonSerialized] private WeaponController? _weapons;
@@ -43,6 +45,9 @@ public sealed class AiPilot : Behaviour
     [NonSerialized] private Vector3 _waypoint;
     [NonSerialized] private bool _haveWaypoint;
     [NonSerialized] private float _breakOffUntil = float.NegativeInfinity;
+    [NonSerialized] private Vector3 _lastTargetPosition;
+    [NonSerialized] private Vector3 _targetVelocity;
+    [NonSerialized] private GameObject? _trackedTarget;
 
     public GameObject? Target => _target.IsAlive() ? _target : null;
     /// <summary>True in frames where the pilot chased its target (false while patrolling).</summary>
@@ -79,11 +84,14 @@ public sealed class AiPilot : Behaviour
         if (target is not null && dist <= DetectRange)
         {
             Pursuing = true;
-            Vector3 to = target.Transform.Position - pos;
+            Vector3 tp = target.Transform.Position;
+            TrackTarget(target, tp);
+            Vector3 to = tp - pos;
             if (dist < BreakOffDistance) _breakOffUntil = now + BreakOffTime;
+            Vector3 aim = LeadSpeed > 0f && dist <= FireRange * 1.5f ? to + _targetVelocity * (dist / LeadSpeed) : to;
             desired = now < _breakOffUntil && dist > 1e-3f
                 ? fwd - to / dist * 0.6f + MathUtil.Up * 0.25f
-                : to;
+                : aim;
             if (dist <= FireRange && dist > 1e-3f && Vector3.Dot(fwd, to / dist) >= MathF.Cos(FireAngle * MathUtil.Deg2Rad))
                 Fire();
             if (BoostWhenFar && dist > FireRange * 1.5f) _flight.SpeedUp();
@@ -97,6 +105,15 @@ public sealed class AiPilot : Behaviour
         desired = AvoidGround(pos, fwd, desired);
         if (_hit is { IsReacting: true }) return;
         _flight.SteerToward(desired);
+    }
+
+    private void TrackTarget(GameObject target, Vector3 position)
+    {
+        float dt = Time.DeltaTime;
+        if (target == _trackedTarget && dt > 0f) _targetVelocity = (position - _lastTargetPosition) / dt;
+        else if (target != _trackedTarget) _targetVelocity = Vector3.Zero;
+        _trackedTarget = target;
+        _lastTargetPosition = position;
     }
 
     private void Fire()

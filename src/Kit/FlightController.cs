@@ -127,7 +127,11 @@ public sealed class FlightController : Behaviour
         t.Rotation = _written = MathUtil.Euler(Pitch, Yaw, Roll);
         t.Position += t.Forward * (Speed * dt);
         // Kit aircraft are flown by their transform; a dynamic body must not drift on its own.
-        if (GetComponent<Rigidbody>() is { IsKinematic: false } body) body.Velocity = Vector3.Zero;
+        if (GetComponent<Rigidbody>() is { IsKinematic: false } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
 
         _axisTarget = Vector2.Zero;
     }

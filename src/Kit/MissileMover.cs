@@ -58,6 +58,11 @@ public sealed class MissileMover : Behaviour, ILaunchedProjectile
                 t.Rotation = MathUtil.RotateTowards(t.Rotation, MathUtil.LookRotation(to, t.Up), TurnRate * dt);
         }
         t.Position += t.Forward * (Speed * dt);
-        if (GetComponent<Rigidbody>() is { IsKinematic: false } body) body.Velocity = Vector3.Zero;
+        // A dynamic body is still flown by the transform: contacts must not send it tumbling.
+        if (GetComponent<Rigidbody>() is { IsKinematic: false } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
     }
 }

@@ -86,6 +86,22 @@ public class AiPilotTests
         Assert.True(shots > 0);
     }
 
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(400f, true)]
+    public void With_a_shot_speed_it_aims_ahead_of_a_crossing_player(float leadSpeed, bool ahead)
+    {
+        var velocity = new Vector3(50, 0, 0);
+        var (game, pilot, player) = Scene(new Vector3(0, 200, 600), velocity, p => { p.LeadSpeed = leadSpeed; p.BreakOffDistance = 0f; });
+        game.RunSeconds(2.0);
+        var t = pilot.Transform;
+        Vector3 to = Vector3.Normalize(player.Transform.Position - t.Position);
+        Vector3 off = t.Forward - to * Vector3.Dot(t.Forward, to);
+        float lead = Vector3.Dot(off, Vector3.Normalize(velocity));
+        if (ahead) Assert.True(lead > 0.05f, $"nose {lead:F3} ahead of the player");
+        else Assert.True(lead < 0.02f, $"nose {lead:F3} ahead of the player");
+    }
+
     [Fact]
     public void Out_of_detection_range_it_patrols_without_firing()
     {
