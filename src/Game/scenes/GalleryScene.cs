@@ -189,6 +189,7 @@ public static class GalleryScene
         cam.TargetTexture = tex;
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = new Color(0.02f, 0.06f, 0.04f);
+        cam.CullingMask = 0; // the page is only its canvas
         cam.Enabled = false;
 
         var canvasObj = game.CreateObject("Page Canvas");

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Rl = Raylib_cs;
+using R = Raylib_cs.Raylib;
+
+namespace Rotorstrike.Engine.Raylib.Tests;
+
+/// <summary>
+/// Draws small scenes in a real (hidden) window and reads the screenshot back: orientation,
+/// handedness, textures, render textures and text. One class, so windows open one at a time.
+/// </summary>
+public class WindowTests
+{
+    private const int W = 160, H = 120;
+
+    /// <summary>Runs a scene for a few frames and returns the last frame's pixels (row 0 = top).</summary>
+    private static unsafe Rl.Color[,] Shoot(Action<GameInstance> build, int frames = 3, Action<GameInstance>? perFrame = null)
+    {
+        var game = new GameInstance(new GameOptions { ScreenWidth = W, ScreenHeight = H, Log = Log.Captured() });
+        game.Scenes.Add("t", g => build(g));
+        var path = Path.Combine(Path.GetTempPath(), $"rs-window-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
+        using (var host = new RaylibHost("test", W, H, fullscreen: false, resizable: false, hidden: true) { TargetFps = 0 })
+        {
+            game.LoadSceneNow("t");
+            for (int i = 0; i < frames; i++)
+            {
+                host.BeginFrame(game);
+                perFrame?.Invoke(game);
+                game.RunFrame(1 / 60.0);
+                host.EndFrame(game, i == frames - 1 ? path : null);
+            }
+            Assert.Empty(game.Errors);
+            var image = R.LoadImage(path);
+            try
+            {
+                Assert.Equal(W, image.Width);
+                Assert.Equal(H, image.Height);
+                var colors = R.LoadImageColors(image);
+                var result = new Rl.Color[H, W];
+                for (int y = 0; y < H; y++) for (int x = 0; x < W; x++) result[y, x] = colors[y * W + x];
+                R.UnloadImageColors(colors);
+                return result;
+            }
+            finally
+            {
+                R.UnloadImage(image);
+                File.Delete(path);
+            }
+        }
+    }
+
+    private static bool Near(Rl.Color c, int r, int g, int b) => Math.Abs(c.R - r) < 40 && Math.Abs(c.G - g) < 40 && Math.Abs(c.B - b) < 40;
+
+    /// <summary>Centre (x, y from the top) of the pixels close to a colour, or null.</summary>
+    private static Vector2? Find(Rl.Color[,] px, int r, int g, int b)
+    {
+        long sx = 0, sy = 0, n = 0;
+        for (int y = 0; y < H; y++) for (int x = 0; x < W; x++) if (Near(px[y, x], r, g, b)) { sx += x; sy += y; n++; }
+        return n < 4 ? null : new Vector2((float)sx / n, (float)sy / n);
+    }
+
+    private static void Camera(GameInstance g, Vector3 euler = default)
+    {
+        var cam = g.CreateObject("cam");
+        cam.Tag = "MainCamera";
+        cam.Transform.EulerAngles = euler;
+        var c = cam.AddComponent<Camera>();
+        c.ClearFlags = CameraClearFlags.SolidColor;
+        c.BackgroundColor = Color.Black;
+    }
+
+    private static void Block(GameInstance g, Vector3 pos, Color color, Vector3? size = null, Transform? parent = null)
+    {
+        var go = g.CreateObject("block", parent);
+        go.Transform.LocalPosition = pos;
+        go.AddComponent<MeshRenderer>().Material = new Material(color, lit: false);
+        go.GetComponent<MeshRenderer>()!.Mesh = Meshes.Box(size ?? Vector3.One, Color.White);
+    }
+
+    [WindowFact]
+    public void WorldXIsToTheRightAndYIsUp()
+    {
+        var px = Shoot(g =>
+        {
+            Camera(g);
+            Block(g, new Vector3(3, 0, 10), Color.Red);
+            Block(g, new Vector3(-3, 0, 10), Color.Blue);
+            Block(g, new Vector3(0, 2.5f, 10), Color.Green);
+        });
+        var red = Find(px, 255, 0, 0) ?? throw new Xunit.Sdk.XunitException("no red block");
+        var blue = Find(px, 0, 0, 255) ?? throw new Xunit.Sdk.XunitException("no blue block");
+        var green = Find(px, 0, 255, 0) ?? throw new Xunit.Sdk.XunitException("no green block");
+        Assert.True(red.X > W / 2 + 10 && blue.X < W / 2 - 10, $"red {red}, blue {blue}");
+        Assert.True(green.Y < H / 2 - 10, $"green {green}");
+        // Where the engine says it is.
+        Assert.InRange(red.Y, H / 2 - 3, H / 2 + 3);
+    }
+
+    [WindowFact]
+    public void WhatDrawsMatchesWorldToScreen()
+    {
+        Vector3 expected = default;
+        var px = Shoot(g =>
+        {
+            Camera(g, new Vector3(10, 20, 0));
+            Block(g, new Vector3(4, -1, 14), Color.Red, new Vector3(0.4f, 0.4f, 0.4f));
+        }, perFrame: game => expected = game.MainCamera()!.WorldToScreenPoint(new Vector3(4, -1, 14)));
+        var red = Find(px, 255, 0, 0) ?? throw new Xunit.Sdk.XunitException("no red block");
+        Assert.InRange(red.X, expected.X - 2, expected.X + 2);
+        Assert.InRange(red.Y, H - expected.Y - 2, H - expected.Y + 2); // screen points are bottom-left
+    }
+
+    [WindowFact]
+    public void ABodyRolledRightBanksRightOnScreen()
+    {
+        // A wing along local X with a red right tip and a blue left tip, rolled right (negative roll).
+        var px = Shoot(g =>
+        {
+            Camera(g);
+            var wing = g.CreateObject("wing");
+            wing.Transform.Position = new Vector3(0, 0, 10);
+            wing.Transform.EulerAngles = new Vector3(0, 0, -30);
+            Block(g, new Vector3(3, 0, 0), Color.Red, parent: wing.Transform);
+            Block(g, new Vector3(-3, 0, 0), Color.Blue, parent: wing.Transform);
+        });
+        var right = Find(px, 255, 0, 0)!.Value;
+        var left = Find(px, 0, 0, 255)!.Value;
+        Assert.True(right.X > left.X, "right tip on the right");
+        Assert.True(right.Y > left.Y + 10, $"right tip lower on screen: right {right}, left {left}");
+    }
+
+    [WindowFact]
+    public void TexturesRenderTexturesAndSpritesAreUpright()
+    {
+        // A texture red in its bottom row (y = 0) and green above; a camera target showing a green
+        // block above a red one; a sprite cut from the texture's bottom half (all red).
+        var tex = new Texture2D(4, 4);
+        tex.Fill(Color.Green);
+        for (int x = 0; x < 4; x++) tex.SetPixel(x, 0, Color.Red);
+        tex.FilterMode = FilterMode.Point;
+        tex.Apply();
+        var target = new RenderTexture(40, 40);
+        var px = Shoot(g =>
+        {
+            var camObj = g.CreateObject("target cam");
+            var cam = camObj.AddComponent<Camera>();
+            cam.TargetTexture = target;
+            cam.ClearFlags = CameraClearFlags.SolidColor;
+            cam.BackgroundColor = Color.Black;
+            Block(g, new Vector3(0, 1.2f, 6), Color.Green);
+            Block(g, new Vector3(0, -1.2f, 6), Color.Red);
+            g.CreateObject("gui").AddComponent<GuiShow>().Set(tex, target);
+            var canvas = g.CreateObject("canvas");
+            canvas.AddComponent<Canvas>().ReferenceResolution = new Vector2(W, H);
+            var img = g.CreateObject("sprite", canvas.Transform);
+            var rt = img.AddComponent<RectTransform>();
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0, 0);
+            rt.Pivot = Vector2.Zero;
+            rt.AnchoredPosition = new Vector2(100, 10);
+            rt.SizeDelta = new Vector2(40, 40);
+            img.AddComponent<UiImage>().Sprite = Sprite.Create(tex, new Rect(0, 0, 4, 2), new Vector2(0.5f, 0.5f));
+        });
+        // GUI texture at (0, 0, 40, 40) from the top-left: red at its bottom, green at its top.
+        Assert.True(Near(px[37, 20], 255, 0, 0), $"{px[37, 20]}");
+        Assert.True(Near(px[3, 20], 0, 255, 0), $"{px[3, 20]}");
+        // Render texture at (50, 0, 40, 40): green block over red block.
+        var green = Find(Slice(px, 50, 0, 40, 40), 0, 255, 0)!.Value;
+        var red = Find(Slice(px, 50, 0, 40, 40), 255, 0, 0)!.Value;
+        Assert.True(green.Y < red.Y, $"green {green} above red {red}");
+        // Sprite of the bottom rows, on a canvas 10 up from the bottom-left at x 100: half red, half green.
+        Assert.True(Near(px[H - 15, 120], 255, 0, 0), $"{px[H - 15, 120]}");
+        Assert.True(Near(px[H - 45, 120], 0, 255, 0), $"{px[H - 45, 120]}");
+    }
+
+    private static Rl.Color[,] Slice(Rl.Color[,] px, int x0, int y0, int w, int h)
+    {
+        var s = new Rl.Color[H, W];
+        for (int y = y0; y < y0 + h; y++) for (int x = x0; x < x0 + w; x++) s[y, x] = px[y, x];
+        return s;
+    }
+
+    private sealed class GuiShow : Behaviour
+    {
+        private Texture? _a, _b;
+        public void Set(Texture a, Texture b) { _a = a; _b = b; }
+        protected override void OnGui()
+        {
+            if (_a is not null) Gui.DrawTexture(new Rect(0, 0, 40, 40), _a);
+            if (_b is not null) Gui.DrawTexture(new Rect(50, 0, 40, 40), _b);
+        }
+    }
+
+    [WindowFact]
+    public void GuiTextDrawsInsideItsRectangle()
+    {
+        var px = Shoot(g =>
+        {
+            Camera(g);
+            g.CreateObject("gui").AddComponent<Label>();
+        });
+        int inside = 0, outside = 0;
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                if (!Near(px[y, x], 255, 255, 0)) continue;
+                if (x >= 10 && x < 150 && y >= 10 && y < 50) inside++; else outside++;
+            }
+        Assert.True(inside > 40, $"{inside} text pixels");
+        Assert.Equal(0, outside);
+    }
+
+    private sealed class Label : Behaviour
+    {
+        private readonly GuiStyle _style = new() { FontSize = 20, TextColor = Color.Yellow };
+        protected override void OnGui() => Gui.Label(new Rect(10, 10, 140, 40), "Rotor 123", _style);
+    }
+
+    [Fact]
+    public void EveryEngineKeyHasANativeKey()
+    {
+        var mapped = RaylibInput.MappedKeys.ToHashSet();
+        foreach (var key in Enum.GetValues<Key>())
+            if (key != Key.None) Assert.Contains(key, mapped);
+    }
+}
