@@ -1,8 +1,73 @@
+using System.Numerics;
+using Kestrova.Utilities;
 using Rotorstrike.Engine;
 
 namespace Rotorstrike.Game;
 
-public static class SimulatorScene
+/// <summary>
+/// The flight simulator: an island of hills with a crater lake, a helipad, a flight plan of five
+/// waypoints, and a helicopter assembled from the Kestrova components that starts on the pad
+/// with its engine running. The cockpit overlay shows the display pages, each drawn by its own
+/// camera when the display scheduler asks for it. C switches between the chase and cockpit
+/// views; keypad plus and minus step the display range (keys in src/Sim/README.md).
+/// </summary>
+public static partial class SimulatorScene
 {
-    public static void Build(GameInstance game) => PlaceholderScene.For("Simulator")(game);
+    /// <summary>Terrain and helipad: what ground effect, the terrain picture and the chase camera look for.</summary>
+    internal const int TerrainLayer = 8;
+    internal const int TerrainMask = 1 << TerrainLayer;
+
+    public static void Build(GameInstance game)
+    {
+        var rs = game.RenderSettings;
+        rs.Fog = true;
+        rs.FogStart = 900f;
+        rs.FogEnd = 6000f;
+        rs.FogColor = new Color(0.72f, 0.8f, 0.88f);
+
+        var sun = game.CreateObject("Sun");
+        sun.Transform.Rotation = MathUtil.Euler(50f, -30f, 0f);
+        sun.AddComponent<Light>().Intensity = 1.1f;
+
+        BuildTerrain(game);
+        float padTop = BuildHelipad(game);
+        BuildFlightPlan(game);
+        var helicopter = BuildHelicopter(game, new Vector3(0f, padTop + SkidDepth + 0.02f, 0f));
+        var views = BuildViews(game, helicopter);
+        BuildCockpit(game, helicopter);
+
+        var switcher = game.CreateObject("Views").AddComponent<GameObjectSwitcher>();
+        switcher.comment = "C: chase camera / cockpit camera";
+        switcher.objects = views;
+    }
+
+    /// <summary>The chase camera and the pilot's view; the switcher keeps one of them on.</summary>
+    private static GameObject[] BuildViews(GameInstance game, GameObject helicopter)
+    {
+        var chase = game.CreateObject("Chase camera");
+        chase.Tag = "MainCamera";
+        chase.Transform.Position = helicopter.Transform.Position + new Vector3(0f, 5f, -16f);
+        var chaseCamera = chase.AddComponent<Camera>();
+        chaseCamera.FarClip = 7000f;
+        chaseCamera.FieldOfView = 60f;
+        var follow = chase.AddComponent<smoothFollow>();
+        follow.target = helicopter.Transform;
+        follow.distance = 16f;
+        follow.height = 5f;
+        follow.correctedHeightDamping = 2f;
+        follow.collisionLayers = TerrainMask;
+
+        var pilot = game.CreateObject("Cockpit camera", helicopter.Transform);
+        pilot.Tag = "MainCamera";
+        pilot.Transform.LocalPosition = new Vector3(0.45f, 0.6f, 1.7f);
+        var pilotCamera = pilot.AddComponent<Camera>();
+        pilotCamera.FarClip = 7000f;
+        pilotCamera.NearClip = 0.1f;
+        pilotCamera.FieldOfView = 70f;
+        var look = pilot.AddComponent<LookInDirectionOfTravel>();
+        look.rootTransform = helicopter.Transform;
+        look.rigidBody = helicopter.GetComponent<Rigidbody>();
+
+        return [chase, pilot];
+    }
 }

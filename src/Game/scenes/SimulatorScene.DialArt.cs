@@ -1,0 +1,78 @@
+using Rotorstrike.Engine;
+
+namespace Rotorstrike.Game;
+
+public static partial class SimulatorScene
+{
+    /// <summary>A radial mark on a dial face; angles in degrees counter-clockwise from straight up, as UI rotations.</summary>
+    private readonly record struct Tick(float Angle, float Inner, float Outer, float Width, Color Color);
+
+    /// <summary>A coloured ring segment from one angle to another.</summary>
+    private readonly record struct Arc(float From, float To, float Inner, float Outer, Color Color);
+
+    private static readonly Color FaceColor = new(0.06f, 0.07f, 0.08f);
+    private static readonly Color MarkColor = new(0.92f, 0.92f, 0.92f);
+
+    /// <summary>Paints a round dial face: dark disc, light rim, arcs, then ticks. Transparent outside the disc.</summary>
+    private static Texture2D DialFace(int size, IEnumerable<Tick> ticks, IEnumerable<Arc>? arcs = null, float radiusFraction = 0.48f)
+    {
+        var texture = new Texture2D(size, size) { FilterMode = FilterMode.Bilinear, Name = "dial" };
+        float c = (size - 1) / 2f, radius = size * radiusFraction;
+        var tickList = ticks.ToArray();
+        var arcList = arcs?.ToArray() ?? [];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x - c, dy = y - c;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                if (r > radius) { texture.SetPixel(x, y, Color.Clear); continue; }
+                Color color = r > radius - 3f ? new Color(0.45f, 0.47f, 0.5f) : FaceColor;
+                float angle = MathF.Atan2(-dx, dy) * MathUtil.Rad2Deg;
+                foreach (var a in arcList)
+                    if (r >= a.Inner && r <= a.Outer && InArc(angle, a.From, a.To)) color = a.Color;
+                foreach (var t in tickList)
+                {
+                    if (r < t.Inner || r > t.Outer) continue;
+                    float rad = t.Angle * MathUtil.Deg2Rad;
+                    // Distance of the pixel from the tick's ray.
+                    float across = MathF.Abs(dx * MathF.Cos(rad) + dy * MathF.Sin(rad));
+                    float along = -dx * MathF.Sin(rad) + dy * MathF.Cos(rad);
+                    if (along > 0f && across <= t.Width / 2f) color = t.Color;
+                }
+                texture.SetPixel(x, y, color);
+            }
+        texture.Apply();
+        return texture;
+    }
+
+    private static bool InArc(float angle, float from, float to)
+    {
+        float lo = MathF.Min(from, to), hi = MathF.Max(from, to);
+        for (float a = angle - 720f; a <= angle + 720f; a += 360f)
+            if (a >= lo && a <= hi) return true;
+        return false;
+    }
+
+    /// <summary>Concentric rings (the range circles of the rose and the map).</summary>
+    private static Texture2D Rings(int size, int count, float outerFraction, Color color)
+    {
+        var texture = new Texture2D(size, size) { FilterMode = FilterMode.Bilinear, Name = "rings" };
+        float c = (size - 1) / 2f, outer = size * outerFraction;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float r = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c));
+                bool on = false;
+                for (int i = 1; i <= count; i++) on |= MathF.Abs(r - outer * i / count) < 0.8f;
+                texture.SetPixel(x, y, on ? color : Color.Clear);
+            }
+        texture.Apply();
+        return texture;
+    }
+
+    private static IEnumerable<Tick> EvenTicks(float fromAngle, float toAngle, int steps, float inner, float outer, float width, Color color)
+    {
+        for (int i = 0; i <= steps; i++)
+            yield return new Tick(fromAngle + (toAngle - fromAngle) * i / steps, inner, outer, width, color);
+    }
+}

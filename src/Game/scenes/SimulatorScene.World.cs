@@ -1,0 +1,127 @@
+using System.Numerics;
+using Kestrova.ObjectIdentifiers;
+using Rotorstrike.Engine;
+
+namespace Rotorstrike.Game;
+
+public static partial class SimulatorScene
+{
+    private const float TerrainSize = 4000f;
+    private const int TerrainCells = 160;
+    private const float WaterLevel = 0.6f;
+    private static readonly Vector2 LakeCentre = new(450f, 250f);
+
+    /// <summary>Island hills falling to the sea past 1.3 km, a sea-level crater lake, and a flat spot for the pad.</summary>
+    private static float TerrainHeight(float x, float z)
+    {
+        float r = MathF.Sqrt(x * x + z * z);
+        float h = Hills(x, z) * SmoothStep(1900f, 1300f, r);
+        float lake = SmoothStep(260f, 160f, Vector2.Distance(new Vector2(x, z), LakeCentre));
+        h += (0.3f - h) * lake;
+        float pad = SmoothStep(110f, 45f, r);
+        h += (Hills(0f, 0f) - h) * pad;
+        return MathF.Max(h, 0.2f);
+    }
+
+    private static float Hills(float x, float z) =>
+        70f
+        + 110f * Bump(x - 900f, z - 700f, 350f)
+        + 170f * Bump(x + 700f, z - 900f, 420f)
+        + 130f * Bump(x + 900f, z + 800f, 380f)
+        + 90f * Bump(x - 1000f, z + 900f, 300f)
+        + 20f * MathF.Sin(x / 170f) * MathF.Cos(z / 210f)
+        + 9f * MathF.Sin(x / 67f + z / 91f);
+
+    private static float Bump(float dx, float dz, float radius) => MathF.Exp(-(dx * dx + dz * dz) / (radius * radius));
+
+    /// <summary>0 at <paramref name="from"/>, 1 at <paramref name="to"/>, smooth between (either direction).</summary>
+    private static float SmoothStep(float from, float to, float value)
+    {
+        float t = Math.Clamp((value - from) / (to - from), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
+    private static Color TerrainColor(float h, Vector3 normal)
+    {
+        Color c = h < 3f ? new Color(0.76f, 0.7f, 0.5f)
+            : h < 90f ? Color.Lerp(new Color(0.3f, 0.48f, 0.2f), new Color(0.24f, 0.4f, 0.18f), (h - 3f) / 87f)
+            : h < 180f ? Color.Lerp(new Color(0.24f, 0.4f, 0.18f), new Color(0.5f, 0.46f, 0.36f), (h - 90f) / 90f)
+            : Color.Lerp(new Color(0.5f, 0.46f, 0.36f), new Color(0.92f, 0.92f, 0.94f), (h - 180f) / 60f);
+        return normal.Y < 0.85f ? Color.Lerp(c, new Color(0.44f, 0.41f, 0.36f), 0.45f) : c;
+    }
+
+    private static void BuildTerrain(GameInstance game)
+    {
+        var ground = game.CreateObject("Terrain");
+        ground.Layer = TerrainLayer;
+        ground.AddComponent<MeshRenderer>().Mesh = Meshes.HeightField(TerrainCells, TerrainCells, TerrainSize, TerrainSize, TerrainHeight, TerrainColor);
+
+        // The collider's samples start at its object's corner and run [z, x].
+        var body = game.CreateObject("Terrain collider", ground.Transform);
+        body.Layer = TerrainLayer;
+        body.Transform.Position = new Vector3(-TerrainSize / 2, 0, -TerrainSize / 2);
+        float cell = TerrainSize / TerrainCells;
+        var heights = new float[TerrainCells + 1, TerrainCells + 1];
+        for (int z = 0; z <= TerrainCells; z++)
+            for (int x = 0; x <= TerrainCells; x++)
+                heights[z, x] = TerrainHeight(-TerrainSize / 2 + x * cell, -TerrainSize / 2 + z * cell);
+        var collider = body.AddComponent<TerrainCollider>();
+        collider.CellSize = cell;
+        collider.Heights = heights;
+
+        // One water surface for the sea around the island and the crater lake.
+        var water = game.CreateObject("Water");
+        water.Transform.Position = new Vector3(0f, WaterLevel, 0f);
+        var renderer = water.AddComponent<MeshRenderer>();
+        renderer.Mesh = Meshes.Plane(14000f, 14000f, new Color(0.12f, 0.3f, 0.5f), 8);
+        renderer.Material = new Material(new Color(1f, 1f, 1f, 0.82f)) { Transparent = true };
+    }
+
+    /// <summary>The pad on the flattened ground at the island's centre; returns the height of its top.</summary>
+    private static float BuildHelipad(GameInstance game)
+    {
+        float ground = Hills(0f, 0f);
+        const float thickness = 0.5f;
+        var pad = game.CreateObject("Helipad");
+        pad.Layer = TerrainLayer;
+        pad.Transform.Position = new Vector3(0f, ground + thickness / 2 - 0.1f, 0f);
+        var concrete = new Color(0.55f, 0.55f, 0.53f);
+        var paint = new Color(0.95f, 0.95f, 0.92f);
+        float top = thickness / 2 + 0.005f;
+        pad.AddComponent<MeshRenderer>().Mesh = Meshes.Combine(
+            MeshPart.At(Meshes.Box(new Vector3(26f, thickness, 26f), concrete), Vector3.Zero),
+            MeshPart.At(Meshes.Box(new Vector3(1.2f, 0.01f, 9f), paint), new Vector3(-2.6f, top, 0f)),
+            MeshPart.At(Meshes.Box(new Vector3(1.2f, 0.01f, 9f), paint), new Vector3(2.6f, top, 0f)),
+            MeshPart.At(Meshes.Box(new Vector3(4f, 0.01f, 1.2f), paint), new Vector3(0f, top, 0f)),
+            MeshPart.At(Meshes.Box(new Vector3(24f, 0.01f, 0.5f), paint), new Vector3(0f, top, 12.5f)),
+            MeshPart.At(Meshes.Box(new Vector3(24f, 0.01f, 0.5f), paint), new Vector3(0f, top, -12.5f)),
+            MeshPart.At(Meshes.Box(new Vector3(0.5f, 0.01f, 24f), paint), new Vector3(12.5f, top, 0f)),
+            MeshPart.At(Meshes.Box(new Vector3(0.5f, 0.01f, 24f), paint), new Vector3(-12.5f, top, 0f)));
+        pad.AddComponent<BoxCollider>().Size = new Vector3(26f, thickness, 26f);
+        return pad.Transform.Position.Y + thickness / 2;
+    }
+
+    /// <summary>Five waypoints around the island, each shown in the world by a beacon (kept outside the plan's hierarchy).</summary>
+    private static void BuildFlightPlan(GameInstance game)
+    {
+        Vector2[] points = [new(0f, 650f), new(550f, 950f), new(700f, 250f), new(250f, -550f), new(-450f, -250f)];
+        var plan = game.CreateObject("Flight plan");
+        plan.AddComponent<FlightPlan>();
+        var beacons = game.CreateObject("Waypoint beacons");
+        var pole = Meshes.Combine(
+            MeshPart.At(Meshes.Cylinder(0.4f, 30f, new Color(0.9f, 0.9f, 0.9f), 8), new Vector3(0f, 15f, 0f)),
+            MeshPart.At(Meshes.Sphere(2.5f, new Color(1f, 0f, 1f), 12, 8), new Vector3(0f, 31f, 0f)));
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = points[i];
+            float h = TerrainHeight(p.X, p.Y);
+            var waypoint = game.CreateObject($"WP{i + 1}", plan.Transform);
+            waypoint.Transform.Position = new Vector3(p.X, h + 30f, p.Y);
+            var beacon = game.CreateObject($"Beacon {i + 1}", beacons.Transform);
+            beacon.Transform.Position = new Vector3(p.X, MathF.Max(h, WaterLevel), p.Y);
+            var r = beacon.AddComponent<MeshRenderer>();
+            r.Mesh = pole;
+            r.Material = new Material(Color.White, lit: false);
+        }
+    }
+}
