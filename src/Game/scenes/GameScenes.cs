@@ -33,13 +33,13 @@ public static class GameScenes
     public static void Register(GameInstance game)
     {
         var scenes = game.Scenes;
-        scenes.Add(Splash, PlaceholderScene.For("Rotorstrike"));
-        scenes.Add(MainMenu, PlaceholderScene.For("Main menu"));
-        scenes.Add(Store, PlaceholderScene.For("Hangar"));
-        scenes.Add(Upgrade, PlaceholderScene.For("Upgrade shop"));
-        scenes.Add(Missions, PlaceholderScene.For("Missions"));
+        scenes.Add(Splash, SplashScene.Build);
+        scenes.Add(MainMenu, MainMenuScene.Build);
+        scenes.Add(Store, StoreScene.Build);
+        scenes.Add(Upgrade, UpgradeScene.Build);
+        scenes.Add(Missions, MissionsScene.Build);
         for (int i = 0; i < MissionNames.Count; i++)
-            scenes.Add(MissionNames[i], PlaceholderScene.For($"Mission {i + 1}"));
+            scenes.Add(MissionNames[i], MissionScenes.For(i + 1));
         scenes.Add(TestRange, TestRangeScene.Build);
         scenes.Add(Gallery, GalleryScene.Build);
         scenes.Add(KitDemo, KitDemoScene.Build);
