@@ -40,14 +40,24 @@ public abstract partial class Collider
     /// <summary>Triangles of a non-convex collider, as vertices in a frame: world point p maps to Rotate(inv, p − origin).</summary>
     internal virtual void CreateTriangles(List<RigidBodyShape> into, Vector3 origin, Quaternion frameRotation) { }
 
-    /// <summary>Pose of the collider's centre in a frame given by its world origin and rotation.</summary>
-    internal void PoseIn(Vector3 origin, Quaternion frameRotation, out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    /// <summary>
+    /// Pose of the collider's centre in the frame of an ancestor (or its own) transform, composed
+    /// from local values so that a child that keeps still relative to its body reads exactly the same.
+    /// </summary>
+    internal void PoseUnder(Transform root, out Vector3 position, out Quaternion rotation, out Vector3 scale)
     {
-        var t = Transform;
-        var inv = Quaternion.Conjugate(frameRotation);
-        position = Vector3.Transform(t.TransformPoint(Center) - origin, inv);
-        rotation = Quaternion.Normalize(inv * t.Rotation);
-        scale = Vector3.Abs(t.LossyScale);
+        Vector3 p = Center, s = Vector3.One;
+        Quaternion r = Quaternion.Identity;
+        for (var t = Transform; t != root && t is not null; t = t.Parent)
+        {
+            p = t.LocalPosition + Vector3.Transform(p * t.LocalScale, t.LocalRotation);
+            r = t.LocalRotation * r;
+            s *= t.LocalScale;
+        }
+        var rootScale = root.LossyScale;
+        position = p * rootScale;
+        rotation = Quaternion.Normalize(r);
+        scale = Vector3.Abs(s * rootScale);
     }
 
     /// <summary>Builds this collider's shapes placed at a pose in its body's frame (convex colliders).</summary>

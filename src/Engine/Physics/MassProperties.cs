@@ -44,50 +44,51 @@ internal struct Sym3
     /// <summary>Principal moments and the rotation whose axes are the principal axes (cyclic Jacobi sweeps).</summary>
     public readonly (Vector3 Moments, Quaternion Rotation) Principal()
     {
-        double[,] a = { { XX, XY, XZ }, { XY, YY, YZ }, { XZ, YZ, ZZ } };
-        double[,] v = { { 1, 0, 0 }, { 0, 1, 0 }, { 0, 0, 1 } };
+        // a: the matrix being diagonalised, v: accumulated rotations (columns become the eigenvectors); row-major 3×3.
+        Span<double> a = stackalloc double[9] { XX, XY, XZ, XY, YY, YZ, XZ, YZ, ZZ };
+        Span<double> v = stackalloc double[9] { 1, 0, 0, 0, 1, 0, 0, 0, 1 };
         for (int sweep = 0; sweep < 32; sweep++)
         {
-            double off = a[0, 1] * a[0, 1] + a[0, 2] * a[0, 2] + a[1, 2] * a[1, 2];
-            double scale = a[0, 0] * a[0, 0] + a[1, 1] * a[1, 1] + a[2, 2] * a[2, 2];
+            double off = a[1] * a[1] + a[2] * a[2] + a[5] * a[5];
+            double scale = a[0] * a[0] + a[4] * a[4] + a[8] * a[8];
             if (off <= 1e-24 * Math.Max(scale, 1e-300)) break;
             for (int p = 0; p < 2; p++)
                 for (int r = p + 1; r < 3; r++)
                 {
-                    if (Math.Abs(a[p, r]) < 1e-300) continue;
-                    double theta = (a[r, r] - a[p, p]) / (2 * a[p, r]);
-                    double t = Math.Sign(theta) / (Math.Abs(theta) + Math.Sqrt(theta * theta + 1));
-                    if (theta == 0) t = 1;
+                    double apr = a[p * 3 + r];
+                    if (Math.Abs(apr) < 1e-300) continue;
+                    double theta = (a[r * 3 + r] - a[p * 3 + p]) / (2 * apr);
+                    double t = theta == 0 ? 1 : Math.Sign(theta) / (Math.Abs(theta) + Math.Sqrt(theta * theta + 1));
                     double c = 1 / Math.Sqrt(t * t + 1), s = t * c;
                     for (int k = 0; k < 3; k++)
                     {
-                        double akp = a[k, p], akq = a[k, r];
-                        a[k, p] = c * akp - s * akq;
-                        a[k, r] = s * akp + c * akq;
+                        double akp = a[k * 3 + p], akr = a[k * 3 + r];
+                        a[k * 3 + p] = c * akp - s * akr;
+                        a[k * 3 + r] = s * akp + c * akr;
                     }
                     for (int k = 0; k < 3; k++)
                     {
-                        double apk = a[p, k], aqk = a[r, k];
-                        a[p, k] = c * apk - s * aqk;
-                        a[r, k] = s * apk + c * aqk;
+                        double apk = a[p * 3 + k], ark = a[r * 3 + k];
+                        a[p * 3 + k] = c * apk - s * ark;
+                        a[r * 3 + k] = s * apk + c * ark;
                     }
                     for (int k = 0; k < 3; k++)
                     {
-                        double vkp = v[k, p], vkq = v[k, r];
-                        v[k, p] = c * vkp - s * vkq;
-                        v[k, r] = s * vkp + c * vkq;
+                        double vkp = v[k * 3 + p], vkr = v[k * 3 + r];
+                        v[k * 3 + p] = c * vkp - s * vkr;
+                        v[k * 3 + r] = s * vkp + c * vkr;
                     }
                 }
         }
-        // Columns of v are the eigenvectors; keep them right-handed so they form a rotation.
-        double det = v[0, 0] * (v[1, 1] * v[2, 2] - v[1, 2] * v[2, 1]) - v[0, 1] * (v[1, 0] * v[2, 2] - v[1, 2] * v[2, 0]) + v[0, 2] * (v[1, 0] * v[2, 1] - v[1, 1] * v[2, 0]);
-        if (det < 0) for (int k = 0; k < 3; k++) v[k, 2] = -v[k, 2];
+        // Keep the eigenvector columns right-handed so that they form a rotation.
+        double det = v[0] * (v[4] * v[8] - v[5] * v[7]) - v[1] * (v[3] * v[8] - v[5] * v[6]) + v[2] * (v[3] * v[7] - v[4] * v[6]);
+        if (det < 0) { v[2] = -v[2]; v[5] = -v[5]; v[8] = -v[8]; }
         var rot = new Matrix4x4(
-            (float)v[0, 0], (float)v[1, 0], (float)v[2, 0], 0,
-            (float)v[0, 1], (float)v[1, 1], (float)v[2, 1], 0,
-            (float)v[0, 2], (float)v[1, 2], (float)v[2, 2], 0,
+            (float)v[0], (float)v[3], (float)v[6], 0,
+            (float)v[1], (float)v[4], (float)v[7], 0,
+            (float)v[2], (float)v[5], (float)v[8], 0,
             0, 0, 0, 1);
         var q = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(rot));
-        return (new Vector3((float)a[0, 0], (float)a[1, 1], (float)a[2, 2]), q);
+        return (new Vector3((float)a[0], (float)a[4], (float)a[8]), q);
     }
 }

@@ -117,7 +117,7 @@ public sealed partial class PhysicsWorld
         jb.Orientation = rot.ToJitter();
         if (c.IsConvex)
         {
-            c.PoseIn(origin, rot, out var p, out var q, out var s);
+            c.PoseUnder(t, out var p, out var q, out var s);
             if (c.BuildConvex(p, q, s) is { } shape) c.Shapes.Add(shape);
         }
         else c.CreateTriangles(c.Shapes, origin, rot);
@@ -256,7 +256,7 @@ public sealed partial class PhysicsWorld
         float ccd = float.MaxValue;
         foreach (var c in rb.Colliders)
         {
-            c.PoseIn(origin, rot, out var p, out var q, out var s);
+            c.PoseUnder(t, out var p, out var q, out var s);
             c.FramePosition = p; c.FrameRotation = q; c.FrameScale = s;
             if (!c.IsConvex || c.BuildConvex(p, q, s) is not { } shape) continue;
             c.Shapes.Add(shape);

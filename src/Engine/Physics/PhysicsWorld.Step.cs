@@ -159,7 +159,7 @@ public sealed partial class PhysicsWorld
     {
         var t = rb.Transform;
         if (FindOwner(c) != rb) { QueueAttach(c); return; } // re-parented away
-        c.PoseIn(t.Position, t.Rotation, out var p, out var q, out var s);
+        c.PoseUnder(t, out var p, out var q, out var s);
         if (!NearlyEqual(s, c.FrameScale)) { rb.ShapesDirty = true; return; }
         if (NearlyEqual(p, c.FramePosition) && NearlyEqual(q, c.FrameRotation)) return;
         c.FramePosition = p;

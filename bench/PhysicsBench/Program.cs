@@ -1,0 +1,55 @@
+// Physics step benchmark: mixed dynamic bodies falling onto and resting on a terrain, with ray casts
+// every step. Reports the step time and the managed bytes allocated per step.
+using System.Diagnostics;
+using PhysicsBench;
+using Rotorstrike.Engine;
+
+int bodies = 500, rays = 100, landing = 300, busy = 1000, settle = 2000, settled = 1000;
+for (int i = 0; i + 1 < args.Length; i += 2)
+{
+    int v = int.Parse(args[i + 1]);
+    switch (args[i])
+    {
+        case "--bodies": bodies = v; break;
+        case "--rays": rays = v; break;
+        case "--landing": landing = v; break;
+        case "--busy": busy = v; break;
+        case "--settle": settle = v; break;
+        case "--settled": settled = v; break;
+        default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
+    }
+}
+
+var game = new GameInstance(new GameOptions { Log = Log.Captured() });
+game.Scenes.Add("bench", g => BenchScene.Build(g, bodies, rays));
+var build = Stopwatch.StartNew();
+game.LoadSceneNow("bench");
+game.RunFrame(0.02);
+Console.WriteLine($"scene: {bodies} bodies, terrain {BenchScene.TerrainCells}² cells, {rays} rays per step; built in {build.ElapsedMilliseconds} ms");
+
+// Phases: the drop (many new contacts), bodies still rolling and the hovering ones pushed every step,
+// then, after an unmeasured stretch, the steady state where most bodies sleep.
+Report("falling and landing", landing);
+Report("rolling and hovering", busy);
+for (int i = 0; i < settle; i++) game.RunFrame(0.02);
+Report("settled", settled);
+Console.WriteLine($"collision calls: {ImpactCounter.Enters} enter, {ImpactCounter.Exits} exit; ray hits {RayCaster.Hits}");
+return 0;
+
+void Report(string phase, int steps)
+{
+    var times = new double[steps];
+    long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+    int gc0 = GC.CollectionCount(0);
+    for (int i = 0; i < steps; i++)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        game.RunFrame(0.02); // one fixed step per frame
+        times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+    long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+    Array.Sort(times);
+    if (steps <= 0) return;
+    Console.WriteLine($"{phase,-21} {steps} steps: mean {times.Average():F3} ms, median {times[steps / 2]:F3} ms, " +
+        $"p95 {times[(int)(steps * 0.95)]:F3} ms, max {times[^1]:F3} ms; allocated {bytes / (double)steps:F1} B/step; gen0 GCs {GC.CollectionCount(0) - gc0}");
+}
