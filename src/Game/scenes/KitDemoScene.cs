@@ -28,9 +28,10 @@ public static class KitDemoScene
 
         BuildTerrain(game);
         var explosion = ExplosionTemplate(game);
+        var spark = ExplosionTemplate(game, "Spark", growth: 2f, size: 0.6f);
 
         game.CreateObject("GameManager").AddComponent<Scoreboard>();
-        var player = BuildPlayer(game, explosion);
+        var player = BuildPlayer(game, explosion, spark);
 
         var cam = game.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
@@ -40,11 +41,21 @@ public static class KitDemoScene
         cam.AddComponent<ChaseCamera>().Target = player.Transform;
         cam.Transform.Position = player.Transform.Position + new Vector3(0, 8, -30);
 
+        // A third view from the side keeps the player and the nearest fighter in the picture.
+        var side = game.CreateObject("Fight camera");
+        var sideCamera = side.AddComponent<Camera>();
+        sideCamera.FarClip = 7000f;
+        sideCamera.FieldOfView = 50f;
+        sideCamera.Enabled = false;
+        side.AddComponent<FightCamera>().Player = player.Transform;
+        side.Transform.Position = player.Transform.Position + new Vector3(150, 30, 0);
+
         var switcher = game.CreateObject("Cameras").AddComponent<CameraSwitcher>();
         switcher.Cameras.Add(cam);
         switcher.Cameras.Add(player.GetComponent<HudIndicator>()!.CockpitCamera!);
+        switcher.Cameras.Add(side);
 
-        var fighter = FighterTemplate(game, explosion);
+        var fighter = FighterTemplate(game, explosion, spark);
         var spawner = game.CreateObject("Fighter spawner").AddComponent<FighterSpawner>();
         spawner.Fighter = fighter;
         spawner.Around = player.Transform;
@@ -90,11 +101,11 @@ public static class KitDemoScene
         return r;
     }
 
-    private static GameObject ExplosionTemplate(GameInstance game)
+    private static GameObject ExplosionTemplate(GameInstance game, string name = "Explosion", float growth = 8f, float size = 1f)
     {
-        var t = game.CreateTemplate("Explosion");
-        Render(t, Meshes.Sphere(1f, new Color(1f, 0.55f, 0.1f)), lit: false);
-        t.AddComponent<Flash>();
+        var t = game.CreateTemplate(name);
+        Render(t, Meshes.Sphere(size, new Color(1f, 0.55f, 0.1f)), lit: false);
+        t.AddComponent<Flash>().Growth = growth;
         return t;
     }
 
@@ -108,7 +119,8 @@ public static class KitDemoScene
         mover.TurnRate = turnRate;
         mover.Lifetime = lifetime;
         t.AddComponent<SphereCollider>().Radius = 0.6f;
-        t.AddComponent<Rigidbody>().UseGravity = false;
+        // Flown by the mover; kinematic contacts still report hits on aircraft and terrain.
+        t.AddComponent<Rigidbody>().IsKinematic = true;
         var dmg = t.AddComponent<ProjectileDamage>();
         dmg.Damage = damage;
         dmg.HitEffect = effect;
@@ -118,7 +130,7 @@ public static class KitDemoScene
         return t;
     }
 
-    private static GameObject BuildPlayer(GameInstance game, GameObject explosion)
+    private static GameObject BuildPlayer(GameInstance game, GameObject explosion, GameObject spark)
     {
         var player = game.CreateObject("player");
         player.Tag = "Player";
@@ -131,7 +143,11 @@ public static class KitDemoScene
             MeshPart.At(Meshes.Box(new Vector3(0.6f, 0.6f, 6.5f), olive), new Vector3(0, 0.4f, -6f)),
             MeshPart.At(Meshes.Box(new Vector3(0.2f, 2.2f, 1.2f), olive), new Vector3(0, 1.2f, -9f)),
             MeshPart.At(Meshes.Box(new Vector3(6f, 0.25f, 1f), dark), new Vector3(0, -0.6f, 0.5f)),
-            MeshPart.At(Meshes.Cylinder(7.5f, 0.12f, dark, 24), new Vector3(0, 1.8f, 0))));
+            MeshPart.At(Meshes.Box(new Vector3(0.3f, 0.6f, 0.3f), dark), new Vector3(0, 1.4f, 0))));
+        // The spinning rotor reads as a faint disc.
+        var rotor = game.CreateObject("Rotor", player.Transform);
+        rotor.Transform.LocalPosition = new Vector3(0, 1.8f, 0);
+        Render(rotor, Meshes.Cylinder(7.5f, 0.08f, dark, 32)).Material = new Material(new Color(1f, 1f, 1f, 0.3f)) { Transparent = true };
         player.AddComponent<BoxCollider>().Size = new Vector3(4f, 3f, 12f);
         player.AddComponent<Rigidbody>().IsKinematic = true;
 
@@ -154,22 +170,22 @@ public static class KitDemoScene
         missiles.Ammo = 12;
         missiles.MagazineSize = 12;
         missiles.ReloadTime = 6f;
-        missiles.FireInterval = 1.2f;
+        missiles.FireInterval = 2f;
         missiles.LockTargets = true;
         missiles.TargetTag = "cub";
-        missiles.LockRange = 1600f;
-        missiles.LockAngle = 30f;
-        missiles.Icon = Texture2D.Solid(new Color(1f, 0.35f, 0.25f), 8);
+        missiles.LockRange = 1200f;
+        missiles.LockAngle = 25f;
+        missiles.Icon = Icon(new Color(0.95f, 0.95f, 0.95f), new Color(1f, 0.3f, 0.2f), 0.18f);
 
         var gunPort = game.CreateObject("Gun", player.Transform);
         gunPort.Transform.LocalPosition = new Vector3(0, -1.2f, 3.6f);
         var gun = gunPort.AddComponent<WeaponLauncher>();
         gun.Projectile = Projectile(game, "Shell", Meshes.Box(new Vector3(0.3f, 0.3f, 2.2f), new Color(1f, 0.9f, 0.4f)),
-            speed: 650f, damage: 6, lifetime: 2f, null, turnRate: 0f, proximity: 0f);
+            speed: 650f, damage: 6, lifetime: 2f, spark, turnRate: 0f, proximity: 0f);
         gun.FireInterval = 0.12f;
         gun.InfiniteAmmo = true;
         gun.Spread = 0.5f;
-        gun.Icon = Texture2D.Solid(new Color(1f, 0.85f, 0.3f), 8);
+        gun.Icon = Icon(new Color(1f, 0.85f, 0.3f), new Color(1f, 0.6f, 0.2f), 0.08f);
 
         var weapons = player.AddComponent<WeaponController>();
         weapons.Launchers.Add(missiles);
@@ -192,7 +208,7 @@ public static class KitDemoScene
         return player;
     }
 
-    private static GameObject FighterTemplate(GameInstance game, GameObject explosion)
+    private static GameObject FighterTemplate(GameInstance game, GameObject explosion, GameObject spark)
     {
         var f = game.CreateTemplate("FighterAI");
         f.Tag = "cub";
@@ -215,11 +231,12 @@ public static class KitDemoScene
         flight.MaxSpeed = 190f;
         var rockets = f.AddComponent<WeaponLauncher>();
         rockets.Projectile = Projectile(game, "Rocket", Meshes.Box(new Vector3(0.3f, 0.3f, 1.8f), new Color(1f, 0.5f, 0.2f)),
-            speed: 420f, damage: 12, lifetime: 3f, explosion, turnRate: 0f, proximity: 0f);
+            speed: 420f, damage: 12, lifetime: 3f, spark, turnRate: 0f, proximity: 0f);
         rockets.FireInterval = 0.3f;
         rockets.InfiniteAmmo = true;
         rockets.Spread = 0.8f;
         rockets.ShowLockMarker = false;
+        rockets.MagazineSize = 0;
         f.AddComponent<WeaponController>();
 
         var pilot = f.AddComponent<AiPilot>();
@@ -228,13 +245,32 @@ public static class KitDemoScene
         pilot.FireAngle = 10f;
         pilot.MinAltitude = 200f;
         pilot.GroundClearance = 70f;
+        pilot.LeadSpeed = 420f;
         f.AddComponent<HitReaction>().Duration = 3f;
         var hull = f.AddComponent<Hull>();
-        hull.HP = 70;
+        hull.HP = 110;
         hull.Effect = explosion;
         f.AddComponent<EnemyDeathHandler>().ScoreValue = 100;
         f.AddComponent<CollisionDamage>().Tags.Add("Terrain");
         return f;
+    }
+
+    /// <summary>A weapon picture: a round body with a coloured tip, pointing up, on a dark plate.</summary>
+    private static Texture2D Icon(Color body, Color tip, float width)
+    {
+        const int size = 32;
+        var t = new Texture2D(size, size) { Name = "weapon icon" };
+        t.Fill(new Color(0.1f, 0.12f, 0.14f, 0.75f));
+        float half = width * size / 2f;
+        for (int y = 4; y < size - 4; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = MathF.Abs(x + 0.5f - size / 2f);
+                if (y >= size - 10) { if (dx <= half * (size - 4 - y) / 6f) t.SetPixel(x, y, tip); }
+                else if (dx <= half) t.SetPixel(x, y, body);
+            }
+        t.Apply();
+        return t;
     }
 
     /// <summary>Marks the demo's player for the kill counters.</summary>
@@ -399,7 +435,42 @@ public static class KitDemoScene
             Vector3 want = Target.Position - flat * Distance + MathUtil.Up * Height;
             var t = Transform;
             t.Position = MathUtil.Lerp(t.Position, want, 5f * Time.DeltaTime);
-            t.LookAt(Target.Position + fwd * 40f);
+            Vector3 look = Target.Position + fwd * 40f;
+            // Keep a locked target in the picture too.
+            if (Target.GetComponentInChildren<WeaponLauncher>()?.LockedTarget is { } locked)
+                look = Vector3.Lerp(look, locked.Transform.Position, 0.25f);
+            t.LookAt(look);
+        }
+    }
+
+    /// <summary>Watches from the side of the line between the player and the nearest fighter, far enough to see both.</summary>
+    public sealed class FightCamera : Behaviour
+    {
+        public Transform? Player;
+        [NonSerialized] private readonly List<GameObject> _found = new();
+
+        protected override void LateUpdate()
+        {
+            if (!Player.IsAlive()) return;
+            Vector3 p = Player.Position;
+            Vector3 other = p + Player.Forward * 300f;
+            float best = float.MaxValue;
+            Game.FindGameObjectsWithTag("cub", _found);
+            foreach (var o in _found)
+            {
+                float d = Vector3.DistanceSquared(o.Transform.Position, p);
+                if (d < best) { best = d; other = o.Transform.Position; }
+            }
+            _found.Clear();
+            Vector3 mid = (p + other) * 0.5f;
+            Vector3 line = other - p;
+            Vector3 across = MathUtil.SafeNormalize(Vector3.Cross(MathUtil.Up, line));
+            if (across == Vector3.Zero) across = MathUtil.Right;
+            float back = MathF.Max(90f, line.Length() * 0.55f);
+            Vector3 want = mid + across * back + MathUtil.Up * (back * 0.25f) - MathUtil.SafeNormalize(line) * (back * 0.3f);
+            var t = Transform;
+            t.Position = MathUtil.Lerp(t.Position, want, 2f * Time.DeltaTime);
+            t.LookAt(mid);
         }
     }
 
