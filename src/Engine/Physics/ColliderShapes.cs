@@ -14,6 +14,7 @@ public abstract partial class Collider
     [NonSerialized] internal RigidBody? StaticBody;      // own Jitter body while static
     [NonSerialized] internal readonly List<RigidBodyShape> Shapes = new();
     [NonSerialized] internal int StaticIndex = -1;
+    [NonSerialized] internal int TriggerIndex = -1;
     [NonSerialized] internal bool AttachPending;
     [NonSerialized] internal int QueryStamp;
     // Pose of the geometry in its body's frame before the centre-of-mass shift (compound) or in

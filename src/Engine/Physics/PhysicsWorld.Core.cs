@@ -18,6 +18,8 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private ContactTracker? _contacts;
+    private TriggerTracker? _triggerEvents;
+    private readonly List<Collider> _triggers = new();
     private bool _pending;
     private bool _jointsDirty;
     private int _queryStamp;
@@ -82,11 +84,24 @@ public sealed partial class PhysicsWorld
     internal void RegisterShapes(Collider c)
     {
         foreach (var s in c.Shapes) _shapeOwners[s.ShapeId] = c;
+        bool listed = c.TriggerIndex >= 0;
+        if (c.IsTrigger && !listed) { c.TriggerIndex = _triggers.Count; _triggers.Add(c); }
+        else if (!c.IsTrigger && listed) Unlist(c);
     }
 
     internal void UnregisterShapes(Collider c)
     {
         foreach (var s in c.Shapes) _shapeOwners.Remove(s.ShapeId);
+        if (c.TriggerIndex >= 0) Unlist(c);
+    }
+
+    private void Unlist(Collider c)
+    {
+        int i = c.TriggerIndex, last = _triggers.Count - 1;
+        _triggers[i] = _triggers[last];
+        _triggers[i].TriggerIndex = i;
+        _triggers.RemoveAt(last);
+        c.TriggerIndex = -1;
     }
 
     /// <summary>Rejects pairs that must not touch: triggers, layers the matrix keeps apart.</summary>

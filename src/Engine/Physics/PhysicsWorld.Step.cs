@@ -20,7 +20,9 @@ public sealed partial class PhysicsWorld
         StepCount++;
         PostStep();
         Contacts.AfterStep();
+        if (_triggers.Count > 0 || _triggerEvents is not null) (_triggerEvents ??= new TriggerTracker(this)).AfterStep(_triggers);
         Contacts.Dispatch();
+        _triggerEvents?.Dispatch();
     }
 
     private JVector _gravityStep;

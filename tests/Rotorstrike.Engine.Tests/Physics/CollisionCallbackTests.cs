@@ -56,6 +56,35 @@ public class CollisionCallbackTests
         Assert.True(ball.Transform.Position.Z > 8f, "the ball flew through the trigger");
     }
 
+    private sealed class TriggerLog : Behaviour
+    {
+        public List<string> Out = new();
+        protected override void OnTriggerEnter(Collider other) => Out.Add($"{GameObject.Name}.enter({other.GameObject.Name})");
+        protected override void OnTriggerExit(Collider other) => Out.Add($"{GameObject.Name}.exit({other.GameObject.Name})");
+    }
+
+    [Fact]
+    public void A_body_passing_a_trigger_raises_trigger_enter_and_exit_on_both_sides()
+    {
+        var calls = new List<string>();
+        GameObject ball = null!;
+        var game = PhysicsFixtures.Scene(g =>
+        {
+            var zone = g.Box("Zone", new Vector3(0, 0, 3), new Vector3(4, 4, 1));
+            zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+            zone.AddComponent<TriggerLog>().Out = calls;
+            g.Box("Rock", new Vector3(0, 0, -3), Vector3.One).AddComponent<TriggerLog>().Out = calls; // static, never reported
+            ball = g.Sphere("Ball", Vector3.Zero, 0.5f, mass: 1);
+            ball.Body().UseGravity = false;
+            ball.Body().Velocity = new Vector3(0, 0, 5);
+            ball.AddComponent<TriggerLog>().Out = calls;
+        });
+        game.Steps(20); // z = 2: inside the zone
+        Assert.Equal(["Zone.enter(Ball)", "Ball.enter(Zone)"], calls);
+        game.Steps(30);
+        Assert.Equal(["Zone.enter(Ball)", "Ball.enter(Zone)", "Zone.exit(Ball)", "Ball.exit(Zone)"], calls);
+    }
+
     [Fact]
     public void Switching_a_touching_collider_to_trigger_drops_the_body_through_it()
     {
