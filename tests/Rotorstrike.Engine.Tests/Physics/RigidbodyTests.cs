@@ -282,6 +282,36 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_resting_body_falls_asleep_and_a_force_wakes_it()
+    {
+        GameObject crate = null!;
+        var game = PhysicsFixtures.Scene(g =>
+        {
+            g.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            crate = g.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, mass: 1);
+        });
+        game.Steps(150);
+        var rb = crate.Body();
+        Assert.True(rb.IsSleeping);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        rb.AddForce(new Vector3(0, 500, 0));
+        game.Steps(1);
+        Assert.False(rb.IsSleeping);
+        Assert.True(rb.Velocity.Y > 9f);
+    }
+
+    [Fact]
+    public void Frozen_rotation_keeps_the_orientation_under_torque_and_off_centre_pushes()
+    {
+        var (game, rb) = FreeBox(Vector3.One, mass: 1, b => b.FreezeRotation = true);
+        rb.AddTorque(new Vector3(0, 50, 0));
+        rb.AddForceAtPosition(new Vector3(0, 0, 10), rb.WorldCenterOfMass + Vector3.UnitX);
+        game.Steps(10);
+        Assert.Equal(Quaternion.Identity, rb.Transform.Rotation);
+        Assert.Equal(0.2f, rb.Velocity.Z, 3);
+    }
+
+    [Fact]
     public void Stepping_is_deterministic_for_the_same_scene()
     {
         static string Run()
