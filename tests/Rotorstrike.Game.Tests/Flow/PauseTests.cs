@@ -1,0 +1,183 @@
+using Rotorstrike.Engine;
+using Rotorstrike.Game;
+using Rotorstrike.Kit;
+
+namespace Rotorstrike.Game.Tests;
+
+[Collection(ClassWideState.Name)]
+public sealed class PauseTests : IDisposable
+{
+    public void Dispose() => FlowTestGame.ResetClassWideState();
+
+    private static (FlowTestGame T, Pause P) Mission(string scene = "GamePlay1", int cash = 1200, int heliNum = 5)
+    {
+        var t = new FlowTestGame();
+        t.Store.SetInt("cash", cash);
+        t.Store.SetInt("HeliNum", heliNum);
+        t.Load(scene);
+        return (t, t.Component<Pause>());
+    }
+
+    /// <summary>A seed whose first draw of 1000..1999 is <paramref name="reward"/>.</summary>
+    private static int SeedFor(int reward)
+    {
+        for (int seed = 1; ; seed++)
+            if (new Random(seed).Next(1000, 2000) == reward) return seed;
+    }
+
+    [Fact]
+    public void The_summary_adds_kills_and_reward_takes_off_the_ammunition_and_stores_the_total()
+    {
+        var (t, p) = Mission();
+        t.Store.SetInt("cash", 1950);
+        t.Game.FindWithTag("Player")!.GetComponent<AmmoUsedCost>()!.AmmoUsedPrice = 300;
+        t.Game.Random.Reseed(SeedFor(1000));
+        p.Missioncomplete();
+        Assert.Equal(["1200 $", "750 $", "300 $", "1000 $", "2650 $"],
+            new[] { p.PreviousCashText, p.DestructionCashText, p.AmmoUsedText, p.MissionRewardText, p.TotalCashText }.Select(x => x!.Text));
+        Assert.Equal(2650, t.Store.GetInt("cash"));
+        Assert.True(Pause.p && Pause.MissionComplete);
+        Assert.True(p.MissionCompdialog!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_negative_total_is_shown_but_stored_as_zero()
+    {
+        var (t, p) = Mission(cash: 0);
+        t.Game.FindWithTag("Player")!.GetComponent<AmmoUsedCost>()!.AmmoUsedPrice = 5000;
+        p.Missioncomplete();
+        Assert.True(p.TotalCash < 0);
+        Assert.Equal($"{p.TotalCash} $", p.TotalCashText!.Text);
+        Assert.Equal(0, t.Store.GetInt("cash"));
+    }
+
+    [Fact]
+    public void Without_the_helicopter_the_ammunition_line_is_zero()
+    {
+        var (t, p) = Mission();
+        t.Game.Destroy(t.Game.FindWithTag("Player"));
+        t.Frame();
+        p.Missioncomplete();
+        Assert.Equal(0, p.AmmoUsedCash);
+        Assert.Equal("0 $", p.AmmoUsedText!.Text);
+    }
+
+    [Fact]
+    public void A_lost_mission_keeps_its_kill_rewards_and_locks_escape()
+    {
+        var (t, p) = Mission();
+        t.Store.SetInt("cash", 1950);
+        var heli = t.Game.FindWithTag("Player")!;
+        heli.GetComponent<DamageManager>()!.ApplyDamage(1_000_000, null);
+        t.Frame();
+        Assert.True(Pause.Gameover);
+        Assert.True(p.GameOverDialog!.ActiveSelf);
+        Assert.Contains("...................................repeat2", t.LogLines);
+        Assert.Contains(p.gameOverTip!.Text, Pause.TipTexts);
+        Assert.Equal(1950, t.Store.GetInt("cash"));
+        Assert.Equal(1f, t.Game.Time.TimeScale);
+        t.Key(Key.Escape);
+        Assert.False(Pause.p);
+        Assert.False(p.PauseMenu!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Escape_twice_pauses_and_resumes()
+    {
+        var (t, p) = Mission();
+        var radar = t.Game.FindWithTag("Player")!.GetComponent<RadarOverlay>()!;
+        t.Key(Key.Escape);
+        Assert.True(Pause.p);
+        Assert.Equal(0f, t.Game.Time.TimeScale);
+        Assert.True(t.Game.Audio.Paused);
+        Assert.False(radar.Enabled);
+        Assert.True(p.PauseMenu!.ActiveSelf);
+        Assert.False(p.TopBar!.ActiveSelf);
+        Assert.Contains(p.PauseTip!.Text, Pause.TipTexts);
+        Assert.True(t.Game.Services.Get<IPauseState>()!.IsPaused);
+        t.Key(Key.Escape);
+        Assert.False(Pause.p);
+        Assert.Equal(1f, t.Game.Time.TimeScale);
+        Assert.False(t.Game.Audio.Paused);
+        Assert.True(radar.Enabled);
+        Assert.True(p.TopBar.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("GamePlay1", "GamePlay2")]
+    [InlineData("GamePlay4", "Level5")]
+    [InlineData("Level9", "Level10")]
+    [InlineData("Level10", "Level10")]
+    [InlineData("Missions", null)]
+    public void Next_mission(string scene, string? next) => Assert.Equal(next, Pause.NextMission(scene));
+
+    [Fact]
+    public void Next_on_the_last_mission_loads_it_again_and_restart_reloads_by_position()
+    {
+        var (t, p) = Mission("Level10");
+        int loads = t.Game.Scenes.LoadCount;
+        p.next();
+        t.Frame();
+        Assert.Equal(("Level10", loads + 1), (t.Game.Scenes.CurrentName, t.Game.Scenes.LoadCount));
+        t.Component<Pause>().Restart();
+        t.Frame();
+        Assert.Equal(("Level10", loads + 2), (t.Game.Scenes.CurrentName, t.Game.Scenes.LoadCount));
+        t.Component<Pause>().Menu();
+        t.Frame();
+        Assert.Equal(GameScenes.Store, t.Game.Scenes.CurrentName);
+    }
+
+    [Theory]
+    [InlineData("GamePlay3", 2, 4)]
+    [InlineData("GamePlay3", 7, 7)]
+    [InlineData("Level10", 9, 10)]
+    [InlineData("Level10", 10, 10)]
+    [InlineData("GamePlay1", null, 2)]
+    public void Completing_a_mission_unlocks_the_next(string scene, int? before, int after)
+    {
+        var store = new MemoryStore();
+        if (before is int b) store.SetInt("Unlockedmissions", b);
+        MissionCompleteController.Unlock(store, scene);
+        Assert.Equal(after, store.GetInt("Unlockedmissions"));
+    }
+
+    [Fact]
+    public void The_counter_counts_late_targets_and_the_last_one_completes_the_mission_once()
+    {
+        var (t, _) = Mission("GamePlay1");
+        var done = t.Component<MissionCompleteController>();
+        int total = done.TotalEnemies;
+        Assert.Equal($"{total}/{total}", done.Targetcounter!.Text);
+        var late = t.Game.CreateObject("Tents");
+        late.Tag = "cub";
+        t.Frame();
+        Assert.Equal($"{total + 1}/{total + 1}", done.Targetcounter.Text);
+        foreach (var target in t.Game.FindGameObjectsWithTag("cub")) t.Game.Destroy(target);
+        t.Frame(2);
+        Assert.Equal($"0/{total + 1}", done.Targetcounter.Text);
+        Assert.True(done.chk);
+        Assert.Equal(2, t.Store.GetInt("Unlockedmissions"));
+        Assert.Single(t.LogLines, l => l == "...................................repeat1");
+        Assert.False(t.Game.FindWithTag("Player")!.GetComponent<RadarOverlay>()!.Enabled);
+    }
+
+    [Fact]
+    public void A_new_mission_after_a_lost_one_starts_with_clear_flags()
+    {
+        var (t, p) = Mission();
+        p.GameOver();
+        Assert.True(Pause.Gameover);
+        t.Load("GamePlay2");
+        Assert.False(Pause.Gameover || Pause.p || Pause.MissionComplete);
+        Assert.True(t.Component<Pause>().TopBar!.ActiveSelf);
+    }
+
+    [Fact]
+    public void With_the_sound_off_the_mission_is_silent()
+    {
+        var t = new FlowTestGame();
+        t.Store.SetInt("sound", 0);
+        t.Load("GamePlay1");
+        Assert.Equal(0f, t.Game.Audio.ListenerVolume);
+    }
+}
