@@ -238,14 +238,14 @@ public static partial class SimulatorScene
         DialNumbers(game, page.Transform, 80f, 16, numbers.ToArray());
         Label(game, "Up", page.Transform, 40f, 48f, 40f, 18f, "UP", 13, Dim);
         Label(game, "Down", page.Transform, 40f, -48f, 40f, 18f, "DN", 13, Dim);
-        Title(game, d, "FT/MIN", -30f);
+        Title(game, d, "FT/MIN", 28f);
         (page.rotationAt0, page.rotationAt500, page.rotationAt1000) = (angles[0], angles[1], angles[2]);
         (page.rotationAt2000, page.rotationAt4000, page.rotationAt6000) = (angles[3], angles[4], angles[5]);
         var needle = Element(game, "Needle", page.Transform, 0f, 0f, 0f, 0f);
         Image(game, "Needle bar", needle.Transform, 0f, 0f, 100f, 5f, Color.White, pivot: new Vector2(1f, 0.5f));
         page.needle = needle;
         Image(game, "Cap", page.Transform, 0f, 0f, 14f, 14f, Dim);
-        page.readout = Label(game, "Readout", page.Transform, 34f, -70f, 90f, 24f, "0", 18, Color.White, TextAnchor.MiddleRight);
+        page.readout = Label(game, "Readout", page.Transform, 0f, -42f, 90f, 24f, "0", 18, Color.White);
     }
 
     private static void RosePage(GameInstance game, Display d)
@@ -345,8 +345,8 @@ public static partial class SimulatorScene
         page.needle = needle;
         page.needleImages = [needle.Transform.GetChild(0).GetComponent<UiImage>()!];
         Image(game, "Cap", page.Transform, 0f, 0f, 14f, 14f, Dim);
-        page.readout = Label(game, "Readout", page.Transform, 58f, -28f, 70f, 26f, "0", 22, Color.White);
-        Label(game, "Unit", page.Transform, 58f, -48f, 70f, 16f, "ROTOR %", 12, Dim);
+        page.readout = Label(game, "Readout", page.Transform, -56f, -26f, 70f, 26f, "0", 22, Color.White);
+        Label(game, "Unit", page.Transform, -56f, -46f, 70f, 16f, "ROTOR %", 12, Dim);
     }
 
     private static void RadioAltitudePage(GameInstance game, Display d)

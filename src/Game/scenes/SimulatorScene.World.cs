@@ -16,7 +16,7 @@ public static partial class SimulatorScene
     {
         float r = MathF.Sqrt(x * x + z * z);
         float h = Hills(x, z) * SmoothStep(1900f, 1300f, r);
-        float lake = SmoothStep(260f, 160f, Vector2.Distance(new Vector2(x, z), LakeCentre));
+        float lake = SmoothStep(400f, 170f, Vector2.Distance(new Vector2(x, z), LakeCentre));
         h += (0.3f - h) * lake;
         float pad = SmoothStep(110f, 45f, r);
         h += (Hills(0f, 0f) - h) * pad;
