@@ -140,7 +140,7 @@ public sealed partial class PhysicsWorld
         _pending = false;
         for (int i = 0; i < _attachQueue.Count; i++) ResolveAttachment(_attachQueue[i]);
         _attachQueue.Clear();
-        for (int i = 0; i < _rebuildQueue.Count; i++) EnsureBuilt(_rebuildQueue[i]);
+        for (int i = 0; i < _rebuildQueue.Count; i++) BuildIfDirty(_rebuildQueue[i]);
         _rebuildQueue.Clear();
         for (int i = 0; i < _staticRebuildQueue.Count; i++)
         {
