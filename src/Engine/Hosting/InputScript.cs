@@ -129,27 +129,68 @@ public sealed class InputScript
         Enum.TryParse<T>(s, ignoreCase: true, out var v) && Enum.IsDefined(v) && !int.TryParse(s, out _)
             ? v : throw new FormatException($"unknown {what} \"{s}\"");
 
-    /// <summary>Applies the events of <paramref name="frame"/> (and any earlier ones not yet applied).</summary>
+    // What the script holds down. A window host rewrites the device state every frame, so the
+    // script asserts its own state again after each host update instead of writing it once.
+    private readonly HashSet<Key> _heldKeys = new();
+    private readonly HashSet<MouseButton> _heldMouse = new();
+    private readonly Dictionary<string, bool> _heldButtons = new();
+    private readonly Dictionary<string, float> _axes = new();
+    private readonly Dictionary<int, Touch> _touches = new();
+    private readonly List<int> _touchScratch = new();
+    private Vector2? _mouseFromTop;
+    private Vector3? _accel;
+
+    /// <summary>
+    /// Applies the events of <paramref name="frame"/> (and any earlier ones not yet applied), then
+    /// writes everything the script holds into <paramref name="input"/>.
+    /// </summary>
     public void Apply(int frame, InputState input, Screen screen)
     {
+        var touchedThisFrame = _touchScratch;
+        touchedThisFrame.Clear();
         while (_next < _events.Count && _events[_next].Frame <= frame)
         {
             switch (_events[_next++])
             {
-                case KeyEvent k: input.SetKey(k.Key, k.Down); break;
-                case ButtonEvent b: input.SetGamepadButton(b.Name, b.Down); break;
-                case MouseMove m: input.SetMousePositionFromTop(m.X, m.Y); break;
-                case MouseButtonEvent mb: input.SetMouseButton(mb.Button, mb.Down); break;
-                case AccelEvent a: input.Acceleration = a.Value; break;
-                case AxisEvent ax: input.SetGamepadAxis(ax.Name, ax.Value); break;
+                case KeyEvent k:
+                    if (k.Down) _heldKeys.Add(k.Key); else _heldKeys.Remove(k.Key);
+                    input.SetKey(k.Key, k.Down);
+                    break;
+                case ButtonEvent b: _heldButtons[b.Name] = b.Down; break;
+                case MouseMove m: _mouseFromTop = new Vector2(m.X, m.Y); break;
+                case MouseButtonEvent mb:
+                    if (mb.Down) _heldMouse.Add(mb.Button); else _heldMouse.Remove(mb.Button);
+                    input.SetMouseButton(mb.Button, mb.Down);
+                    break;
+                case AccelEvent a: _accel = a.Value; break;
+                case AxisEvent ax: _axes[ax.Name] = ax.Value; break;
                 case TouchEvent t:
                     var pos = new Vector2(t.X, screen.Height - t.Y);
                     var delta = _lastTouch.TryGetValue(t.Id, out var last) ? pos - last : Vector2.Zero;
                     _lastTouch[t.Id] = pos;
-                    if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) _lastTouch.Remove(t.Id);
-                    input.SetTouch(new Touch(t.Id, pos, delta, t.Phase));
+                    _touches[t.Id] = new Touch(t.Id, pos, delta, t.Phase);
+                    touchedThisFrame.Add(t.Id);
                     break;
             }
+        }
+
+        foreach (var k in _heldKeys) input.SetKey(k, true);
+        foreach (var b in _heldMouse) input.SetMouseButton(b, true);
+        foreach (var (name, down) in _heldButtons) input.SetGamepadButton(name, down);
+        foreach (var (name, value) in _axes) input.SetGamepadAxis(name, value);
+        if (_mouseFromTop is { } m2) input.SetMousePositionFromTop(m2.X, m2.Y);
+        if (_accel is { } acc) input.Acceleration = acc;
+
+        foreach (var id in _touches.Keys.ToArray())
+        {
+            var t = _touches[id];
+            if (!touchedThisFrame.Contains(id))
+            {
+                if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) { _touches.Remove(id); _lastTouch.Remove(id); continue; }
+                t = t with { Phase = TouchPhase.Stationary, DeltaPosition = Vector2.Zero };
+                _touches[id] = t;
+            }
+            input.SetTouch(t);
         }
     }
 }

@@ -93,6 +93,24 @@ public class InputTests
         }
     }
 
+    [Fact]
+    public void Scripted_input_holds_through_a_host_that_rewrites_the_devices_every_frame()
+    {
+        var script = InputScript.Parse(["1 key down W", "1 touch began 2 50 50", "4 key up W"]);
+        var game = new GameInstance();
+        var held = new List<bool>();
+        for (int frame = 1; frame <= 5; frame++)
+        {
+            game.Input.SetKey(Key.W, false); // what a window host reports with no real key pressed
+            game.Input.ClearTouches();
+            script.Apply(frame, game.Input, game.Screen);
+            game.RunFrame(TestScenes.Frame);
+            held.Add(game.Input.GetKey(Key.W));
+            if (frame == 3) Assert.Equal(TouchPhase.Stationary, game.Input.GetTouch(0).Phase);
+        }
+        Assert.Equal([true, true, true, false, false], held);
+    }
+
     [Theory]
     [InlineData("https://example.org/privacy", true)]
     [InlineData("http://example.org", true)]
