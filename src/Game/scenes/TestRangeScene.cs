@@ -1,8 +1,230 @@
+using System.Numerics;
 using Rotorstrike.Engine;
+using Rotorstrike.Kit;
 
 namespace Rotorstrike.Game;
 
-public static class TestRangeScene
+/// <summary>
+/// The test range ("TestRange"): a valley with a lake and boundary barriers, one target of every
+/// kind (missile turret, anti-aircraft gun, vehicle, tent, oil tank, watch tower), a carrier that
+/// releases fighters, a supply-drop spawner, and the selected player helicopter with its guns,
+/// missiles, chase cameras and cockpit overlay. Not a mission: nothing is unlocked here.
+/// </summary>
+public static partial class TestRangeScene
 {
-    public static void Build(GameInstance game) => PlaceholderScene.For("TestRange")(game);
+    /// <summary>Where the helicopter starts, facing +z toward the targets.</summary>
+    public static readonly Vector3 StartPosition = new(0f, 30f, 0f);
+
+    public const float GroundSize = 1000f;
+    public const float WaterLevel = -1f;
+    public static readonly Vector3 LakeCentre = new(-220f, 0f, -160f);
+    public const float LakeRadius = 130f;
+
+    /// <summary>Target names: the kill reward table pays by these.</summary>
+    public static readonly (string Name, Vector3 Position)[] Targets =
+    [
+        ("turretsmisile", new Vector3(0f, 0f, 230f)),
+        ("AntiAircraftGun", new Vector3(-130f, 0f, 170f)),
+        ("VEHICLE_SUV", new Vector3(60f, 0f, 120f)),
+        ("Tents", new Vector3(-45f, 0f, 95f)),
+        ("OilTank", new Vector3(120f, 0f, 210f)),
+        ("WoodenWatchTower1", new Vector3(-85f, 0f, 260f)),
+    ];
+
+    public static void Build(GameInstance game)
+    {
+        CombatLayers.Apply(game.Physics);
+        var fx = CombatTemplates.Create(game);
+        BuildWorld(game);
+        BuildTargets(game, fx);
+        BuildCarrier(game, fx);
+        BuildSpawner(game);
+        var models = BuildPlayers(game, fx);
+        var activation = game.CreateObject("HeliActivation").AddComponent<CurrentHeliActivation>();
+        (activation.Appache, activation.Tiger, activation.Cobra, activation.Havoc, activation.Mi17) =
+            (models[0], models[1], models[2], models[3], models[4]);
+        BuildCameras(game);
+        BuildOverlay(game);
+    }
+
+    // ---- the valley ----
+
+    /// <summary>Ground height at a world (x, z): flat in the middle, hills toward the edges, a basin for the lake.</summary>
+    public static float GroundHeight(float x, float z)
+    {
+        float r = MathF.Max(MathF.Abs(x), MathF.Abs(z));
+        float hills = 45f * SmoothStep(320f, 500f, r) + 6f * SmoothStep(250f, 420f, r) * MathF.Sin(x * 0.021f) * MathF.Cos(z * 0.017f);
+        float lake = Vector2.Distance(new Vector2(x, z), new Vector2(LakeCentre.X, LakeCentre.Z));
+        float basin = -9f * (1f - SmoothStep(LakeRadius - 40f, LakeRadius + 10f, lake));
+        return hills + basin;
+    }
+
+    private static float SmoothStep(float a, float b, float x)
+    {
+        float t = MathUtil.Clamp01((x - a) / (b - a));
+        return t * t * (3f - 2f * t);
+    }
+
+    private static void BuildWorld(GameInstance game)
+    {
+        var rs = game.RenderSettings;
+        rs.Fog = true;
+        rs.FogStart = 450f;
+        rs.FogEnd = 1600f;
+        rs.FogColor = new Color(0.72f, 0.78f, 0.84f);
+        SceneKit.Sun(game);
+
+        const int cells = 50;
+        float cell = GroundSize / cells, half = GroundSize / 2f;
+        var terrain = game.CreateObject("Terrain");
+        terrain.AddComponent<MeshRenderer>().Mesh = Meshes.HeightField(cells, cells, GroundSize, GroundSize, GroundHeight, GroundColor);
+        var heights = new float[cells + 1, cells + 1];
+        for (int zi = 0; zi <= cells; zi++)
+            for (int xi = 0; xi <= cells; xi++)
+                heights[zi, xi] = GroundHeight(-half + xi * cell, -half + zi * cell);
+        var ground = game.CreateObject("Ground");
+        ground.Transform.Position = new Vector3(-half, 0f, -half);
+        var tc = ground.AddComponent<TerrainCollider>();
+        tc.CellSize = cell;
+        tc.Heights = heights;
+
+        // The lake: a solid surface tagged "water", so falling wrecks splash on it.
+        var lake = game.CreateObject("Lake");
+        lake.Tag = "water";
+        lake.Transform.Position = new Vector3(LakeCentre.X, WaterLevel - 1f, LakeCentre.Z);
+        lake.AddComponent<BoxCollider>().Size = new Vector3(LakeRadius * 2f, 2f, LakeRadius * 2f);
+        var surface = game.CreateObject("Lake Surface", lake.Transform);
+        surface.Transform.LocalPosition = new Vector3(0f, 1.02f, 0f);
+        var water = surface.AddComponent<MeshRenderer>();
+        water.Mesh = Meshes.Cylinder(LakeRadius + 6f, 0.05f, new Color(0.16f, 0.34f, 0.5f), 48);
+        water.Material = new Material(new Color(1f, 1f, 1f, 0.88f)) { Transparent = true };
+
+        // Invisible-but-marked walls at the edge of the range.
+        var wall = new Material(new Color(1f, 0.3f, 0.2f, 0.16f), lit: false) { Transparent = true };
+        const float edge = 430f, height = 220f;
+        Barrier(game, "Barrier North", new Vector3(0, height / 2, edge), new Vector3(2 * edge, height, 4), wall);
+        Barrier(game, "Barrier South", new Vector3(0, height / 2, -edge), new Vector3(2 * edge, height, 4), wall);
+        Barrier(game, "Barrier East", new Vector3(edge, height / 2, 0), new Vector3(4, height, 2 * edge), wall);
+        Barrier(game, "Barrier West", new Vector3(-edge, height / 2, 0), new Vector3(4, height, 2 * edge), wall);
+        // A pylon near the start, to bump into.
+        Barrier(game, "Barrier Pylon", new Vector3(-70, 25, 20), new Vector3(6, 50, 6), new Material(new Color(0.8f, 0.25f, 0.2f, 0.5f)) { Transparent = true });
+    }
+
+    private static Color GroundColor(float h, Vector3 normal)
+    {
+        if (h < -2f) return new Color(0.42f, 0.38f, 0.3f);
+        float steep = 1f - normal.Y;
+        var grass = Color.Lerp(new Color(0.33f, 0.42f, 0.22f), new Color(0.42f, 0.46f, 0.28f), MathUtil.Clamp01(h / 40f));
+        return Color.Lerp(grass, new Color(0.45f, 0.41f, 0.35f), MathUtil.Clamp01(steep * 4f));
+    }
+
+    private static void Barrier(GameInstance game, string name, Vector3 position, Vector3 size, Material material)
+    {
+        var go = game.CreateObject(name);
+        go.Tag = "Barrier";
+        go.Transform.Position = position;
+        go.AddComponent<BoxCollider>().Size = size;
+        go.AddComponent<MeshRenderer>().Mesh = Meshes.Box(size, Color.White);
+        go.GetComponent<MeshRenderer>()!.Material = material;
+    }
+
+    // ---- targets ----
+
+    private static void BuildTargets(GameInstance game, CombatTemplates fx)
+    {
+        foreach (var (name, position) in Targets)
+        {
+            var go = name switch
+            {
+                "turretsmisile" => Turret(game, name, fx, TargetModels.TurretBase(), TargetModels.TurretHead(), headHeight: 3f,
+                    weapon: fx.Rocket, range: 380, delay: 2.5f, interval: 1f, muzzle: 5f, hp: 250),
+                "AntiAircraftGun" => Turret(game, name, fx, TargetModels.FlakBase(), TargetModels.FlakHead(), headHeight: 2.2f,
+                    weapon: fx.FlakRound, range: 320, delay: 0.6f, interval: 0.3f, muzzle: 4.5f, hp: 200),
+                "VEHICLE_SUV" => Prop(game, name, TargetModels.Vehicle(), new Vector3(2.2f, 2.4f, 5f), 1.2f, 100, fx),
+                "Tents" => Prop(game, name, TargetModels.Tent(), new Vector3(5f, 3.4f, 5f), 1.7f, 60, fx),
+                "OilTank" => Prop(game, name, TargetModels.OilTank(), new Vector3(8.2f, 7f, 8.2f), 3.5f, 150, fx),
+                _ => Prop(game, name, TargetModels.WatchTower(), new Vector3(4.4f, 11f, 4.4f), 5.5f, 120, fx),
+            };
+            go.Transform.Position = position + new Vector3(0f, GroundHeight(position.X, position.Z), 0f);
+            go.Transform.Rotation = MathUtil.Euler(0f, name == "VEHICLE_SUV" ? 35f : 180f, 0f);
+            if (name == "WoodenWatchTower1") go.AddComponent<FighterDetect>();
+        }
+    }
+
+    /// <summary>A target that only takes hits: a mesh, one box collider, hit points.</summary>
+    private static GameObject Prop(GameInstance game, string name, Mesh mesh, Vector3 size, float centreY, int hp, CombatTemplates fx)
+    {
+        var go = game.CreateObject(name);
+        go.Tag = "cub";
+        go.AddComponent<MeshRenderer>().Mesh = mesh;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = new Vector3(0f, centreY, 0f);
+        var damage = go.AddComponent<DamageManager>();
+        damage.HP = hp;
+        damage.Effect = fx.Blast;
+        return go;
+    }
+
+    /// <summary>A turret: fixed base, a head that turns toward the player and fires its launcher.</summary>
+    private static GameObject Turret(GameInstance game, string name, CombatTemplates fx, Mesh baseMesh, Mesh headMesh, float headHeight,
+        GameObject weapon, int range, float delay, float interval, float muzzle, int hp)
+    {
+        var go = Prop(game, name, baseMesh, new Vector3(6.4f, headHeight + 1.6f, 6.4f), (headHeight + 1.6f) / 2f, hp, fx);
+        var head = game.CreateObject("Head", go.Transform);
+        head.Transform.LocalPosition = new Vector3(0f, headHeight, 0f);
+        head.AddComponent<MeshRenderer>().Mesh = headMesh;
+        var mouth = game.CreateObject("Muzzle", head.Transform);
+        mouth.Transform.LocalPosition = new Vector3(0f, 0.2f, muzzle);
+        var launcher = head.AddComponent<WeaponLauncher>();
+        launcher.Projectile = weapon;
+        launcher.Muzzle = mouth.Transform;
+        launcher.InfiniteAmmo = true;
+        launcher.FireInterval = interval;
+        launcher.FireSound = fx.Sounds.MissileLaunch;
+        launcher.SoundVolume = 0.5f;
+        launcher.ShowLockMarker = false;
+        var fire = head.AddComponent<Turretfire>();
+        fire.Range = range;
+        fire.delay = delay;
+        fire.weapon = launcher;
+        return go;
+    }
+
+    // ---- the carrier and its fighters ----
+
+    private static void BuildCarrier(GameInstance game, CombatTemplates fx)
+    {
+        var carrier = game.CreateObject("Carrier");
+        carrier.Transform.Position = new Vector3(LakeCentre.X, WaterLevel, LakeCentre.Z);
+        carrier.Transform.Rotation = MathUtil.Euler(0f, 60f, 0f);
+        carrier.AddComponent<MeshRenderer>().Mesh = TargetModels.Carrier();
+        var hull = carrier.AddComponent<BoxCollider>();
+        hull.Size = new Vector3(24f, 9f, 94f);
+        hull.Center = new Vector3(2f, 2.5f, 3f);
+        var jets = carrier.AddComponent<jetsInstantiation>();
+        jets.carrier = carrier.Transform;
+        jets.F16 = fx.Fighter;
+        jets.Quantity = 3;
+    }
+
+    private static void BuildSpawner(GameInstance game)
+    {
+        var crate = game.CreateTemplate("Crate");
+        crate.Tag = "Enemy";
+        crate.AddComponent<MeshRenderer>().Mesh = TargetModels.Crate();
+        crate.AddComponent<BoxCollider>();
+        var body = crate.AddComponent<Rigidbody>();
+        body.Mass = 200f;
+        body.Drag = 0.5f;
+
+        var marker = game.CreateObject("Supply Drop");
+        marker.Transform.Position = new Vector3(170f, 0f, 60f);
+        marker.AddComponent<MeshRenderer>().Mesh = Meshes.Cylinder(2f, 0.3f, Color.Yellow);
+        var spawner = marker.AddComponent<Spawner>();
+        spawner.Objectman = crate.Transform;
+        spawner.enemyCount = 3f;
+        spawner.radiun = 25;
+        spawner.timeSpawnMax = 90;
+    }
 }

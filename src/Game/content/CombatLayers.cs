@@ -1,0 +1,23 @@
+using Rotorstrike.Engine;
+
+namespace Rotorstrike.Game;
+
+/// <summary>
+/// Physics layers of the combat scenes. The player's own shells and missiles sit on the
+/// "Ignore Raycast" layer, so that aiming and sight rays look through them, and never touch
+/// the helicopter that fired them.
+/// </summary>
+public static class CombatLayers
+{
+    public const int Player = 8;
+    public const int PlayerShots = Layers.IgnoreRaycast;
+    public const int EnemyShots = 10;
+
+    public static void Apply(PhysicsWorld physics)
+    {
+        physics.IgnoreLayerCollision(Player, PlayerShots);
+        physics.IgnoreLayerCollision(PlayerShots, PlayerShots);
+        physics.IgnoreLayerCollision(EnemyShots, EnemyShots);
+        physics.IgnoreLayerCollision(PlayerShots, EnemyShots);
+    }
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Rotorstrike.Engine;
+using Rotorstrike.Kit;
+
+namespace Rotorstrike.Game;
+
+/// <summary>
+/// The spawnable things of a combat scene, as templates: explosions, the wreck, the player's
+/// shells and missiles, the enemies' rockets and rounds, and the enemy fighter.
+/// </summary>
+public sealed class CombatTemplates
+{
+    public required CombatSounds Sounds { get; init; }
+    public required CombatTextures Textures { get; init; }
+
+    /// <summary>A large explosion (deaths, missile impacts).</summary>
+    public required GameObject Blast { get; init; }
+    /// <summary>A small impact flash (shells).</summary>
+    public required GameObject Puff { get; init; }
+    public required GameObject Splash { get; init; }
+    /// <summary>A burning wreck that falls, and splashes on water.</summary>
+    public required GameObject Wreck { get; init; }
+    /// <summary>The player's gun shell: a pushed rigid body that ends in <see cref="Bullet"/>.</summary>
+    public required GameObject Shell { get; init; }
+    /// <summary>The player's guided missile: flown by the kit's missile mover, ends in <see cref="missile"/>.</summary>
+    public required GameObject PlayerMissile { get; init; }
+    /// <summary>The missile turret's homing rocket.</summary>
+    public required GameObject Rocket { get; init; }
+    public required GameObject FlakRound { get; init; }
+    public required GameObject FighterRound { get; init; }
+    /// <summary>The enemy fighter released by a carrier; its copies are named "FighterAI(Clone)".</summary>
+    public required GameObject Fighter { get; init; }
+
+    /// <summary>Damage of one player shell: enough for any ground target, so each direct hit pays its reward.</summary>
+    public const int ShellDamage = 250;
+    public const int MissileDamage = 400;
+    public const int ShellPrice = 2;
+    public const int MissilePrice = 25;
+
+    public static CombatTemplates Create(GameInstance game)
+    {
+        var sounds = CombatSounds.Of(game);
+        var textures = CombatTextures.Of(game);
+        var blast = MakeFlash(game, "Blast", new Color(1f, 0.55f, 0.15f), 1.2f, 2f, 13f, sounds.Explosion, 1f);
+        var puff = MakeFlash(game, "Puff", new Color(1f, 0.85f, 0.4f), 0.45f, 0.6f, 3.5f, sounds.SmallExplosion, 0.35f);
+        var splash = MakeFlash(game, "Splash", new Color(0.85f, 0.92f, 1f), 1f, 2f, 10f, sounds.Splash, 0.8f);
+        var wreck = MakeWreck(game, blast, splash);
+        return new CombatTemplates
+        {
+            Sounds = sounds,
+            Textures = textures,
+            Blast = blast,
+            Puff = puff,
+            Splash = splash,
+            Wreck = wreck,
+            Shell = MakeShell(game, puff),
+            PlayerMissile = MakePlayerMissile(game, blast),
+            Rocket = MakeEnemyShot(game, "bullet_rocket", ProjectileModels.Missile(new Color(0.55f, 0.2f, 0.15f), new Color(0.9f, 0.3f, 0.1f)),
+                speed: 75f, turnRate: 40f, lifetime: 7f, damage: 35, radius: 0.5f, puff, lit: true),
+            FlakRound = MakeEnemyShot(game, "FlakRound", ProjectileModels.Shell(), speed: 240f, turnRate: 0f, lifetime: 2f, damage: 6, radius: 0.4f, puff, lit: false),
+            FighterRound = MakeEnemyShot(game, "FighterRound", ProjectileModels.Shell(), speed: 280f, turnRate: 0f, lifetime: 2.5f, damage: 8, radius: 0.4f, puff, lit: false),
+            Fighter = MakeFighter(game, wreck),
+        }.WithFighterGuns();
+    }
+
+    private CombatTemplates WithFighterGuns()
+    {
+        Fighter.GetComponentInChildren<WeaponLauncher>()!.Projectile = FighterRound;
+        return this;
+    }
+
+    private static GameObject MakeFlash(GameInstance game, string name, Color color, float lifetime, float from, float to, AudioClip sound, float volume)
+    {
+        var t = game.CreateTemplate(name);
+        ModelKit.Draw(t, ProjectileModels.Fireball(color), lit: false);
+        var flash = t.AddComponent<ExplosionFlash>();
+        (flash.Lifetime, flash.StartScale, flash.EndScale, flash.Sound, flash.Volume) = (lifetime, from, to, sound, volume);
+        return t;
+    }
+
+    private static GameObject MakeWreck(GameInstance game, GameObject blast, GameObject splash)
+    {
+        var t = game.CreateTemplate("Wreck");
+        ModelKit.Draw(t, Meshes.Combine(
+            MeshPart.At(Meshes.Box(new Vector3(2.4f, 1.6f, 6f), new Color(0.1f, 0.1f, 0.1f)), Vector3.Zero),
+            MeshPart.At(Meshes.Box(new Vector3(1.2f, 0.6f, 4f), new Color(0.2f, 0.15f, 0.12f)), new Vector3(0.4f, 0.8f, -1f), MathUtil.Euler(10, 20, 15))));
+        t.AddComponent<BoxCollider>().Size = new Vector3(2.4f, 1.6f, 6f);
+        var body = t.AddComponent<Rigidbody>();
+        body.Mass = 1500f;
+        body.AngularDrag = 0.5f;
+        t.AddComponent<WaterCollision>().Effect = splash;
+        var fire = game.CreateObject("Fire", t.Transform);
+        ModelKit.Draw(fire, ProjectileModels.Fireball(new Color(1f, 0.5f, 0.1f)), lit: false);
+        var flash = fire.AddComponent<ExplosionFlash>();
+        (flash.Lifetime, flash.StartScale, flash.EndScale, flash.Sound) = (2.5f, 1.5f, 5f, blast.GetComponent<ExplosionFlash>()!.Sound);
+        return t;
+    }
+
+    private static GameObject MakeShell(GameInstance game, GameObject puff)
+    {
+        var t = game.CreateTemplate("Shell");
+        t.Layer = CombatLayers.PlayerShots;
+        ModelKit.Draw(t, ProjectileModels.Shell(), lit: false);
+        t.AddComponent<SphereCollider>().Radius = 0.35f;
+        var body = t.AddComponent<Rigidbody>();
+        body.Mass = 4f;
+        body.UseGravity = false;
+        body.CollisionDetection = CollisionDetectionMode.Continuous;
+        // Hit points first, so a kill pays its reward before the shell removes the target.
+        var damage = t.AddComponent<ProjectileDamage>();
+        damage.Damage = ShellDamage;
+        damage.IgnoreTags.Add("arms");
+        t.AddComponent<Bullet>().miniExplosion = puff;
+        t.AddComponent<ammocontroller>().ammoPrice = ShellPrice;
+        return t;
+    }
+
+    private static GameObject MakePlayerMissile(GameInstance game, GameObject blast)
+    {
+        var t = game.CreateTemplate("Missile");
+        t.Layer = CombatLayers.PlayerShots;
+        ModelKit.Draw(t, ProjectileModels.Missile(new Color(0.85f, 0.85f, 0.8f), new Color(0.25f, 0.25f, 0.25f)));
+        t.AddComponent<SphereCollider>().Radius = 0.6f;
+        var body = t.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.CollisionDetection = CollisionDetectionMode.Continuous;
+        var mover = t.AddComponent<MissileMover>();
+        (mover.Speed, mover.TurnRate) = (140f, 110f);
+        var damage = t.AddComponent<ProjectileDamage>();
+        damage.Damage = MissileDamage;
+        damage.IgnoreTags.Add("arms");
+        t.AddComponent<missile>().maxExplosion = blast;
+        t.AddComponent<ammocontroller>().ammoPrice = MissilePrice;
+        return t;
+    }
+
+    private static GameObject MakeEnemyShot(GameInstance game, string name, Mesh mesh, float speed, float turnRate, float lifetime, int damage,
+        float radius, GameObject hit, bool lit)
+    {
+        var t = game.CreateTemplate(name);
+        t.Layer = CombatLayers.EnemyShots;
+        var r = ModelKit.Draw(t, mesh, lit);
+        if (!lit) r.Material.Color = new Color(1f, 0.45f, 0.35f);
+        t.AddComponent<SphereCollider>().Radius = radius;
+        var body = t.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.CollisionDetection = CollisionDetectionMode.Continuous;
+        var mover = t.AddComponent<MissileMover>();
+        (mover.Speed, mover.TurnRate, mover.Lifetime, mover.LeadTarget) = (speed, turnRate, lifetime, false);
+        var pd = t.AddComponent<ProjectileDamage>();
+        pd.Damage = damage;
+        // Enemies do not hurt each other.
+        pd.IgnoreTags.Add("cub");
+        pd.IgnoreTags.Add("Enemy");
+        pd.HitEffect = hit;
+        pd.EffectLifetime = 0.5f;
+        return t;
+    }
+
+    private static GameObject MakeFighter(GameInstance game, GameObject wreck)
+    {
+        var t = game.CreateTemplate("FighterAI");
+        t.Tag = "cub";
+        ModelKit.Draw(t, TargetModels.Fighter());
+        t.AddComponent<BoxCollider>().Size = new Vector3(10f, 2.4f, 15f);
+        var body = t.AddComponent<Rigidbody>();
+        body.Mass = 9000f;
+        body.UseGravity = false;
+        body.FreezeRotation = true;
+        var flight = t.AddComponent<FlightController>();
+        (flight.MaxSpeed, flight.CruiseSpeed) = (170f, 95f);
+        t.AddComponent<WeaponController>();
+        var guns = game.CreateObject("Guns", t.Transform);
+        guns.Transform.LocalPosition = new Vector3(0f, -0.4f, 10f);
+        var launcher = guns.AddComponent<WeaponLauncher>();
+        launcher.InfiniteAmmo = true;
+        launcher.FireInterval = 0.18f;
+        // Rounds leave toward the helicopter when it is in the cone; the marker is the player's, not theirs.
+        (launcher.LockTargets, launcher.TargetTag, launcher.LockAngle, launcher.LockRange, launcher.ShowLockMarker) = (true, "Player", 14f, 650f, false);
+        var pilot = t.AddComponent<AiPilot>();
+        (pilot.FireRange, pilot.DetectRange, pilot.MinAltitude, pilot.GroundClearance, pilot.BreakOffDistance) = (600f, 4000f, 50f, 45f, 110f);
+        t.AddComponent<HitReaction>();
+        var damage = t.AddComponent<DamageManager>();
+        damage.HP = 120;
+        damage.Effect = wreck;
+        var crash = t.AddComponent<CollisionDamage>();
+        crash.Tags.Add("Untagged");
+        crash.Tags.Add("water");
+        return t;
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Rotorstrike.Engine;
+using Rotorstrike.Kit;
+
+namespace Rotorstrike.Game;
+
+public static partial class TestRangeScene
+{
+    public const string HelpText = "W/S pitch   A/D turn   hold E/Q (or the arrows) to fly   Alt: gun   M: missiles   Space + RAPID   Esc: pause";
+
+    private static void BuildOverlay(GameInstance game)
+    {
+        var tex = CombatTextures.Of(game);
+        var canvas = SceneKit.Canvas(game, "Cockpit Canvas").Transform;
+
+        // Armour bar and calibration.
+        var bar = SceneKit.Panel(game, "Armour", canvas, 16, 14, 270, 44).Transform;
+        SceneKit.Label(game, "Armour Label", bar, 8, 0, 80, 44, "ARMOUR", 18, TextAnchor.MiddleLeft);
+        var segments = new UiImage[10];
+        for (int i = 0; i < 10; i++)
+        {
+            var seg = SceneKit.Element(game, "I" + (i + 1), bar, 88 + i * 18, 10, 15, 24).AddComponent<UiImage>();
+            seg.Sprite = tex.SegmentFull;
+            segments[i] = seg;
+        }
+        var health = canvas.GameObject.AddComponent<HealthController>();
+        (health.I1, health.I2, health.I3, health.I4, health.I5) = (segments[0], segments[1], segments[2], segments[3], segments[4]);
+        (health.I6, health.I7, health.I8, health.I9, health.I10) = (segments[5], segments[6], segments[7], segments[8], segments[9]);
+        health.Empty = tex.SegmentEmpty;
+        health.CalliberateButton = SceneKit.Button(game, "Calibrate Button", canvas, 16, 64, 150, 34, "CALIBRATE", () => health.Calliberate(), SceneKit.DimColor, 18).GameObject;
+
+        // Cash.
+        var cash = SceneKit.Panel(game, "Cash Box", canvas, 540, 12, 200, 46, new Color(0.12f, 0.14f, 0.16f, 0.9f)).Transform;
+        health.dollars = SceneKit.Label(game, "Dollars", cash, 10, 0, 140, 46, "0", 30, TextAnchor.MiddleRight, SceneKit.CashColor);
+        SceneKit.Label(game, "Dollar Sign", cash, 155, 0, 40, 46, "$", 30, color: SceneKit.CashColor);
+
+        // Held fire buttons with their ammunition below the caption.
+        var missile = FireButton(game, canvas, "Missile Button", 1100, 500, 160, 150, "MISSILE", "TextG1", new Color(0.55f, 0.25f, 0.12f, 0.8f));
+        var gun = FireButton(game, canvas, "Gun Button", 930, 540, 150, 110, "GUN", "TextG2", new Color(0.3f, 0.38f, 0.2f, 0.8f));
+        var rapid = FireButton(game, canvas, "Rapid Button", 1100, 400, 160, 86, "RAPID", "TextG0", new Color(0.25f, 0.3f, 0.36f, 0.8f));
+        var wiring = game.CreateObject("Fire Buttons").AddComponent<TestRangeControls>();
+        (wiring.Missile, wiring.Gun, wiring.Rapid) = (missile, gun, rapid);
+
+        SceneKit.Label(game, "Help", canvas, 240, 686, 800, 28, HelpText, 16, color: new Color(1f, 1f, 1f, 0.8f));
+
+        BuildPausePieces(game, canvas);
+        SceneKit.LoadingOverlayCanvas(game);
+    }
+
+    private static UiButton FireButton(GameInstance game, Transform canvas, string name, float x, float y, float w, float h,
+        string caption, string ammoTextName, Color color)
+    {
+        var button = SceneKit.Button(game, name, canvas, x, y, w, h, "", () => { }, color, 26);
+        var face = button.Transform;
+        face.GetChild(0).GameObject.GetComponent<UiText>()!.Text = "";
+        SceneKit.Label(game, "Caption", face, 0, 10, w, h * 0.5f, caption, 26);
+        SceneKit.Label(game, ammoTextName, face, 0, h * 0.5f, w, h * 0.45f, "", 22, color: SceneKit.CashColor);
+        return button;
+    }
+
+    /// <summary>The object "Plane" with the pause handling, its top bar, pause menu and game-over dialog.</summary>
+    private static void BuildPausePieces(GameInstance game, Transform canvas)
+    {
+        var pause = game.CreateObject("Plane").AddComponent<Pause>();
+        pause.click = SceneKit.ClickClip;
+        var top = SceneKit.Element(game, "TopBar", canvas, 750, 12, 60, 46);
+        SceneKit.Button(game, "Pause Button", top.Transform, 0, 0, 60, 46, "II", () => pause.pause(), SceneKit.DimColor, 26);
+        pause.TopBar = top;
+
+        var menu = SceneKit.Cover(game, "Pause", canvas, new Color(0f, 0f, 0f, 0.55f)).GameObject;
+        var box = SceneKit.Panel(game, "Pause Box", menu.Transform, 440, 200, 400, 300).Transform;
+        SceneKit.Label(game, "Title", box, 0, 20, 400, 50, "PAUSED", 40, color: SceneKit.AccentColor);
+        pause.PauseTip = SceneKit.Label(game, "Tip", box, 20, 80, 360, 60, "", 18);
+        SceneKit.Button(game, "Resume", box, 60, 160, 280, 50, "RESUME", () => pause.Resume());
+        SceneKit.Button(game, "Restart", box, 60, 225, 280, 50, "RESTART", () => pause.Restart(), SceneKit.DimColor);
+        menu.SetActive(false);
+        pause.PauseMenu = menu;
+
+        var over = SceneKit.Cover(game, "GameOver", canvas, new Color(0.15f, 0f, 0f, 0.5f)).GameObject;
+        var overBox = SceneKit.Panel(game, "GameOver Box", over.Transform, 390, 220, 500, 260).Transform;
+        SceneKit.Label(game, "Title", overBox, 0, 24, 500, 56, "HELICOPTER LOST", 42, color: new Color(1f, 0.4f, 0.3f));
+        pause.gameOverTip = SceneKit.Label(game, "Tip", overBox, 20, 90, 460, 60, "", 18);
+        SceneKit.Button(game, "Restart", overBox, 110, 180, 280, 54, "RESTART", () => pause.Restart());
+        over.SetActive(false);
+        pause.GameOverDialog = over;
+    }
+}
+
+/// <summary>
+/// Hooks the test range's held fire buttons to the active helicopter's fire controls, and lets
+/// the E and Q keys hold a finger on its forward and back areas.
+/// </summary>
+public sealed class TestRangeControls : Behaviour
+{
+    public UiButton? Missile, Gun, Rapid;
+    public Key ForwardKey = TouchDispatcher.ForwardKey;
+    public Key BackKey = TouchDispatcher.BackKey;
+
+    protected override void Start()
+    {
+        var heli = FindWithTag("Player");
+        if (heli is null) return;
+        if (heli.GetComponentInChildren<FireControllerASM>() is { } asm)
+        {
+            if (Missile is not null) { Missile.Pressed += asm.fire3On; Missile.Released += asm.fire3OFF; }
+            if (Gun is not null) { Gun.Pressed += asm.fire2On; Gun.Released += asm.fire2OFF; }
+        }
+        if (heli.GetComponentInChildren<FireControllerBullet>() is { } rapid && Rapid is not null)
+        {
+            Rapid.Pressed += rapid.fire1On;
+            Rapid.Released += rapid.fire1OFF;
+        }
+        if (heli.GetComponent<HeliController>() is { } control)
+        {
+            // The helicopter computed its areas when it started (earlier in this frame's starts).
+            var dispatcher = TouchDispatcher.Get(Game);
+            dispatcher.SetKeyFinger(ForwardKey, control.RectForwardN.Center);
+            dispatcher.SetKeyFinger(BackKey, control.RectBackN.Center);
+        }
+    }
+}

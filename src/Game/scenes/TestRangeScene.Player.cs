@@ -1,0 +1,129 @@
+using System.Numerics;
+using Rotorstrike.Engine;
+using Rotorstrike.Kit;
+
+namespace Rotorstrike.Game;
+
+public static partial class TestRangeScene
+{
+    /// <summary>How far ahead of the gun the crosshair floats.</summary>
+    public const float CrosshairDistance = 60f;
+
+    /// <summary>The five player models, inactive; the activation picks one by "HeliNum".</summary>
+    private static GameObject[] BuildPlayers(GameInstance game, CombatTemplates fx)
+    {
+        var models = new GameObject[5];
+        for (int i = 0; i < 5; i++)
+        {
+            models[i] = PlayerHelicopter(game, HeliModels.All[i], fx);
+            models[i].SetActive(false);
+        }
+        return models;
+    }
+
+    /// <summary>
+    /// A player helicopter with everything a mission model carries: flight by touch and tilt,
+    /// hit points, ammunition tally, radar, the two fire controls with their launch points and
+    /// crosshair, the camera pivot and the front camera.
+    /// </summary>
+    public static GameObject PlayerHelicopter(GameInstance game, HeliModel model, CombatTemplates fx)
+    {
+        var shape = HelicopterModels.ShapeOf(model.Index);
+        var heli = HelicopterModels.Build(game, model.MissionObjectName, model.Index);
+        heli.Tag = "Player";
+        heli.Layer = CombatLayers.Player;
+        heli.Transform.Position = StartPosition;
+        float l = shape.Length, w = shape.Width, h = shape.Height;
+
+        var body = heli.AddComponent<Rigidbody>();
+        body.Mass = 4000f;
+        body.UseGravity = false;
+        body.FreezeRotation = true;
+        heli.AddComponent<BoxCollider>().Size = new Vector3(w * 2.2f, h * 1.4f, l * 0.95f);
+
+        var control = heli.AddComponent<HeliController>();
+        (control.Forward, control.Back, control.Blockage) = (fx.Textures.Forward, fx.Textures.Back, fx.Textures.Blockage);
+        (control.LowerY, control.UpperY, control.speedmin, control.speedmax) = (8f, 170f, 20f, model.StoreTopSpeed);
+
+        var damage = heli.AddComponent<DamageManager>();
+        damage.HP = model.StoreHP;
+        damage.Effect = fx.Wreck;
+        damage.HitSound.Add(fx.Sounds.SmallExplosion);
+        heli.AddComponent<AmmoUsedCost>();
+        var radar = heli.AddComponent<RadarOverlay>();
+        (radar.Range, radar.Size) = (500f, 150f);
+
+        var rotorSound = heli.AddComponent<AudioSource>();
+        (rotorSound.Clip, rotorSound.Loop, rotorSound.Volume) = (fx.Sounds.Rotor, true, 0.35f);
+        heli.AddComponent<soundController>();
+        if (model.Index == 1) heli.AddComponent<gunship_rotate>();
+        else
+        {
+            var tail = heli.Transform.GetChild(0).GameObject.AddComponent<TigerRotorRotation>();
+            (tail.speed, tail.x) = (2200, true);
+            heli.Transform.GetChild(1).GameObject.AddComponent<TigerRotorRotation>().speed = 1100;
+        }
+
+        // Guns and missiles: the gun object turns toward the crosshair; shells leave from the wing tips.
+        Vector3 gunAt = new(0f, -h * 0.45f, l * 0.42f);
+        var cross = game.CreateObject("Crosshair", heli.Transform);
+        cross.Transform.LocalPosition = gunAt + new Vector3(0f, 0f, CrosshairDistance);
+        // Its backward axis looks ahead, along the helicopter's nose.
+        cross.Transform.LocalRotation = MathUtil.Euler(0f, 180f, 0f);
+        ModelKit.Draw(cross, ProjectileModels.Crosshair(new Color(0.4f, 1f, 0.45f)), lit: false);
+
+        float tip = shape.StubWings ? w * 1.35f + 0.5f : w * 1.2f + 0.6f;
+        var left = game.CreateObject("LeftLauncher", heli.Transform);
+        left.Transform.LocalPosition = new Vector3(-tip, -h * 0.25f, l * 0.5f);
+        var right = game.CreateObject("RightLauncher", heli.Transform);
+        right.Transform.LocalPosition = new Vector3(tip, -h * 0.25f, l * 0.5f);
+        var rack = game.CreateObject("MissileRack", heli.Transform);
+        rack.Transform.LocalPosition = new Vector3(0f, -h * 0.9f, l * 0.55f);
+
+        var gun = game.CreateObject("Gun", heli.Transform);
+        gun.Transform.LocalPosition = gunAt;
+        var missiles = gun.AddComponent<WeaponLauncher>();
+        missiles.Projectile = fx.PlayerMissile;
+        missiles.Muzzle = rack.Transform;
+        missiles.AimPoint = cross.Transform;
+        missiles.Icon = fx.Textures.MissileIcon;
+        missiles.Ammo = model.MissionMissleCapacity;
+        missiles.FireInterval = 0.8f;
+        missiles.FireSound = fx.Sounds.MissileLaunch;
+        missiles.SoundVolume = 0.7f;
+        (missiles.LockTargets, missiles.TargetTag, missiles.LockRange, missiles.LockAngle) = (true, "cub", 420f, 18f);
+        gun.AddComponent<AudioSource>().Clip = fx.Sounds.GunShot;
+        var asm = gun.AddComponent<FireControllerASM>();
+        (asm.mesileLauncher, asm.Crosshair, asm.bullet) = (missiles, cross.Transform, fx.Shell);
+        (asm.Leftlauncher, asm.Rightlauncher) = (left.Transform, right.Transform);
+
+        var minigun = game.CreateObject("Minigun", heli.Transform);
+        minigun.Transform.LocalPosition = new Vector3(0f, -h * 0.7f, l * 0.5f + 1f);
+        var rapidSound = minigun.AddComponent<AudioSource>();
+        (rapidSound.Clip, rapidSound.Volume, rapidSound.Pitch) = (fx.Sounds.GunShot, 0.6f, 1.4f);
+        var rapid = minigun.AddComponent<FireControllerBullet>();
+        (rapid.Crosshair, rapid.bullet) = (cross.Transform, fx.Shell);
+
+        // The chase camera's pivot, above the rotor head.
+        var pivot = game.CreateObject("CamPivot", heli.Transform);
+        pivot.Tag = "Camhelper";
+        pivot.Transform.LocalPosition = new Vector3(0f, shape.RotorHeight + 5f, 0f);
+        pivot.AddComponent<CamController>();
+
+        // The second camera: in front of and below the helicopter, as an inset at the top left.
+        var front = game.CreateObject("Front Camera", heli.Transform);
+        var frontCam = front.AddComponent<Camera>();
+        (frontCam.FieldOfView, frontCam.FarClip, frontCam.Depth) = (55f, 1500f, 1f);
+        frontCam.Viewport = new Rect(0.015f, 0.56f, 0.2f, 0.22f);
+        var follow = front.AddComponent<SmoothFollowBB1>();
+        (follow.target, follow.distance) = (heli.Transform, 16);
+        return heli;
+    }
+
+    private static void BuildCameras(GameInstance game)
+    {
+        var main = SceneKit.MainCamera(game, StartPosition + new Vector3(0f, 7f, -24f), StartPosition, 60f);
+        main.FarClip = 2500f;
+        main.GameObject.AddComponent<SmoothFollowBB>().distance = 24;
+    }
+}
