@@ -52,8 +52,10 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraRenderer, IDispos
         ui.Layout();
         int w = R.GetRenderWidth(), h = R.GetRenderHeight();
 
+        // Index loops: foreach over the read-only list would box its enumerator every frame.
+        var cameras = _list.Cameras;
         bool anyScreenCamera = false;
-        foreach (var cam in _list.Cameras) anyScreenCamera |= cam.TargetTexture is null;
+        for (int i = 0; i < cameras.Count; i++) anyScreenCamera |= cameras[i].TargetTexture is null;
         if (anyScreenCamera) R.ClearBackground(new Rl.Color(0, 0, 0, 255));
         else
         {
@@ -62,8 +64,9 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraRenderer, IDispos
             R.DrawRectangleGradientV(0, 0, w, h, Quads.ToNative(s.SkyTop), Quads.ToNative(s.SkyHorizon));
         }
 
-        foreach (var cam in _list.Cameras)
+        for (int i = 0; i < cameras.Count; i++)
         {
+            var cam = cameras[i];
             cam.CountRender();
             DrawCamera(game, cam);
         }

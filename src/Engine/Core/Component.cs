@@ -58,6 +58,10 @@ public abstract class Component : EngineObject
     public GameObject[] FindGameObjectsWithTag(string tag) => Game.FindGameObjectsWithTag(tag);
     public T? FindObjectOfType<T>() where T : class => Game.FindObjectOfType<T>();
     public T[] FindObjectsOfType<T>() where T : class => Game.FindObjectsOfType<T>();
+    /// <summary>Fills <paramref name="results"/> (cleared first) without allocating; for searches made every frame.</summary>
+    public void FindGameObjectsWithTag(string tag, List<GameObject> results) => Game.FindGameObjectsWithTag(tag, results);
+    /// <summary>Fills <paramref name="results"/> (cleared first) without allocating; for searches made every frame.</summary>
+    public void FindObjectsOfType<T>(List<T> results) where T : class => Game.FindObjectsOfType(results);
     public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation) => Game.Instantiate(template, position, rotation);
     public GameObject Instantiate(GameObject template) => Game.Instantiate(template);
     public void Destroy(EngineObject? obj) => Game.Destroy(obj);

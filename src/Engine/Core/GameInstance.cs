@@ -135,7 +135,7 @@ public sealed class GameInstance
     private static void MarkPersistent(GameObject go)
     {
         go.Persistent = true;
-        foreach (var c in go.Transform.Children) MarkPersistent(c.GameObject);
+        foreach (var c in go.Transform.ChildList) MarkPersistent(c.GameObject);
     }
 
     internal void AddRoot(GameObject go)
@@ -217,22 +217,58 @@ public sealed class GameInstance
         return null;
     }
 
-    private static int CollectTag(GameObject go, string tag, List<GameObject>? results)
+    /// <summary>The first active object, in hierarchy order, that <paramref name="match"/> accepts.</summary>
+    internal GameObject? FindActive(Func<GameObject, bool> match)
     {
-        if (!go.ActiveSelf) return 0;
-        int n = 0;
-        if (go.Tag == tag) { results?.Add(go); n++; }
-        var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) n += CollectTag(children[i].GameObject, tag, results);
-        return n;
+        for (int i = 0; i < _sceneRoots.Count; i++) { var f = FindActive(_sceneRoots[i], match); if (f is not null) return f; }
+        for (int i = 0; i < _persistentRoots.Count; i++) { var f = FindActive(_persistentRoots[i], match); if (f is not null) return f; }
+        return null;
     }
 
-    private int CollectTag(string tag, List<GameObject>? results)
+    private static GameObject? FindActive(GameObject go, Func<GameObject, bool> match)
     {
-        int n = 0;
-        for (int i = 0; i < _sceneRoots.Count; i++) n += CollectTag(_sceneRoots[i], tag, results);
-        for (int i = 0; i < _persistentRoots.Count; i++) n += CollectTag(_persistentRoots[i], tag, results);
-        return n;
+        if (!go.ActiveSelf) return null;
+        if (match(go)) return go;
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) { var f = FindActive(children[i].GameObject, match); if (f is not null) return f; }
+        return null;
+    }
+
+    /// <summary>
+    /// Where a search puts what it finds: the first match only, a caller's list, an array sized by a
+    /// counting pass, or nowhere (counting). Lets the array-returning searches allocate only their result.
+    /// </summary>
+    private struct Results<T> where T : class
+    {
+        public bool FirstOnly;
+        public List<T>? List;
+        public T[]? Array;
+        public int Count;
+        public T? First;
+
+        public readonly bool Done => FirstOnly && First is not null;
+
+        public void Add(T item)
+        {
+            if (FirstOnly) { First = item; return; }
+            if (List is not null) List.Add(item);
+            else if (Array is not null) Array[Count] = item;
+            Count++;
+        }
+    }
+
+    private static void CollectTag(GameObject go, string tag, ref Results<GameObject> results)
+    {
+        if (!go.ActiveSelf) return;
+        if (go.Tag == tag) results.Add(go);
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) CollectTag(children[i].GameObject, tag, ref results);
+    }
+
+    private void CollectTag(string tag, ref Results<GameObject> results)
+    {
+        for (int i = 0; i < _sceneRoots.Count; i++) CollectTag(_sceneRoots[i], tag, ref results);
+        for (int i = 0; i < _persistentRoots.Count; i++) CollectTag(_persistentRoots[i], tag, ref results);
     }
 
     /// <summary>The first active object with this name.</summary>
@@ -243,60 +279,76 @@ public sealed class GameInstance
 
     public GameObject[] FindGameObjectsWithTag(string tag)
     {
-        var list = new List<GameObject>();
-        CollectTag(tag, list);
-        return list.ToArray();
+        int count = CountWithTag(tag);
+        if (count == 0) return [];
+        var found = new GameObject[count];
+        var results = new Results<GameObject> { Array = found };
+        CollectTag(tag, ref results);
+        return found;
     }
 
     /// <summary>Fills <paramref name="results"/> (cleared first) without allocating.</summary>
     public void FindGameObjectsWithTag(string tag, List<GameObject> results)
     {
         results.Clear();
-        CollectTag(tag, results);
+        var sink = new Results<GameObject> { List = results };
+        CollectTag(tag, ref sink);
     }
 
     /// <summary>Number of active objects with the tag.</summary>
-    public int CountWithTag(string tag) => CollectTag(tag, null);
+    public int CountWithTag(string tag)
+    {
+        var results = new Results<GameObject>();
+        CollectTag(tag, ref results);
+        return results.Count;
+    }
 
-    private static void CollectType<T>(GameObject go, List<T>? results, ref T? first) where T : class
+    private static void CollectType<T>(GameObject go, ref Results<T> results) where T : class
     {
         if (!go.ActiveSelf) return;
         foreach (var c in go.Components)
         {
             if (c is T t && !c.Destroyed && (c is not Behaviour b || b.Enabled))
             {
-                if (results is null) { first = t; return; }
                 results.Add(t);
+                if (results.Done) return;
             }
         }
-        var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            CollectType(children[i].GameObject, results, ref first);
-            if (results is null && first is not null) return;
-        }
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count && !results.Done; i++) CollectType(children[i].GameObject, ref results);
     }
 
-    private void CollectType<T>(List<T>? results, ref T? first) where T : class
+    private void CollectType<T>(ref Results<T> results) where T : class
     {
-        for (int i = 0; i < _sceneRoots.Count && (results is not null || first is null); i++) CollectType(_sceneRoots[i], results, ref first);
-        for (int i = 0; i < _persistentRoots.Count && (results is not null || first is null); i++) CollectType(_persistentRoots[i], results, ref first);
+        for (int i = 0; i < _sceneRoots.Count && !results.Done; i++) CollectType(_sceneRoots[i], ref results);
+        for (int i = 0; i < _persistentRoots.Count && !results.Done; i++) CollectType(_persistentRoots[i], ref results);
     }
 
     /// <summary>The first enabled component of this type on an active object.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
-        T? first = null;
-        CollectType<T>(null, ref first);
-        return first;
+        var results = new Results<T> { FirstOnly = true };
+        CollectType(ref results);
+        return results.First;
     }
 
     public T[] FindObjectsOfType<T>() where T : class
     {
-        var list = new List<T>();
-        T? unused = null;
-        CollectType(list, ref unused);
-        return list.ToArray();
+        var counting = new Results<T>();
+        CollectType(ref counting);
+        if (counting.Count == 0) return [];
+        var found = new T[counting.Count];
+        var results = new Results<T> { Array = found };
+        CollectType(ref results);
+        return found;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) without allocating.</summary>
+    public void FindObjectsOfType<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        var sink = new Results<T> { List = results };
+        CollectType(ref sink);
     }
 
     // ---- the frame ----

@@ -54,7 +54,8 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    internal IReadOnlyList<Component> Components => _components;
+    // The list itself, so that engine loops over it get the struct enumerator (no allocation).
+    internal List<Component> Components => _components;
     internal void SetActiveFlag(bool value) => _activeSelf = value;
 
     /// <summary>Activates or deactivates the object, with the enable/disable calls of everything below it.</summary>
@@ -108,10 +109,15 @@ public sealed class GameObject : EngineObject
 
     public T[] GetComponents<T>() where T : class
     {
-        var list = new List<T>();
+        int count = 0;
         foreach (var c in _components)
-            if (c is T t && !c.Destroyed) list.Add(t);
-        return list.ToArray();
+            if (c is T && !c.Destroyed) count++;
+        if (count == 0) return [];
+        var result = new T[count];
+        int n = 0;
+        foreach (var c in _components)
+            if (c is T t && !c.Destroyed) result[n++] = t;
+        return result;
     }
 
     /// <summary>This object first, then its descendants depth first; inactive ones are skipped unless asked.</summary>
@@ -120,10 +126,12 @@ public sealed class GameObject : EngineObject
         if (!includeInactive && !ActiveInHierarchy && !IsTemplate) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (!includeInactive && !child.GameObject._activeSelf) continue;
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var child = children[i].GameObject;
+            if (!includeInactive && !child._activeSelf) continue;
+            var found = child.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -131,18 +139,27 @@ public sealed class GameObject : EngineObject
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
-        var list = new List<T>();
-        CollectInChildren(list, includeInactive);
-        return list.ToArray();
+        int count = 0;
+        CollectInChildren<T>(null, ref count, includeInactive);
+        if (count == 0) return [];
+        var result = new T[count];
+        int n = 0;
+        CollectInChildren(result, ref n, includeInactive);
+        return result;
     }
 
-    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    /// <summary>Counts (<paramref name="into"/> null) or fills in hierarchy order.</summary>
+    private void CollectInChildren<T>(T[]? into, ref int n, bool includeInactive) where T : class
     {
         if (!includeInactive && !_activeSelf) return;
         foreach (var c in _components)
-            if (c is T t && !c.Destroyed) list.Add(t);
-        foreach (var child in Transform.Children)
-            child.GameObject.CollectInChildren(list, includeInactive);
+        {
+            if (c is not T t || c.Destroyed) continue;
+            if (into is not null) into[n] = t;
+            n++;
+        }
+        foreach (var child in Transform.ChildList)
+            child.GameObject.CollectInChildren(into, ref n, includeInactive);
     }
 
     /// <summary>This object first, then its parents.</summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 
 namespace Rotorstrike.Engine;
@@ -273,13 +274,39 @@ internal sealed class Lifecycle
 
     private void CallDestroyTree(GameObject go)
     {
-        foreach (var c in go.Components.ToArray())
+        // OnDestroy may add components or re-parent children: walk copies (pooled, removals happen every frame).
+        var comps = Snapshot(go.Components, out int compCount);
+        try
         {
-            if (c.Destroyed) continue;
-            if (c.Awoken && c is Behaviour b) Guard(b, "OnDestroy", static x => x.CallOnDestroy());
-            c.EngineDestroyed();
+            for (int i = 0; i < compCount; i++)
+            {
+                var c = comps[i];
+                if (c.Destroyed) continue;
+                if (c.Awoken && c is Behaviour b) Guard(b, "OnDestroy", static x => x.CallOnDestroy());
+                c.EngineDestroyed();
+            }
         }
-        foreach (var child in go.Transform.Children.ToArray()) CallDestroyTree(child.GameObject);
+        finally { Release(comps, compCount); }
+        var children = Snapshot(go.Transform.ChildList, out int childCount);
+        try
+        {
+            for (int i = 0; i < childCount; i++) CallDestroyTree(children[i].GameObject);
+        }
+        finally { Release(children, childCount); }
+    }
+
+    private static T[] Snapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = ArrayPool<T>.Shared.Rent(Math.Max(count, 1));
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    private static void Release<T>(T[] array, int count)
+    {
+        Array.Clear(array, 0, count);
+        ArrayPool<T>.Shared.Return(array);
     }
 
     private void MarkRemoved(GameObject go)
@@ -287,7 +314,7 @@ internal sealed class Lifecycle
         go.Removed = true;
         foreach (var c in go.Components) c.Destroyed = true;
         _game.Coroutines.StopAllOn(go);
-        foreach (var child in go.Transform.Children) MarkRemoved(child.GameObject);
+        foreach (var child in go.Transform.ChildList) MarkRemoved(child.GameObject);
     }
 
     private void RemoveComponent(Component c)

@@ -29,9 +29,16 @@ public static class HostLoop
     /// <summary>Frames at the start left out of the figures (first-use costs: JIT, uploads, caches).</summary>
     public const int WarmupFrames = 30;
 
+    /// <summary>Frame times kept for the percentile of a run without a frame limit (the latest ones).</summary>
+    public const int MaxKeptFrameTimes = 1 << 16;
+
     public static RunStats Run(GameInstance game, IPlatformHost host, HostLoopOptions options)
     {
-        var times = new List<double>(options.Frames ?? 1024);
+        // Sized up front, so that keeping the figures allocates nothing while the game runs; an
+        // endless run keeps the latest frames in a ring for the percentile.
+        int keep = options.Frames is int limit ? Math.Clamp(limit - WarmupFrames, 1, MaxKeptFrameTimes) : MaxKeptFrameTimes;
+        var times = new double[keep];
+        double totalMs = 0;
         long allocStart = 0;
         int measured = 0;
         int frame = 0;
@@ -49,13 +56,19 @@ public static class HostLoop
             options.AfterFrame?.Invoke(game);
             bool last = options.Frames is int total && frame == total;
             host.EndFrame(game, last ? options.ScreenshotPath : null);
-            if (frame > WarmupFrames) { times.Add(sw.Elapsed.TotalMilliseconds); measured++; }
+            if (frame > WarmupFrames)
+            {
+                double ms = sw.Elapsed.TotalMilliseconds;
+                times[measured % keep] = ms;
+                totalMs += ms;
+                measured++;
+            }
         }
         long allocated = measured > 0 ? GC.GetAllocatedBytesForCurrentThread() - allocStart : 0;
-        if (times.Count == 0) return new RunStats(frame, 0, 0, 0);
-        times.Sort();
-        double mean = times.Average();
-        double p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
-        return new RunStats(frame, mean, p99, (double)allocated / measured);
+        if (measured == 0) return new RunStats(frame, 0, 0, 0);
+        int kept = Math.Min(measured, keep);
+        Array.Sort(times, 0, kept);
+        double p99 = times[Math.Min(kept - 1, (int)Math.Ceiling(kept * 0.99) - 1)];
+        return new RunStats(frame, totalMs / measured, p99, (double)allocated / measured);
     }
 }

@@ -124,8 +124,15 @@ public static class CameraLookup
     {
         var tagged = game.FindWithTag("MainCamera");
         if (tagged is not null && tagged.GetComponent<Camera>() is { Enabled: true } c) return c;
-        foreach (var cam in game.FindObjectsOfType<Camera>())
-            if (cam.CompareTag("MainCamera")) return cam;
+        // Asked every frame: searches in place rather than collecting every camera.
+        return game.FindActive(static go => go.Tag == "MainCamera" && FirstEnabledCamera(go) is not null) is { } other
+            ? FirstEnabledCamera(other) : null;
+    }
+
+    private static Camera? FirstEnabledCamera(GameObject go)
+    {
+        foreach (var comp in go.Components)
+            if (comp is Camera { Destroyed: false, Enabled: true } cam) return cam;
         return null;
     }
 }

@@ -26,11 +26,14 @@ public sealed class Coroutine
     internal Coroutine(Behaviour owner, IEnumerator routine)
     {
         Owner = owner;
-        Stack.Push(routine);
+        Top = routine;
     }
 
     internal readonly Behaviour Owner;
-    internal readonly Stack<IEnumerator> Stack = new();
+    /// <summary>The innermost running iterator; null once the routine has run out.</summary>
+    internal IEnumerator? Top;
+    /// <summary>Iterators waiting for a nested one to finish; made only when a routine nests.</summary>
+    internal Stack<IEnumerator>? Outer;
     internal double ResumeGameTime = double.NegativeInfinity;
     internal double ResumeRealTime = double.NegativeInfinity;
     internal AsyncOperation? WaitingFor;
@@ -112,9 +115,8 @@ internal sealed class Coroutines
         co.WaitingForRoutine = null;
         co.ResumeGameTime = double.NegativeInfinity;
         co.ResumeRealTime = double.NegativeInfinity;
-        while (co.Stack.Count > 0)
+        while (co.Top is { } top)
         {
-            var top = co.Stack.Peek();
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception ex)
@@ -126,7 +128,7 @@ internal sealed class Coroutines
             if (co.IsFinished) return;
             if (!moved)
             {
-                co.Stack.Pop();
+                co.Top = co.Outer is { Count: > 0 } outer ? outer.Pop() : null;
                 continue;
             }
             switch (top.Current)
@@ -152,7 +154,8 @@ internal sealed class Coroutines
                     co.ResumeFrame = _clock.FrameCount + 1;
                     return;
                 case IEnumerator nested:
-                    co.Stack.Push(nested);
+                    (co.Outer ??= new Stack<IEnumerator>()).Push(top);
+                    co.Top = nested;
                     continue;
                 default:
                     co.ResumeFrame = _clock.FrameCount + 1;

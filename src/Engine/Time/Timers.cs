@@ -15,6 +15,10 @@ internal sealed class Timers
     private readonly GameClock _clock;
     private readonly List<Entry> _entries = new();
     private readonly List<Entry> _due = new();
+    // Finished entries are reused: a delayed call scheduled every few frames then allocates nothing here.
+    private readonly Stack<Entry> _free = new();
+    private const int MaxFree = 256;
+    private bool _running;
 
     public Timers(GameClock clock) => _clock = clock;
 
@@ -22,14 +26,49 @@ internal sealed class Timers
 
     public void Schedule(Behaviour owner, Action method, float delay, float period)
     {
-        _entries.Add(new Entry { Owner = owner, Method = method, Due = _clock.TimeExact + Math.Max(0f, delay), Period = period });
+        double due = _clock.TimeExact + Math.Max(0f, delay);
+        if (_free.TryPop(out var e))
+        {
+            e.Owner = owner;
+            e.Method = method;
+            e.Due = due;
+            e.Period = period;
+            e.Cancelled = false;
+        }
+        else e = new Entry { Owner = owner, Method = method, Due = due, Period = period };
+        _entries.Add(e);
+    }
+
+    /// <summary>Drops cancelled entries (and, when <paramref name="dropDead"/>, those of removed owners), keeping the rest in order.</summary>
+    private void Compact(bool recycle, bool dropDead = false)
+    {
+        int kept = 0;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.Cancelled || (dropDead && !e.Owner.IsAlive))
+            {
+                // While RunDue walks its due list an entry must not come back as a new call.
+                if (recycle && !_running && _free.Count < MaxFree)
+                {
+                    e.Cancelled = true;
+                    e.Owner = null!;
+                    e.Method = null!;
+                    _free.Push(e);
+                }
+                continue;
+            }
+            _entries[kept++] = e;
+        }
+        _entries.RemoveRange(kept, _entries.Count - kept);
     }
 
     public void Cancel(Behaviour owner, Action? method)
     {
         foreach (var e in _entries)
             if (e.Owner == owner && (method is null || e.Method.Equals(method))) e.Cancelled = true;
-        _entries.RemoveAll(e => e.Cancelled);
+        // Not recycled here: a call may cancel while RunDue still walks these entries.
+        Compact(recycle: false);
     }
 
     public bool IsPending(Behaviour owner, Action method)
@@ -48,23 +87,29 @@ internal sealed class Timers
             if (!e.Cancelled && e.Due <= now) _due.Add(e);
         if (_due.Count == 0) return;
         _due.Sort(static (a, b) => a.Due.CompareTo(b.Due));
-        foreach (var e in _due)
+        _running = true;
+        try
         {
-            // A repeating call fires for every period that has passed, but at most a frame's worth.
-            int guard = 0;
-            while (!e.Cancelled && e.Due <= now && guard++ < 64)
+            foreach (var e in _due)
             {
-                if (!e.Owner.IsAlive) { e.Cancelled = true; break; }
-                if (e.Period >= 0f) e.Due += Math.Max(e.Period, 1e-4);
-                else e.Cancelled = true;
-                try { e.Method(); }
-                catch (Exception ex) { onError(ex, e.Owner); }
-                if (e.Period <= 0f) break;
+                // A repeating call fires for every period that has passed, but at most a frame's worth.
+                int guard = 0;
+                while (!e.Cancelled && e.Due <= now && guard++ < 64)
+                {
+                    if (!e.Owner.IsAlive) { e.Cancelled = true; break; }
+                    if (e.Period >= 0f) e.Due += Math.Max(e.Period, 1e-4);
+                    else e.Cancelled = true;
+                    try { e.Method(); }
+                    catch (Exception ex) { onError(ex, e.Owner); }
+                    if (e.Period <= 0f) break;
+                }
             }
         }
-        _entries.RemoveAll(static e => e.Cancelled);
+        finally { _running = false; }
+        _due.Clear();
+        Compact(recycle: true);
     }
 
     /// <summary>Drops the calls of removed components.</summary>
-    public void DropDead() => _entries.RemoveAll(static e => e.Cancelled || !e.Owner.IsAlive);
+    public void DropDead() => Compact(recycle: true, dropDead: true);
 }
