@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Globalization;
+using Rotorstrike.Bench;
+using Rotorstrike.Engine;
+using Rotorstrike.Engine.Raylib;
+using Rotorstrike.Game;
+
+// Runs scenes of the real game, each in a fresh game instance, and reports per scene the mean and
+// 99th-percentile frame time and the managed bytes allocated per frame after warm-up.
+//   dotnet run --project bench/FrameBench -c Release -- [options] [SCENE...]
+// Headless by default (the engine's frame alone). --window draws through the raylib backend as
+// well (run it under a virtual screen), --audio mixes the sound each frame as the output would,
+// --sample lists the allocated types (from the runtime's allocation ticks; give it many frames).
+string[] defaultScenes = [GameScenes.Splash, GameScenes.MainMenu, GameScenes.TestRange, GameScenes.KitDemo, GameScenes.Simulator, "GamePlay1", GameScenes.Gallery];
+var settings = new BenchSettings();
+var scenes = new List<string>();
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--frames": settings.Frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--warmup": settings.Warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--window": settings.Window = true; break;
+        case "--audio": settings.Audio = true; break;
+        case "--sample": settings.Sample = true; break;
+        case "--help":
+            Console.WriteLine("FrameBench [--frames N] [--warmup N] [--window] [--audio] [--sample] [SCENE...]");
+            Console.WriteLine("default scenes: " + string.Join(' ', defaultScenes));
+            return 0;
+        default:
+            if (args[i].StartsWith("--", StringComparison.Ordinal)) { Console.Error.WriteLine($"FrameBench: unknown option {args[i]}"); return 2; }
+            scenes.Add(args[i]);
+            break;
+    }
+}
+if (scenes.Count == 0) scenes.AddRange(defaultScenes);
+if (settings.Frames < 1 || settings.Warmup < 0) { Console.Error.WriteLine("FrameBench: --frames must be ≥ 1 and --warmup ≥ 0"); return 2; }
+
+using var sampler = settings.Sample ? new AllocationSampler() : null;
+using var window = settings.Window ? new RaylibHost("FrameBench", 1280, 720, resizable: false) { TargetFps = 0 } : null;
+Console.WriteLine($"{settings.Frames} frames of 1/60 s after {settings.Warmup} warm-up frames, {(window is null ? "headless" : "windowed")}{(settings.Audio ? ", mixing audio" : "")}");
+Console.WriteLine($"{"scene",-12} {"mean ms",9} {"p99 ms",9} {"bytes/frame",12}  notes");
+int failures = 0;
+foreach (var name in scenes)
+{
+    try
+    {
+        var r = FrameRun.Measure(name, settings, window, sampler);
+        var notes = new List<string>();
+        if (!string.Equals(r.EndScene, name, StringComparison.OrdinalIgnoreCase)) notes.Add($"ended in {r.EndScene}");
+        if (r.Loads > 0) notes.Add($"{r.Loads} scene load(s) while measured");
+        if (r.Errors > 0) notes.Add($"{r.Errors} error(s) in game code");
+        Console.WriteLine($"{name,-12} {r.MeanMs,9:F3} {r.P99Ms,9:F3} {r.BytesPerFrame,12:F1}  {string.Join("; ", notes)}");
+        if (r.Types is { Count: > 0 } types)
+            foreach (var (type, ticks, bytes) in types.Take(20))
+                Console.WriteLine($"    {bytes / (double)settings.Frames,10:F1} B/frame  {ticks,5} ticks  {type}");
+    }
+    catch (Exception ex)
+    {
+        failures++;
+        Console.WriteLine($"{name,-12} failed: {ex.GetType().Name}: {ex.Message}");
+    }
+}
+return failures == 0 ? 0 : 1;
+
+internal sealed class BenchSettings
+{
+    public int Frames = 600;
+    public int Warmup = 120;
+    public bool Window, Audio, Sample;
+}
+
+internal sealed record FrameResult(double MeanMs, double P99Ms, double BytesPerFrame, string EndScene, int Loads, int Errors, List<(string, int, long)>? Types);
+
+internal static class FrameRun
+{
+    public const double FrameSeconds = 1.0 / 60.0;
+    private const int SampleRate = 48000;
+
+    public static FrameResult Measure(string scene, BenchSettings settings, RaylibHost? window, AllocationSampler? sampler)
+    {
+        var game = new GameInstance(new GameOptions { Store = new MemoryStore(), Log = new Log() });
+        GameScenes.Register(game);
+        if (game.Scenes.IndexOf(scene) < 0) throw new ArgumentException($"no scene named \"{scene}\"");
+        var mixer = settings.Audio ? new AudioMixer(game, SampleRate, 2) : null;
+        var sound = new float[(int)(SampleRate * FrameSeconds) * 2];
+        game.LoadSceneNow(scene);
+        for (int i = 0; i < settings.Warmup; i++) Frame(game, window, mixer, sound);
+
+        int frames = settings.Frames;
+        var times = new double[frames];
+        int loadsBefore = game.Scenes.LoadCount;
+        var sw = new Stopwatch();
+        sampler?.Begin();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            Frame(game, window, mixer, sound);
+            sw.Stop();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        sampler?.End();
+        game.Renderer = null;
+
+        Array.Sort(times);
+        double p99 = times[Math.Clamp((int)Math.Ceiling(frames * 0.99) - 1, 0, frames - 1)];
+        return new FrameResult(times.Average(), p99, (double)allocated / frames, game.Scenes.CurrentName,
+            game.Scenes.LoadCount - loadsBefore, game.Errors.Count, sampler?.Results());
+    }
+
+    private static void Frame(GameInstance game, RaylibHost? window, AudioMixer? mixer, float[] sound)
+    {
+        window?.BeginFrame(game);
+        game.RunFrame(FrameSeconds);
+        mixer?.Mix(sound);
+        window?.EndFrame(game, null);
+    }
+}
