@@ -34,7 +34,25 @@ Report("rolling and hovering", busy);
 for (int i = 0; i < settle; i++) game.RunFrame(0.02);
 Report("settled", settled);
 Console.WriteLine($"collision calls: {ImpactCounter.Enters} enter, {ImpactCounter.Exits} exit; ray hits {RayCaster.Hits}");
+// The same run gives the same poses in every process: compare this line between runs.
+Console.WriteLine($"pose checksum {PoseChecksum(game):X16}");
 return 0;
+
+static ulong PoseChecksum(GameInstance game)
+{
+    ulong h = 14695981039346656037UL; // FNV-1a over the bits of every pose
+    foreach (var rb in game.FindObjectsOfType<Rigidbody>())
+    {
+        var p = rb.Transform.Position;
+        var q = rb.Transform.Rotation;
+        foreach (float f in (ReadOnlySpan<float>)[p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W])
+        {
+            h ^= (uint)BitConverter.SingleToInt32Bits(f);
+            h *= 1099511628211UL;
+        }
+    }
+    return h;
+}
 
 void Report(string phase, int steps)
 {

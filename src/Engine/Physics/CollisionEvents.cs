@@ -255,11 +255,16 @@ internal sealed class ContactTracker
             var p = _pairList[i];
             bool present = p.A.World == _world && p.B.World == _world;
             if (present) { p.BodyA = p.A.Owner; p.BodyB = p.B.Owner; }
-            bool now = p.Now && present;
-            if (now && !p.Was) AddEvent(p, true);
-            else if (!now && p.Was) AddEvent(p, false);
-            else if (!now && !p.Was && p.Transient && present) { AddEvent(p, true); AddEvent(p, false); }
-            p.Was = now;
+            // A pair that touched at any time in the step still touches: contacts hand over from one
+            // triangle to the next without a gap, and a real parting shows in the next step.
+            bool after = p.Now && present, during = p.Transient && present;
+            if (p.Was)
+            {
+                if (!after && !during) AddEvent(p, false);
+                p.Was = after || during;
+            }
+            else if (after) { AddEvent(p, true); p.Was = true; }
+            else if (during) { AddEvent(p, true); AddEvent(p, false); } // begun and over within the step
         }
         for (int i = _pairList.Count - 1; i >= 0; i--)
         {

@@ -39,6 +39,8 @@ public sealed partial class PhysicsWorld
         var w = new World
         {
             ThreadModel = World.ThreadModelType.Regular,
+            // The regular solver's order follows hash codes that differ from process to process.
+            SolveMode = SolveMode.Deterministic,
             AllowDeactivation = true,
             BroadPhaseFilter = new PairFilter(this),
         };
