@@ -119,7 +119,7 @@ public sealed class ServiceOverlay : Behaviour
     {
         if (_banner is not null) return;
         var paper = Texture2D.Solid(new Color(0.97f, 0.93f, 0.78f));
-        var dark = Texture2D.Solid(new Color(0.05f, 0.06f, 0.09f, 0.97f));
+        var dark = Texture2D.Solid(new Color(0.05f, 0.06f, 0.09f));
         var red = Texture2D.Solid(new Color(0.75f, 0.18f, 0.15f));
         var panel = Texture2D.Solid(new Color(0.16f, 0.18f, 0.22f, 0.97f));
         var toast = Texture2D.Solid(new Color(0.2f, 0.2f, 0.2f, 0.9f));

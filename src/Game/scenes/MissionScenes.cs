@@ -14,16 +14,9 @@ public static class MissionScenes
 {
     public const float MapSize = 1600f;
     public const float CellSize = 20f;
+    /// <summary>Half the width of the flying area: barriers stand here.</summary>
+    public const float Edge = 560f;
     public static readonly Vector3 PlayerStart = new(0, 40, -300);
-
-    /// <summary>What each missile and gun shell fired costs at the end of the mission.</summary>
-    public const int MissilePrice = 40;
-    public const int ShellPrice = 4;
-
-    public const int PlayerLayer = 8;
-    public const int PlayerShotLayer = 9;
-    public const int EnemyShotLayer = 10;
-    public const int TargetLayer = 11;
 
     /// <summary>The builder of mission <paramref name="mission"/> (1..10).</summary>
     public static SceneBuilder For(int mission) => game => Build(game, mission);
@@ -31,28 +24,25 @@ public static class MissionScenes
     private static void Build(GameInstance game, int mission)
     {
         AdsScript.EnsureIn(game);
+        CombatLayers.Apply(game.Physics);
+        var fx = CombatTemplates.Create(game);
         // First in the scene, so the chosen model is up before anything looks for the player.
         var activation = game.CreateObject("CurrentHeliActivation").AddComponent<CurrentHeliActivation>();
         var models = new GameObject[5];
-        for (int i = 0; i < 5; i++) models[i] = PlayerHelicopter(game, HeliModels.All[i]);
-        activation.Appache = models[0];
-        activation.Tiger = models[1];
-        activation.Cobra = models[2];
-        activation.Havoc = models[3];
-        activation.Mi17 = models[4];
-
-        game.Physics.IgnoreLayerCollision(PlayerLayer, PlayerShotLayer);
-        game.Physics.IgnoreLayerCollision(PlayerShotLayer, PlayerShotLayer);
-        game.Physics.IgnoreLayerCollision(EnemyShotLayer, TargetLayer);
-        game.Physics.IgnoreLayerCollision(EnemyShotLayer, EnemyShotLayer);
+        for (int i = 0; i < 5; i++)
+        {
+            models[i] = TestRangeScene.PlayerHelicopter(game, HeliModels.All[i], fx);
+            models[i].Transform.Position = PlayerStart;
+            models[i].SetActive(false);
+        }
+        (activation.Appache, activation.Tiger, activation.Cobra, activation.Havoc, activation.Mi17) = (models[0], models[1], models[2], models[3], models[4]);
 
         World(game, mission);
-        var camera = SceneKit.MainCamera(game, PlayerStart + new Vector3(0, 4, -12), PlayerStart, 60f);
-        camera.GameObject.AddComponent<SmoothFollowBB>();
-        camera.GameObject.AddComponent<AudioSource>();
-        Targets(game, mission);
+        var camera = SceneKit.MainCamera(game, PlayerStart + new Vector3(0, 7, -24), PlayerStart, 60f);
+        camera.FarClip = 2500f;
+        camera.GameObject.AddComponent<SmoothFollowBB>().distance = 24;
+        Targets(game, mission, fx);
         Overlay(game);
-        game.CreateObject("Keyboard Throttle").AddComponent<KeyboardThrottle>();
     }
 
     // ---- the map ----
@@ -92,186 +82,91 @@ public static class MissionScenes
         var collider = ground.AddComponent<TerrainCollider>();
         collider.CellSize = CellSize;
         collider.Heights = heights;
+
+        const float height = 260f;
+        Barrier(game, "Barrier North", new Vector3(0, height / 2, Edge), new Vector3(2 * Edge, height, 4));
+        Barrier(game, "Barrier South", new Vector3(0, height / 2, -Edge), new Vector3(2 * Edge, height, 4));
+        Barrier(game, "Barrier East", new Vector3(Edge, height / 2, 0), new Vector3(4, height, 2 * Edge));
+        Barrier(game, "Barrier West", new Vector3(-Edge, height / 2, 0), new Vector3(4, height, 2 * Edge));
     }
 
-    // ---- the player's helicopters ----
-
-    private static GameObject PlayerHelicopter(GameInstance game, HeliModel model)
+    /// <summary>An invisible wall the helicopter cannot pass ("Barrier").</summary>
+    private static void Barrier(GameInstance game, string name, Vector3 position, Vector3 size)
     {
-        var heli = SceneKit.Helicopter(game, model.MissionObjectName, model);
-        heli.Tag = "Player";
-        heli.Layer = PlayerLayer;
-        heli.Transform.Position = PlayerStart;
-        var body = heli.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
-        heli.AddComponent<BoxCollider>().Size = new Vector3(2.4f, 2.2f, 6f);
-
-        var flight = heli.AddComponent<HeliController>();
-        flight.speedmin = 15f;
-        flight.speedmax = model.StoreTopSpeed;
-        flight.UpperY = 140f;
-        flight.LowerY = 20f;
-        flight.Forward = Texture2D.Solid(new Color(0.3f, 0.8f, 0.35f, 0.55f));
-        flight.Back = Texture2D.Solid(new Color(0.85f, 0.5f, 0.2f, 0.55f));
-        flight.Blockage = Texture2D.Solid(new Color(0.9f, 0.15f, 0.1f, 0.5f));
-        heli.AddComponent<DamageManager>().HP = model.StoreHP;
-        heli.AddComponent<AmmoUsedCost>();
-        heli.AddComponent<RadarOverlay>();
-
-        var pivot = game.CreateObject("Camhelper", heli.Transform);
-        pivot.Tag = "Camhelper";
-        pivot.Transform.LocalPosition = new Vector3(0, 3f, 0);
-
-        // The missile launcher comes before anything else with a launcher: activation fills its count.
-        var launcher = game.CreateObject("Missile Launcher", heli.Transform);
-        launcher.Layer = PlayerLayer;
-        launcher.Transform.LocalPosition = new Vector3(0, -0.6f, 4.5f);
-        var missiles = launcher.AddComponent<WeaponLauncher>();
-        missiles.Projectile = MissileTemplate(game);
-        missiles.Owner = heli;
-        missiles.FireInterval = 0.6f;
-        missiles.LockTargets = true;
-        missiles.TargetTag = MissionCompleteController.TargetTag;
-        missiles.LockRange = 700f;
-        missiles.Ammo = model.MissionMissleCapacity;
-        missiles.FireSound = Sounds.MissileLaunch();
-
-        var gun = game.CreateObject("Gun", heli.Transform);
-        gun.Transform.LocalPosition = new Vector3(0, -0.9f, 2.5f);
-        gun.AddComponent<AudioSource>().Clip = Sounds.GunShot();
-        var fire = gun.AddComponent<FireControllerASM>();
-        fire.mesileLauncher = missiles;
-        fire.bullet = ShellTemplate(game);
-        var left = game.CreateObject("Left Launcher", gun.Transform);
-        left.Transform.LocalPosition = new Vector3(-1.2f, 0, 2.5f);
-        var right = game.CreateObject("Right Launcher", gun.Transform);
-        right.Transform.LocalPosition = new Vector3(1.2f, 0, 2.5f);
-        fire.Leftlauncher = left.Transform;
-        fire.Rightlauncher = right.Transform;
-        // The crosshair faces the helicopter: its backward ray runs on into the world.
-        var crosshair = game.CreateObject("Crosshair", heli.Transform);
-        crosshair.Transform.LocalPosition = new Vector3(0, -2f, 70f);
-        crosshair.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
-        crosshair.AddComponent<MeshRenderer>().Mesh = Meshes.Box(new Vector3(1.6f, 1.6f, 0.1f), new Color(0.4f, 1f, 0.5f));
-        fire.Crosshair = crosshair.Transform;
-
-        heli.SetActive(false);
-        return heli;
-    }
-
-    private static GameObject MissileTemplate(GameInstance game)
-    {
-        var m = game.CreateTemplate("missile");
-        m.Tag = "arms";
-        m.Layer = PlayerShotLayer;
-        m.AddComponent<MeshRenderer>().Mesh = Meshes.Combine(
-            MeshPart.At(Meshes.Cylinder(0.18f, 1.6f, new Color(0.85f, 0.85f, 0.8f), 8), Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2)),
-            MeshPart.At(Meshes.Sphere(0.25f, new Color(1f, 0.6f, 0.15f), 6, 4), new Vector3(0, 0, -0.9f)));
-        m.AddComponent<Rigidbody>().UseGravity = false;
-        m.AddComponent<SphereCollider>().Radius = 0.4f;
-        m.AddComponent<MissileMover>().Speed = 140f;
-        m.AddComponent<missile>();
-        m.AddComponent<ammocontroller>().ammoPrice = MissilePrice;
-        return m;
-    }
-
-    private static GameObject ShellTemplate(GameInstance game)
-    {
-        var s = game.CreateTemplate("Shell");
-        s.Tag = "arms";
-        s.Layer = PlayerShotLayer;
-        s.AddComponent<MeshRenderer>().Mesh = Meshes.Sphere(0.2f, new Color(1f, 0.85f, 0.3f), 6, 4);
-        var body = s.AddComponent<Rigidbody>();
-        body.UseGravity = false;
-        body.Mass = 1f;
-        body.CollisionDetection = CollisionDetectionMode.Continuous;
-        s.AddComponent<SphereCollider>().Radius = 0.3f;
-        s.AddComponent<Bullet>();
-        s.AddComponent<ammocontroller>().ammoPrice = ShellPrice;
-        return s;
+        var go = game.CreateObject(name);
+        go.Tag = "Barrier";
+        go.Transform.Position = position;
+        go.AddComponent<BoxCollider>().Size = size;
     }
 
     // ---- targets ----
 
-    private static readonly string[] s_targetNames = ["Tents", "OilTank", "WoodenWatchTower1", "VEHICLE_SUV", "APC", "AntiAircraftGun", "minijeep"];
+    private static readonly string[] s_propNames = ["Tents", "OilTank", "WoodenWatchTower1", "VEHICLE_SUV"];
 
-    private static void Targets(GameInstance game, int mission)
+    /// <summary>3 + n ground targets, and from mission 2 on turrets that fire back (more in later missions).</summary>
+    private static void Targets(GameInstance game, int mission, CombatTemplates fx)
     {
         var rng = new Random(1000 + mission);
-        int count = 3 + mission;
+        int props = 3 + mission;
         int turrets = mission >= 2 ? 1 + mission / 4 : 0;
-        for (int i = 0; i < count + turrets; i++)
+        for (int i = 0; i < props + turrets; i++)
         {
             float x = (float)(rng.NextDouble() * 440 - 220);
             float z = (float)(rng.NextDouble() * 500 - 60);
-            var at = new Vector3(x, Height(x, z, mission), z);
-            if (i < turrets) Turret(game, at);
-            else Target(game, s_targetNames[i % s_targetNames.Length], at);
+            var go = i < turrets
+                ? (i % 2 == 0
+                    ? Turret(game, "turretsmisile", fx, TargetModels.TurretBase(), TargetModels.TurretHead(), 3f, fx.Rocket, 380, 2.5f, 1f, 5f, 250)
+                    : Turret(game, "AntiAircraftGun", fx, TargetModels.FlakBase(), TargetModels.FlakHead(), 2.2f, fx.FlakRound, 320, 0.6f, 0.3f, 4.5f, 200))
+                : s_propNames[i % s_propNames.Length] switch
+                {
+                    "Tents" => Prop(game, "Tents", TargetModels.Tent(), new Vector3(5f, 3.4f, 5f), 1.7f, 60, fx),
+                    "OilTank" => Prop(game, "OilTank", TargetModels.OilTank(), new Vector3(8.2f, 7f, 8.2f), 3.5f, 150, fx),
+                    "VEHICLE_SUV" => Prop(game, "VEHICLE_SUV", TargetModels.Vehicle(), new Vector3(2.2f, 2.4f, 5f), 1.2f, 100, fx),
+                    _ => Prop(game, "WoodenWatchTower1", TargetModels.WatchTower(), new Vector3(4.4f, 11f, 4.4f), 5.5f, 120, fx),
+                };
+            go.Transform.Position = new Vector3(x, Height(x, z, mission), z);
+            go.Transform.Rotation = MathUtil.Euler(0f, (float)(rng.NextDouble() * 360), 0f);
         }
     }
 
-    private static GameObject Target(GameInstance game, string name, Vector3 at)
+    /// <summary>A target that only takes hits; tagged "cub" from the start, so it counts at once.</summary>
+    private static GameObject Prop(GameInstance game, string name, Mesh mesh, Vector3 size, float centreY, int hp, CombatTemplates fx)
     {
         var go = game.CreateObject(name);
         go.Tag = MissionCompleteController.TargetTag;
-        go.Layer = TargetLayer;
-        go.Transform.Position = at;
-        var (mesh, size) = name switch
-        {
-            "Tents" => (Meshes.Combine(MeshPart.At(Meshes.Cone(4f, 4f, new Color(0.45f, 0.5f, 0.3f), 4), new Vector3(0, 0, 0))), new Vector3(6, 4, 6)),
-            "OilTank" => (Meshes.Cylinder(3.5f, 6f, new Color(0.6f, 0.6f, 0.62f), 16), new Vector3(7, 6, 7)),
-            "WoodenWatchTower1" => (Meshes.Combine(
-                MeshPart.At(Meshes.Box(new Vector3(1.2f, 10f, 1.2f), new Color(0.45f, 0.32f, 0.18f)), new Vector3(0, 5, 0)),
-                MeshPart.At(Meshes.Box(new Vector3(4f, 2f, 4f), new Color(0.5f, 0.36f, 0.2f)), new Vector3(0, 10.5f, 0))), new Vector3(4, 12, 4)),
-            _ => (Meshes.Combine(
-                MeshPart.At(Meshes.Box(new Vector3(2.6f, 1.6f, 5f), new Color(0.38f, 0.4f, 0.3f)), new Vector3(0, 1.1f, 0)),
-                MeshPart.At(Meshes.Box(new Vector3(2f, 1f, 2.2f), new Color(0.32f, 0.34f, 0.26f)), new Vector3(0, 2.3f, -0.4f))), new Vector3(2.6f, 3f, 5f)),
-        };
         go.AddComponent<MeshRenderer>().Mesh = mesh;
         var box = go.AddComponent<BoxCollider>();
         box.Size = size;
-        box.Center = new Vector3(0, size.Y / 2f, 0);
-        go.AddComponent<DamageManager>().HP = 100;
+        box.Center = new Vector3(0f, centreY, 0f);
+        var damage = go.AddComponent<DamageManager>();
+        damage.HP = hp;
+        damage.Effect = fx.Blast;
         return go;
     }
 
-    private static void Turret(GameInstance game, Vector3 at)
+    /// <summary>A turret: a fixed base and a head that turns toward the player and fires its launcher.</summary>
+    private static GameObject Turret(GameInstance game, string name, CombatTemplates fx, Mesh baseMesh, Mesh headMesh, float headHeight,
+        GameObject weapon, int range, float delay, float interval, float muzzle, int hp)
     {
-        var turret = Target(game, "turretsrocket", at);
-        var head = game.CreateObject("Turret Head", turret.Transform);
-        head.Transform.LocalPosition = new Vector3(0, 3.5f, 0);
-        head.AddComponent<MeshRenderer>().Mesh = Meshes.Combine(
-            MeshPart.At(Meshes.Box(new Vector3(2.2f, 1.4f, 2.2f), new Color(0.35f, 0.37f, 0.3f)), Vector3.Zero),
-            MeshPart.At(Meshes.Cylinder(0.25f, 3f, new Color(0.2f, 0.2f, 0.2f), 8), new Vector3(0, 0.2f, 1.8f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2)));
-        var muzzle = game.CreateObject("Muzzle", head.Transform);
-        muzzle.Transform.LocalPosition = new Vector3(0, 0.2f, 3.6f);
-        var weapon = muzzle.AddComponent<WeaponLauncher>();
-        weapon.Projectile = RocketTemplate(game);
-        weapon.Owner = turret;
-        weapon.InfiniteAmmo = true;
-        weapon.FireInterval = 1.5f;
+        var go = Prop(game, name, baseMesh, new Vector3(6.4f, headHeight + 1.6f, 6.4f), (headHeight + 1.6f) / 2f, hp, fx);
+        var head = game.CreateObject("Head", go.Transform);
+        head.Transform.LocalPosition = new Vector3(0f, headHeight, 0f);
+        head.AddComponent<MeshRenderer>().Mesh = headMesh;
+        var mouth = game.CreateObject("Muzzle", head.Transform);
+        mouth.Transform.LocalPosition = new Vector3(0f, 0.2f, muzzle);
+        var launcher = head.AddComponent<WeaponLauncher>();
+        launcher.Projectile = weapon;
+        launcher.Muzzle = mouth.Transform;
+        launcher.InfiniteAmmo = true;
+        launcher.FireInterval = interval;
+        launcher.FireSound = fx.Sounds.MissileLaunch;
+        launcher.SoundVolume = 0.5f;
+        launcher.ShowLockMarker = false;
         var fire = head.AddComponent<Turretfire>();
-        fire.weapon = weapon;
-        fire.Range = 300;
-    }
-
-    private static GameObject RocketTemplate(GameInstance game)
-    {
-        var r = game.CreateTemplate("Rocket");
-        r.Tag = "arms";
-        r.Layer = EnemyShotLayer;
-        r.AddComponent<MeshRenderer>().Mesh = Meshes.Sphere(0.35f, new Color(1f, 0.3f, 0.15f), 6, 4);
-        r.AddComponent<Rigidbody>().UseGravity = false;
-        r.AddComponent<SphereCollider>().Radius = 0.45f;
-        var mover = r.AddComponent<MissileMover>();
-        mover.Speed = 110f;
-        mover.Lifetime = 4f;
-        var damage = r.AddComponent<ProjectileDamage>();
-        damage.Damage = 25;
-        damage.IgnoreTags.Add("arms");
-        damage.IgnoreTags.Add(MissionCompleteController.TargetTag);
-        return r;
+        fire.Range = range;
+        fire.delay = delay;
+        fire.weapon = launcher;
+        return go;
     }
 
     // ---- the cockpit overlay, the pause menu and the two end dialogs ----
@@ -291,8 +186,8 @@ public static class MissionScenes
         SceneKit.Label(game, "Shells Label", t, 810, 8, 80, 48, "SHELLS", 20, TextAnchor.MiddleLeft);
         SceneKit.Label(game, "TextG2", t, 890, 8, 80, 48, "0", 28, TextAnchor.MiddleLeft);
         SceneKit.Label(game, "Armour Label", t, 975, 8, 90, 48, "ARMOUR", 20, TextAnchor.MiddleLeft);
-        var full = SceneKit.Flat(new Color(0.3f, 0.85f, 0.35f), "armour");
-        var empty = SceneKit.Flat(new Color(0.25f, 0.1f, 0.1f), "armour empty");
+        var tex = CombatTextures.Of(game);
+        var (full, empty) = (tex.SegmentFull, tex.SegmentEmpty);
         var segments = new UiImage[10];
         for (int i = 0; i < 10; i++)
         {
@@ -313,16 +208,14 @@ public static class MissionScenes
         health.CalliberateButton = calibrate.GameObject;
         calibrate.Click += health.Calliberate;
 
-        var buttons = canvas.GameObject.AddComponent<PlayerFireButtons>();
         var missileButton = SceneKit.Button(game, "Missile Button", canvas, 1020, 470, 110, 110, "MISSILE", () => { }, new Color(0.6f, 0.25f, 0.15f, 0.85f), 20);
-        missileButton.Pressed += buttons.MissilesOn;
-        missileButton.Released += buttons.MissilesOff;
         var gunButton = SceneKit.Button(game, "Gun Button", canvas, 1150, 470, 110, 110, "GUN", () => { }, new Color(0.55f, 0.45f, 0.15f, 0.85f), 22);
-        gunButton.Pressed += buttons.GunOn;
-        gunButton.Released += buttons.GunOff;
-        SceneKit.Label(game, "Controls", canvas, 330, 686, 620, 30,
-            "Arrows / WASD steer · E forward · Q back · Alt or right mouse: gun · M: missiles · Esc: pause", 15,
-            color: new Color(0.9f, 0.9f, 0.85f, 0.8f));
+        var rapidButton = SceneKit.Button(game, "Rapid Button", canvas, 1150, 380, 110, 80, "RAPID", () => { }, new Color(0.25f, 0.3f, 0.36f, 0.85f), 20);
+        SceneKit.Label(game, "TextG0", rapidButton.Transform, 0, 52, 110, 26, "", 16, color: SceneKit.CashColor);
+        // The fire buttons and the E / Q keys go to the helicopter in play.
+        var controls = game.CreateObject("Fire Buttons").AddComponent<TestRangeControls>();
+        (controls.Missile, controls.Gun, controls.Rapid) = (missileButton, gunButton, rapidButton);
+        SceneKit.Label(game, "Controls", canvas, 290, 686, 700, 30, TestRangeScene.HelpText, 15, color: new Color(0.9f, 0.9f, 0.85f, 0.8f));
 
         // Pause menu.
         var (pauseMenu, pauseBox) = MainMenuScene.Dialog(game, canvas, "Pause", "PAUSED");
@@ -368,28 +261,5 @@ public static class MissionScenes
         pause.MissionRewardText = lines[3];
         pause.TotalCashText = lines[4];
         plane.AddComponent<MissionCompleteController>().Targetcounter = counter;
-    }
-}
-
-/// <summary>The held on-screen fire buttons, passed to the fire controls of the helicopter in play.</summary>
-public sealed class PlayerFireButtons : Behaviour
-{
-    private FireControllerASM? Fire => FindWithTag("Player")?.GetComponentInChildren<FireControllerASM>();
-
-    public void GunOn() => Fire?.fire2On();
-    public void GunOff() => Fire?.fire2OFF();
-    public void MissilesOn() => Fire?.fire3On();
-    public void MissilesOff() => Fire?.fire3OFF();
-}
-
-/// <summary>Lets desktop players press the forward and back areas of the helicopter in play with keys.</summary>
-public sealed class KeyboardThrottle : Behaviour
-{
-    protected override void Start()
-    {
-        if (FindWithTag("Player")?.GetComponent<HeliController>() is not { } flight) return;
-        var touches = TouchDispatcher.Get(Game);
-        touches.SetKeyFinger(TouchDispatcher.ForwardKey, flight.RectForwardN.Center);
-        touches.SetKeyFinger(TouchDispatcher.BackKey, flight.RectBackN.Center);
     }
 }
