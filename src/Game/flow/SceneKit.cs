@@ -6,7 +6,7 @@ namespace Rotorstrike.Game;
 /// <summary>
 /// Building blocks of the menu and mission screens: overlay canvases laid out in a 1280 × 720
 /// reference frame (top-left origin), panels, texts, buttons, sliders, flat sprites, and the
-/// simple helicopter models of the showcases and missions.
+/// showcase helicopters.
 /// </summary>
 public static class SceneKit
 {
@@ -107,60 +107,13 @@ public static class SceneKit
 
     // ---- helicopter models ----
 
-    /// <summary>How a model looks: its colour, size and a few parts.</summary>
-    public sealed record HeliLook(Color Body, float Length, float Girth, bool StubWings, bool Tandem);
-
-    public static HeliLook LookOf(HeliModel model) => model.Index switch
-    {
-        1 => new HeliLook(new Color(0.24f, 0.32f, 0.2f), 1.15f, 1f, StubWings: true, Tandem: true),
-        2 => new HeliLook(new Color(0.62f, 0.55f, 0.38f), 1f, 0.85f, StubWings: true, Tandem: true),
-        3 => new HeliLook(new Color(0.42f, 0.45f, 0.47f), 1.05f, 0.75f, StubWings: true, Tandem: true),
-        4 => new HeliLook(new Color(0.2f, 0.22f, 0.24f), 1.25f, 1.1f, StubWings: true, Tandem: false),
-        _ => new HeliLook(new Color(0.36f, 0.4f, 0.27f), 1.35f, 1.35f, StubWings: false, Tandem: false),
-    };
-
-    /// <summary>Body, glass, tail boom and fin, skids or wheels, stub wings with pods; nose along +Z.</summary>
-    public static Mesh HeliBody(HeliLook look)
-    {
-        var dark = new Color(0.13f, 0.14f, 0.15f);
-        var glass = new Color(0.5f, 0.7f, 0.85f);
-        float l = look.Length, g = look.Girth;
-        var parts = new List<MeshPart>
-        {
-            MeshPart.At(Meshes.Sphere(1f, look.Body, 16, 10), new Vector3(0, 0, 0.2f * l), null, new Vector3(1.05f * g, 1f * g, 2f * l)),
-            MeshPart.At(Meshes.Sphere(0.55f, glass, 12, 8), new Vector3(0, 0.3f * g, 1.45f * l), null, new Vector3(1.1f * g, 0.9f, look.Tandem ? 1.6f : 1.1f)),
-            MeshPart.At(Meshes.Cylinder(0.22f * g, 4.4f * l, look.Body, 10), new Vector3(0, 0.25f, -3f * l), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2)),
-            MeshPart.At(Meshes.Box(new Vector3(0.12f, 1.3f, 0.75f), look.Body), new Vector3(0, 0.85f, -5.1f * l)),
-            MeshPart.At(Meshes.Box(new Vector3(1.6f, 0.08f, 0.5f), look.Body), new Vector3(0, 0.35f, -4.6f * l)),
-            MeshPart.At(Meshes.Box(new Vector3(0.12f, 0.12f, 3.2f * l), dark), new Vector3(-0.85f * g, -1.05f * g, 0.2f)),
-            MeshPart.At(Meshes.Box(new Vector3(0.12f, 0.12f, 3.2f * l), dark), new Vector3(0.85f * g, -1.05f * g, 0.2f)),
-            MeshPart.At(Meshes.Box(new Vector3(0.1f, 0.45f, 0.1f), dark), new Vector3(-0.85f * g, -0.8f * g, 0.9f)),
-            MeshPart.At(Meshes.Box(new Vector3(0.1f, 0.45f, 0.1f), dark), new Vector3(0.85f * g, -0.8f * g, 0.9f)),
-            MeshPart.At(Meshes.Cylinder(0.12f, 0.45f, dark, 8), new Vector3(0, 1.05f * g, 0.2f)),
-        };
-        if (look.StubWings)
-        {
-            parts.Add(MeshPart.At(Meshes.Box(new Vector3(3.4f * g, 0.1f, 0.7f), look.Body), new Vector3(0, -0.1f, 0.1f)));
-            parts.Add(MeshPart.At(Meshes.Cylinder(0.18f, 1.1f, dark, 8), new Vector3(-1.5f * g, -0.3f, 0.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2)));
-            parts.Add(MeshPart.At(Meshes.Cylinder(0.18f, 1.1f, dark, 8), new Vector3(1.5f * g, -0.3f, 0.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2)));
-        }
-        return Meshes.Combine(parts, "Helicopter");
-    }
-
-    public static Mesh RotorBlades(float span) => Meshes.Combine(
-        MeshPart.At(Meshes.Box(new Vector3(span, 0.05f, 0.32f), new Color(0.1f, 0.1f, 0.11f)), Vector3.Zero),
-        MeshPart.At(Meshes.Box(new Vector3(0.32f, 0.05f, span), new Color(0.1f, 0.1f, 0.11f)), Vector3.Zero));
-
-    /// <summary>A helicopter model object with a spinning main rotor as its only child ("Rotor").</summary>
+    /// <summary>A showcase model of the combat content at half size (they fit the pads), its rotors turning.</summary>
     public static GameObject Helicopter(GameInstance game, string name, HeliModel model, Transform? parent = null)
     {
-        var look = LookOf(model);
-        var heli = game.CreateObject(name, parent);
-        heli.AddComponent<MeshRenderer>().Mesh = HeliBody(look);
-        var rotor = game.CreateObject("Rotor", heli.Transform);
-        rotor.Transform.LocalPosition = new Vector3(0, 1.3f * look.Girth, 0.2f);
-        rotor.AddComponent<MeshRenderer>().Mesh = RotorBlades(7.5f * look.Length);
-        rotor.AddComponent<Turntable>().DegreesPerSecond = new Vector3(0, 900, 0);
+        var heli = HelicopterModels.Build(game, name, model.Index, parent);
+        heli.Transform.LocalScale = new Vector3(0.5f);
+        heli.Transform.GetChild(0).GameObject.AddComponent<Turntable>().DegreesPerSecond = new Vector3(1800, 0, 0);
+        heli.Transform.GetChild(1).GameObject.AddComponent<Turntable>().DegreesPerSecond = new Vector3(0, 720, 0);
         return heli;
     }
 

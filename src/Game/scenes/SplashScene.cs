@@ -22,6 +22,7 @@ public static class SplashScene
         SceneKit.MainCamera(game, new Vector3(0, 3f, -17f), new Vector3(0, 1.2f, 0), 45f);
         var heli = SceneKit.Helicopter(game, "Splash Helicopter", HeliModels.Havoc);
         heli.Transform.Position = new Vector3(0, 1.5f, 0);
+        heli.Transform.LocalScale = new Vector3(0.8f);
         heli.AddComponent<Turntable>().DegreesPerSecond = new Vector3(0, 25, 0);
 
         var canvas = SceneKit.Canvas(game, "Splash Canvas").Transform;
