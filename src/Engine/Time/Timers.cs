@@ -19,6 +19,7 @@ internal sealed class Timers
     private readonly Stack<Entry> _free = new();
     private const int MaxFree = 256;
     private bool _running;
+    private readonly List<Entry> _retired = new();
 
     public Timers(GameClock clock) => _clock = clock;
 
@@ -40,7 +41,7 @@ internal sealed class Timers
     }
 
     /// <summary>Drops cancelled entries (and, when <paramref name="dropDead"/>, those of removed owners), keeping the rest in order.</summary>
-    private void Compact(bool recycle, bool dropDead = false)
+    private void Compact(bool dropDead = false)
     {
         int kept = 0;
         for (int i = 0; i < _entries.Count; i++)
@@ -48,14 +49,9 @@ internal sealed class Timers
             var e = _entries[i];
             if (e.Cancelled || (dropDead && !e.Owner.IsAlive))
             {
-                // While RunDue walks its due list an entry must not come back as a new call.
-                if (recycle && !_running && _free.Count < MaxFree)
-                {
-                    e.Cancelled = true;
-                    e.Owner = null!;
-                    e.Method = null!;
-                    _free.Push(e);
-                }
+                e.Cancelled = true;
+                // While RunDue walks its due list an entry must not come back as a new call: later.
+                if (_running) _retired.Add(e); else Recycle(e);
                 continue;
             }
             _entries[kept++] = e;
@@ -63,12 +59,19 @@ internal sealed class Timers
         _entries.RemoveRange(kept, _entries.Count - kept);
     }
 
+    private void Recycle(Entry e)
+    {
+        if (_free.Count >= MaxFree) return;
+        e.Owner = null!;
+        e.Method = null!;
+        _free.Push(e);
+    }
+
     public void Cancel(Behaviour owner, Action? method)
     {
         foreach (var e in _entries)
             if (e.Owner == owner && (method is null || e.Method.Equals(method))) e.Cancelled = true;
-        // Not recycled here: a call may cancel while RunDue still walks these entries.
-        Compact(recycle: false);
+        Compact();
     }
 
     public bool IsPending(Behaviour owner, Action method)
@@ -107,9 +110,11 @@ internal sealed class Timers
         }
         finally { _running = false; }
         _due.Clear();
-        Compact(recycle: true);
+        Compact();
+        foreach (var e in _retired) Recycle(e);
+        _retired.Clear();
     }
 
     /// <summary>Drops the calls of removed components.</summary>
-    public void DropDead() => Compact(recycle: true, dropDead: true);
+    public void DropDead() => Compact(dropDead: true);
 }
