@@ -86,6 +86,40 @@ public class QueryTests
         Assert.False(game.Physics.Raycast(new Vector3(-16.9f, 10, 0), -Vector3.UnitY), "past the capsule's end cap");
     }
 
+    [Theory]
+    [InlineData("box", 2f, 9f)]      // a 1 m box scaled ×2 along X, turned so that X lies along the ray: near face at 10 − 1
+    [InlineData("sphere", 3f, 8.5f)] // radius 0.5 × 3
+    [InlineData("child", 2f, 7f)]    // a 1 m box under a parent scaled ×2, offset 1 m (×2) toward the ray
+    public void Object_scale_sizes_and_places_the_collider(string kind, float scale, float expectedDistance)
+    {
+        var game = PhysicsFixtures.Scene(g =>
+        {
+            var go = g.CreateObject("Target");
+            go.Transform.Position = new Vector3(0, 0, 10);
+            switch (kind)
+            {
+                case "box":
+                    go.Transform.LocalScale = new Vector3(scale, 1, 1);
+                    go.Transform.Rotation = MathUtil.Euler(new Vector3(0, 90, 0));
+                    go.AddComponent<BoxCollider>().Size = Vector3.One;
+                    break;
+                case "sphere":
+                    go.Transform.LocalScale = new Vector3(scale);
+                    go.AddComponent<SphereCollider>();
+                    break;
+                default:
+                    go.Transform.LocalScale = new Vector3(scale);
+                    var child = g.CreateObject("Part", go.Transform);
+                    child.Transform.LocalPosition = new Vector3(0, 0, -1);
+                    child.AddComponent<BoxCollider>().Size = Vector3.One;
+                    go.AddComponent<Rigidbody>().UseGravity = false;
+                    break;
+            }
+        });
+        Assert.True(game.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(expectedDistance, hit.Distance, 2);
+    }
+
     [Fact]
     public void Overlap_sphere_finds_each_touching_collider_once_and_honours_the_mask()
     {
