@@ -99,6 +99,38 @@ public class TimeTests
         Assert.True(d.IsInvoking(d.Other));
     }
 
+    private sealed class Rescheduler : Behaviour
+    {
+        public readonly List<string> Ran = new();
+        public Action? A, B, C;
+
+        protected override void Awake()
+        {
+            B = () => Ran.Add($"B {Time.FrameCount}");
+            C = () => Ran.Add($"C {Time.FrameCount}");
+            A = () => { Ran.Add($"A {Time.FrameCount}"); CancelInvoke(B); Invoke(C, 0f); };
+        }
+    }
+
+    [Fact]
+    public void A_call_that_cancels_a_due_call_and_schedules_another_changes_nothing_in_that_frame()
+    {
+        // Entries are reused: the cancelled one must neither run nor come back as the new call this frame.
+        Rescheduler? r = null;
+        var game = TestScenes.Start(g => r = g.CreateObject("r").AddComponent<Rescheduler>());
+        for (int round = 0; round < 3; round++)
+        {
+            r!.Ran.Clear();
+            r.Invoke(r.A!, 0.10f);
+            r.Invoke(r.B!, 0.12f);
+            game.RunFrame(0.2);
+            int frame = game.Time.FrameCount;
+            Assert.Equal([$"A {frame}"], r.Ran);
+            game.RunFrame(0.01);
+            Assert.Equal([$"A {frame}", $"C {frame + 1}"], r.Ran);
+        }
+    }
+
     [Fact]
     public void Pending_calls_of_a_removed_object_are_dropped_but_a_disabled_one_still_fires()
     {
