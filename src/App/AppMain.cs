@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Rotorstrike.Engine;
 using Rotorstrike.Engine.Raylib;
 using Rotorstrike.Game;
+using Rotorstrike.Services;
 
 namespace Rotorstrike.App;
 
@@ -71,6 +72,9 @@ internal static class AppMain
             });
             GameScenes.Register(game);
             if (options.Mute) game.Audio.ListenerVolume = 0f;
+            var settings = ServiceSettings.Load(dataDir, log);
+            settings.NoAds = options.NoAds;
+            var services = GameServices.Install(game, settings);
 
             int startIndex = 0;
             if (options.Scene is not null)
@@ -91,6 +95,7 @@ internal static class AppMain
                 var window = new RaylibHost(game.Application.ProductName, options.Width, options.Height, options.Fullscreen, resizable: true);
                 host = window;
                 if (!options.Mute) audio = new RaylibAudioOutput(game);
+                services.Device.ClipboardWriter = Raylib_cs.Raylib.SetClipboardText;
             }
 
             using (host)
