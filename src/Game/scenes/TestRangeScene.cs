@@ -134,61 +134,10 @@ public static partial class TestRangeScene
     {
         foreach (var (name, position) in Targets)
         {
-            var go = name switch
-            {
-                "turretsmisile" => Turret(game, name, fx, TargetModels.TurretBase(), TargetModels.TurretHead(), headHeight: 3f,
-                    weapon: fx.Rocket, range: 380, delay: 2.5f, interval: 1f, muzzle: 5f, hp: 250),
-                "AntiAircraftGun" => Turret(game, name, fx, TargetModels.FlakBase(), TargetModels.FlakHead(), headHeight: 2.2f,
-                    weapon: fx.FlakRound, range: 320, delay: 0.6f, interval: 0.3f, muzzle: 4.5f, hp: 200),
-                "VEHICLE_SUV" => Prop(game, name, TargetModels.Vehicle(), new Vector3(2.2f, 2.4f, 5f), 1.2f, 100, fx),
-                "Tents" => Prop(game, name, TargetModels.Tent(), new Vector3(5f, 3.4f, 5f), 1.7f, 60, fx),
-                "OilTank" => Prop(game, name, TargetModels.OilTank(), new Vector3(8.2f, 7f, 8.2f), 3.5f, 150, fx),
-                _ => Prop(game, name, TargetModels.WatchTower(), new Vector3(4.4f, 11f, 4.4f), 5.5f, 120, fx),
-            };
-            go.Transform.Position = position + new Vector3(0f, GroundHeight(position.X, position.Z), 0f);
-            go.Transform.Rotation = MathUtil.Euler(0f, name == "VEHICLE_SUV" ? 35f : 180f, 0f);
+            var ground = position + new Vector3(0f, GroundHeight(position.X, position.Z), 0f);
+            var go = CombatTargets.ByName(game, name, fx, ground, name == "VEHICLE_SUV" ? 35f : 180f);
             if (name == "WoodenWatchTower1") go.AddComponent<FighterDetect>();
         }
-    }
-
-    /// <summary>A target that only takes hits: a mesh, one box collider, hit points.</summary>
-    private static GameObject Prop(GameInstance game, string name, Mesh mesh, Vector3 size, float centreY, int hp, CombatTemplates fx)
-    {
-        var go = game.CreateObject(name);
-        go.Tag = "cub";
-        go.AddComponent<MeshRenderer>().Mesh = mesh;
-        var box = go.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.Center = new Vector3(0f, centreY, 0f);
-        var damage = go.AddComponent<DamageManager>();
-        damage.HP = hp;
-        damage.Effect = fx.Blast;
-        return go;
-    }
-
-    /// <summary>A turret: fixed base, a head that turns toward the player and fires its launcher.</summary>
-    private static GameObject Turret(GameInstance game, string name, CombatTemplates fx, Mesh baseMesh, Mesh headMesh, float headHeight,
-        GameObject weapon, int range, float delay, float interval, float muzzle, int hp)
-    {
-        var go = Prop(game, name, baseMesh, new Vector3(6.4f, headHeight + 1.6f, 6.4f), (headHeight + 1.6f) / 2f, hp, fx);
-        var head = game.CreateObject("Head", go.Transform);
-        head.Transform.LocalPosition = new Vector3(0f, headHeight, 0f);
-        head.AddComponent<MeshRenderer>().Mesh = headMesh;
-        var mouth = game.CreateObject("Muzzle", head.Transform);
-        mouth.Transform.LocalPosition = new Vector3(0f, 0.2f, muzzle);
-        var launcher = head.AddComponent<WeaponLauncher>();
-        launcher.Projectile = weapon;
-        launcher.Muzzle = mouth.Transform;
-        launcher.InfiniteAmmo = true;
-        launcher.FireInterval = interval;
-        launcher.FireSound = fx.Sounds.MissileLaunch;
-        launcher.SoundVolume = 0.5f;
-        launcher.ShowLockMarker = false;
-        var fire = head.AddComponent<Turretfire>();
-        fire.Range = range;
-        fire.delay = delay;
-        fire.weapon = launcher;
-        return go;
     }
 
     // ---- the carrier and its fighters ----

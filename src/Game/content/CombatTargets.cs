@@ -1,0 +1,75 @@
+using System.Numerics;
+using Rotorstrike.Engine;
+using Rotorstrike.Kit;
+
+namespace Rotorstrike.Game;
+
+/// <summary>
+/// Ground targets as scene objects: a mesh, one box collider and hit points on the root (so
+/// every hit on the target reaches its damage), turrets with a turning head and a launcher.
+/// The root sits at the middle of the collider, where homing missiles aim.
+/// </summary>
+public static class CombatTargets
+{
+    /// <summary>A target that only takes hits, standing on <paramref name="ground"/> and turned by <paramref name="yaw"/>.</summary>
+    public static GameObject Prop(GameInstance game, string name, Mesh mesh, Vector3 size, int hp, CombatTemplates fx, Vector3 ground, float yaw)
+    {
+        float centre = size.Y / 2f;
+        var go = game.CreateObject(name);
+        go.Tag = "cub";
+        go.Transform.Position = ground + new Vector3(0f, centre, 0f);
+        go.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
+        go.AddComponent<MeshRenderer>().Mesh = Meshes.Combine(MeshPart.At(mesh, new Vector3(0f, -centre, 0f)));
+        go.AddComponent<BoxCollider>().Size = size;
+        var damage = go.AddComponent<DamageManager>();
+        damage.HP = hp;
+        damage.Effect = fx.Blast;
+        return go;
+    }
+
+    /// <summary>The settings of a turret's head and launcher.</summary>
+    public sealed record TurretSpec(Mesh Base, Mesh Head, float HeadHeight, GameObject Weapon, int Range, float Delay, float Interval, float Muzzle, int HP);
+
+    public static TurretSpec MissileTurret(CombatTemplates fx) =>
+        new(TargetModels.TurretBase(), TargetModels.TurretHead(), 3f, fx.Rocket, Range: 380, Delay: 2.5f, Interval: 1f, Muzzle: 5f, HP: 250);
+
+    public static TurretSpec FlakGun(CombatTemplates fx) =>
+        new(TargetModels.FlakBase(), TargetModels.FlakHead(), 2.2f, fx.FlakRound, Range: 320, Delay: 0.6f, Interval: 0.3f, Muzzle: 4.5f, HP: 200);
+
+    /// <summary>A turret: fixed base, a head that turns toward the player and fires its launcher.</summary>
+    public static GameObject Turret(GameInstance game, string name, TurretSpec spec, CombatTemplates fx, Vector3 ground, float yaw)
+    {
+        var size = new Vector3(6.4f, spec.HeadHeight + 1.6f, 6.4f);
+        var go = Prop(game, name, spec.Base, size, spec.HP, fx, ground, yaw);
+        var head = game.CreateObject("Head", go.Transform);
+        head.Transform.LocalPosition = new Vector3(0f, spec.HeadHeight - size.Y / 2f, 0f);
+        head.AddComponent<MeshRenderer>().Mesh = spec.Head;
+        var mouth = game.CreateObject("Muzzle", head.Transform);
+        mouth.Transform.LocalPosition = new Vector3(0f, 0.2f, spec.Muzzle);
+        var launcher = head.AddComponent<WeaponLauncher>();
+        launcher.Projectile = spec.Weapon;
+        launcher.Muzzle = mouth.Transform;
+        launcher.InfiniteAmmo = true;
+        launcher.FireInterval = spec.Interval;
+        launcher.FireSound = fx.Sounds.MissileLaunch;
+        launcher.SoundVolume = 0.5f;
+        // The lock marker is the player's; an enemy launcher draws none.
+        launcher.ShowLockMarker = false;
+        var fire = head.AddComponent<Turretfire>();
+        fire.Range = spec.Range;
+        fire.delay = spec.Delay;
+        fire.weapon = launcher;
+        return go;
+    }
+
+    /// <summary>Any target of the kill reward table's ground kinds, by its name.</summary>
+    public static GameObject ByName(GameInstance game, string name, CombatTemplates fx, Vector3 ground, float yaw) => name switch
+    {
+        "turretsmisile" => Turret(game, name, MissileTurret(fx), fx, ground, yaw),
+        "AntiAircraftGun" => Turret(game, name, FlakGun(fx), fx, ground, yaw),
+        "VEHICLE_SUV" => Prop(game, name, TargetModels.Vehicle(), new Vector3(2.2f, 2.4f, 5f), 100, fx, ground, yaw),
+        "Tents" => Prop(game, name, TargetModels.Tent(), new Vector3(5f, 3.4f, 5f), 60, fx, ground, yaw),
+        "OilTank" => Prop(game, name, TargetModels.OilTank(), new Vector3(8.2f, 7f, 8.2f), 150, fx, ground, yaw),
+        _ => Prop(game, name, TargetModels.WatchTower(), new Vector3(4.4f, 11f, 4.4f), 120, fx, ground, yaw),
+    };
+}
