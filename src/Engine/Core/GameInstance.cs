@@ -73,6 +73,9 @@ public sealed class GameInstance
 
     private readonly Action<Exception, Behaviour> _reportTimerError;
 
+    /// <summary>Tables reused by <see cref="Instantiate(GameObject, Vector3, Quaternion, Transform?)"/>.</summary>
+    internal ObjectCloner.Scratch ClonerScratch = new();
+
     // ---- objects ----
 
     /// <summary>Creates an object in the running scene (or under <paramref name="parent"/>).</summary>

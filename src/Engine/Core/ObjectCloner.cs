@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 
 namespace Rotorstrike.Engine;
@@ -12,15 +13,46 @@ namespace Rotorstrike.Engine;
 internal static class ObjectCloner
 {
     private static readonly ConditionalWeakTable<Type, FieldInfo[]> s_fields = new();
+    private static readonly ConditionalWeakTable<Type, FieldCopier> s_copiers = new();
+
+    /// <summary>Copies the cloned fields of one component type onto another instance of it.</summary>
+    private delegate void FieldCopier(Component source, Component destination, Dictionary<object, object> map);
+
+    /// <summary>The lookup tables of one game's copies, kept between copies: spawning every few frames then reuses them.</summary>
+    internal sealed class Scratch
+    {
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Component Source, Component Copy)> Pairs = new();
+        public bool InUse;
+    }
+
+    private const int MaxKeptScratch = 4096;
 
     public static GameObject Clone(GameInstance game, GameObject original)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component Source, Component Copy)>();
-        var root = CloneTree(game, original, null, map, pairs);
-        foreach (var (src, copy) in pairs) CopyFields(src, copy, map);
-        foreach (var (src, copy) in pairs) copy.EngineCloned(src);
-        return root;
+        var scratch = game.ClonerScratch;
+        if (scratch.InUse) scratch = new Scratch(); // a copy made from inside a copy
+        scratch.InUse = true;
+        var map = scratch.Map;
+        var pairs = scratch.Pairs;
+        try
+        {
+            var root = CloneTree(game, original, null, map, pairs);
+            foreach (var (src, copy) in pairs) CopyFields(src, copy, map);
+            foreach (var (src, copy) in pairs) copy.EngineCloned(src);
+            return root;
+        }
+        finally
+        {
+            // Cleared so that the copy keeps no template alive; a huge copy does not pin its tables.
+            if (map.Count > MaxKeptScratch || pairs.Count > MaxKeptScratch) game.ClonerScratch = new Scratch();
+            else
+            {
+                map.Clear();
+                pairs.Clear();
+                scratch.InUse = false;
+            }
+        }
     }
 
     private static GameObject CloneTree(GameInstance game, GameObject src, GameObject? parent,
@@ -56,7 +88,50 @@ internal static class ObjectCloner
     private static void CopyFields(Component src, Component dst, Dictionary<object, object> map)
     {
         if (src is Behaviour sb && dst is Behaviour db) db.EnabledFlag = sb.EnabledFlag;
-        foreach (var f in FieldsOf(src.GetType())) f.SetValue(dst, MapValue(f.GetValue(src), map));
+        CopierOf(src.GetType())(src, dst, map);
+    }
+
+    private static FieldCopier CopierOf(Type type) => s_copiers.GetValue(type, static t =>
+        RuntimeFeature.IsDynamicCodeCompiled ? EmitCopier(t) : ReflectionCopier(FieldsOf(t)));
+
+    private static FieldCopier ReflectionCopier(FieldInfo[] fields) => (src, dst, map) =>
+    {
+        foreach (var f in fields) f.SetValue(dst, MapValue(f.GetValue(src), map));
+    };
+
+    /// <summary>
+    /// Straight field-to-field copies: plain values without boxing them (as reflection would, per
+    /// field and per copy), references through <see cref="MapValue"/>.
+    /// </summary>
+    private static FieldCopier EmitCopier(Type type)
+    {
+        var method = new DynamicMethod("Copy" + type.Name, typeof(void),
+            [typeof(Component), typeof(Component), typeof(Dictionary<object, object>)], typeof(ObjectCloner).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var src = il.DeclareLocal(type);
+        var dst = il.DeclareLocal(type);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, src);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, dst);
+        var mapValue = typeof(ObjectCloner).GetMethod(nameof(MapValue), BindingFlags.Static | BindingFlags.NonPublic)!;
+        foreach (var f in FieldsOf(type))
+        {
+            il.Emit(OpCodes.Ldloc, dst);
+            il.Emit(OpCodes.Ldloc, src);
+            il.Emit(OpCodes.Ldfld, f);
+            if (!IsCopyable(f.FieldType) && !f.FieldType.IsPointer)
+            {
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Call, mapValue);
+                il.Emit(OpCodes.Castclass, f.FieldType);
+            }
+            il.Emit(OpCodes.Stfld, f);
+        }
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<FieldCopier>();
     }
 
     /// <summary>Instance fields declared below the engine's base classes, without [NonSerialized] ones.</summary>
@@ -95,12 +170,7 @@ internal static class ObjectCloner
             return copy;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var src = (IList)value;
-            var copy = (IList)Activator.CreateInstance(type, src.Count)!;
-            foreach (var item in src) copy.Add(MapValue(item, map));
-            return copy;
-        }
+            return ListCopierOf(type)(value, map);
         if (type.IsDefined(typeof(SerializableAttribute), false) && type.IsClass && !type.IsArray && type.GetConstructor(Type.EmptyTypes) is not null)
         {
             if (map.TryGetValue(value, out var done)) return done;
@@ -112,6 +182,22 @@ internal static class ObjectCloner
             return copy;
         }
         return value;
+    }
+
+    private static readonly ConditionalWeakTable<Type, Func<object, Dictionary<object, object>, object>> s_listCopiers = new();
+
+    private static Func<object, Dictionary<object, object>, object> ListCopierOf(Type listType) => s_listCopiers.GetValue(listType, static t =>
+        typeof(ObjectCloner).GetMethod(nameof(CopyList), BindingFlags.Static | BindingFlags.NonPublic)!
+            .MakeGenericMethod(t.GetGenericArguments()[0]).CreateDelegate<Func<object, Dictionary<object, object>, object>>());
+
+    /// <summary>A list of the same type and capacity, its items mapped like fields (plain values copied as they are).</summary>
+    private static object CopyList<T>(object value, Dictionary<object, object> map)
+    {
+        var src = (List<T>)value;
+        var copy = new List<T>(src.Count);
+        if (IsCopyable(typeof(T))) copy.AddRange(src);
+        else foreach (var item in src) copy.Add((T)MapValue(item, map)!);
+        return copy;
     }
 
     private static Delegate MapDelegate(Delegate d, Dictionary<object, object> map)

@@ -54,6 +54,63 @@ public class SpawnTests
         Assert.Same(copy, game.FindWithTag("cub"));
     }
 
+    private interface IPart { }
+    private sealed class Part : Behaviour, IPart { }
+
+    private abstract class Armed : Behaviour
+    {
+        private float _ammo = 1f;
+        public float Ammo { get => _ammo; set => _ammo = value; }
+    }
+
+    private sealed class Gunship : Armed
+    {
+        public readonly Vector3 Muzzle;
+        public (int Rounds, string Name) Magazine;
+        public string Callsign = "";
+        public IPart? Part;
+        public object? Anything;
+        public List<float> Ranges = new();
+        public Action? OnFire;
+        public int Fired;
+        public Gunship() => Muzzle = new Vector3(0, 0, 2);
+        public void Fire() => Fired++;
+    }
+
+    [Fact]
+    public void Copy_carries_every_kind_of_field()
+    {
+        GameObject? template = null;
+        var game = TestScenes.Start(g =>
+        {
+            template = g.CreateTemplate("gunship");
+            var part = g.CreateObject("pod", template.Transform).AddComponent<Part>();
+            var gs = template.AddComponent<Gunship>();
+            gs.Ammo = 0.25f;
+            gs.Magazine = (30, "AP");
+            gs.Callsign = "Viper";
+            gs.Part = part;
+            gs.Anything = 4.5;
+            gs.Ranges.AddRange([100f, 200f]);
+            gs.OnFire = gs.Fire;
+            // A readonly value set outside the constructor is copied too.
+            typeof(Gunship).GetField(nameof(Gunship.Muzzle))!.SetValue(gs, new Vector3(1, 2, 3));
+        });
+        var copy = game.Instantiate(template!).GetComponent<Gunship>()!;
+        var original = template!.GetComponent<Gunship>()!;
+
+        Assert.Equal(0.25f, copy.Ammo);
+        Assert.Equal(new Vector3(1, 2, 3), copy.Muzzle);
+        Assert.Equal((30, "AP"), copy.Magazine);
+        Assert.Equal("Viper", copy.Callsign);
+        Assert.Same(copy.Transform.GetChild(0).GameObject.GetComponent<Part>(), copy.Part);
+        Assert.Equal(4.5, copy.Anything);
+        Assert.Equal([100f, 200f], copy.Ranges);
+        Assert.NotSame(original.Ranges, copy.Ranges);
+        copy.OnFire!();
+        Assert.Equal((1, 0), (copy.Fired, original.Fired));
+    }
+
     [Fact]
     public void Copy_takes_the_templates_active_flag()
     {
