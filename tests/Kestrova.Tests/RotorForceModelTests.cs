@@ -82,6 +82,51 @@ public class RotorForceModelTests
     public void Ground_effect_gain_at_zero_half_and_one_diameter(float height, float percent) =>
         Approx.Equal(percent, Fcp.groundEffectGain(height, 10.2f, new Fcp().groundEffectParameters), 0.01f);
 
+    /// <summary>
+    /// Twin helicopters hovering at the same lift, one with ground effect: the difference in their
+    /// vertical speed after one step is the ground-effect force. <paramref name="distance"/> is the
+    /// height the gain is taken at, or −1 when the probe finds no ground.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 4f, 6f)]       // from the hub, 2 m above the origin
+    [InlineData(true, 19f, -1f)]     // the hub is 21 m up: beyond two diameters (20.4 m)
+    [InlineData(false, 4f, 7.5f)]    // from the centre of mass, 3.5 m added to the hit
+    [InlineData(false, 20f, 23.5f)]  // the ray still reaches; the added 3.5 m does not shorten it
+    [InlineData(false, 21f, -1f)]
+    public void Ground_effect_lifts_by_the_gain_at_the_probed_height(bool hub, float height, float distance)
+    {
+        const int groundLayer = 8;
+        TestHelicopter near = null!, far = null!;
+        var world = new SimWorld(game =>
+        {
+            var ground = game.CreateObject("Ground");
+            ground.Layer = groundLayer;
+            ground.Transform.Position = new Vector3(0f, -1f, 0f);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(1000f, 2f, 1000f);
+            near = TestHelicopter.Create(game, "Near", new Vector3(0f, height, 0f));
+            far = TestHelicopter.Create(game, "Far", new Vector3(300f, height, 0f));
+            near.Physics.terrainLayers = 1 << groundLayer;
+            if (!hub) return;
+            foreach (var h in new[] { near, far })
+            {
+                var mast = game.CreateObject("Main rotor", h.Root.Transform);
+                mast.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+                h.Physics.mainRotorTransform = mast.Transform;
+            }
+        });
+        foreach (var h in new[] { near, far })
+        {
+            h.Rb.UseGravity = false;
+            h.Body.Enabled = false; // no drag
+            h.Engine.actualEngineSpeed = 100f;
+            h.Physics.actualLift = 19750f; // what the centred collective asks for: the lift holds
+        }
+        world.Steps(1);
+        float gain = distance < 0f ? 0f : 47.8515472f * MathF.Exp(distance / 10.2f * -4.26669979f);
+        float expected = gain / 100f * 19750f / near.Rb.Mass * 0.02f;
+        Approx.Equal(expected, near.Rb.Velocity.Y - far.Rb.Velocity.Y, 1e-6f);
+    }
+
     [Fact]
     public void Pendulum_torque_turns_the_aircraft_back_toward_level()
     {
