@@ -127,6 +127,34 @@ public class RotorForceModelTests
         Approx.Equal(expected, near.Rb.Velocity.Y - far.Rb.Velocity.Y, 1e-6f);
     }
 
+    /// <summary>Yaw torques about the local vertical, read from one step's change of yaw rate (inertia 10000 kg·m²).</summary>
+    [Theory]
+    [InlineData(26500f, true, 0f, 100f, 250f)]    // reaction torque at maximum lift
+    [InlineData(19750f, true, 0f, 100f, 125f)]
+    [InlineData(26500f, false, 0f, 100f, 0f)]
+    [InlineData(13000f, false, 0.5f, 100f, 5000f)] // no tail rotor transform: pedal force × 10 as a torque
+    [InlineData(13000f, false, 0.5f, 50f, 2500f)]  // scaled by engine speed
+    [InlineData(13000f, false, -1f, 0f, 0f)]       // engine stopped: no tail force
+    public void Reaction_and_tail_rotor_torques_yaw_the_helicopter(float lift, bool reaction, float pedals, float engine, float torque)
+    {
+        TestHelicopter heli = null!;
+        var world = new SimWorld(game => heli = TestHelicopter.Create(game, position: new Vector3(0f, 100f, 0f)));
+        heli.Root.Transform.Rotation = MathUtil.Euler(0f, 30f, 0f);
+        heli.Rb.UseGravity = false;
+        heli.Rb.AngularDrag = 0f;
+        heli.Body.Enabled = false;
+        heli.Engine.Enabled = false;
+        heli.Controls.Enabled = false;
+        heli.Engine.actualEngineSpeed = engine;
+        heli.Controls.pedalsPosition = pedals;
+        heli.Physics.rotorTorqueSimulated = reaction;
+        heli.Physics.actualLift = lift;
+        heli.Physics.collectiveDamping = 0f; // the lift holds whatever the collective asks
+        world.Steps(1);
+        var yawRate = heli.Root.Transform.InverseTransformDirection(heli.Rb.AngularVelocity);
+        Approx.Equal(new Vector3(0f, torque / 10000f * 0.02f, 0f), yawRate, 1e-6f);
+    }
+
     [Fact]
     public void Pendulum_torque_turns_the_aircraft_back_toward_level()
     {
