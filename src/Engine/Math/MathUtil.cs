@@ -11,8 +11,8 @@ public static class MathUtil
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
-    /// <summary>The smallest positive normal 32-bit float; "nearly equal" scales it by 8.</summary>
-    public const float FloatMinNormal = 1.17549435E-38f;
+    /// <summary>The smallest positive 32-bit float (a subnormal); "nearly equal" scales it by 8.</summary>
+    public const float FloatSmallestPositive = float.Epsilon;
 
     public static readonly Vector3 Forward = new(0, 0, 1);
     public static readonly Vector3 Back = new(0, 0, -1);
@@ -67,7 +67,7 @@ public static class MathUtil
 
     /// <summary>|a − b| &lt; max(1e-6·max(|a|, |b|), 8·smallest positive float).</summary>
     public static bool NearlyEqual(float a, float b) =>
-        MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), FloatMinNormal * 8f);
+        MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), FloatSmallestPositive * 8f);
 
     public static bool NearlyZero(float a) => NearlyEqual(a, 0f);
 

@@ -102,6 +102,8 @@ public class MathTests
         Assert.False(MathUtil.NearlyEqual(1f, 1.00001f));
         Assert.True(MathUtil.NearlyZero(0f));
         Assert.False(MathUtil.NearlyZero(1e-30f));
+        Assert.True(MathUtil.NearlyZero(float.Epsilon * 7));
+        Assert.False(MathUtil.NearlyZero(float.Epsilon * 8));
         Assert.Equal(1f, MathUtil.Lerp(0, 1, 5));
     }
 
