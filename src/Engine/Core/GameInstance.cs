@@ -99,7 +99,7 @@ public sealed class GameInstance
     {
         if (original.Removed) throw new ArgumentException("cannot copy a removed object", nameof(original));
         var copy = ObjectCloner.Clone(this, original);
-        copy.Name = original.Name + "(Clone)";
+        copy.Name = original.CloneName;
         if (parent is null) _sceneRoots.Add(copy);
         else parent.AttachChildRaw(copy.Transform);
         copy.Transform.Position = position;

@@ -5,8 +5,9 @@ namespace Rotorstrike.Engine;
 /// <summary>A scene object: name, tag, layer, active flag, a transform and a list of components.</summary>
 public sealed class GameObject : EngineObject
 {
-    private readonly List<Component> _components = new();
+    private readonly List<Component> _components;
     private string _name;
+    private string? _cloneName, _cloneNameOf;
     private bool _activeSelf = true;
     internal bool Removed;
 
@@ -28,8 +29,9 @@ public sealed class GameObject : EngineObject
         set => _layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "layer must be 0..31");
     }
 
-    internal GameObject(GameInstance game, string name, bool template)
+    internal GameObject(GameInstance game, string name, bool template, int componentCapacity = 4)
     {
+        _components = new List<Component>(Math.Max(1, componentCapacity));
         Game = game;
         _name = name;
         IsTemplate = template;
@@ -39,6 +41,16 @@ public sealed class GameObject : EngineObject
     }
 
     public override string Name { get => _name; set => _name = value ?? ""; }
+
+    /// <summary>The name copies get: built once per name, not once per copy.</summary>
+    internal string CloneName
+    {
+        get
+        {
+            if (!ReferenceEquals(_cloneNameOf, _name)) { _cloneName = _name + "(Clone)"; _cloneNameOf = _name; }
+            return _cloneName!;
+        }
+    }
     public override bool IsAlive => !Removed;
 
     public bool ActiveSelf => _activeSelf;

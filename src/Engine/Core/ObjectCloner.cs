@@ -59,7 +59,7 @@ internal static class ObjectCloner
         Dictionary<object, object> map, List<(Component, Component)> pairs)
     {
         // Built as a template so that no creation step runs before every field is in place.
-        var copy = new GameObject(game, src.Name, template: true) { Tag = src.Tag, Layer = src.Layer };
+        var copy = new GameObject(game, src.Name, template: true, componentCapacity: src.Components.Count) { Tag = src.Tag, Layer = src.Layer };
         copy.SetActiveFlag(src.ActiveSelf);
         copy.Persistent = false;
         map[src] = copy;
