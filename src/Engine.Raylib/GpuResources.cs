@@ -32,7 +32,7 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private readonly Dictionary<int, GpuMesh> _meshes = new();
     private readonly Dictionary<int, GpuTexture> _textures = new();
-    private readonly List<int> _evict = new();
+    private readonly List<int> _evict = new(64); // sized so that a sweep does not grow it
     private byte* _scratch;
     private int _scratchBytes;
     private int _frame;
