@@ -18,6 +18,7 @@ public sealed class CamController : Behaviour
     {
         Tag = "Camhelper";
         rot = Transform.LocalEulerAngles;
+        SteeringInput.Prepare(Game);
     }
 
     protected override void Update()

@@ -36,6 +36,7 @@ public sealed class HeliController : Behaviour
     protected override void Start()
     {
         rot = Transform.LocalEulerAngles;
+        SteeringInput.Prepare(Game);
         float w = Screen.Width, h = Screen.Height;
         RectForwardN = new Rect(0.025f * w, 0.73f * h, 0.225f * h, 0.225f * h);
         RectForwardP = new Rect(0.013f * w, 0.718f * h, 0.25f * h, 0.25f * h);

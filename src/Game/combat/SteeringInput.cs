@@ -8,6 +8,15 @@ namespace Rotorstrike.Game;
 public static class SteeringInput
 {
     /// <summary>
+    /// On Android, makes sure the scene has the kit's calibrator: it alone refreshes the
+    /// calibrated reading each frame, and without it the tilt would read zero for good.
+    /// </summary>
+    public static void Prepare(GameInstance game)
+    {
+        if (game.Input.Platform == RuntimePlatform.Android) AccelerometerCalibrator.Get(game);
+    }
+
+    /// <summary>
     /// The calibrated tilt of the device on Android; the "Horizontal" and "Vertical" axes
     /// (z = 0) everywhere else.
     /// </summary>

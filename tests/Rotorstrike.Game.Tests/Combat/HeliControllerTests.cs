@@ -95,6 +95,31 @@ public class HeliControllerTests : IDisposable
         Assert.True(Vector3.Distance(new Vector3(0.2f, 0, 0), heli.input) < 1e-5f);
     }
 
+    /// <summary>
+    /// A scene that holds only the steering components, as a mission does: nothing else puts a
+    /// calibrator in it, yet every new tilt reading must reach the helicopter and its camera pivot.
+    /// </summary>
+    [Fact]
+    public void On_android_each_new_tilt_reaches_the_helicopter_and_the_camera_pivot_without_a_calibrator_in_the_scene()
+    {
+        CamController? pivot = null;
+        var (game, heli) = Fly(new Vector3(0, 50, 0), platform: RuntimePlatform.Android);
+        game.Run(1);
+        pivot = game.Object("Pivot").AddComponent<CamController>();
+        game.Input.Acceleration = new Vector3(0.3f, -0.2f, -0.9f);
+        game.Run(2);
+        AccelerometerCalibrator.Calibrate(game);
+        var readings = new[] { new Vector3(0.5f, -0.2f, -0.9f), new Vector3(0.1f, 0.1f, -0.9f), new Vector3(0.3f, -0.6f, -0.7f) };
+        foreach (var reading in readings)
+        {
+            game.Input.Acceleration = reading;
+            game.Run(2);
+            Vector3 expected = reading - new Vector3(0.3f, -0.2f, -0.9f);
+            Assert.True(Vector3.Distance(expected, heli.input) < 1e-5f, $"helicopter read {heli.input}, tilt {expected}");
+            Assert.True(Vector3.Distance(expected, pivot!.input) < 1e-5f, $"pivot read {pivot.input}, tilt {expected}");
+        }
+    }
+
     [Fact]
     public void On_a_1920_by_1080_screen_the_areas_are_placed_from_width_and_sized_from_height()
     {
