@@ -23,8 +23,9 @@ for (int i = 0; i < args.Length; i++)
         case "--window": settings.Window = true; break;
         case "--audio": settings.Audio = true; break;
         case "--sample": settings.Sample = true; break;
+        case "--spikes": settings.Spikes = true; break;
         case "--help":
-            Console.WriteLine("FrameBench [--frames N] [--warmup N] [--window] [--audio] [--sample] [SCENE...]");
+            Console.WriteLine("FrameBench [--frames N] [--warmup N] [--window] [--audio] [--sample] [--spikes] [SCENE...]");
             Console.WriteLine("default scenes: " + string.Join(' ', defaultScenes));
             return 0;
         default:
@@ -51,6 +52,7 @@ foreach (var name in scenes)
         if (r.Loads > 0) notes.Add($"{r.Loads} scene load(s) while measured");
         if (r.Errors > 0) notes.Add($"{r.Errors} error(s) in game code");
         Console.WriteLine($"{name,-12} {r.MeanMs,9:F3} {r.P99Ms,9:F3} {r.BytesPerFrame,12:F1}  {string.Join("; ", notes)}");
+        if (r.Spikes is { } spikes) Console.WriteLine($"    {spikes}");
         if (r.Types is { Count: > 0 } types)
             foreach (var (type, ticks, bytes) in types.Take(20))
                 Console.WriteLine($"    {bytes / (double)settings.Frames,10:F1} B/frame  {ticks,5} ticks  {type}");
@@ -67,10 +69,11 @@ internal sealed class BenchSettings
 {
     public int Frames = 600;
     public int Warmup = 120;
-    public bool Window, Audio, Sample;
+    public bool Window, Audio, Sample, Spikes;
 }
 
-internal sealed record FrameResult(double MeanMs, double P99Ms, double BytesPerFrame, string EndScene, int Loads, int Errors, List<(string, int, long)>? Types);
+internal sealed record FrameResult(double MeanMs, double P99Ms, double BytesPerFrame, string EndScene, int Loads, int Errors,
+    List<(string, int, long)>? Types, string? Spikes);
 
 internal static class FrameRun
 {
@@ -89,16 +92,19 @@ internal static class FrameRun
 
         int frames = settings.Frames;
         var times = new double[frames];
+        var perFrame = settings.Spikes ? new long[frames] : null;
         int loadsBefore = game.Scenes.LoadCount;
         var sw = new Stopwatch();
         sampler?.Begin();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
+            long at = perFrame is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             Frame(game, window, mixer, sound);
             sw.Stop();
             times[i] = sw.Elapsed.TotalMilliseconds;
+            if (perFrame is not null) perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - at;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         sampler?.End();
@@ -107,7 +113,21 @@ internal static class FrameRun
         Array.Sort(times);
         double p99 = times[Math.Clamp((int)Math.Ceiling(frames * 0.99) - 1, 0, frames - 1)];
         return new FrameResult(times.Average(), p99, (double)allocated / frames, game.Scenes.CurrentName,
-            game.Scenes.LoadCount - loadsBefore, game.Errors.Count, sampler?.Results());
+            game.Scenes.LoadCount - loadsBefore, game.Errors.Count, sampler?.Results(), perFrame is null ? null : Spikes(perFrame, settings.Warmup));
+    }
+
+    /// <summary>"N frames allocated: frame (bytes), …" for the first of them, frames counted from the scene load.</summary>
+    private static string Spikes(long[] perFrame, int warmup)
+    {
+        var hits = new List<string>();
+        int count = 0;
+        for (int i = 0; i < perFrame.Length; i++)
+        {
+            if (perFrame[i] == 0) continue;
+            count++;
+            if (hits.Count < 24) hits.Add($"{warmup + i + 1} ({perFrame[i]} B)");
+        }
+        return $"{count} frame(s) allocated: {string.Join(", ", hits)}{(count > hits.Count ? ", …" : "")}";
     }
 
     private static void Frame(GameInstance game, RaylibHost? window, AudioMixer? mixer, float[] sound)
