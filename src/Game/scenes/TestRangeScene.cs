@@ -15,7 +15,10 @@ public static partial class TestRangeScene
     /// <summary>Where the helicopter starts, facing +z toward the targets.</summary>
     public static readonly Vector3 StartPosition = new(0f, 30f, 0f);
 
-    public const float GroundSize = 1000f;
+    /// <summary>Distance of the boundary barriers from the middle of the range.</summary>
+    public const float BarrierEdge = 430f;
+    /// <summary>The ground reaches past the barriers, where the hills rise, so that no edge shows.</summary>
+    public const float GroundSize = 1400f;
     public const float WaterLevel = -1f;
     public static readonly Vector3 LakeCentre = new(-220f, 0f, -160f);
     public const float LakeRadius = 130f;
@@ -49,11 +52,17 @@ public static partial class TestRangeScene
 
     // ---- the valley ----
 
-    /// <summary>Ground height at a world (x, z): flat in the middle, hills toward the edges, a basin for the lake.</summary>
+    /// <summary>
+    /// Ground height at a world (x, z): flat everywhere inside the barriers, a basin for the lake,
+    /// hills beyond the barriers. The helicopter is held in its altitude band by its pose, not by
+    /// contact, so ground inside the barriers that rose above the band's floor would let it fly
+    /// inside the hills.
+    /// </summary>
     public static float GroundHeight(float x, float z)
     {
         float r = MathF.Max(MathF.Abs(x), MathF.Abs(z));
-        float hills = 45f * SmoothStep(320f, 500f, r) + 6f * SmoothStep(250f, 420f, r) * MathF.Sin(x * 0.021f) * MathF.Cos(z * 0.017f);
+        float hills = 45f * SmoothStep(BarrierEdge + 10f, BarrierEdge + 190f, r)
+            + 6f * SmoothStep(BarrierEdge + 10f, BarrierEdge + 150f, r) * MathF.Sin(x * 0.021f) * MathF.Cos(z * 0.017f);
         float lake = Vector2.Distance(new Vector2(x, z), new Vector2(LakeCentre.X, LakeCentre.Z));
         float basin = -9f * (1f - SmoothStep(LakeRadius - 40f, LakeRadius + 10f, lake));
         return hills + basin;
@@ -74,7 +83,7 @@ public static partial class TestRangeScene
         rs.FogColor = new Color(0.72f, 0.78f, 0.84f);
         SceneKit.Sun(game);
 
-        const int cells = 50;
+        const int cells = 70;
         float cell = GroundSize / cells, half = GroundSize / 2f;
         var terrain = game.CreateObject("Terrain");
         terrain.AddComponent<MeshRenderer>().Mesh = Meshes.HeightField(cells, cells, GroundSize, GroundSize, GroundHeight, GroundColor);
@@ -101,7 +110,7 @@ public static partial class TestRangeScene
 
         // Invisible-but-marked walls at the edge of the range.
         var wall = new Material(new Color(1f, 0.3f, 0.2f, 0.16f), lit: false) { Transparent = true };
-        const float edge = 430f, height = 220f;
+        const float edge = BarrierEdge, height = 220f;
         Barrier(game, "Barrier North", new Vector3(0, height / 2, edge), new Vector3(2 * edge, height, 4), wall);
         Barrier(game, "Barrier South", new Vector3(0, height / 2, -edge), new Vector3(2 * edge, height, 4), wall);
         Barrier(game, "Barrier East", new Vector3(edge, height / 2, 0), new Vector3(4, height, 2 * edge), wall);
@@ -151,6 +160,10 @@ public static partial class TestRangeScene
         var hull = carrier.AddComponent<BoxCollider>();
         hull.Size = new Vector3(24f, 9f, 94f);
         hull.Center = new Vector3(2f, 2.5f, 3f);
+        // The island above the deck is solid too: the helicopter flies low enough to meet it.
+        var island = game.CreateObject("Island", carrier.Transform);
+        island.Transform.LocalPosition = new Vector3(11f, 12.5f, -6.5f);
+        island.AddComponent<BoxCollider>().Size = new Vector3(5f, 12f, 17f);
         var jets = carrier.AddComponent<jetsInstantiation>();
         jets.carrier = carrier.Transform;
         jets.F16 = fx.Fighter;
