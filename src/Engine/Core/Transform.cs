@@ -48,12 +48,14 @@ public sealed class Transform : Component
     /// <summary>Finds a direct child by name; a path "a/b" walks down.</summary>
     public Transform? Find(string path)
     {
-        Transform? current = this;
-        foreach (var part in path.Split('/'))
+        Transform current = this;
+        // Walks the segments in place (no split): searches by path are made every frame.
+        foreach (var range in path.AsSpan().Split('/'))
         {
+            var part = path.AsSpan(range);
             Transform? next = null;
-            foreach (var c in current!._children)
-                if (c.GameObject.Name == part) { next = c; break; }
+            foreach (var c in current._children)
+                if (part.SequenceEqual(c.GameObject.Name)) { next = c; break; }
             if (next is null) return null;
             current = next;
         }

@@ -168,6 +168,32 @@ public class AllocationTests
     }
 
     [Theory]
+    [InlineData("rotor", "rotor")]
+    [InlineData("rotor/blade", "blade")]
+    [InlineData("rotor/blade/tip", "tip")]
+    [InlineData("rotor/hub", null)]
+    [InlineData("blade", null)]
+    [InlineData("rotor/", null)]
+    [InlineData("", null)]
+    public void Transform_find_walks_a_path_of_child_names_without_allocating(string path, string? expected)
+    {
+        Transform? root = null;
+        TestScenes.Start(g =>
+        {
+            root = g.CreateObject("heli").Transform;
+            var rotor = g.CreateObject("rotor", root);
+            var blade = g.CreateObject("blade", rotor.Transform);
+            g.CreateObject("tip", blade.Transform);
+            g.CreateObject("tail", root);
+        });
+        Assert.Equal(expected, root!.Find(path)?.GameObject.Name);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) root.Find(path);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void SteadyFramesAllocateNothing(bool mouseActsAsTouch)
