@@ -160,6 +160,22 @@ public sealed class GameObject : EngineObject
         return result;
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) without allocating; for lookups made every frame or every shot.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        AddInChildren(results, includeInactive);
+    }
+
+    private void AddInChildren<T>(List<T> into, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !_activeSelf) return;
+        foreach (var c in _components)
+            if (c is T t && !c.Destroyed) into.Add(t);
+        foreach (var child in Transform.ChildList)
+            child.GameObject.AddInChildren(into, includeInactive);
+    }
+
     /// <summary>Counts (<paramref name="into"/> null) or fills in hierarchy order.</summary>
     private void CollectInChildren<T>(T[]? into, ref int n, bool includeInactive) where T : class
     {

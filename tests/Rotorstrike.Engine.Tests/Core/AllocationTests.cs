@@ -16,6 +16,8 @@ public class AllocationTests
     private sealed class Worker : Behaviour
     {
         public readonly List<GameObject> Found = new();
+        public readonly List<Spinner> Spinners = new();
+        public readonly List<Behaviour> Below = new();
         public int Updates, FixedUpdates, LateUpdates, DelayedCalls, RepeatingCalls, RoutineSteps, TaggedSeen;
         private Action? _delayed;
         private Action? _repeating;
@@ -81,6 +83,8 @@ public class AllocationTests
             _ = FindObject("Worker");
             _ = FindObjectOfType<Spinner>();
             _ = GetComponentInChildren<Spinner>();
+            FindObjectsOfType(Spinners);
+            GetComponentsInChildren(Below);
             _ = Game.MainCamera();
             _ = Input.GetAxis("Horizontal");
             _ = Input.GetButton("Fire1");
@@ -214,6 +218,8 @@ public class AllocationTests
         Assert.True(worker.FixedUpdates > 0);
         Assert.Equal(worker.Updates, worker.TaggedSeen);
         Assert.Equal(4, worker.Found.Count);
+        Assert.Single(worker.Spinners);
+        Assert.Equal(worker.GetComponentsInChildren<Behaviour>(), worker.Below);
         Assert.True(hud.Clicks + uiClicks[0] - clicksBefore >= 6, "the GUI and canvas buttons were clicked while measured");
         Assert.Equal(0, allocated);
     }
