@@ -30,21 +30,39 @@ public static partial class TestRangeScene
         health.CalliberateButton = SceneKit.Button(game, "Calibrate Button", canvas, 16, 64, 150, 34, "CALIBRATE", () => health.Calliberate(), SceneKit.DimColor, 18).GameObject;
 
         // Cash.
-        var cash = SceneKit.Panel(game, "Cash Box", canvas, 540, 12, 200, 46, new Color(0.12f, 0.14f, 0.16f, 0.9f)).Transform;
+        var cash = Pin(SceneKit.Panel(game, "Cash Box", canvas, 540, 12, 200, 46, new Color(0.12f, 0.14f, 0.16f, 0.9f)), TopCentre).Transform;
         health.dollars = SceneKit.Label(game, "Dollars", cash, 10, 0, 140, 46, "0", 30, TextAnchor.MiddleRight, SceneKit.CashColor);
         SceneKit.Label(game, "Dollar Sign", cash, 155, 0, 40, 46, "$", 30, color: SceneKit.CashColor);
 
         // Held fire buttons with their ammunition below the caption.
-        var missile = FireButton(game, canvas, "Missile Button", 1100, 500, 160, 150, "MISSILE", "TextG1", new Color(0.55f, 0.25f, 0.12f, 0.8f));
-        var gun = FireButton(game, canvas, "Gun Button", 930, 540, 150, 110, "GUN", "TextG2", new Color(0.3f, 0.38f, 0.2f, 0.8f));
-        var rapid = FireButton(game, canvas, "Rapid Button", 1100, 400, 160, 86, "RAPID", "TextG0", new Color(0.25f, 0.3f, 0.36f, 0.8f));
+        var missile = Pin(FireButton(game, canvas, "Missile Button", 1100, 500, 160, 150, "MISSILE", "TextG1", new Color(0.55f, 0.25f, 0.12f, 0.8f)), BottomRight);
+        var gun = Pin(FireButton(game, canvas, "Gun Button", 930, 540, 150, 110, "GUN", "TextG2", new Color(0.3f, 0.38f, 0.2f, 0.8f)), BottomRight);
+        var rapid = Pin(FireButton(game, canvas, "Rapid Button", 1100, 400, 160, 86, "RAPID", "TextG0", new Color(0.25f, 0.3f, 0.36f, 0.8f)), BottomRight);
         var wiring = game.CreateObject("Fire Buttons").AddComponent<TestRangeControls>();
         (wiring.Missile, wiring.Gun, wiring.Rapid) = (missile, gun, rapid);
 
-        SceneKit.Label(game, "Help", canvas, 240, 686, 800, 28, HelpText, 16, color: new Color(1f, 1f, 1f, 0.8f));
+        // Along the bottom edge, below the pressed touch areas.
+        Pin(SceneKit.Label(game, "Help", canvas, 240, 698, 800, 20, HelpText, 15, color: new Color(1f, 1f, 1f, 0.8f)), BottomCentre);
 
         BuildPausePieces(game, canvas);
         SceneKit.LoadingOverlayCanvas(game);
+    }
+
+    private static readonly Vector2 TopCentre = new(0.5f, 1f), Middle = new(0.5f, 0.5f), BottomCentre = new(0.5f, 0f), BottomRight = new(1f, 0f);
+
+    /// <summary>
+    /// Ties a piece laid out on the 1280 × 720 reference screen to the point of the screen given
+    /// by <paramref name="anchor"/> (0..1, from the bottom-left), keeping its place relative to that
+    /// point: on a wider or taller window it stays by its edge instead of drifting off the screen.
+    /// Only for pieces whose parent covers the whole screen.
+    /// </summary>
+    private static T Pin<T>(T piece, Vector2 anchor) where T : Component
+    {
+        var rt = piece.GetComponent<RectTransform>()!;
+        var p = rt.AnchoredPosition;
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.AnchoredPosition = new Vector2(p.X - anchor.X * SceneKit.Reference.X, p.Y + (1f - anchor.Y) * SceneKit.Reference.Y);
+        return piece;
     }
 
     private static UiButton FireButton(GameInstance game, Transform canvas, string name, float x, float y, float w, float h,
@@ -63,12 +81,12 @@ public static partial class TestRangeScene
     {
         var pause = game.CreateObject("Plane").AddComponent<Pause>();
         pause.click = SceneKit.ClickClip;
-        var top = SceneKit.Element(game, "TopBar", canvas, 750, 12, 60, 46);
+        var top = Pin(SceneKit.Element(game, "TopBar", canvas, 750, 12, 60, 46).GetComponent<RectTransform>()!, TopCentre).GameObject;
         SceneKit.Button(game, "Pause Button", top.Transform, 0, 0, 60, 46, "II", () => pause.pause(), SceneKit.DimColor, 26);
         pause.TopBar = top;
 
         var menu = SceneKit.Cover(game, "Pause", canvas, new Color(0f, 0f, 0f, 0.55f)).GameObject;
-        var box = SceneKit.Panel(game, "Pause Box", menu.Transform, 440, 200, 400, 300).Transform;
+        var box = Pin(SceneKit.Panel(game, "Pause Box", menu.Transform, 440, 200, 400, 300), Middle).Transform;
         SceneKit.Label(game, "Title", box, 0, 20, 400, 50, "PAUSED", 40, color: SceneKit.AccentColor);
         pause.PauseTip = SceneKit.Label(game, "Tip", box, 20, 80, 360, 60, "", 18);
         SceneKit.Button(game, "Resume", box, 60, 160, 280, 50, "RESUME", () => pause.Resume());
@@ -77,7 +95,7 @@ public static partial class TestRangeScene
         pause.PauseMenu = menu;
 
         var over = SceneKit.Cover(game, "GameOver", canvas, new Color(0.15f, 0f, 0f, 0.5f)).GameObject;
-        var overBox = SceneKit.Panel(game, "GameOver Box", over.Transform, 390, 220, 500, 260).Transform;
+        var overBox = Pin(SceneKit.Panel(game, "GameOver Box", over.Transform, 390, 220, 500, 260), Middle).Transform;
         SceneKit.Label(game, "Title", overBox, 0, 24, 500, 56, "HELICOPTER LOST", 42, color: new Color(1f, 0.4f, 0.3f));
         pause.gameOverTip = SceneKit.Label(game, "Tip", overBox, 20, 90, 460, 60, "", 18);
         SceneKit.Button(game, "Restart", overBox, 110, 180, 280, 54, "RESTART", () => pause.Restart());
