@@ -64,7 +64,7 @@ public sealed class SplashManager : Behaviour
 
     public void showinst()
     {
-        Log.Write("aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaad");
+        Log.Write("aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaad");
         AdsScript.InstanceIn(Game)?.ShowInterstitial();
     }
 }

@@ -48,7 +48,21 @@ public sealed class SplashTests : IDisposable
         Assert.Equal(500, t.Store.GetInt("cash"));
         // The splash object lives on, showing nothing.
         Assert.True(splash.IsAlive);
-        Assert.Contains("aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaad", t.LogLines);
+        Assert.Contains("aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaad", t.LogLines);
+    }
+
+    [Fact]
+    public void The_interstitial_is_asked_for_once_5_1_seconds_into_the_splash()
+    {
+        const string line = "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaad";
+        var t = new FlowTestGame();
+        t.Load(GameScenes.Splash);
+        t.Seconds(5.0);
+        Assert.DoesNotContain(line, t.LogLines);
+        Assert.Null(t.Platform.AdHost.Current);
+        t.Seconds(0.2);
+        Assert.Single(t.LogLines, l => l == line);
+        Assert.Equal("Interstitial", t.Platform.AdHost.Current?.Caption);
     }
 
     [Fact]
