@@ -55,6 +55,7 @@ public sealed class RaylibHost : IPlatformHost
     {
         if (!ReferenceEquals(game.Renderer, Renderer)) game.Renderer = Renderer;
         game.Screen.Resize(R.GetScreenWidth(), R.GetScreenHeight());
+        ApplyCursor(game.Application.CursorLocked);
         _input.Apply(game);
         double now = R.GetTime();
         double dt = _lastTime < 0 ? 1.0 / 60.0 : now - _lastTime;
@@ -63,6 +64,15 @@ public sealed class RaylibHost : IPlatformHost
         _inFrame = true;
         Renderer.BeginFrame(game);
         return dt;
+    }
+
+    private bool _cursorLocked;
+
+    private void ApplyCursor(bool locked)
+    {
+        if (locked == _cursorLocked) return;
+        _cursorLocked = locked;
+        if (locked) R.DisableCursor(); else R.EnableCursor();
     }
 
     public void EndFrame(GameInstance game, string? screenshotPath)

@@ -53,6 +53,12 @@ public sealed class Application
         return true;
     }
 
+    /// <summary>
+    /// Captures and hides the mouse pointer (mouse motion still reads through the "Mouse X" and
+    /// "Mouse Y" axes). A window host applies it at the start of each frame; headless it is only state.
+    /// </summary>
+    public bool CursorLocked { get; set; }
+
     /// <summary>Asks the host to close after this frame.</summary>
     public void Quit() => QuitRequested = true;
 }

@@ -127,6 +127,7 @@ public sealed class SceneManager
     {
         _game.ClearSceneObjects();
         _game.RenderSettings.Reset();
+        _game.Application.CursorLocked = false; // every scene starts with a free pointer
         CurrentIndex = buildIndex;
         CurrentName = _buildList[buildIndex].Name;
         LoadCount++;

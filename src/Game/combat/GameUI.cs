@@ -77,6 +77,7 @@ public sealed class GameUI : Behaviour
     private void Paused(PlayerController? player, int w, int h)
     {
         if (player is not null) player.Active = false;
+        Application.CursorLocked = false;
         Time.TimeScale = 0f;
         Gui.Label(new Rect(0, h / 2 + 10, w, 30), "Pause", _middleCenter);
         DrawLogo(w, h);
@@ -97,6 +98,7 @@ public sealed class GameUI : Behaviour
     {
         // The scene keeps running behind the game-over screen: the time scale is left alone.
         if (player is not null) player.Active = false;
+        Application.CursorLocked = false;
         Gui.Label(new Rect(0, h / 2 + 10, w, 30), "Game Over", _middleCenter);
         DrawLogo(w, h);
         if (Gui.Button(new Rect(w / 2 - 150, h / 2 + 50, 300, 40), "Restart")) Scenes.Load(Scenes.CurrentName);

@@ -16,7 +16,7 @@ public sealed class PlayerController : Behaviour
     protected override void Update()
     {
         if (!flight.IsAlive() || !Active) return;
-        // The engine has no cursor lock yet; the window backend keeps the pointer visible.
+        Application.CursorLocked = true;
         flight.AxisControl(new Vector2(Input.GetAxis("Mouse X"), Input.GetAxis("Mouse Y")));
         if (Input.GetKey(Key.A)) flight.TurnControl(-1f);
         if (Input.GetKey(Key.D)) flight.TurnControl(1f);

@@ -44,6 +44,19 @@ public class GameUITests
     }
 
     [Fact]
+    public void Flying_locks_the_cursor_and_the_pause_screen_frees_it()
+    {
+        var r = Build();
+        r.Game.Run(1);
+        Assert.True(r.Game.Application.CursorLocked);
+        r.Ui.Mode = GameUI.PausedMode;
+        r.Game.Run(1);
+        Assert.False(r.Game.Application.CursorLocked);
+        Assert.False(r.Player.Active);
+        r.Game.Time.TimeScale = 1f;
+    }
+
+    [Fact]
     public void The_playing_overlay_shows_counters_armour_ammunition_and_help()
     {
         var r = Build();
