@@ -42,8 +42,6 @@ public partial class Pause : Behaviour
         "TIP : Destroy Enemies from Guided Missiles from safe distance ",
     ];
 
-    private bool _flagsCleared;
-
     private AdsScript? Ads => AdsScript.InstanceIn(Game);
 
     protected override void Awake()
@@ -53,12 +51,9 @@ public partial class Pause : Behaviour
         if (Store.GetInt(StoreKeys.Sound, StoreKeys.SoundDefault) == 0) Audio.ListenerVolume = 0f;
     }
 
-    protected override void OnEnable()
+    protected override void Start()
     {
-        // Only the first enabling of a mission's pause component starts the mission afresh. The
-        // end flags may still hold the last mission's values here, and then unpause does nothing.
-        if (_flagsCleared) return;
-        _flagsCleared = true;
+        // The end flags may still hold the last mission's values here, and then unpause does nothing.
         unpause();
         ResetFlags();
         for (int i = 0; i < TipTexts.Length && i < Tips.Length; i++) Tips[i] = TipTexts[i];

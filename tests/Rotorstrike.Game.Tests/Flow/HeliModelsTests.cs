@@ -63,6 +63,8 @@ public class HeliModelsTests
         Pause? pause = null;
         game.Scenes.Add("m", g => pause = g.CreateObject("Plane").AddComponent<Pause>());
         game.LoadSceneNow("m");
+        Assert.True(Pause.Gameover); // cleared when first enabled, at the start of the scene's first frame
+        game.RunFrame(1 / 60.0);
         Assert.False(Pause.Gameover);
         Assert.False(Pause.p);
         Pause.MissionComplete = true;

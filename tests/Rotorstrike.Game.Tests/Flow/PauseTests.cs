@@ -173,6 +173,28 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
+    public void The_first_unpause_comes_after_every_creation_step_so_it_reaches_the_chosen_helicopter()
+    {
+        // "Plane" before the models: its first enabling still follows the activation of the model.
+        var t = new FlowTestGame(registerScenes: false);
+        t.Store.SetInt("HeliNum", 2);
+        RadarOverlay radar = null!;
+        t.Game.Scenes.Add("m", g =>
+        {
+            g.CreateObject(Pause.ObjectName).AddComponent<Pause>();
+            var activation = g.CreateObject("CurrentHeliActivation").AddComponent<CurrentHeliActivation>();
+            var tiger = g.CreateObject("Tiger");
+            tiger.Tag = "Player";
+            radar = tiger.AddComponent<RadarOverlay>();
+            radar.Enabled = false;
+            tiger.SetActive(false);
+            activation.Tiger = tiger;
+        });
+        t.Load("m");
+        Assert.True(radar.Enabled);
+    }
+
+    [Fact]
     public void With_the_sound_off_the_mission_is_silent()
     {
         var t = new FlowTestGame();
