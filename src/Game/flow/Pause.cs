@@ -53,9 +53,11 @@ public partial class Pause : Behaviour
 
     protected override void Start()
     {
-        // The end flags may still hold the last mission's values here, and then unpause does nothing.
-        unpause();
+        // The end flags may still hold the last mission's values: cleared first, so that this
+        // mission's unpause really runs (hides the bottom banners over the touch areas, restores
+        // time and sound) instead of stopping at the previous mission's game over.
         ResetFlags();
+        unpause();
         for (int i = 0; i < TipTexts.Length && i < Tips.Length; i++) Tips[i] = TipTexts[i];
     }
 

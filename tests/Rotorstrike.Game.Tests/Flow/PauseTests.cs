@@ -173,6 +173,18 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
+    public void A_mission_after_a_lost_one_still_runs_its_first_unpause()
+    {
+        var (t, p) = Mission();
+        p.GameOver();
+        t.Game.Time.TimeScale = 0f;  // what a pause left behind
+        t.Game.Audio.Paused = true;
+        t.Load("GamePlay2");
+        Assert.Equal(1f, t.Game.Time.TimeScale);
+        Assert.False(t.Game.Audio.Paused);
+    }
+
+    [Fact]
     public void The_first_unpause_comes_after_every_creation_step_so_it_reaches_the_chosen_helicopter()
     {
         // "Plane" before the models: its first enabling still follows the activation of the model.
