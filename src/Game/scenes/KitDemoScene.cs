@@ -68,29 +68,15 @@ public static class KitDemoScene
 
     private static void BuildTerrain(GameInstance game)
     {
-        var ground = game.CreateObject("Terrain");
-        ground.Tag = "Terrain";
-        var mesh = Meshes.HeightField(TerrainCells, TerrainCells, TerrainSize, TerrainSize, TerrainHeight, static (h, n) =>
+        var (ground, collider) = SceneTerrain.Build(game, "Terrain", TerrainSize, TerrainCells, TerrainHeight, static (h, n) =>
         {
             var low = new Color(0.28f, 0.42f, 0.2f);
             var high = new Color(0.55f, 0.5f, 0.38f);
             var c = Color.Lerp(low, high, (h - 20f) / 150f);
             return n.Y < 0.9f ? Color.Lerp(c, new Color(0.45f, 0.42f, 0.36f), 0.5f) : c;
         });
-        ground.AddComponent<MeshRenderer>().Mesh = mesh;
-
-        // The collider's samples start at its object's corner and run [z, x].
-        var body = game.CreateObject("Terrain collider", ground.Transform);
-        body.Tag = "Terrain";
-        body.Transform.Position = new Vector3(-TerrainSize / 2, 0, -TerrainSize / 2);
-        float cell = TerrainSize / TerrainCells;
-        var heights = new float[TerrainCells + 1, TerrainCells + 1];
-        for (int z = 0; z <= TerrainCells; z++)
-            for (int x = 0; x <= TerrainCells; x++)
-                heights[z, x] = TerrainHeight(-TerrainSize / 2 + x * cell, -TerrainSize / 2 + z * cell);
-        var collider = body.AddComponent<TerrainCollider>();
-        collider.CellSize = cell;
-        collider.Heights = heights;
+        ground.Tag = "Terrain";
+        collider.GameObject.Tag = "Terrain";
     }
 
     private static MeshRenderer Render(GameObject go, Mesh mesh, bool lit = true)

@@ -52,22 +52,7 @@ public static partial class SimulatorScene
 
     private static void BuildTerrain(GameInstance game)
     {
-        var ground = game.CreateObject("Terrain");
-        ground.Layer = TerrainLayer;
-        ground.AddComponent<MeshRenderer>().Mesh = Meshes.HeightField(TerrainCells, TerrainCells, TerrainSize, TerrainSize, TerrainHeight, TerrainColor);
-
-        // The collider's samples start at its object's corner and run [z, x].
-        var body = game.CreateObject("Terrain collider", ground.Transform);
-        body.Layer = TerrainLayer;
-        body.Transform.Position = new Vector3(-TerrainSize / 2, 0, -TerrainSize / 2);
-        float cell = TerrainSize / TerrainCells;
-        var heights = new float[TerrainCells + 1, TerrainCells + 1];
-        for (int z = 0; z <= TerrainCells; z++)
-            for (int x = 0; x <= TerrainCells; x++)
-                heights[z, x] = TerrainHeight(-TerrainSize / 2 + x * cell, -TerrainSize / 2 + z * cell);
-        var collider = body.AddComponent<TerrainCollider>();
-        collider.CellSize = cell;
-        collider.Heights = heights;
+        SceneTerrain.Build(game, "Terrain", TerrainSize, TerrainCells, TerrainHeight, TerrainColor, TerrainLayer);
 
         // One water surface for the sea around the island and the crater lake.
         var water = game.CreateObject("Water");

@@ -83,19 +83,7 @@ public static partial class TestRangeScene
         rs.FogColor = new Color(0.72f, 0.78f, 0.84f);
         SceneKit.Sun(game);
 
-        const int cells = 70;
-        float cell = GroundSize / cells, half = GroundSize / 2f;
-        var terrain = game.CreateObject("Terrain");
-        terrain.AddComponent<MeshRenderer>().Mesh = Meshes.HeightField(cells, cells, GroundSize, GroundSize, GroundHeight, GroundColor);
-        var heights = new float[cells + 1, cells + 1];
-        for (int zi = 0; zi <= cells; zi++)
-            for (int xi = 0; xi <= cells; xi++)
-                heights[zi, xi] = GroundHeight(-half + xi * cell, -half + zi * cell);
-        var ground = game.CreateObject("Ground");
-        ground.Transform.Position = new Vector3(-half, 0f, -half);
-        var tc = ground.AddComponent<TerrainCollider>();
-        tc.CellSize = cell;
-        tc.Heights = heights;
+        SceneTerrain.Build(game, "Terrain", GroundSize, 70, GroundHeight, GroundColor, colliderName: "Ground");
 
         // The lake: a solid surface tagged "water", so falling wrecks splash on it.
         var lake = game.CreateObject("Lake");
