@@ -143,6 +143,38 @@ public static class SceneKit
         return box;
     }
 
+    // ---- anchoring to the screen's edges ----
+
+    public static readonly Vector2 TopLeft = new(0f, 1f), TopCentre = new(0.5f, 1f), TopRight = new(1f, 1f), Middle = new(0.5f, 0.5f),
+        BottomLeft = new(0f, 0f), BottomCentre = new(0.5f, 0f), BottomRight = new(1f, 0f);
+
+    /// <summary>
+    /// Ties a piece laid out on the 1280 × 720 reference screen to the point of the screen given
+    /// by <paramref name="anchor"/> (0..1, from the bottom-left), keeping its place relative to that
+    /// point: on a wider or taller window it stays by its edge instead of drifting off the screen.
+    /// Only for pieces whose parent covers the whole screen.
+    /// </summary>
+    public static T Pin<T>(T piece, Vector2 anchor) where T : Component
+    {
+        var rt = piece.GetComponent<RectTransform>()!;
+        var p = rt.AnchoredPosition;
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.AnchoredPosition = new Vector2(p.X - anchor.X * Reference.X, p.Y + (1f - anchor.Y) * Reference.Y);
+        return piece;
+    }
+
+    /// <summary>A held fire button: its caption in the upper half, the ammunition readout <paramref name="ammoTextName"/> below.</summary>
+    public static UiButton FireButton(GameInstance game, Transform canvas, string name, float x, float y, float w, float h,
+        string caption, string ammoTextName, Color color)
+    {
+        var button = Button(game, name, canvas, x, y, w, h, "", () => { }, color, 26);
+        var face = button.Transform;
+        face.GetChild(0).GameObject.GetComponent<UiText>()!.Text = "";
+        Label(game, "Caption", face, 0, 10, w, h * 0.5f, caption, 26);
+        Label(game, ammoTextName, face, 0, h * 0.5f, w, h * 0.45f, "", 22, color: CashColor);
+        return button;
+    }
+
     private static AudioClip? s_click;
 
     /// <summary>The button click of every screen (made once).</summary>

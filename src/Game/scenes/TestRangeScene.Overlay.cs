@@ -48,33 +48,12 @@ public static partial class TestRangeScene
         SceneKit.LoadingOverlayCanvas(game);
     }
 
-    private static readonly Vector2 TopCentre = new(0.5f, 1f), Middle = new(0.5f, 0.5f), BottomCentre = new(0.5f, 0f), BottomRight = new(1f, 0f);
+    private static readonly Vector2 TopCentre = SceneKit.TopCentre, Middle = SceneKit.Middle, BottomCentre = SceneKit.BottomCentre, BottomRight = SceneKit.BottomRight;
 
-    /// <summary>
-    /// Ties a piece laid out on the 1280 × 720 reference screen to the point of the screen given
-    /// by <paramref name="anchor"/> (0..1, from the bottom-left), keeping its place relative to that
-    /// point: on a wider or taller window it stays by its edge instead of drifting off the screen.
-    /// Only for pieces whose parent covers the whole screen.
-    /// </summary>
-    private static T Pin<T>(T piece, Vector2 anchor) where T : Component
-    {
-        var rt = piece.GetComponent<RectTransform>()!;
-        var p = rt.AnchoredPosition;
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.AnchoredPosition = new Vector2(p.X - anchor.X * SceneKit.Reference.X, p.Y + (1f - anchor.Y) * SceneKit.Reference.Y);
-        return piece;
-    }
+    private static T Pin<T>(T piece, Vector2 anchor) where T : Component => SceneKit.Pin(piece, anchor);
 
     private static UiButton FireButton(GameInstance game, Transform canvas, string name, float x, float y, float w, float h,
-        string caption, string ammoTextName, Color color)
-    {
-        var button = SceneKit.Button(game, name, canvas, x, y, w, h, "", () => { }, color, 26);
-        var face = button.Transform;
-        face.GetChild(0).GameObject.GetComponent<UiText>()!.Text = "";
-        SceneKit.Label(game, "Caption", face, 0, 10, w, h * 0.5f, caption, 26);
-        SceneKit.Label(game, ammoTextName, face, 0, h * 0.5f, w, h * 0.45f, "", 22, color: SceneKit.CashColor);
-        return button;
-    }
+        string caption, string ammoTextName, Color color) => SceneKit.FireButton(game, canvas, name, x, y, w, h, caption, ammoTextName, color);
 
     /// <summary>The object "Plane" with the pause handling, its top bar, pause menu and game-over dialog.</summary>
     private static void BuildPausePieces(GameInstance game, Transform canvas)
