@@ -105,7 +105,8 @@ public static partial class MissionScenes
         Place = static s =>
         {
             s.Ring(0f, 260f, 30f, 0f, Tent, Tent, Tent);
-            s.Row(Suv, 2, 50f, 210f, 75f, 200f);
+            s.Row(Suv, 3, 50f, 210f, 100f, 190f);
+            s.Target(Tower, 30f, 310f);
             s.Row(Tank, 2, -130f, 200f, -105f, 215f);
             s.Target(Turret, -60f, 335f, 180f);
             s.Target(Turret, 85f, 320f, 180f);
@@ -189,6 +190,7 @@ public static partial class MissionScenes
         {
             s.Target(Tower, -40f, 150f);
             s.Target(Tower, 40f, 150f);
+            s.Ring(-60f, 100f, 14f, 30f, Tent, Tent);
             s.Row(Tank, 3, -210f, 60f, -150f, 80f);
             s.Row(Suv, 3, 100f, -110f, 160f, -10f);
             s.Target(Turret, -120f, 175f, 0f);

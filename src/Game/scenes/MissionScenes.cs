@@ -62,19 +62,7 @@ public static partial class MissionScenes
         var light = sun.AddComponent<Light>();
         (light.Color, light.Intensity) = (map.SunColor, map.SunIntensity);
 
-        int cells = (int)(MapSize / CellSize);
-        float half = MapSize / 2f;
-        var terrain = game.CreateObject("Terrain");
-        terrain.AddComponent<MeshRenderer>().Mesh = Meshes.HeightField(cells, cells, MapSize, MapSize, map.Ground, map.GroundColor);
-        var heights = new float[cells + 1, cells + 1];
-        for (int zi = 0; zi <= cells; zi++)
-            for (int xi = 0; xi <= cells; xi++)
-                heights[zi, xi] = map.Ground(-half + xi * CellSize, -half + zi * CellSize);
-        var ground = game.CreateObject("Terrain Collider", terrain.Transform);
-        ground.Transform.LocalPosition = new Vector3(-half, 0, -half);
-        var collider = ground.AddComponent<TerrainCollider>();
-        collider.CellSize = CellSize;
-        collider.Heights = heights;
+        SceneTerrain.Build(game, "Terrain", MapSize, (int)(MapSize / CellSize), map.Ground, map.GroundColor, colliderName: "Terrain Collider");
 
         if (map.HasWater)
         {
