@@ -252,13 +252,14 @@ internal sealed class Lifecycle
             }
         }
         int guard = 0;
-        while (_pendingDestroy.Count > 0 && guard++ < 1_000_000)
+        // In request order; removals asked for by OnDestroy calls join the end of the same pass.
+        for (int i = 0; i < _pendingDestroy.Count && guard++ < 1_000_000; i++)
         {
-            var target = _pendingDestroy[0];
-            _pendingDestroy.RemoveAt(0);
+            var target = _pendingDestroy[i];
             if (target is GameObject go) RemoveObject(go);
             else if (target is Component c) RemoveComponent(c);
         }
+        _pendingDestroy.Clear();
     }
 
     public void RemoveObject(GameObject go)
