@@ -10,6 +10,8 @@ namespace Rotorstrike.Game;
 public sealed class MissionMap
 {
     public required string Title { get; init; }
+    /// <summary>The orders, shown in the pause menu.</summary>
+    public string Briefing { get; init; } = "";
     /// <summary>Half the width (x) and length (z) of the flying area: the barriers stand there.</summary>
     public float HalfX { get; init; } = 450f;
     public float HalfZ { get; init; } = 450f;

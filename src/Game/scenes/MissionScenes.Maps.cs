@@ -33,6 +33,7 @@ public static partial class MissionScenes
     private static MissionMap Farmstead() => new()
     {
         Title = "MISSION 1 · FARMSTEAD OUTPOST",
+        Briefing = "A farm hides a rebel supply camp. Destroy the tents, the truck, the watchtower and its lone missile turret.",
         HalfX = 375f, HalfZ = 375f,
         Inside = static (x, z) => 1.8f + Waves(x, z, 1.4f, 60f) + Waves(x, z, 0.6f, 23f, 1f),
         Hills = static (_, _) => 50f,
@@ -49,6 +50,7 @@ public static partial class MissionScenes
     private static MissionMap RiverCrossing() => new()
     {
         Title = "MISSION 2 · RIVER CROSSING",
+        Briefing = "A convoy is heading for the river crossing. Stop it, then silence the two turrets and the camp beyond the river.",
         HalfX = 425f, HalfZ = 425f,
         HasWater = true,
         Inside = static (x, z) =>
@@ -70,6 +72,7 @@ public static partial class MissionScenes
     private static MissionMap LakesideDepot() => new()
     {
         Title = "MISSION 3 · LAKESIDE FUEL DEPOT",
+        Briefing = "Burn the fuel depot on the lake shore. Two turrets and an anti-aircraft gun guard it.",
         HalfX = 450f, HalfZ = 450f,
         HasWater = true,
         Inside = static (x, z) => 2.2f + Waves(x, z, 1.6f, 80f, 2f) + Basin(x, z, -170f, 140f, 140f, 10f),
@@ -93,6 +96,7 @@ public static partial class MissionScenes
     private static MissionMap DesertPlateau() => new()
     {
         Title = "MISSION 4 · DESERT PLATEAU",
+        Briefing = "An outpost on the plateau lives on supply drops. Level it; two anti-aircraft guns cover its turrets.",
         HalfX = 475f, HalfZ = 475f,
         Inside = static (x, z) => 2f + Waves(x, z, 1.2f, 45f, 0.7f) + 0.8f * MathF.Sin((x + 0.4f * z) / 18f),
         // Mesas: the hills rise in steps.
@@ -120,6 +124,7 @@ public static partial class MissionScenes
     private static MissionMap MountainPass() => new()
     {
         Title = "MISSION 5 · MOUNTAIN PASS",
+        Briefing = "A convoy climbs the pass to a checkpoint. Follow the valley up; guns hold the top of the pass.",
         HalfX = 200f, HalfZ = 550f,
         Inside = static (x, z) => 1.5f + 1.5f * SmoothStep(60f, 200f, MathF.Abs(x)) + Waves(x, z, 0.9f, 40f, 1.3f),
         Hills = static (x, z) => 95f + 30f * MathF.Sin(z / 90f + x / 200f),
@@ -146,6 +151,7 @@ public static partial class MissionScenes
     private static MissionMap DuskMarshes() => new()
     {
         Title = "MISSION 6 · MARSHES AT DUSK",
+        Briefing = "Camps hide between the meres. A fighter waits over the far shore and wakes when you come near.",
         HalfX = 500f, HalfZ = 500f,
         HasWater = true,
         Inside = static (x, z) => 1.6f + Waves(x, z, 1.1f, 55f, 2.4f)
@@ -176,6 +182,7 @@ public static partial class MissionScenes
     private static MissionMap CoastalStation() => new()
     {
         Title = "MISSION 7 · COASTAL STATION",
+        Briefing = "Knock out the coastal station. A carrier offshore launches a fighter every 40 seconds.",
         HalfX = 500f, HalfZ = 525f,
         HasWater = true,
         Inside = static (x, z) =>
@@ -208,6 +215,7 @@ public static partial class MissionScenes
     private static MissionMap HighlandFort() => new()
     {
         Title = "MISSION 8 · HIGHLAND FORT",
+        Briefing = "Storm the highland fort: turrets inside, an anti-aircraft ring outside, two fighters on watch.",
         HalfX = 525f, HalfZ = 525f,
         Inside = static (x, z) => 2.2f + Waves(x, z, 1.5f, 75f, 3.1f) + Waves(x, z, 0.5f, 20f, 0.2f),
         Hills = static (x, z) => 120f + 40f * MathF.Sin(x / 130f) * MathF.Cos(z / 110f),
@@ -235,6 +243,7 @@ public static partial class MissionScenes
     private static MissionMap NightRaid() => new()
     {
         Title = "MISSION 9 · NIGHT RAID",
+        Briefing = "Raid the reservoir base by night. A carrier on the water launches fighters; guns ring the camp.",
         HalfX = 540f, HalfZ = 540f,
         HasWater = true,
         Inside = static (x, z) => 2f + Waves(x, z, 1.5f, 70f, 1.7f) + Basin(x, z, 260f, 250f, 165f, 10f),
@@ -270,6 +279,7 @@ public static partial class MissionScenes
     private static MissionMap IslandStronghold() => new()
     {
         Title = "MISSION 10 · ISLAND STRONGHOLD",
+        Briefing = "Take the island: an anti-aircraft belt, six turrets, a carrier with five fighters and two more on watch.",
         HalfX = 560f, HalfZ = 560f,
         HasWater = true,
         Inside = static (x, z) =>

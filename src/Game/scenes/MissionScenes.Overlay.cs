@@ -55,7 +55,8 @@ public static partial class MissionScenes
         SceneKit.Pin(SceneKit.Label(game, "Help", canvas, 240, 698, 800, 20, TestRangeScene.HelpText, 15, color: new Color(1f, 1f, 1f, 0.8f)), SceneKit.BottomCentre);
 
         var (pauseMenu, pauseBox) = Dialog(game, canvas, "Pause", "PAUSED");
-        var pauseTip = SceneKit.Label(game, "Tip", pauseBox, 30, 80, 480, 90, "", 22);
+        SceneKit.Label(game, "Briefing", pauseBox, 30, 70, 480, 60, map.Briefing, 18, color: SceneKit.AccentColor);
+        var pauseTip = SceneKit.Label(game, "Tip", pauseBox, 30, 130, 480, 54, "", 18);
         SceneKit.Button(game, "Resume Button", pauseBox, 120, 190, 300, 50, "RESUME", () => pause.Resume(), SceneKit.AccentColor);
         SceneKit.Button(game, "Restart Button", pauseBox, 120, 260, 300, 50, "RESTART", () => pause.Restart());
         SceneKit.Button(game, "Menu Button", pauseBox, 120, 330, 300, 50, "HANGAR", () => pause.Menu(), SceneKit.DimColor);
