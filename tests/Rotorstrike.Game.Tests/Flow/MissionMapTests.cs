@@ -124,6 +124,27 @@ public sealed class MissionMapTests : IDisposable
         Assert.True(guns[9] >= 10 && targets[9] >= 4 * targets[0]);
     }
 
+    /// <summary>A fighter on watch hangs where it was placed until the player comes near, then flies and stays awake.</summary>
+    [Theory]
+    [InlineData("Level6")]
+    [InlineData("Level10")]
+    public void A_fighter_on_watch_sleeps_until_the_player_comes_near(string scene)
+    {
+        var game = Load(scene);
+        var jet = game.FindGameObjectsWithTag("cub").First(c => c.GetComponent<HeliActivation>() is not null);
+        var heli = game.FindWithTag("Player")!;
+        var parked = jet.Transform.Position;
+        for (int i = 0; i < 60; i++) game.RunFrame(FlowTestGame.FrameSeconds);
+        Assert.True(Vector3.Distance(parked, jet.Transform.Position) < 0.5f, $"the fighter left its post at {parked} while the player was far");
+        Assert.False(jet.GetComponent<AiPilot>()!.Enabled);
+
+        heli.Transform.Position = parked + new Vector3(0f, -40f, -250f);
+        for (int i = 0; i < 90; i++) game.RunFrame(FlowTestGame.FrameSeconds);
+        Assert.True(jet.GetComponent<HeliActivation>()!.chk);
+        Assert.True(jet.GetComponent<AiPilot>()!.Enabled && jet.GetComponent<FlightController>()!.Enabled);
+        Assert.True(Vector3.Distance(parked, jet.Transform.Position) > 5f, "the woken fighter did not move");
+    }
+
     private static Rect ScreenRect(GameInstance game, GameObject element)
     {
         var node = game.Ui.Nodes.First(n => n.Object == element);
