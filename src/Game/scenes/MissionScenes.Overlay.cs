@@ -13,6 +13,9 @@ public static partial class MissionScenes
     /// middle (clear of the radar top-right), fire buttons bottom-right (clear of the touch areas
     /// bottom-left), help along the bottom and the dialogs in the middle.
     /// </summary>
+    /// <summary>Top of the centre readouts: below the 50-pixel top banner, which stays up in missions.</summary>
+    private const float TopRow = 60;
+
     private static void Overlay(GameInstance game, MissionMap map)
     {
         Pause pause = null!;
@@ -34,17 +37,17 @@ public static partial class MissionScenes
         health.Empty = tex.SegmentEmpty;
         health.CalliberateButton = SceneKit.Button(game, "Calibrate Button", canvas, 16, 64, 150, 34, "CALIBRATE", () => health.Calliberate(), SceneKit.DimColor, 18).GameObject;
 
-        var cash = SceneKit.Pin(SceneKit.Panel(game, "Cash Box", canvas, 540, 12, 200, 46, new Color(0.12f, 0.14f, 0.16f, 0.9f)), SceneKit.TopCentre).Transform;
+        var cash = SceneKit.Pin(SceneKit.Panel(game, "Cash Box", canvas, 540, TopRow, 200, 46, new Color(0.12f, 0.14f, 0.16f, 0.9f)), SceneKit.TopCentre).Transform;
         health.dollars = SceneKit.Label(game, "Dollars", cash, 10, 0, 140, 46, "0", 30, TextAnchor.MiddleRight, SceneKit.CashColor);
         SceneKit.Label(game, "Dollar Sign", cash, 155, 0, 40, 46, "$", 30, color: SceneKit.CashColor);
 
         // The pieces hidden while paused or after the mission ends: the pause button and the target count.
         var topBar = SceneKit.Stretched(game, "TopBar", canvas);
-        SceneKit.Pin(SceneKit.Button(game, "Pause Button", topBar.Transform, 750, 12, 60, 46, "II", () => pause.pause(), SceneKit.DimColor, 26), SceneKit.TopCentre);
-        var targets = SceneKit.Pin(SceneKit.Panel(game, "Targets", topBar.Transform, 540, 64, 200, 36, new Color(0.05f, 0.06f, 0.07f, 0.7f)), SceneKit.TopCentre).Transform;
+        SceneKit.Pin(SceneKit.Button(game, "Pause Button", topBar.Transform, 750, TopRow, 60, 46, "II", () => pause.pause(), SceneKit.DimColor, 26), SceneKit.TopCentre);
+        var targets = SceneKit.Pin(SceneKit.Panel(game, "Targets", topBar.Transform, 540, TopRow + 52, 200, 36, new Color(0.05f, 0.06f, 0.07f, 0.7f)), SceneKit.TopCentre).Transform;
         SceneKit.Label(game, "Targets Label", targets, 10, 0, 100, 36, "TARGETS", 18, TextAnchor.MiddleLeft);
         var counter = SceneKit.Label(game, "Target Counter", targets, 105, 0, 85, 36, "0/0", 24, TextAnchor.MiddleRight, SceneKit.AccentColor);
-        SceneKit.Pin(SceneKit.Label(game, "Mission Title", topBar.Transform, 390, 104, 500, 24, map.Title, 16, color: new Color(1f, 1f, 1f, 0.75f)), SceneKit.TopCentre);
+        SceneKit.Pin(SceneKit.Label(game, "Mission Title", topBar.Transform, 390, TopRow + 92, 500, 24, map.Title, 16, color: new Color(1f, 1f, 1f, 0.75f)), SceneKit.TopCentre);
 
         var missile = SceneKit.Pin(SceneKit.FireButton(game, canvas, "Missile Button", 1100, 500, 160, 150, "MISSILE", "TextG1", new Color(0.55f, 0.25f, 0.12f, 0.8f)), SceneKit.BottomRight);
         var gun = SceneKit.Pin(SceneKit.FireButton(game, canvas, "Gun Button", 930, 540, 150, 110, "GUN", "TextG2", new Color(0.3f, 0.38f, 0.2f, 0.8f)), SceneKit.BottomRight);
