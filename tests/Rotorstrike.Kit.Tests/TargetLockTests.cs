@@ -23,9 +23,9 @@ public class TargetLockTests
             launcher.TargetTag = "cub";
             launcher.LockRange = 500f;
             launcher.LockAngle = 20f;
-            foreach (var spec in objects)
+            foreach (var entry in objects)
             {
-                var parts = spec.Split(':');
+                var parts = entry.Split(':');
                 var p = parts[1].Split(',').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
                 g.Place(parts[0], new Vector3(p[0], p[1], p[2]), parts[2]);
             }

@@ -28,36 +28,36 @@ public static class CombatTargets
     }
 
     /// <summary>The settings of a turret's head and launcher.</summary>
-    public sealed record TurretSpec(Mesh Base, Mesh Head, float HeadHeight, GameObject Weapon, int Range, float Delay, float Interval, float Muzzle, int HP);
+    public sealed record TurretKind(Mesh Base, Mesh Head, float HeadHeight, GameObject Weapon, int Range, float Delay, float Interval, float Muzzle, int HP);
 
-    public static TurretSpec MissileTurret(CombatTemplates fx) =>
+    public static TurretKind MissileTurret(CombatTemplates fx) =>
         new(TargetModels.TurretBase(), TargetModels.TurretHead(), 3f, fx.Rocket, Range: 380, Delay: 2.5f, Interval: 1f, Muzzle: 5f, HP: 250);
 
-    public static TurretSpec FlakGun(CombatTemplates fx) =>
+    public static TurretKind FlakGun(CombatTemplates fx) =>
         new(TargetModels.FlakBase(), TargetModels.FlakHead(), 2.2f, fx.FlakRound, Range: 320, Delay: 0.6f, Interval: 0.3f, Muzzle: 4.5f, HP: 200);
 
     /// <summary>A turret: fixed base, a head that turns toward the player and fires its launcher.</summary>
-    public static GameObject Turret(GameInstance game, string name, TurretSpec spec, CombatTemplates fx, Vector3 ground, float yaw)
+    public static GameObject Turret(GameInstance game, string name, TurretKind kind, CombatTemplates fx, Vector3 ground, float yaw)
     {
-        var size = new Vector3(6.4f, spec.HeadHeight + 1.6f, 6.4f);
-        var go = Prop(game, name, spec.Base, size, spec.HP, fx, ground, yaw);
+        var size = new Vector3(6.4f, kind.HeadHeight + 1.6f, 6.4f);
+        var go = Prop(game, name, kind.Base, size, kind.HP, fx, ground, yaw);
         var head = game.CreateObject("Head", go.Transform);
-        head.Transform.LocalPosition = new Vector3(0f, spec.HeadHeight - size.Y / 2f, 0f);
-        head.AddComponent<MeshRenderer>().Mesh = spec.Head;
+        head.Transform.LocalPosition = new Vector3(0f, kind.HeadHeight - size.Y / 2f, 0f);
+        head.AddComponent<MeshRenderer>().Mesh = kind.Head;
         var mouth = game.CreateObject("Muzzle", head.Transform);
-        mouth.Transform.LocalPosition = new Vector3(0f, 0.2f, spec.Muzzle);
+        mouth.Transform.LocalPosition = new Vector3(0f, 0.2f, kind.Muzzle);
         var launcher = head.AddComponent<WeaponLauncher>();
-        launcher.Projectile = spec.Weapon;
+        launcher.Projectile = kind.Weapon;
         launcher.Muzzle = mouth.Transform;
         launcher.InfiniteAmmo = true;
-        launcher.FireInterval = spec.Interval;
+        launcher.FireInterval = kind.Interval;
         launcher.FireSound = fx.Sounds.MissileLaunch;
         launcher.SoundVolume = 0.5f;
         // The lock marker is the player's; an enemy launcher draws none.
         launcher.ShowLockMarker = false;
         var fire = head.AddComponent<Turretfire>();
-        fire.Range = spec.Range;
-        fire.delay = spec.Delay;
+        fire.Range = kind.Range;
+        fire.delay = kind.Delay;
         fire.weapon = launcher;
         return go;
     }
