@@ -155,6 +155,17 @@ public class RotorForceModelTests
         Approx.Equal(new Vector3(0f, torque / 10000f * 0.02f, 0f), yawRate, 1e-6f);
     }
 
+    [Theory]
+    [InlineData(26500f, 13000f, 26500f, 250f)]
+    [InlineData(19750f, 13000f, 26500f, 125f)]
+    [InlineData(13000f, 13000f, 26500f, 0f)]
+    [InlineData(0f, 13000f, 26500f, -240.74074f)]
+    [InlineData(20000f, 20000f, 20000f, 0f)] // no lift range: 0 / 0 would be NaN
+    [InlineData(26500f, 20000f, 20000f, 0f)] // and x / 0 infinite
+    [InlineData(0f, 20000f, 20000f, 0f)]
+    public void Reaction_torque_follows_the_lift_across_its_range(float lift, float minLift, float maxLift, float expected) =>
+        Approx.Equal(expected, Fcp.reactionTorque(lift, minLift, maxLift, 250f), 1e-3f);
+
     [Fact]
     public void Pendulum_torque_turns_the_aircraft_back_toward_level()
     {

@@ -86,7 +86,7 @@ public class FlightControlsPhysicsController : Behaviour
         foreach (var p in _liftPoints) rb.AddForceAtPosition(p.Force, p.Position);
 
         if (rotorTorqueSimulated)
-            rb.AddRelativeTorque(new Vector3(0f, maxRotorTorque * (lift - minimumLift) / (maximumLift - minimumLift), 0f));
+            rb.AddRelativeTorque(new Vector3(0f, reactionTorque(lift, minimumLift, maximumLift, maxRotorTorque), 0f));
 
         float probeOffset = mainRotorTransform is not null ? 0f : CenterOfMassProbeOffset;
         if (Physics.Raycast(hub, MathUtil.Down, out var hit, 2f * mainRotorDiameter, terrainLayers))
@@ -127,6 +127,16 @@ public class FlightControlsPhysicsController : Behaviour
     /// <summary>The lift the collective asks for, N.</summary>
     internal static float liftFor(float collective, float minLift, float maxLift, float eta, float engineSpeed) =>
         (minLift + (collective + 1f) * 0.5f * (maxLift - minLift)) * eta * engineSpeed / 100f;
+
+    /// <summary>
+    /// Main-rotor reaction torque, N·m: <paramref name="maxTorque"/> at maximum lift, 0 at minimum lift.
+    /// A setup with no lift range has no position within it, so it counts as minimum lift rather than dividing by zero.
+    /// </summary>
+    internal static float reactionTorque(float lift, float minLift, float maxLift, float maxTorque)
+    {
+        float span = maxLift - minLift;
+        return span == 0f ? 0f : maxTorque * (lift - minLift) / span;
+    }
 
     /// <summary>
     /// Splits the lift over four points a quarter diameter from the hub, shifted by the cyclic,
