@@ -78,6 +78,20 @@ public class InstrumentPageTests
     }
 
     [Fact]
+    public void Rose_labels_the_default_range_when_no_ranges_are_selectable()
+    {
+        var rig = Build<RoseBehavior>((r, game) =>
+        {
+            r.Page.ranges = [Text(game, "A"), Text(game, "B")];
+            r.Heli.Range.availableRanges = [];
+        });
+        rig.Page.render();
+        rig.World.Frames(3);
+        Assert.Equal(["0.5", "1"], rig.Page.ranges.Select(t => t.Text));
+        Assert.Empty(rig.Game.Errors);
+    }
+
+    [Fact]
     public void Rose_track_ball_shows_the_ground_track_only_when_moving_forward_or_back()
     {
         var rig = Build<RoseBehavior>((r, game) =>

@@ -52,6 +52,24 @@ public class TerrainAwarenessTests
     }
 
     [Fact]
+    public void Without_selectable_ranges_the_default_range_is_used_and_the_keys_do_nothing()
+    {
+        var (world, heli) = Build((h, _) =>
+        {
+            h.Range.availableRanges = [];
+            h.Range.defaultRange = 2.5f;
+        });
+        Assert.Equal((2.5f, 2.5f), (heli.Range.getRange(), heli.Taws.visibleRange));
+        world.Press(Key.KeypadPlus);
+        world.Press(Key.KeypadMinus);
+        heli.Range.selectedRange = 3; // a stale index reads the default too
+        world.Frames(2);
+        Assert.Equal(2.5f, heli.Range.getRange());
+        Assert.Empty(world.Game.Errors);
+        Assert.Empty(world.Game.Log.Lines);
+    }
+
+    [Fact]
     public void A_range_step_blanks_the_picture_and_restarts_the_sweep()
     {
         var (world, heli) = Build();

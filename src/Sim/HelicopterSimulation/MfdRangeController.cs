@@ -15,7 +15,9 @@ public class MfdRangeController : Behaviour
     public Key decreaseRangeKey = Key.KeypadMinus;
     public TawsImageController? taws;
 
-    public float getRange() => availableRanges[selectedRange];
+    /// <summary>The selected range; <see cref="defaultRange"/> when the list is empty or the index lies outside it.</summary>
+    public float getRange() =>
+        (uint)selectedRange < (uint)availableRanges.Length ? availableRanges[selectedRange] : defaultRange;
 
     protected override void Awake()
     {
@@ -30,7 +32,7 @@ public class MfdRangeController : Behaviour
                 selectedRange = i;
             }
         }
-        if (availableRanges.Length > 0) taws?.changeRange(availableRanges[selectedRange]);
+        taws?.changeRange(getRange());
     }
 
     protected override void Update()
@@ -38,6 +40,6 @@ public class MfdRangeController : Behaviour
         if (Input.GetKeyDown(increaseRangeKey) && selectedRange < availableRanges.Length - 1) selectedRange++;
         else if (Input.GetKeyDown(decreaseRangeKey) && selectedRange >= 1) selectedRange--;
         else return;
-        taws?.changeRange(availableRanges[selectedRange]);
+        taws?.changeRange(getRange());
     }
 }
