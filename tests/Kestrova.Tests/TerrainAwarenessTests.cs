@@ -69,6 +69,19 @@ public class TerrainAwarenessTests
         Assert.Empty(world.Game.Log.Lines);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-4)]
+    public void A_radius_below_one_pixel_is_raised_to_one_and_the_picture_still_paints(int radius)
+    {
+        var (world, heli) = Build((h, _) => h.Taws.radiusInPixels = radius);
+        world.Seconds(1.5);
+        Assert.Empty(world.Game.Errors);
+        var image = heli.Taws.generatedImage!;
+        Assert.Equal((1, 2, 1), (heli.Taws.radiusInPixels, image.Width, image.Height));
+        Assert.Equal([(1, 0)], PaintedPixels(image));
+    }
+
     [Fact]
     public void A_range_step_blanks_the_picture_and_restarts_the_sweep()
     {

@@ -30,7 +30,7 @@ public class TawsImageController : Behaviour
     public bool isWaterShownBlue = true;
     /// <summary>Seconds per sweep.</summary>
     public float refreshPeriod = 2f;
-    /// <summary>Image height R; the image is 2R wide.</summary>
+    /// <summary>Image height R; the image is 2R wide. Raised to 1 at creation if smaller.</summary>
     public int radiusInPixels = 20;
     public FilterMode filterMode = FilterMode.Point;
     /// <summary>Highest terrain expected, feet.</summary>
@@ -54,6 +54,8 @@ public class TawsImageController : Behaviour
         var marker = FindObjectOfType<TawsRenderTarget>();
         if (marker is not null) renderTarget = marker.GetComponent<UiImage>();
 
+        // A texture needs at least one pixel; the painting steps read the clamped value too.
+        radiusInPixels = Math.Max(1, radiusInPixels);
         int r = radiusInPixels;
         generatedImage = new Texture2D(2 * r, r) { FilterMode = filterMode, Name = "taws" };
         if (renderTarget is not null)
