@@ -61,21 +61,12 @@ public sealed class StoreController : Behaviour
 
     private void Buy(HeliModel row)
     {
-        string key = row.OwnershipKey!;
-        if (Store.GetInt(key, 0) == 1)
+        switch (HeliPurchase.TryBuy(Store, row, row.OwnershipKey!))
         {
-            Message("You already have this helicopter");
-            return;
-        }
-        int cash = Store.GetInt(StoreKeys.Cash, 0);
-        if (cash <= row.Price)
-        {
-            Message("You dont have enough money");
-            return;
+            case PurchaseResult.AlreadyOwned: Message("You already have this helicopter"); return;
+            case PurchaseResult.NotEnoughCash: Message("You dont have enough money"); return;
         }
         Message("You get a new helicopter");
-        Store.SetInt(key, 1);
-        Store.SetInt(StoreKeys.Cash, cash - row.Price);
         SetText(DollarText, CashLabel());
     }
 

@@ -217,20 +217,12 @@ public sealed class StoreController2 : Behaviour
             Message("cant get this in beginner level");
             return;
         }
-        if (Store.GetInt(ownedKey, 0) == 1)
+        switch (HeliPurchase.TryBuy(Store, row, ownedKey))
         {
-            Message("You already have this helicopter");
-            return;
-        }
-        int cash = Store.GetInt(StoreKeys.Cash, 0);
-        if (cash <= row.Price)
-        {
-            Message("You dont have enough money");
-            return;
+            case PurchaseResult.AlreadyOwned: Message("You already have this helicopter"); return;
+            case PurchaseResult.NotEnoughCash: Message("You dont have enough money"); return;
         }
         Message("You got a new helicopter");
-        Store.SetInt(ownedKey, 1);
-        Store.SetInt(StoreKeys.Cash, cash - row.Price);
         SetText(DollarText, _cashText.For(Store.GetInt(StoreKeys.Cash, 0)));
         SetFace(play);
         ShowUpgrade(true);
