@@ -14,20 +14,7 @@ public static partial class TestRangeScene
         var canvas = SceneKit.Canvas(game, "Cockpit Canvas").Transform;
 
         // Armour bar and calibration.
-        var bar = SceneKit.Panel(game, "Armour", canvas, 16, 14, 270, 44).Transform;
-        SceneKit.Label(game, "Armour Label", bar, 8, 0, 80, 44, "ARMOUR", 18, TextAnchor.MiddleLeft);
-        var segments = new UiImage[10];
-        for (int i = 0; i < 10; i++)
-        {
-            var seg = SceneKit.Element(game, "I" + (i + 1), bar, 88 + i * 18, 10, 15, 24).AddComponent<UiImage>();
-            seg.Sprite = tex.SegmentFull;
-            segments[i] = seg;
-        }
-        var health = canvas.GameObject.AddComponent<HealthController>();
-        (health.I1, health.I2, health.I3, health.I4, health.I5) = (segments[0], segments[1], segments[2], segments[3], segments[4]);
-        (health.I6, health.I7, health.I8, health.I9, health.I10) = (segments[5], segments[6], segments[7], segments[8], segments[9]);
-        health.Empty = tex.SegmentEmpty;
-        health.CalliberateButton = SceneKit.Button(game, "Calibrate Button", canvas, 16, 64, 150, 34, "CALIBRATE", () => health.Calliberate(), SceneKit.DimColor, 18).GameObject;
+        var health = CockpitOverlay.ArmourAndCalibration(game, canvas);
 
         // Cash.
         var cash = Pin(SceneKit.Panel(game, "Cash Box", canvas, 540, 12, 200, 46, new Color(0.12f, 0.14f, 0.16f, 0.9f)), TopCentre).Transform;
