@@ -123,12 +123,13 @@ public static class SceneKit
         var root = Canvas(game, LoadingOverlay.ObjectName, sortingOrder: 50);
         var panel = Cover(game, "Loading Panel", root.Transform, new Color(0.03f, 0.04f, 0.05f, 0.96f)).GameObject;
         var overlay = panel.AddComponent<CanvasLoading>();
-        overlay.TextLoading = Label(game, "Loading Text", panel.Transform, 340, 300, 300, 50, "Loading", 34, TextAnchor.MiddleLeft);
+        // Held to the middle of the screen whatever the window's shape.
+        overlay.TextLoading = Pin(Label(game, "Loading Text", panel.Transform, 340, 300, 300, 50, "Loading", 34, TextAnchor.MiddleLeft), Middle);
         if (withBar)
         {
-            overlay.TextPercentage = Label(game, "Percentage", panel.Transform, 640, 300, 300, 50, "0%", 34, TextAnchor.MiddleRight);
-            Panel(game, "Bar Back", panel.Transform, 340, 360, 600, 26, PanelColor);
-            overlay.loadingSlider = Slider(game, "Loading Slider", panel.Transform, 343, 363, 594, 20);
+            overlay.TextPercentage = Pin(Label(game, "Percentage", panel.Transform, 640, 300, 300, 50, "0%", 34, TextAnchor.MiddleRight), Middle);
+            Pin(Panel(game, "Bar Back", panel.Transform, 340, 360, 600, 26, PanelColor), Middle);
+            overlay.loadingSlider = Pin(Slider(game, "Loading Slider", panel.Transform, 343, 363, 594, 20), Middle);
         }
         panel.SetActive(false);
         return overlay;
