@@ -79,20 +79,6 @@ public static partial class MissionScenes
             r.Material = new Material(new Color(1f, 1f, 1f, 0.9f)) { Transparent = true };
         }
 
-        const float height = 260f;
-        float ex = map.HalfX, ez = map.HalfZ;
-        Barrier(game, "Barrier North", new Vector3(0, height / 2, ez), new Vector3(2 * ex, height, 4));
-        Barrier(game, "Barrier South", new Vector3(0, height / 2, -ez), new Vector3(2 * ex, height, 4));
-        Barrier(game, "Barrier East", new Vector3(ex, height / 2, 0), new Vector3(4, height, 2 * ez));
-        Barrier(game, "Barrier West", new Vector3(-ex, height / 2, 0), new Vector3(4, height, 2 * ez));
-    }
-
-    /// <summary>An invisible wall the helicopter cannot pass ("Barrier").</summary>
-    private static void Barrier(GameInstance game, string name, Vector3 position, Vector3 size)
-    {
-        var go = game.CreateObject(name);
-        go.Tag = "Barrier";
-        go.Transform.Position = position;
-        go.AddComponent<BoxCollider>().Size = size;
+        Barriers.Edge(game, map.HalfX, map.HalfZ, 260f, Barriers.EdgeWall());
     }
 }

@@ -97,14 +97,9 @@ public static partial class TestRangeScene
         water.Material = new Material(new Color(1f, 1f, 1f, 0.88f)) { Transparent = true };
 
         // Invisible-but-marked walls at the edge of the range.
-        var wall = new Material(new Color(1f, 0.3f, 0.2f, 0.16f), lit: false) { Transparent = true };
-        const float edge = BarrierEdge, height = 220f;
-        Barrier(game, "Barrier North", new Vector3(0, height / 2, edge), new Vector3(2 * edge, height, 4), wall);
-        Barrier(game, "Barrier South", new Vector3(0, height / 2, -edge), new Vector3(2 * edge, height, 4), wall);
-        Barrier(game, "Barrier East", new Vector3(edge, height / 2, 0), new Vector3(4, height, 2 * edge), wall);
-        Barrier(game, "Barrier West", new Vector3(-edge, height / 2, 0), new Vector3(4, height, 2 * edge), wall);
+        Barriers.Edge(game, BarrierEdge, BarrierEdge, 220f, Barriers.EdgeWall());
         // A pylon near the start, to bump into.
-        Barrier(game, "Barrier Pylon", new Vector3(-70, 25, 20), new Vector3(6, 50, 6), new Material(new Color(0.8f, 0.25f, 0.2f, 0.5f)) { Transparent = true });
+        Barriers.Wall(game, "Barrier Pylon", new Vector3(-70, 25, 20), new Vector3(6, 50, 6), new Material(new Color(0.8f, 0.25f, 0.2f, 0.5f)) { Transparent = true });
     }
 
     private static Color GroundColor(float h, Vector3 normal)
@@ -113,16 +108,6 @@ public static partial class TestRangeScene
         float steep = 1f - normal.Y;
         var grass = Color.Lerp(new Color(0.33f, 0.42f, 0.22f), new Color(0.42f, 0.46f, 0.28f), MathUtil.Clamp01(h / 40f));
         return Color.Lerp(grass, new Color(0.45f, 0.41f, 0.35f), MathUtil.Clamp01(steep * 4f));
-    }
-
-    private static void Barrier(GameInstance game, string name, Vector3 position, Vector3 size, Material material)
-    {
-        var go = game.CreateObject(name);
-        go.Tag = "Barrier";
-        go.Transform.Position = position;
-        go.AddComponent<BoxCollider>().Size = size;
-        go.AddComponent<MeshRenderer>().Mesh = Meshes.Box(size, Color.White);
-        go.GetComponent<MeshRenderer>()!.Material = material;
     }
 
     // ---- targets ----
