@@ -30,8 +30,10 @@ internal static partial class VirtualDisplay
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = System.Diagnostics.Process.Start(psi);
             if (p is null) return null;
-            for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{n}") && !p.HasExited; i++) Thread.Sleep(50);
+            // A loaded machine (every test project runs at once) can take a while to bring it up.
+            for (int i = 0; i < 600 && !File.Exists($"/tmp/.X11-unix/X{n}") && !p.HasExited; i++) Thread.Sleep(50);
             if (p.HasExited) continue;
+            if (!File.Exists($"/tmp/.X11-unix/X{n}")) { kill(p.Id, 15); continue; }
             s_server = p;
             // A polite stop lets the server remove its socket and lock file.
             AppDomain.CurrentDomain.ProcessExit += (_, _) => { if (s_server is { HasExited: false } s) kill(s.Id, 15); };

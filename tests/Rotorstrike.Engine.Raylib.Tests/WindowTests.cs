@@ -12,13 +12,18 @@ public class WindowTests
 {
     private const int W = 160, H = 120;
 
+    // One window for the whole run: opening and closing the window library's context again and
+    // again in one process is what can bring the process down, not what these tests are about.
+    private static readonly Lazy<RaylibHost> s_host = new(() =>
+        new RaylibHost("test", W, H, fullscreen: false, resizable: false, hidden: true) { TargetFps = 0 });
+
     /// <summary>Runs a scene for a few frames and returns the last frame's pixels (row 0 = top).</summary>
     private static unsafe Rl.Color[,] Shoot(Action<GameInstance> build, int frames = 3, Action<GameInstance>? perFrame = null)
     {
         var game = new GameInstance(new GameOptions { ScreenWidth = W, ScreenHeight = H, Log = Log.Captured() });
         game.Scenes.Add("t", g => build(g));
         var path = Path.Combine(Path.GetTempPath(), $"rs-window-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
-        using (var host = new RaylibHost("test", W, H, fullscreen: false, resizable: false, hidden: true) { TargetFps = 0 })
+        var host = s_host.Value;
         {
             game.LoadSceneNow("t");
             for (int i = 0; i < frames; i++)
