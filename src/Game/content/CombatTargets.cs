@@ -72,4 +72,25 @@ public static class CombatTargets
         "OilTank" => Prop(game, name, TargetModels.OilTank(), new Vector3(8.2f, 7f, 8.2f), 150, fx, ground, yaw),
         _ => Prop(game, name, TargetModels.WatchTower(), new Vector3(4.4f, 11f, 4.4f), 120, fx, ground, yaw),
     };
+
+    /// <summary>A carrier on the water at <paramref name="position"/> that releases <paramref name="fighters"/> fighters, one every 40 s.</summary>
+    public static GameObject Carrier(GameInstance game, CombatTemplates fx, Vector3 position, float yaw, int fighters)
+    {
+        var carrier = game.CreateObject("Carrier");
+        carrier.Transform.Position = position;
+        carrier.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
+        carrier.AddComponent<MeshRenderer>().Mesh = TargetModels.Carrier();
+        var hull = carrier.AddComponent<BoxCollider>();
+        hull.Size = new Vector3(24f, 9f, 94f);
+        hull.Center = new Vector3(2f, 2.5f, 3f);
+        // The island above the deck is solid too: the helicopter flies low enough to meet it.
+        var island = game.CreateObject("Island", carrier.Transform);
+        island.Transform.LocalPosition = new Vector3(11f, 12.5f, -6.5f);
+        island.AddComponent<BoxCollider>().Size = new Vector3(5f, 12f, 17f);
+        var jets = carrier.AddComponent<jetsInstantiation>();
+        jets.carrier = carrier.Transform;
+        jets.F16 = fx.Fighter;
+        jets.Quantity = fighters;
+        return carrier;
+    }
 }

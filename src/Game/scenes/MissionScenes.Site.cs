@@ -37,23 +37,7 @@ public sealed class MissionSite(GameInstance game, CombatTemplates fx, MissionMa
 
     /// <summary>A carrier on the water that releases <paramref name="fighters"/> fighters, one every 40 s.</summary>
     public void Carrier(float x, float z, float yaw, int fighters)
-    {
-        var carrier = Game.CreateObject("Carrier");
-        carrier.Transform.Position = new Vector3(x, MissionScenes.WaterLevel, z);
-        carrier.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
-        carrier.AddComponent<MeshRenderer>().Mesh = TargetModels.Carrier();
-        var hull = carrier.AddComponent<BoxCollider>();
-        hull.Size = new Vector3(24f, 9f, 94f);
-        hull.Center = new Vector3(2f, 2.5f, 3f);
-        // The island above the deck is solid too: the helicopter flies low enough to meet it.
-        var island = Game.CreateObject("Island", carrier.Transform);
-        island.Transform.LocalPosition = new Vector3(11f, 12.5f, -6.5f);
-        island.AddComponent<BoxCollider>().Size = new Vector3(5f, 12f, 17f);
-        var jets = carrier.AddComponent<jetsInstantiation>();
-        jets.carrier = carrier.Transform;
-        jets.F16 = fx.Fighter;
-        jets.Quantity = fighters;
-    }
+        => CombatTargets.Carrier(Game, fx, new Vector3(x, MissionScenes.WaterLevel, z), yaw, fighters);
 
     /// <summary>A fighter parked in the air, dormant until the player comes within <paramref name="wakeDistance"/>.</summary>
     public void DormantFighter(float x, float y, float z, float yaw, float wakeDistance = 450f)

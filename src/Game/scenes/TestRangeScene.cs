@@ -125,23 +125,7 @@ public static partial class TestRangeScene
     // ---- the carrier and its fighters ----
 
     private static void BuildCarrier(GameInstance game, CombatTemplates fx)
-    {
-        var carrier = game.CreateObject("Carrier");
-        carrier.Transform.Position = new Vector3(LakeCentre.X, WaterLevel, LakeCentre.Z);
-        carrier.Transform.Rotation = MathUtil.Euler(0f, 60f, 0f);
-        carrier.AddComponent<MeshRenderer>().Mesh = TargetModels.Carrier();
-        var hull = carrier.AddComponent<BoxCollider>();
-        hull.Size = new Vector3(24f, 9f, 94f);
-        hull.Center = new Vector3(2f, 2.5f, 3f);
-        // The island above the deck is solid too: the helicopter flies low enough to meet it.
-        var island = game.CreateObject("Island", carrier.Transform);
-        island.Transform.LocalPosition = new Vector3(11f, 12.5f, -6.5f);
-        island.AddComponent<BoxCollider>().Size = new Vector3(5f, 12f, 17f);
-        var jets = carrier.AddComponent<jetsInstantiation>();
-        jets.carrier = carrier.Transform;
-        jets.F16 = fx.Fighter;
-        jets.Quantity = 3;
-    }
+        => CombatTargets.Carrier(game, fx, new Vector3(LakeCentre.X, WaterLevel, LakeCentre.Z), 60f, 3);
 
     private static void BuildSpawner(GameInstance game)
     {
