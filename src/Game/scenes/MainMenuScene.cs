@@ -63,6 +63,7 @@ public static class MainMenuScene
         var sOn = SceneKit.Flat(new Color(0.25f, 0.6f, 0.25f), "switch on");
         var sOff = SceneKit.Flat(new Color(0.45f, 0.2f, 0.18f), "switch off");
         var (settings, settingsBox) = Dialog(game, canvas, "Settings", "SETTINGS");
+        ControlsChoicePanel.Add(game, settingsBox, 72);
         var soundButton = Switch(game, settingsBox, "Sound Switch", 180, "SOUND", sOn, sOff, () => menu.sound());
         var calibButton = Switch(game, settingsBox, "Calibration Switch", 250, "MANUAL CALIBRATION", sOn, sOff, () => menu.Calliberation());
         SceneKit.Button(game, "Back Button", settingsBox, 180, 340, 180, 50, "BACK", () => menu.back(), SceneKit.DimColor);
