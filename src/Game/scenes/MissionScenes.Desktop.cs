@@ -8,7 +8,7 @@ public static partial class MissionScenes
 {
     /// <summary>The controls line of the desktop scheme, along the bottom of the screen.</summary>
     public const string DesktopHelpText =
-        "Mouse: pitch and roll   A / D: turn   W: speed up   Left mouse: fire   R: weapon   Right mouse / Alt: gun   M: missiles   C: camera   Esc: pause";
+        "Mouse: steer   A/D: turn   W: speed   Left mouse: fire   Right mouse: gun   M: missiles   Esc: pause";
 
     /// <summary>
     /// Builds the scheme stored under "controls" over the mission just built: nothing to do for
@@ -119,7 +119,7 @@ public static partial class MissionScenes
         var brass = new Color(1f, 0.85f, 0.35f);
         for (int k = 0; k < 3; k++)
             for (int x = 6; x < 26; x++)
-                for (int y = 6 + k * 8; y < 9 + k * 8; y++) t.SetPixel(x + (x > 22 ? 0 : 0), y, x > 22 ? Color.White : brass);
+                for (int y = 6 + k * 8; y < 9 + k * 8; y++) t.SetPixel(x, y, x > 22 ? Color.White : brass);
         t.Apply();
         return t;
     }

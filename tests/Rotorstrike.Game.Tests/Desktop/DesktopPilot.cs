@@ -1,0 +1,111 @@
+using System.Numerics;
+using Rotorstrike.Engine;
+using Rotorstrike.Kit;
+
+namespace Rotorstrike.Game.Tests.Desktop;
+
+/// <summary>
+/// Flies a mission in the desktop scheme with nothing but the player's inputs: the mouse's motion
+/// pitches the nose, A / D turn, W speeds up, the left button fires the current weapon and R
+/// switches it. Like a player reading the radar it knows where the targets are; it reads the
+/// helicopter's attitude off the screen.
+/// </summary>
+public sealed class DesktopPilot(GameInstance game)
+{
+    private const double Dt = 1.0 / 60.0;
+    /// <summary>Closer than this the pilot stops and hovers to shoot.</summary>
+    public float AttackRange = 170f;
+
+    private Vector2 _mouse = new(640f, 360f);
+    private GameObject? _target;
+    private bool _w, _a, _d, _fire;
+
+    public int Frames { get; private set; }
+    /// <summary>A line a second on what the pilot sees, for reading a failure.</summary>
+    public Action<string>? Trace;
+
+    /// <summary>Flies until the mission is won or lost or <paramref name="maxSeconds"/> of game time pass; true when won.</summary>
+    public bool Win(double maxSeconds = 600)
+    {
+        game.Input.SetMousePositionFromTop(_mouse.X, _mouse.Y);
+        int frames = (int)(maxSeconds / Dt);
+        for (int i = 0; i < frames && !Pause.MissionComplete && !Pause.Gameover; i++)
+        {
+            Step();
+            game.RunFrame(Dt);
+            Frames++;
+        }
+        Release();
+        game.RunFrame(Dt);
+        return Pause.MissionComplete;
+    }
+
+    /// <summary>One frame's inputs.</summary>
+    private void Step()
+    {
+        var heli = game.FindWithTag("Player");
+        var flight = heli?.GetComponent<FlightController>();
+        if (heli is null || flight is null) { Release(); return; }
+        if (!_target.IsAlive() || _target.GetComponent<DamageManager>() is not { IsDead: false }) _target = Nearest(heli.Transform.Position);
+        if (_target is null) { Release(); return; }
+
+        Vector3 at = heli.Transform.Position, to = _target.Transform.Position - at;
+        float flat = new Vector2(to.X, to.Z).Length();
+        float yawError = MathUtil.DeltaAngle(flight.Yaw, MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg);
+        bool close = flat < AttackRange;
+        // Far off: level flight toward it; close: the nose down onto it (positive pitch is nose down).
+        float wantPitch = close ? Math.Clamp(MathF.Atan2(-to.Y, flat) * MathUtil.Rad2Deg, -25f, 29f) : 0f;
+        float pitchError = wantPitch - flight.Pitch;
+
+        // The mouse moves up to pull the nose up; a few pixels a frame at most, as a hand would.
+        float dy = Math.Clamp(-pitchError * 1.5f, -15f, 15f);
+        Move(0f, dy);
+        // A turn key swings the nose 0.75° a frame: held only while the error is larger than that.
+        Hold(ref _a, Key.A, yawError < -0.5f);
+        Hold(ref _d, Key.D, yawError > 0.5f);
+        Hold(ref _w, Key.W, !close && MathF.Abs(yawError) < 20f);
+        if (Frames % 60 == 0)
+            Trace?.Invoke($"{Frames / 60}s at {at:F0} hp {heli.GetComponent<DamageManager>()!.HP} speed {flight.Speed:F0} pitch {flight.Pitch:F1}/{wantPitch:F1} yaw err {yawError:F1} → {_target.Name} {flat:F0} m");
+        bool onTarget = close && MathF.Abs(yawError) < 1f && MathF.Abs(pitchError) < 1f;
+        if (onTarget != _fire)
+        {
+            _fire = onTarget;
+            game.Input.SetMouseButton(MouseButton.Left, onTarget);
+        }
+    }
+
+    private GameObject? Nearest(Vector3 from)
+    {
+        GameObject? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var cub in game.FindGameObjectsWithTag("cub"))
+        {
+            if (cub.GetComponent<DamageManager>() is not { IsDead: false }) continue;
+            float d = Vector3.Distance(from, cub.Transform.Position);
+            if (d < bestDistance) (best, bestDistance) = (cub, d);
+        }
+        return best;
+    }
+
+    private void Move(float dx, float dy)
+    {
+        // Screen y grows downwards: moving the mouse up is a negative step.
+        _mouse += new Vector2(dx, -dy);
+        game.Input.SetMousePositionFromTop(_mouse.X, _mouse.Y);
+    }
+
+    private void Hold(ref bool held, Key key, bool want)
+    {
+        if (held == want) return;
+        held = want;
+        game.Input.SetKey(key, want);
+    }
+
+    private void Release()
+    {
+        Hold(ref _w, Key.W, false);
+        Hold(ref _a, Key.A, false);
+        Hold(ref _d, Key.D, false);
+        if (_fire) { _fire = false; game.Input.SetMouseButton(MouseButton.Left, false); }
+    }
+}
