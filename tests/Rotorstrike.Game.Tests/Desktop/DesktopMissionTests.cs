@@ -1,3 +1,4 @@
+using System.Numerics;
 using Rotorstrike.Engine;
 using Rotorstrike.Kit;
 
@@ -51,5 +52,102 @@ public sealed class DesktopMissionTests : IDisposable
         Assert.False(t.Game.Application.CursorLocked);
         t.Click("MissionComp/Box/Next Button");
         t.UntilScene("GamePlay2");
+    }
+
+    /// <summary>Clicks a button of the immediate-mode overlay: press and release over its rectangle.</summary>
+    private static void ClickGui(FlowTestGame t, float x, float y)
+    {
+        t.Game.Input.SetMousePositionFromTop(x, y);
+        t.Frame();
+        t.Game.Input.SetMouseButton(MouseButton.Left, true);
+        t.Frame();
+        t.Game.Input.SetMouseButton(MouseButton.Left, false);
+        t.Frame();
+    }
+
+    private static (float X, float Y) FirstButton(FlowTestGame t) => (t.Game.Screen.Width / 2, t.Game.Screen.Height / 2 + 70);
+    private static (float X, float Y) SecondButton(FlowTestGame t) => (t.Game.Screen.Width / 2, t.Game.Screen.Height / 2 + 120);
+
+    [Fact]
+    public void Escape_pauses_on_the_overlays_own_screen_resume_flies_on_and_main_menu_leaves_with_time_running()
+    {
+        var t = Desktop("GamePlay1");
+        t.Frame(2);
+        var heli = t.Game.FindWithTag("Player")!;
+        Assert.True(t.Game.Application.CursorLocked);
+        Assert.False(heli.GetComponent<HeliController>()!.Enabled);
+        Assert.Null(t.Game.Find("Gun Button"));
+        Assert.Null(t.Game.Find("Calibrate Button"));
+
+        t.Key(Key.Escape);
+        var ui = t.Component<GameUI>();
+        Assert.Equal(GameUI.PausedMode, ui.Mode);
+        Assert.Equal(0f, t.Game.Time.TimeScale);
+        Assert.False(t.Game.Application.CursorLocked);
+        // Only the overlay's pause: the touch scheme's menu stays shut.
+        Assert.False(Pause.p);
+        Assert.Null(t.Game.Find("Pause"));
+        var at = heli.Transform.Position;
+        t.Game.Input.SetKey(Key.W, true);
+        t.Frame(30);
+        t.Game.Input.SetKey(Key.W, false);
+        Assert.Equal(at, heli.Transform.Position);
+
+        ClickGui(t, FirstButton(t).X, FirstButton(t).Y);
+        Assert.Equal(GameUI.PlayingMode, ui.Mode);
+        Assert.Equal(1f, t.Game.Time.TimeScale);
+        t.Game.Input.SetKey(Key.W, true);
+        t.Frame(60);
+        t.Game.Input.SetKey(Key.W, false);
+        Assert.True(Vector3.Distance(at, heli.Transform.Position) > 5f);
+
+        t.Key(Key.Escape);
+        ClickGui(t, SecondButton(t).X, SecondButton(t).Y);
+        Assert.Equal(1f, t.Game.Time.TimeScale);
+        t.UntilScene(GameScenes.MainMenu);
+    }
+
+    [Fact]
+    public void A_lost_helicopter_shows_the_overlays_game_over_and_restart_flies_the_mission_again()
+    {
+        var t = Desktop("GamePlay1");
+        t.Frame(2);
+        int cash = t.Store.GetInt("cash");
+        t.Game.FindWithTag("Player")!.GetComponent<DamageManager>()!.ApplyDamage(100_000, null);
+        t.Frame(2);
+        Assert.Equal(GameUI.GameOverMode, t.Component<GameUI>().Mode);
+        Assert.True(Pause.Gameover);
+        Assert.Equal(cash, t.Store.GetInt("cash"));
+        Assert.False(t.Game.Application.CursorLocked);
+        // The dialog's own box gives way to the overlay's screen.
+        Assert.Null(t.Game.Find("GameOver")!.Transform.Children.FirstOrDefault(c => c.GameObject.ActiveSelf));
+
+        ClickGui(t, FirstButton(t).X, FirstButton(t).Y);
+        t.Frame(2);
+        Assert.Equal("GamePlay1", t.Game.Scenes.CurrentName);
+        Assert.False(Pause.Gameover);
+        Assert.Equal(GameUI.PlayingMode, t.Component<GameUI>().Mode);
+        Assert.True(t.Game.FindWithTag("Player")!.GetComponent<PlayerController>()!.Active);
+    }
+
+    /// <summary>What the store holds decides the scheme; anything unknown flies the touch areas.</summary>
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(7, false)]
+    public void The_stored_choice_decides_which_scheme_the_mission_builds(int? stored, bool desktop)
+    {
+        var t = new FlowTestGame();
+        if (stored is { } v) t.Store.SetInt(ControlScheme.StoreKey, v);
+        t.Load("GamePlay3");
+        t.Frame();
+        var heli = t.Game.FindWithTag("Player")!;
+        Assert.Equal(!desktop, heli.GetComponent<HeliController>()!.Enabled);
+        Assert.Equal(desktop, heli.GetComponent<PlayerController>() is not null);
+        Assert.Equal(desktop, t.Game.FindObjectOfType<GameUI>() is not null);
+        Assert.Equal(!desktop, t.Game.Find("Gun Button").IsShown());
+        // Both keep the mission's end: the counter and the summary on "Plane".
+        Assert.NotNull(t.Game.Find("Plane")!.GetComponent<MissionCompleteController>());
     }
 }
