@@ -18,7 +18,7 @@ public sealed class DesktopPilot(GameInstance game)
 
     private Vector2 _mouse = new(640f, 360f);
     private GameObject? _target;
-    private bool _w, _a, _d, _fire;
+    private bool _w, _a, _d, _r, _fire;
 
     public int Frames { get; private set; }
     /// <summary>A line a second on what the pilot sees, for reading a failure.</summary>
@@ -45,46 +45,81 @@ public sealed class DesktopPilot(GameInstance game)
     {
         var heli = game.FindWithTag("Player");
         var flight = heli?.GetComponent<FlightController>();
-        if (heli is null || flight is null) { Release(); return; }
-        if (!_target.IsAlive() || _target.GetComponent<DamageManager>() is not { IsDead: false }) _target = Nearest(heli.Transform.Position);
+        var weapons = flight?.Weapons;
+        if (heli is null || flight is null || weapons is null || weapons.Launchers.Count < 2) { Release(); return; }
+        Vector3 at = heli.Transform.Position;
+        if (Frames % 30 == 0 || !Alive(_target)) _target = Choose(at);
         if (_target is null) { Release(); return; }
 
-        Vector3 at = heli.Transform.Position, to = _target.Transform.Position - at;
+        // Armed targets get missiles from beyond their reach while any are left, the rest the gun.
+        var missiles = weapons.Launchers[1];
+        bool armed = IsArmed(_target);
+        bool useMissiles = armed && missiles.Ammo > 0;
+        float range = useMissiles ? MissileRange : armed ? 260f : AttackRange;
+        Tap(ref _r, Key.R, weapons.Current != (useMissiles ? missiles : weapons.Launchers[0]));
+
+        Vector3 to = _target.Transform.Position - at;
         float flat = new Vector2(to.X, to.Z).Length();
         float yawError = MathUtil.DeltaAngle(flight.Yaw, MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg);
-        bool close = flat < AttackRange;
-        // Far off: level flight toward it; close: the nose down onto it (positive pitch is nose down).
+        bool close = flat < range;
+        // Far off: level flight toward it; close: the nose onto it (positive pitch is nose down).
         float wantPitch = close ? Math.Clamp(MathF.Atan2(-to.Y, flat) * MathUtil.Rad2Deg, -25f, 29f) : 0f;
         float pitchError = wantPitch - flight.Pitch;
 
         // The mouse moves up to pull the nose up; a few pixels a frame at most, as a hand would.
-        float dy = Math.Clamp(-pitchError * 1.5f, -15f, 15f);
-        Move(0f, dy);
+        Move(0f, Math.Clamp(-pitchError * 1.5f, -15f, 15f));
         // A turn key swings the nose 0.75° a frame: held only while the error is larger than that.
         Hold(ref _a, Key.A, yawError < -0.5f);
         Hold(ref _d, Key.D, yawError > 0.5f);
         Hold(ref _w, Key.W, !close && MathF.Abs(yawError) < 20f);
+        // One missile in the air per target: the next only when it has had time to arrive.
+        if (missiles.Ammo < _missilesLeft) (_missileTarget, _missileFrame) = (_target, Frames);
+        _missilesLeft = missiles.Ammo;
+        bool waiting = _missileTarget == _target && Frames - _missileFrame < MissileWaitFrames;
+        bool fire = close && (useMissiles
+            ? missiles.LockedTarget is not null && !waiting          // the lock marker is up
+            : MathF.Abs(yawError) < 1f && MathF.Abs(pitchError) < 1f);
         if (Frames % 60 == 0)
-            Trace?.Invoke($"{Frames / 60}s at {at:F0} hp {heli.GetComponent<DamageManager>()!.HP} speed {flight.Speed:F0} pitch {flight.Pitch:F1}/{wantPitch:F1} yaw err {yawError:F1} → {_target.Name} {flat:F0} m");
-        bool onTarget = close && MathF.Abs(yawError) < 1f && MathF.Abs(pitchError) < 1f;
-        if (onTarget != _fire)
+            Trace?.Invoke($"{Frames / 60}s at {at:F0} hp {heli.GetComponent<DamageManager>()!.HP} speed {flight.Speed:F0} pitch {flight.Pitch:F1}/{wantPitch:F1} yaw err {yawError:F1} → {_target.Name} {flat:F0} m{(useMissiles ? " missiles " + missiles.Ammo : "")}");
+        if (fire != _fire)
         {
-            _fire = onTarget;
-            game.Input.SetMouseButton(MouseButton.Left, onTarget);
+            _fire = fire;
+            game.Input.SetMouseButton(MouseButton.Left, fire);
         }
     }
 
-    private GameObject? Nearest(Vector3 from)
+    /// <summary>Just inside the missiles' lock range, outside the turrets' reach.</summary>
+    public float MissileRange = 400f;
+    /// <summary>A missile crosses the lock range in about three seconds.</summary>
+    private const int MissileWaitFrames = 210;
+    private int _missilesLeft = int.MaxValue, _missileFrame;
+    private GameObject? _missileTarget;
+
+    private static bool Alive(GameObject? target) => target.IsAlive() && target.GetComponent<DamageManager>() is { IsDead: false };
+
+    private static bool IsArmed(GameObject target) => target.GetComponentInChildren<WeaponLauncher>() is not null;
+
+    /// <summary>The nearest target, armed ones counting as half as far: they are the threat.</summary>
+    private GameObject? Choose(Vector3 from)
     {
         GameObject? best = null;
-        float bestDistance = float.MaxValue;
+        float bestScore = float.MaxValue;
         foreach (var cub in game.FindGameObjectsWithTag("cub"))
         {
-            if (cub.GetComponent<DamageManager>() is not { IsDead: false }) continue;
-            float d = Vector3.Distance(from, cub.Transform.Position);
-            if (d < bestDistance) (best, bestDistance) = (cub, d);
+            if (!Alive(cub)) continue;
+            float score = Vector3.Distance(from, cub.Transform.Position) * (IsArmed(cub) ? 0.5f : 1f);
+            if (score < bestScore) (best, bestScore) = (cub, score);
         }
         return best;
+    }
+
+    /// <summary>Presses a key for one frame when <paramref name="want"/> holds (and lets it go the next).</summary>
+    private void Tap(ref bool down, Key key, bool want)
+    {
+        if (down) { down = false; game.Input.SetKey(key, false); return; }
+        if (!want) return;
+        down = true;
+        game.Input.SetKey(key, true);
     }
 
     private void Move(float dx, float dy)
@@ -106,6 +141,7 @@ public sealed class DesktopPilot(GameInstance game)
         Hold(ref _w, Key.W, false);
         Hold(ref _a, Key.A, false);
         Hold(ref _d, Key.D, false);
+        if (_r) { _r = false; game.Input.SetKey(Key.R, false); }
         if (_fire) { _fire = false; game.Input.SetMouseButton(MouseButton.Left, false); }
     }
 }
