@@ -149,7 +149,8 @@ public static class MainMenuScene
 
         var showcase = game.CreateObject("Showcase");
         showcase.Transform.Position = new Vector3(4.5f, 1.4f, 2f);
-        showcase.AddComponent<Turntable>().DegreesPerSecond = new Vector3(0, 20, 0);
+        showcase.AddComponent<simplerotatio>();
+        MenuProps.PassingHelicopter(game);
         models = new GameObject?[5];
         for (int i = 0; i < 5; i++)
         {

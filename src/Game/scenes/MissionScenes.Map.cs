@@ -12,6 +12,8 @@ public sealed class MissionMap
     public required string Title { get; init; }
     /// <summary>The orders, shown in the pause menu.</summary>
     public string Briefing { get; init; } = "";
+    /// <summary>Seconds of game time the mission allows; 0 for no limit.</summary>
+    public float TimeLimit { get; init; }
     /// <summary>Half the width (x) and length (z) of the flying area: the barriers stand there.</summary>
     public float HalfX { get; init; } = 450f;
     public float HalfZ { get; init; } = 450f;

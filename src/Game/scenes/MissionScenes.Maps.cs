@@ -244,6 +244,8 @@ public static partial class MissionScenes
     {
         Title = "MISSION 9 · NIGHT RAID",
         Briefing = "Raid the reservoir base by night. A carrier on the water launches fighters; guns ring the camp.",
+        // Out before dawn.
+        TimeLimit = 900f,
         HalfX = 540f, HalfZ = 540f,
         HasWater = true,
         Inside = static (x, z) => 2f + Waves(x, z, 1.5f, 70f, 1.7f) + Basin(x, z, 260f, 250f, 165f, 10f),

@@ -48,6 +48,7 @@ public static partial class MissionScenes
         camera.GameObject.AddComponent<SmoothFollowBB>().distance = 24;
         map.Place(new MissionSite(game, fx, map));
         Overlay(game, map);
+        TimeLimit(game, map);
         ControlsFor(game, models, fx);
     }
 

@@ -23,7 +23,7 @@ public static class SplashScene
         var heli = SceneKit.Helicopter(game, "Splash Helicopter", HeliModels.Havoc);
         heli.Transform.Position = new Vector3(0, 1.5f, 0);
         heli.Transform.LocalScale = new Vector3(0.8f);
-        heli.AddComponent<Turntable>().DegreesPerSecond = new Vector3(0, 25, 0);
+        heli.AddComponent<simplerotatio>();
 
         var canvas = SceneKit.Canvas(game, "Splash Canvas").Transform;
         SceneKit.Label(game, "Title", canvas, 0, 70, 1280, 110, "ROTORSTRIKE", 96, color: SceneKit.AccentColor);

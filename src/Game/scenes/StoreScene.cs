@@ -116,7 +116,7 @@ public static class StoreScene
             MeshPart.At(Meshes.Cylinder(6f, 0.1f, new Color(0.55f, 0.45f, 0.12f), 40), new Vector3(0, 0.05f, 0)));
         var table = game.CreateObject("Turntable");
         table.Transform.Position = new Vector3(0, 1.5f, 0);
-        table.AddComponent<Turntable>().DegreesPerSecond = new Vector3(0, 22, 0);
+        table.AddComponent<simplerotatio>();
         var models = new GameObject[5];
         for (int i = 0; i < 5; i++)
         {
