@@ -10,6 +10,8 @@ public static partial class MissionScenes
     public const string DesktopHelpText =
         "Mouse: steer   A/D: turn   W: speed   Left mouse: fire   Right mouse: gun   M: missiles   Esc: pause";
 
+    private const string NoseViewName = "Nose Camera";
+
     /// <summary>
     /// Builds the scheme stored under "controls" over the mission just built: nothing to do for
     /// the touch areas; for desktop flight every model is refitted and the overlay swapped.
@@ -65,6 +67,8 @@ public static partial class MissionScenes
         var cannonAt = game.CreateObject("Cannon", heli.Transform);
         cannonAt.Transform.LocalPosition = new Vector3(0f, -shape.Height * 0.7f, shape.Length * 0.5f + 1f);
         var cannon = cannonAt.AddComponent<WeaponLauncher>();
+        // Shells leave from the rapid gun's barrel, toward the point the crosshair shows.
+        cannon.Muzzle = heli.GetComponentInChildren<FireControllerBullet>(includeInactive: true)?.Transform;
         cannon.Projectile = fx.Shell;
         cannon.AimPoint = asm.Crosshair;
         cannon.Icon = gunIcon;
@@ -74,10 +78,15 @@ public static partial class MissionScenes
         cannon.SoundVolume = 0.6f;
         cannon.ShowLockMarker = false;
 
-        var cockpit = game.CreateObject("Cockpit Camera", heli.Transform);
-        cockpit.Transform.LocalPosition = new Vector3(0f, shape.Height * 0.35f, shape.Length * 0.52f);
-        var cockpitCam = cockpit.AddComponent<Camera>();
-        (cockpitCam.FieldOfView, cockpitCam.FarClip, cockpitCam.NearClip, cockpitCam.Enabled) = (65f, 2500f, 0.3f, false);
+        // The cockpit view for the camera switcher: the model's nose view where it has one.
+        var cockpit = heli.Transform.Find(NoseViewName)?.GameObject;
+        if (cockpit is null)
+        {
+            cockpit = game.CreateObject("Cockpit Camera", heli.Transform);
+            cockpit.Transform.LocalPosition = new Vector3(0f, shape.Height * 0.35f, shape.Length * 0.52f);
+            var cockpitCam = cockpit.AddComponent<Camera>();
+            (cockpitCam.FieldOfView, cockpitCam.FarClip, cockpitCam.NearClip, cockpitCam.Enabled) = (65f, 2500f, 0.3f, false);
+        }
 
         heli.AddComponent<PlayerController>();
         var flight = heli.AddComponent<FlightController>();

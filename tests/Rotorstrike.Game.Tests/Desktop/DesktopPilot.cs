@@ -14,7 +14,8 @@ public sealed class DesktopPilot(GameInstance game)
 {
     private const double Dt = 1.0 / 60.0;
     /// <summary>Closer than this the pilot stops and hovers to shoot.</summary>
-    public float AttackRange = 170f;
+    public float AttackRange = 220f;
+    public float ArmedGunRange = 300f;
 
     private Vector2 _mouse = new(640f, 360f);
     private GameObject? _target;
@@ -48,22 +49,41 @@ public sealed class DesktopPilot(GameInstance game)
         var weapons = flight?.Weapons;
         if (heli is null || flight is null || weapons is null || weapons.Launchers.Count < 2) { Release(); return; }
         Vector3 at = heli.Transform.Position;
-        if (Frames % 30 == 0 || !Alive(_target)) _target = Choose(at);
+        if (Frames % 15 == 0 || !Alive(_target)) _target = Choose(at);
         if (_target is null) { Release(); return; }
 
         // Armed targets get missiles from beyond their reach while any are left, the rest the gun.
         var missiles = weapons.Launchers[1];
         bool armed = IsArmed(_target);
-        bool useMissiles = armed && missiles.Ammo > 0;
-        float range = useMissiles ? MissileRange : armed ? 260f : AttackRange;
+        bool jetClose = _target.GetComponent<FlightController>() is { Enabled: true } && Vector3.Distance(at, _target.Transform.Position) < 250f;
+        // Close fighters get the gun: a missile cannot turn with them.
+        bool useMissiles = armed && missiles.Ammo > 0 && !jetClose;
+        float range = useMissiles ? MissileRange : armed ? ArmedGunRange : AttackRange;
         Tap(ref _r, Key.R, weapons.Current != (useMissiles ? missiles : weapons.Launchers[0]));
 
-        Vector3 to = _target.Transform.Position - at;
+        // A fighter is led: aim where it will be when a shell gets there.
+        Vector3 aimAt = _target.Transform.Position;
+        bool flying = _target.GetComponent<FlightController>() is { Enabled: true } jet;
+        if (flying)
+        {
+            var jetFlight = _target.GetComponent<FlightController>()!;
+            float time = Vector3.Distance(at, aimAt) / ShellSpeed;
+            aimAt += _target.Transform.Forward * (jetFlight.Speed * time);
+        }
+        // The gun is pointed by its crosshair, the missiles by the nose (their lock cone).
+        var gun = weapons.Launchers[0];
+        Vector3 from = useMissiles || gun.AimPoint is null ? at : gun.MuzzleTransform.Position;
+        Vector3 line = useMissiles || gun.AimPoint is null ? heli.Transform.Forward : Vector3.Normalize(gun.AimPoint.Position - from);
+        float pitchOffset = MathF.Asin(Math.Clamp(-line.Y, -1f, 1f)) * MathUtil.Rad2Deg - flight.Pitch;
+        float yawOffset = MathUtil.DeltaAngle(flight.Yaw, MathF.Atan2(line.X, line.Z) * MathUtil.Rad2Deg);
+        Vector3 to = aimAt - from;
         float flat = new Vector2(to.X, to.Z).Length();
-        float yawError = MathUtil.DeltaAngle(flight.Yaw, MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg);
+        float yawError = MathUtil.DeltaAngle(flight.Yaw + yawOffset, MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg);
         bool close = flat < range;
         // Far off: level flight toward it; close: the nose onto it (positive pitch is nose down).
-        float wantPitch = close ? Math.Clamp(MathF.Atan2(-to.Y, flat) * MathUtil.Rad2Deg, -25f, 29f) : 0f;
+        float sight = MathF.Atan2(-to.Y, flat) * MathUtil.Rad2Deg;
+        // On the way the pilot holds about 30 m, where the ground targets are easy to point at.
+        float wantPitch = close ? Math.Clamp(sight - pitchOffset, -29f, 29f) : Math.Clamp((at.Y - (flying ? Math.Clamp(aimAt.Y, CruiseHeight, 160f) : CruiseHeight)) * 0.5f, -20f, 20f);
         float pitchError = wantPitch - flight.Pitch;
 
         // The mouse moves up to pull the nose up; a few pixels a frame at most, as a hand would.
@@ -71,16 +91,23 @@ public sealed class DesktopPilot(GameInstance game)
         // A turn key swings the nose 0.75° a frame: held only while the error is larger than that.
         Hold(ref _a, Key.A, yawError < -0.5f);
         Hold(ref _d, Key.D, yawError > 0.5f);
-        Hold(ref _w, Key.W, !close && MathF.Abs(yawError) < 20f);
+        // Too steep above or below to be aimed at: fly on and come round again.
+        bool tooSteep = close && !flying && MathF.Abs(sight) > 28f;
+        // A fighter lining up on the helicopter from elsewhere: keep moving, its rounds fly straight.
+        bool dodge = !flying && FighterLiningUp(at);
+        // After a fighter it keeps flying: a hovering helicopter is what its guns want.
+        Hold(ref _w, Key.W, flying || dodge || tooSteep || (!close && MathF.Abs(yawError) < 20f));
         // One missile in the air per target: the next only when it has had time to arrive.
-        if (missiles.Ammo < _missilesLeft) (_missileTarget, _missileFrame) = (_target, Frames);
+        var locked = missiles.LockedTarget;
+        if (missiles.Ammo < _missilesLeft) (_missileTarget, _missileFrame) = (_lastLock, Frames);
         _missilesLeft = missiles.Ammo;
-        bool waiting = _missileTarget == _target && Frames - _missileFrame < MissileWaitFrames;
+        _lastLock = locked;
+        bool waiting = locked == _missileTarget && Frames - _missileFrame < MissileWaitFrames;
         bool fire = close && (useMissiles
-            ? missiles.LockedTarget is not null && !waiting          // the lock marker is up
-            : MathF.Abs(yawError) < 1f && MathF.Abs(pitchError) < 1f);
+            ? locked is not null && !waiting          // the lock marker is up
+            : MathF.Abs(yawError) < (flying ? 2f : 1f) && MathF.Abs(pitchError) < (flying ? 2f : 1f));
         if (Frames % 60 == 0)
-            Trace?.Invoke($"{Frames / 60}s at {at:F0} hp {heli.GetComponent<DamageManager>()!.HP} speed {flight.Speed:F0} pitch {flight.Pitch:F1}/{wantPitch:F1} yaw err {yawError:F1} → {_target.Name} {flat:F0} m{(useMissiles ? " missiles " + missiles.Ammo : "")}");
+            Trace?.Invoke($"{Frames / 60}s at {at:F0} hp {heli.GetComponent<DamageManager>()!.HP} speed {flight.Speed:F0} pitch {flight.Pitch:F1}/{wantPitch:F1} yaw err {yawError:F1} → {_target.Name} {flat:F0} m{(useMissiles ? " missiles " + missiles.Ammo + " lock " + missiles.LockedTarget?.Name : "")} cubs {game.FindGameObjectsWithTag("cub").Length}");
         if (fire != _fire)
         {
             _fire = fire;
@@ -90,24 +117,46 @@ public sealed class DesktopPilot(GameInstance game)
 
     /// <summary>Just inside the missiles' lock range, outside the turrets' reach.</summary>
     public float MissileRange = 400f;
+    public float CruiseHeight = 30f;
+    public float FighterRange = 450f;
+    /// <summary>The desktop gun's shell speed, for leading a fighter.</summary>
+    private const float ShellSpeed = 250f;
     /// <summary>A missile crosses the lock range in about three seconds.</summary>
     private const int MissileWaitFrames = 210;
     private int _missilesLeft = int.MaxValue, _missileFrame;
-    private GameObject? _missileTarget;
+    private GameObject? _missileTarget, _lastLock;
+
+    private bool FighterLiningUp(Vector3 at)
+    {
+        foreach (var cub in game.FindGameObjectsWithTag("cub"))
+        {
+            if (cub.GetComponent<FlightController>() is not { Enabled: true } || !Alive(cub)) continue;
+            Vector3 d = at - cub.Transform.Position;
+            float distance = d.Length();
+            if (distance < 700f && Vector3.Dot(cub.Transform.Forward, d / distance) > 0.94f) return true;
+        }
+        return false;
+    }
 
     private static bool Alive(GameObject? target) => target.IsAlive() && target.GetComponent<DamageManager>() is { IsDead: false };
 
     private static bool IsArmed(GameObject target) => target.GetComponentInChildren<WeaponLauncher>() is not null;
 
     /// <summary>The nearest target, armed ones counting as half as far: they are the threat.</summary>
-    private GameObject? Choose(Vector3 from)
+    private GameObject? Choose(Vector3 from) => Choose(from, fightersAnywhere: false) ?? Choose(from, fightersAnywhere: true);
+
+    private GameObject? Choose(Vector3 from, bool fightersAnywhere)
     {
         GameObject? best = null;
         float bestScore = float.MaxValue;
         foreach (var cub in game.FindGameObjectsWithTag("cub"))
         {
             if (!Alive(cub)) continue;
-            float score = Vector3.Distance(from, cub.Transform.Position) * (IsArmed(cub) ? 0.5f : 1f);
+            Vector3 d = cub.Transform.Position - from;
+            // A fighter is taken on only when it comes near and low enough to point the nose at.
+            if (!fightersAnywhere && cub.GetComponent<FlightController>() is { Enabled: true }
+                && (d.Length() > FighterRange || MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * MathUtil.Rad2Deg > 26f)) continue;
+            float score = d.Length() * (IsArmed(cub) ? 0.5f : 1f);
             if (score < bestScore) (best, bestScore) = (cub, score);
         }
         return best;
