@@ -12,6 +12,12 @@ public static partial class MissionScenes
 
     private const string NoseViewName = "Nose Camera";
 
+    /// <summary>The controls of the desktop scheme, as the mission briefing lists them.</summary>
+    public const string DesktopControls =
+        "Mouse: pitch and roll (the helicopter turns as it banks); A / D turn; hold W to speed up.\n" +
+        "Left mouse: fire the gun or missiles, R switches.  Right mouse / Alt: gun.  M: missiles.\n" +
+        "C: next camera.  Esc: pause.";
+
     /// <summary>
     /// Builds the scheme stored under "controls" over the mission just built: nothing to do for
     /// the touch areas; for desktop flight every model is refitted and the overlay swapped.
@@ -114,6 +120,8 @@ public static partial class MissionScenes
         foreach (var name in new[] { "Fire Buttons", "Missile Button", "Gun Button", "Rapid Button", "Calibrate Button", "Armour", "Pause Button" })
             game.Find(name)?.SetActive(false);
         if (game.Find("Help")?.GetComponent<UiText>() is { } help) help.Text = DesktopHelpText;
+        // The briefing at the start lists this scheme's controls.
+        if (game.Find("Briefing")?.Transform.Find("Box/Controls")?.GetComponent<UiText>() is { } briefing) briefing.Text = DesktopControls;
 
         var pause = game.Find(Pause.ObjectName)!.GetComponent<Pause>()!;
         pause.isEscapeLocked = true;
