@@ -54,6 +54,7 @@ public sealed class PlacedComponentsTests : IDisposable
     {
         var t = new FlowTestGame();
         t.Load("Level9");
+        t.Key(Key.Return); // the briefing holds the clock until a key
         var limit = t.Object("Mission Canvas/TopBar/Time Left").GetComponent<fuelControler>()!;
         Assert.Equal(900f, limit.t1);
         Assert.Equal("TIME 15:00", t.TextOf("Mission Canvas/TopBar/Time Left"));
