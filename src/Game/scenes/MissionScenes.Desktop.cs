@@ -34,10 +34,9 @@ public static partial class MissionScenes
     /// </summary>
     private static void Desktop(GameInstance game, GameObject[] models, CombatTemplates fx)
     {
-        var manager = game.CreateObject("GameManager").AddComponent<GameManager>();
+        game.CreateObject("GameManager").AddComponent<GameManager>();
         var ui = game.CreateObject("GameUI").AddComponent<GameUI>();
         ui.Logo = fx.Textures.Logo;
-        _ = manager;
         if (CameraSwitcher.Find(game) is null) game.CreateObject("Cameras").AddComponent<CameraSwitcher>();
 
         var gunIcon = GunIcon();

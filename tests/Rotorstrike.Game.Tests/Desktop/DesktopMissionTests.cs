@@ -150,4 +150,59 @@ public sealed class DesktopMissionTests : IDisposable
         // Both keep the mission's end: the counter and the summary on "Plane".
         Assert.NotNull(t.Game.Find("Plane")!.GetComponent<MissionCompleteController>());
     }
+
+    /// <summary>The purchased top speed is the flight controller's, for every model; unbought, the model's own.</summary>
+    [Theory]
+    [InlineData(4, "HavocTopSpeed", 98, 98f)]
+    [InlineData(5, "Mi17TopSpeed", 67, 67f)]
+    [InlineData(2, null, 0, 65f)]
+    public void The_bought_top_speed_is_what_desktop_flight_reaches(int heliNum, string? key, int bought, float top)
+    {
+        var t = new FlowTestGame();
+        t.Store.SetInt(ControlScheme.StoreKey, ControlScheme.DesktopFlight);
+        t.Store.SetInt("HeliNum", heliNum);
+        if (key is not null) t.Store.SetInt(key, bought);
+        t.Load("GamePlay1");
+        t.Key(Key.Return);
+        var flight = t.Game.FindWithTag("Player")!.GetComponent<FlightController>()!;
+        Assert.Equal(top, flight.MaxSpeed);
+        t.Game.Input.SetKey(Key.W, true);
+        t.Seconds(10);
+        Assert.Equal(top, flight.Speed, 1);
+    }
+
+    [Fact]
+    public void Nose_down_at_full_speed_the_helicopter_stops_at_its_floor_and_paused_it_fires_nothing()
+    {
+        var t = Desktop("GamePlay1");
+        t.Key(Key.Return);
+        var heli = t.Game.FindWithTag("Player")!;
+        float floor = heli.GetComponent<HeliController>()!.LowerY;
+        var mouse = new System.Numerics.Vector2(640, 360);
+        t.Game.Input.SetKey(Key.W, true);
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 600; i++)
+        {
+            // The mouse keeps moving down: the nose goes to its lowest pitch and stays.
+            mouse.Y += 4;
+            t.Game.Input.SetMousePositionFromTop(mouse.X, mouse.Y);
+            t.Frame();
+            lowest = MathF.Min(lowest, heli.Transform.Position.Y);
+        }
+        t.Game.Input.SetKey(Key.W, false);
+        Assert.True(heli.GetComponent<FlightController>()!.Pitch > 25f);
+        Assert.True(lowest >= floor, $"went down to {lowest}, floor {floor}");
+
+        // Paused on the overlay: neither the missile key nor the gun button fires.
+        t.Key(Key.Escape);
+        var missiles = heli.GetComponentInChildren<FireControllerASM>()!.mesileLauncher!;
+        int left = missiles.Ammo;
+        t.Game.Input.SetKey(Key.M, true);
+        t.Game.Input.SetMouseButton(MouseButton.Right, true);
+        t.Frame(30);
+        t.Game.Input.SetKey(Key.M, false);
+        t.Game.Input.SetMouseButton(MouseButton.Right, false);
+        Assert.Equal(left, missiles.Ammo);
+        Assert.Empty(t.Game.FindObjectsOfType<Bullet>());
+    }
 }
