@@ -13,13 +13,27 @@ namespace Rotorstrike.Game.Tests.Desktop;
 public sealed class DesktopPilot(GameInstance game)
 {
     private const double Dt = 1.0 / 60.0;
-    /// <summary>Closer than this the pilot stops and hovers to shoot.</summary>
+    /// <summary>The desktop gun's shell speed, for leading a fighter.</summary>
+    private const float ShellSpeed = 250f;
+    /// <summary>A missile crosses the lock range in about three seconds.</summary>
+    private const int MissileWaitFrames = 210;
+
+    /// <summary>Closer than this the pilot stops and hovers to shoot an unarmed target with the gun.</summary>
     public float AttackRange = 220f;
+    /// <summary>The same for an armed target once the missiles are gone: outside the flak's reach.</summary>
     public float ArmedGunRange = 300f;
+    /// <summary>Just inside the missiles' lock range, outside the turrets' reach.</summary>
+    public float MissileRange = 400f;
+    /// <summary>On the way the pilot holds this height, where ground targets are easy to point at.</summary>
+    public float CruiseHeight = 30f;
+    /// <summary>Fighters farther than this are left alone while ground targets remain.</summary>
+    public float FighterRange = 450f;
 
     private Vector2 _mouse = new(640f, 360f);
     private GameObject? _target;
     private bool _w, _a, _d, _r, _fire;
+    private int _missilesLeft = int.MaxValue, _missileFrame;
+    private GameObject? _missileTarget, _lastLock;
 
     public int Frames { get; private set; }
     /// <summary>A line a second on what the pilot sees, for reading a failure.</summary>
@@ -55,7 +69,8 @@ public sealed class DesktopPilot(GameInstance game)
         // Armed targets get missiles from beyond their reach while any are left, the rest the gun.
         var missiles = weapons.Launchers[1];
         bool armed = IsArmed(_target);
-        bool jetClose = _target.GetComponent<FlightController>() is { Enabled: true } && Vector3.Distance(at, _target.Transform.Position) < 250f;
+        bool flying = IsFlying(_target);
+        bool jetClose = flying && Vector3.Distance(at, _target.Transform.Position) < 250f;
         // Close fighters get the gun: a missile cannot turn with them.
         bool useMissiles = armed && missiles.Ammo > 0 && !jetClose;
         float range = useMissiles ? MissileRange : armed ? ArmedGunRange : AttackRange;
@@ -63,13 +78,8 @@ public sealed class DesktopPilot(GameInstance game)
 
         // A fighter is led: aim where it will be when a shell gets there.
         Vector3 aimAt = _target.Transform.Position;
-        bool flying = _target.GetComponent<FlightController>() is { Enabled: true } jet;
         if (flying)
-        {
-            var jetFlight = _target.GetComponent<FlightController>()!;
-            float time = Vector3.Distance(at, aimAt) / ShellSpeed;
-            aimAt += _target.Transform.Forward * (jetFlight.Speed * time);
-        }
+            aimAt += _target.Transform.Forward * (_target.GetComponent<FlightController>()!.Speed * Vector3.Distance(at, aimAt) / ShellSpeed);
         // The gun is pointed by its crosshair, the missiles by the nose (their lock cone).
         var gun = weapons.Launchers[0];
         Vector3 from = useMissiles || gun.AimPoint is null ? at : gun.MuzzleTransform.Position;
@@ -80,10 +90,11 @@ public sealed class DesktopPilot(GameInstance game)
         float flat = new Vector2(to.X, to.Z).Length();
         float yawError = MathUtil.DeltaAngle(flight.Yaw + yawOffset, MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg);
         bool close = flat < range;
-        // Far off: level flight toward it; close: the nose onto it (positive pitch is nose down).
+        // Far off: toward the cruise height (a fighter's, up to near the ceiling); close: the aim
+        // onto the target (positive pitch is nose down).
         float sight = MathF.Atan2(-to.Y, flat) * MathUtil.Rad2Deg;
-        // On the way the pilot holds about 30 m, where the ground targets are easy to point at.
-        float wantPitch = close ? Math.Clamp(sight - pitchOffset, -29f, 29f) : Math.Clamp((at.Y - (flying ? Math.Clamp(aimAt.Y, CruiseHeight, 160f) : CruiseHeight)) * 0.5f, -20f, 20f);
+        float height = flying ? Math.Clamp(aimAt.Y, CruiseHeight, 160f) : CruiseHeight;
+        float wantPitch = close ? Math.Clamp(sight - pitchOffset, -29f, 29f) : Math.Clamp((at.Y - height) * 0.5f, -20f, 20f);
         float pitchError = wantPitch - flight.Pitch;
 
         // The mouse moves up to pull the nose up; a few pixels a frame at most, as a hand would.
@@ -107,7 +118,9 @@ public sealed class DesktopPilot(GameInstance game)
             ? locked is not null && !waiting          // the lock marker is up
             : MathF.Abs(yawError) < (flying ? 2f : 1f) && MathF.Abs(pitchError) < (flying ? 2f : 1f));
         if (Frames % 60 == 0)
-            Trace?.Invoke($"{Frames / 60}s at {at:F0} hp {heli.GetComponent<DamageManager>()!.HP} speed {flight.Speed:F0} pitch {flight.Pitch:F1}/{wantPitch:F1} yaw err {yawError:F1} → {_target.Name} {flat:F0} m{(useMissiles ? " missiles " + missiles.Ammo + " lock " + missiles.LockedTarget?.Name : "")} cubs {game.FindGameObjectsWithTag("cub").Length}");
+            Trace?.Invoke($"{Frames / 60}s at {at:F0} hp {heli.GetComponent<DamageManager>()!.HP} speed {flight.Speed:F0} " +
+                $"pitch {flight.Pitch:F1}/{wantPitch:F1} yaw err {yawError:F1} → {_target.Name} {flat:F0} m" +
+                (useMissiles ? $" missiles {missiles.Ammo} lock {locked?.Name}" : ""));
         if (fire != _fire)
         {
             _fire = fire;
@@ -115,22 +128,11 @@ public sealed class DesktopPilot(GameInstance game)
         }
     }
 
-    /// <summary>Just inside the missiles' lock range, outside the turrets' reach.</summary>
-    public float MissileRange = 400f;
-    public float CruiseHeight = 30f;
-    public float FighterRange = 450f;
-    /// <summary>The desktop gun's shell speed, for leading a fighter.</summary>
-    private const float ShellSpeed = 250f;
-    /// <summary>A missile crosses the lock range in about three seconds.</summary>
-    private const int MissileWaitFrames = 210;
-    private int _missilesLeft = int.MaxValue, _missileFrame;
-    private GameObject? _missileTarget, _lastLock;
-
     private bool FighterLiningUp(Vector3 at)
     {
         foreach (var cub in game.FindGameObjectsWithTag("cub"))
         {
-            if (cub.GetComponent<FlightController>() is not { Enabled: true } || !Alive(cub)) continue;
+            if (!IsFlying(cub) || !Alive(cub)) continue;
             Vector3 d = at - cub.Transform.Position;
             float distance = d.Length();
             if (distance < 700f && Vector3.Dot(cub.Transform.Forward, d / distance) > 0.94f) return true;
@@ -139,6 +141,8 @@ public sealed class DesktopPilot(GameInstance game)
     }
 
     private static bool Alive(GameObject? target) => target.IsAlive() && target.GetComponent<DamageManager>() is { IsDead: false };
+
+    private static bool IsFlying(GameObject target) => target.GetComponent<FlightController>() is { Enabled: true };
 
     private static bool IsArmed(GameObject target) => target.GetComponentInChildren<WeaponLauncher>() is not null;
 
@@ -154,8 +158,8 @@ public sealed class DesktopPilot(GameInstance game)
             if (!Alive(cub)) continue;
             Vector3 d = cub.Transform.Position - from;
             // A fighter is taken on only when it comes near and low enough to point the nose at.
-            if (!fightersAnywhere && cub.GetComponent<FlightController>() is { Enabled: true }
-                && (d.Length() > FighterRange || MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * MathUtil.Rad2Deg > 26f)) continue;
+            float elevation = MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * MathUtil.Rad2Deg;
+            if (!fightersAnywhere && IsFlying(cub) && (d.Length() > FighterRange || elevation > 26f)) continue;
             float score = d.Length() * (IsArmed(cub) ? 0.5f : 1f);
             if (score < bestScore) (best, bestScore) = (cub, score);
         }
