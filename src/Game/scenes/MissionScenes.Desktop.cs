@@ -11,6 +11,8 @@ public static partial class MissionScenes
         "Mouse: steer   A/D: turn   W: speed   Left mouse: fire   Right mouse: gun   M: missiles   Esc: pause";
 
     private const string NoseViewName = "Nose Camera";
+    /// <summary>Top of the first overlay piece under the kit-driven overlay's two counters (20–80 px).</summary>
+    private const float BelowCounters = 90f;
 
     /// <summary>The controls of the desktop scheme, as the mission briefing lists them.</summary>
     public const string DesktopControls =
@@ -119,6 +121,9 @@ public static partial class MissionScenes
         foreach (var name in new[] { "Fire Buttons", "Missile Button", "Gun Button", "Rapid Button", "Calibrate Button", "Armour", "Pause Button" })
             game.Find(name)?.SetActive(false);
         if (game.Find("Help")?.GetComponent<UiText>() is { } help) help.Text = DesktopHelpText;
+        // The altitude sits under the overlay's kill and score counters, which take the armour bar's place.
+        if (game.Find("Altitude")?.GetComponent<RectTransform>() is { } altitude)
+            altitude.AnchoredPosition = new Vector2(altitude.AnchoredPosition.X, -BelowCounters);
         // The briefing at the start lists this scheme's controls.
         if (game.Find("Briefing")?.Transform.Find("Box/Controls")?.GetComponent<UiText>() is { } briefing) briefing.Text = DesktopControls;
 
