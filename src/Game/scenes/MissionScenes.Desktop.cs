@@ -6,10 +6,6 @@ namespace Rotorstrike.Game;
 
 public static partial class MissionScenes
 {
-    /// <summary>The controls line of the desktop scheme, along the bottom of the screen.</summary>
-    public const string DesktopHelpText =
-        "Mouse: steer   A/D: turn   W: speed   Left mouse: fire   Right mouse: gun   M: missiles   Esc: pause";
-
     private const string NoseViewName = "Nose Camera";
     /// <summary>Top of the first overlay piece under the kit-driven overlay's two counters (20–80 px).</summary>
     private const float BelowCounters = 90f;
@@ -118,9 +114,10 @@ public static partial class MissionScenes
     /// </summary>
     private static void DesktopOverlay(GameInstance game)
     {
-        foreach (var name in new[] { "Fire Buttons", "Missile Button", "Gun Button", "Rapid Button", "Calibrate Button", "Armour", "Pause Button" })
+        // The touch scheme's help line gives way to the overlay's own along the bottom; the
+        // briefing, the settings and the README list the rest of the keys.
+        foreach (var name in new[] { "Fire Buttons", "Missile Button", "Gun Button", "Rapid Button", "Calibrate Button", "Armour", "Pause Button", "Help" })
             game.Find(name)?.SetActive(false);
-        if (game.Find("Help")?.GetComponent<UiText>() is { } help) help.Text = DesktopHelpText;
         // The altitude sits under the overlay's kill and score counters, which take the armour bar's place.
         if (game.Find("Altitude")?.GetComponent<RectTransform>() is { } altitude)
             altitude.AnchoredPosition = new Vector2(altitude.AnchoredPosition.X, -BelowCounters);

@@ -205,4 +205,40 @@ public sealed class DesktopMissionTests : IDisposable
         Assert.Equal(left, missiles.Ammo);
         Assert.Empty(t.Game.FindObjectsOfType<Bullet>());
     }
+
+    /// <summary>
+    /// The kit-driven overlay's labels and weapon icon must not sit on a piece of the mission
+    /// overlay that stays in this scheme, on a 16:9, a 4:3 and a 21:9 window.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_overlays_counters_armour_and_weapon_keep_clear_of_the_mission_overlay(int width, int height)
+    {
+        var t = new FlowTestGame();
+        t.Game.Screen.Resize(width, height);
+        t.Store.SetInt(ControlScheme.StoreKey, ControlScheme.DesktopFlight);
+        t.Load("GamePlay4");
+        t.Key(Key.Return);
+        t.Frame(2);
+        var ours = t.Game.Gui.DrawList.Where(c => c.Text is { } text
+                && (text.StartsWith("Killed") || text.StartsWith("Score") || text.StartsWith("ARMOR") || text == GameUI.HelpText || int.TryParse(text, out _))
+            || c.Texture?.Name == "gun icon").ToList();
+        Assert.True(ours.Count >= 5, $"only {ours.Count} pieces of the overlay drawn");
+        t.Game.Ui.Layout();
+        foreach (var node in t.Game.Ui.Nodes)
+        {
+            if (node.Element is not (UiText or UiImage) || node.Tint.A <= 0.01f) continue;
+            if (node.Element is UiText { Text: "" }) continue;
+            var a = System.Numerics.Vector2.Transform(System.Numerics.Vector2.Zero, node.ToScreen);
+            var b = System.Numerics.Vector2.Transform(node.Size, node.ToScreen);
+            var rect = new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+            if (rect.Width * rect.Height > 0.3f * width * height) continue; // a full-screen cover or panel holder
+            foreach (var c in ours)
+                Assert.False(Overlap(rect, c.Rect), $"\"{c.Text ?? c.Texture?.Name}\" at {c.Rect} lies on \"{node.Object.Name}\" at {rect}");
+        }
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 }
