@@ -7,7 +7,7 @@ namespace Rotorstrike.Game;
 /// <summary>
 /// Fits a mission helicopter flown by the kit's flight controller (the desktop scheme) into the
 /// mission: the purchased top speed becomes the controller's, the touch controller's altitude
-/// band still holds, the guns fall silent while the overlay is paused, and once the mission is
+/// band still holds, the guns fall silent (and the lock marker goes) while the overlay is paused, and once the mission is
 /// won the mouse is handed back to the end dialog.
 /// </summary>
 public sealed class DesktopFlight : Behaviour
@@ -22,7 +22,7 @@ public sealed class DesktopFlight : Behaviour
     /// <summary>The gun shell template: shells fired by the fire controls are credited to this helicopter.</summary>
     public GameObject? Shell;
 
-    [NonSerialized] private bool _handedBack;
+    [NonSerialized] private bool _handedBack, _lockMarker;
     [NonSerialized] private FireControllerASM? _gun;
     [NonSerialized] private FireControllerBullet? _rapid;
 
@@ -32,6 +32,7 @@ public sealed class DesktopFlight : Behaviour
         if (Cannon is not null) Cannon.Ammo = FireControllerBullet.ShellsPerBuildIndex * Scenes.CurrentIndex;
         if (Shell?.GetComponent<ProjectileDamage>() is { } damage) damage.Owner = GameObject;
         _gun = GetComponentInChildren<FireControllerASM>();
+        _lockMarker = _gun?.mesileLauncher?.ShowLockMarker ?? false;
         _rapid = GetComponentInChildren<FireControllerBullet>();
     }
 
@@ -45,7 +46,12 @@ public sealed class DesktopFlight : Behaviour
         }
 
         bool playing = Ui is null || Ui.Mode == GameUI.PlayingMode;
-        if (_gun is not null && _gun.Enabled != playing) _gun.Enabled = playing;
+        if (_gun is not null && _gun.Enabled != playing)
+        {
+            _gun.Enabled = playing;
+            // The missiles' lock marker would stay up over the pause screen.
+            if (_gun.mesileLauncher is { } missiles) missiles.ShowLockMarker = playing && _lockMarker;
+        }
         if (_rapid is not null && _rapid.Enabled != playing) _rapid.Enabled = playing;
 
         if (Pause.MissionComplete && !_handedBack)

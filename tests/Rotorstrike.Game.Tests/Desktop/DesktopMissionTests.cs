@@ -204,6 +204,9 @@ public sealed class DesktopMissionTests : IDisposable
         t.Game.Input.SetMouseButton(MouseButton.Right, false);
         Assert.Equal(left, missiles.Ammo);
         Assert.Empty(t.Game.FindObjectsOfType<Bullet>());
+        Assert.False(missiles.ShowLockMarker);
+        t.Frame();
+        Assert.DoesNotContain(t.Game.Gui.DrawList, c => c.Texture is not null && c.Texture == KitTextures.Of(t.Game).LockMarker);
     }
 
     /// <summary>
