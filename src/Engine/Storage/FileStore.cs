@@ -8,7 +8,11 @@ namespace Rotorstrike.Engine;
 /// <summary>
 /// The store on disk: one snapshot file in a data directory, rewritten whole on every change and
 /// swapped in by an atomic rename, so the file on disk is always either the previous or the new
-/// complete snapshot. Reads come from memory. A lock file keeps a second process out for the
+/// complete snapshot. The snapshot it replaces is kept as the previous generation, which is
+/// loaded when the current file is damaged. Reads come from memory; writes are handed to a
+/// writer thread that writes the newest state (coalescing writes that come faster than the
+/// disk) so the game's frame never waits for the disk, except at <see cref="Flush"/>, at the end
+/// of a batch and at <see cref="Dispose"/>. A lock file keeps a second process out for the
 /// lifetime of the store.
 /// </summary>
 /// <remarks>
@@ -27,18 +31,37 @@ namespace Rotorstrike.Engine;
 public sealed partial class FileStore : IKeyValueStore, IDisposable
 {
     public const string DataFileName = "store.dat";
+    public const string PreviousFileName = "store.dat.prev";
     public const string LockFileName = "store.lock";
 
     private const string Header = "rotorstrike-store 1";
     private const string ChecksumPrefix = "sha256 ";
     private const string TempSuffix = ".tmp";
 
+    // Game thread only.
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly BatchJournal _batch = new();
     private readonly Log _log;
     private readonly TimeProvider _clock;
     private readonly string _tempPath;
+    private readonly string _previousPath;
     private FileStream? _lock;
+    private bool _disposed;
     private bool _syncDirectory = OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD();
+
+    // Shared with the writer thread, under _gate.
+    private readonly object _gate = new();
+    private readonly Dictionary<string, int> _shared = new(StringComparer.Ordinal);
+    private long _requested;   // generation of the newest state handed over
+    private long _attempted;   // newest generation the writer has finished trying (written or failed)
+    private long _written;     // newest generation on the disk
+    private bool _closing;
+    private string? _problem;  // why the last attempt failed; null after a success
+    private readonly Thread? _writer;
+
+    // Writer thread only.
+    private readonly Dictionary<string, int> _writerCopy = new(StringComparer.Ordinal);
+    private string? _reportedProblem;
 
     /// <summary>The data directory this store lives in (absolute).</summary>
     public string DirectoryPath { get; }
@@ -46,10 +69,15 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
     /// <summary>The snapshot file.</summary>
     public string FilePath { get; }
 
+    /// <summary>Which file the values were loaded from: "current", "previous" or "none".</summary>
+    public string LoadedGeneration { get; private set; } = "none";
+
     /// <summary>
     /// Opens (creating if needed) the store in <paramref name="directory"/>. A damaged snapshot is
     /// reported in one line on <paramref name="log"/>, kept aside under a name stamped with
-    /// <paramref name="clock"/>'s time, and the store starts empty.
+    /// <paramref name="clock"/>'s time, and the previous generation is loaded (or, without a good
+    /// one, the store starts empty). A directory that cannot be written opens the store from what
+    /// is there, without saving: <see cref="SaveProblem"/> says so.
     /// </summary>
     /// <exception cref="StoreInUseException">Another live process has the store open.</exception>
     public FileStore(string directory, Log log, TimeProvider? clock = null)
@@ -61,21 +89,41 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
         DirectoryPath = Path.GetFullPath(directory);
         FilePath = Path.Combine(DirectoryPath, DataFileName);
         _tempPath = FilePath + TempSuffix;
+        _previousPath = Path.Combine(DirectoryPath, PreviousFileName);
 
-        Directory.CreateDirectory(DirectoryPath);
-        _lock = AcquireLock(DirectoryPath);
+        string? readOnly = null;
         try
         {
-            // A temp file is a write that never got renamed in: its SetInt never returned.
-            if (File.Exists(_tempPath)) File.Delete(_tempPath);
-            Load();
+            Directory.CreateDirectory(DirectoryPath);
+            _lock = AcquireLock(DirectoryPath);
+        }
+        catch (Exception ex) when (ex is UnauthorizedAccessException or IOException and not StoreInUseException)
+        {
+            readOnly = $"the data directory {DirectoryPath} cannot be written ({Log.OneLine(ex.Message, 160)})";
+        }
+
+        try
+        {
+            // A temp file is a write that never got renamed in: nobody was told it was saved.
+            if (readOnly is null && File.Exists(_tempPath)) File.Delete(_tempPath);
+            Load(canSetAside: readOnly is null);
         }
         catch
         {
-            _lock.Dispose();
+            _lock?.Dispose();
             _lock = null;
             throw;
         }
+
+        foreach (var pair in _values) _shared[pair.Key] = pair.Value;
+        if (readOnly is not null)
+        {
+            _problem = readOnly;
+            _log.Write("Progress is not being saved: " + readOnly);
+            return;
+        }
+        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "store writer" };
+        _writer.Start();
     }
 
     public int GetInt(string key, int defaultValue)
@@ -93,35 +141,175 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
     }
 
     /// <summary>
-    /// Stores the value and returns once it is on disk. Writing the value already stored does
-    /// nothing (components write some keys every frame). On an I/O failure the store keeps its
-    /// previous value and the exception propagates.
+    /// Stores the value; the writer thread puts it on the disk shortly after (see
+    /// <see cref="Flush"/>). Writing the value already stored does nothing (components write some
+    /// keys every frame). Inside a batch the value waits for the batch's end.
     /// </summary>
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        ObjectDisposedException.ThrowIf(_lock is null, this);
+        ObjectDisposedException.ThrowIf(_disposed, this);
         bool had = _values.TryGetValue(key, out int old);
         if (had && old == value) return;
 
-        _values[key] = value;
-        try
+        if (_batch.Active)
         {
-            Commit();
+            _batch.Note(key, _values);
+            _values[key] = value;
+            return;
         }
-        catch
+        _values[key] = value;
+        if (_writer is null) return;
+        lock (_gate)
         {
-            if (had) _values[key] = old;
-            else _values.Remove(key);
-            throw;
+            _shared[key] = value;
+            _requested++;
+            Monitor.PulseAll(_gate);
         }
     }
 
+    public void BeginBatch()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _batch.Begin();
+    }
+
+    public void EndBatch(bool commit)
+    {
+        if (!_batch.End(commit)) return;
+        try
+        {
+            if (_batch.Aborted)
+            {
+                _batch.PutBack(_values);
+                return;
+            }
+            if (_batch.Count == 0) return;
+            if (_writer is null)
+            {
+                _batch.PutBack(_values);
+                throw new StoreWriteException(SaveProblem ?? "the store is read-only");
+            }
+            long generation = Publish();
+            if (WaitFor(generation, out string? problem)) return;
+            _batch.PutBack(_values);
+            Publish();
+            throw new StoreWriteException(problem ?? "unknown failure");
+        }
+        finally
+        {
+            _batch.Clear();
+        }
+    }
+
+    /// <summary>Hands the batch's keys, as they are now, to the writer; returns their generation.</summary>
+    private long Publish()
+    {
+        lock (_gate)
+        {
+            for (int i = 0; i < _batch.Count; i++)
+            {
+                string key = _batch.KeyAt(i);
+                if (_values.TryGetValue(key, out int v)) _shared[key] = v;
+                else _shared.Remove(key);
+            }
+            _requested++;
+            Monitor.PulseAll(_gate);
+            return _requested;
+        }
+    }
+
+    /// <summary>Waits until every write handed over so far has been tried; true when it is on the disk.</summary>
+    public bool Flush()
+    {
+        if (_writer is null) return _problem is null;
+        long generation;
+        lock (_gate) generation = _requested;
+        return WaitFor(generation, out _);
+    }
+
+    private bool WaitFor(long generation, out string? problem)
+    {
+        lock (_gate)
+        {
+            while (_attempted < generation && !_closing) Monitor.Wait(_gate);
+            problem = _problem;
+            return _written >= generation;
+        }
+    }
+
+    /// <summary>Why writes are not reaching the disk, or null while they are.</summary>
+    public string? SaveProblem
+    {
+        get { lock (_gate) return _problem; }
+    }
+
+    /// <summary>Waits for the last write, stops the writer and releases the lock.</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        if (_batch.Active)
+        {
+            // An unfinished batch is abandoned, as if the process had ended inside it.
+            _batch.PutBack(_values);
+            _batch.Clear();
+        }
+        _disposed = true;
+        if (_writer is not null)
+        {
+            Flush();
+            lock (_gate)
+            {
+                _closing = true;
+                Monitor.PulseAll(_gate);
+            }
+            _writer.Join();
+        }
         // The lock file itself stays: deleting it would let two processes lock different inodes.
         _lock?.Dispose();
         _lock = null;
+    }
+
+    // ---- writer thread ----
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            long generation;
+            lock (_gate)
+            {
+                while (_attempted >= _requested && !_closing) Monitor.Wait(_gate);
+                if (_attempted >= _requested) return;
+                generation = _requested;
+                _writerCopy.Clear();
+                foreach (var pair in _shared) _writerCopy[pair.Key] = pair.Value;
+            }
+
+            string? problem = null;
+            try
+            {
+                Commit(Serialize(_writerCopy));
+            }
+            catch (Exception ex)
+            {
+                // Nothing may end this thread: the game goes on, the player is told.
+                problem = Log.OneLine(ex.Message, 200);
+            }
+
+            lock (_gate)
+            {
+                _attempted = generation;
+                if (problem is null) _written = generation;
+                _problem = problem;
+                Monitor.PulseAll(_gate);
+            }
+            if (problem is not null && problem != _reportedProblem)
+                _log.Write("Progress is not being saved: " + problem);
+            else if (problem is null && _reportedProblem is not null)
+                _log.Write("Progress is being saved again.");
+            _reportedProblem = problem;
+        }
     }
 
     // ---- lock ----
@@ -135,43 +323,85 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
             // the OS drops it when the holder dies, so a killed game never blocks the next one.
             return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException ex) when (ex is not FileNotFoundException and not DirectoryNotFoundException
-                                     and not PathTooLongException)
+        catch (IOException ex) when (IsLockConflict(ex))
         {
             throw new StoreInUseException(directory, ex);
         }
     }
 
+    /// <summary>
+    /// True when the lock is held by someone else; every other failure (a read-only file system,
+    /// a full disk) is about the directory, not another game.
+    /// </summary>
+    internal static bool IsLockConflict(IOException ex) => ex.HResult is
+        11 /* EWOULDBLOCK, Linux */ or 35 /* EWOULDBLOCK, macOS and BSD */
+        or unchecked((int)0x80070020) /* sharing violation */ or unchecked((int)0x80070021) /* lock violation */;
+
     // ---- load ----
 
-    private void Load()
+    private void Load(bool canSetAside)
     {
-        if (!File.Exists(FilePath)) return;
-        byte[] data = File.ReadAllBytes(FilePath);
-        string? problem = TryParse(data, _values);
-        if (problem is null) return;
+        string? currentProblem = TryLoad(FilePath, canSetAside, out string? currentAside, out bool currentPresent);
+        if (currentPresent && currentProblem is null)
+        {
+            LoadedGeneration = "current";
+            return;
+        }
+        string? previousProblem = TryLoad(_previousPath, canSetAside, out string? previousAside, out bool previousPresent);
+        bool previousLoaded = previousPresent && previousProblem is null;
+        if (!currentPresent && !previousPresent) return;
 
-        _values.Clear();
-        string aside = MoveAside();
-        _log.Write($"Store file {FilePath} is damaged ({problem}); kept it as {aside} and started from an empty store.");
+        string what = currentPresent
+            ? $"Store file {FilePath} {currentProblem}; " + (currentAside is null ? "left it in place" : $"kept it as {currentAside}")
+            : $"Store file {FilePath} is missing (a write was cut short)";
+        if (previousLoaded)
+        {
+            LoadedGeneration = "previous";
+            _log.Write($"{what} and loaded the previous generation {_previousPath}.");
+            return;
+        }
+        string previous = !previousPresent ? "" :
+            $"; the previous generation {_previousPath} {previousProblem}" + (previousAside is null ? "" : $" (kept it as {previousAside})");
+        _log.Write($"{what}{previous}; started from an empty store.");
     }
 
-    private string MoveAside()
+    /// <summary>Loads <paramref name="path"/> into the values; returns what is wrong with it, or null.</summary>
+    private string? TryLoad(string path, bool canSetAside, out string? aside, out bool present)
+    {
+        aside = null;
+        var status = SmallFile.TryRead(path, SmallFile.DefaultLimit, out byte[] data, out string problem, out bool movable);
+        present = status != SmallFileStatus.Missing;
+        if (status == SmallFileStatus.Missing) return null;
+        if (status == SmallFileStatus.Read)
+        {
+            string? damage = TryParse(data, _values);
+            if (damage is null) return null;
+            _values.Clear();
+            problem = $"is damaged ({damage})";
+        }
+        else if (status == SmallFileStatus.Unreadable)
+        {
+            // Unreadable is not damaged: setting it aside would not help and might lose it.
+            return problem;
+        }
+        if (canSetAside && movable) aside = MoveAside(path);
+        return problem;
+    }
+
+    private string MoveAside(string path)
     {
         string stamp = _clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string basePath = $"{FilePath}.damaged-{stamp}";
+        string basePath = $"{path}.damaged-{stamp}";
         string target = basePath;
         for (int n = 1; ; n++)
         {
-            try
+            // A rename moves links and special files themselves, never what they point at.
+            if (!File.Exists(target) && !Directory.Exists(target) && new FileInfo(target).LinkTarget is null)
             {
-                File.Move(FilePath, target, overwrite: false);
+                File.Move(path, target, overwrite: false);
                 break;
             }
-            catch (IOException) when (File.Exists(target))
-            {
-                target = $"{basePath}-{n}";
-            }
+            target = $"{basePath}-{n}";
         }
         SyncDirectory();
         return target;
@@ -214,16 +444,19 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
 
     // ---- write ----
 
-    private void Commit()
+    /// <summary>Writer thread: puts one snapshot on the disk.</summary>
+    private void Commit(byte[] bytes)
     {
-        byte[] bytes = Serialize(_values);
-        // Write the new snapshot beside the old one, get it onto the disk, then swap it in:
-        // a crash at any point leaves either the old or the new file, never a mix.
+        // Write the new snapshot beside the old one and get it onto the disk; then the current
+        // file becomes the previous generation and the new one is swapped in. A crash at any
+        // point leaves the old or the new snapshot, never a mix; between the two renames only the
+        // previous generation is there, and loading falls back to it.
         using (var fs = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
         {
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);
         }
+        if (File.Exists(FilePath)) File.Move(FilePath, _previousPath, overwrite: true);
         File.Move(_tempPath, FilePath, overwrite: true);
         SyncDirectory();
     }
