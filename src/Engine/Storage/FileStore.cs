@@ -122,6 +122,9 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
             _log.Write("Progress is not being saved: " + readOnly);
             return;
         }
+        // The first snapshot goes out at once: it finds a directory that takes no writes before
+        // the player has earned anything, and puts back a current file that was set aside.
+        _requested = 1;
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "store writer" };
         _writer.Start();
     }

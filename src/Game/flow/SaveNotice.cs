@@ -52,7 +52,8 @@ public sealed class SaveNotice : Behaviour
         if (Text is null) return;
         float w = Screen.Width, h = Screen.Height;
         _style.FontSize = Math.Max(12, (int)(h * 0.028f));
-        Gui.Box(new Rect(0.1f * w, 0.01f * h, 0.8f * w, 0.09f * h), Text, _style);
+        // Below the top row of buttons and left of the side panels, so nothing to press is covered.
+        Gui.Box(new Rect(0.06f * w, 0.14f * h, 0.64f * w, 0.08f * h), Text, _style);
     }
 
     /// <summary>Creates the notice's survivor in <paramref name="game"/> once.</summary>
