@@ -15,6 +15,9 @@ internal static class AppMain
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        // Output that cannot be written (stdout on a full disk) is dropped, never fatal.
+        stderr = new DroppingWriter(stderr, null, "standard error");
+        stdout = new DroppingWriter(stdout, stderr, "standard output");
         AppOptions options;
         try { options = CommandLine.Parse(args); }
         catch (CommandLineException ex)
@@ -220,5 +223,31 @@ internal static class AppMain
             return candidate;
         }
         return null;
+    }
+
+    /// <summary>A writer that drops what its target cannot take and says so once on <c>note</c>.</summary>
+    private sealed class DroppingWriter(TextWriter target, TextWriter? note, string name) : TextWriter
+    {
+        private bool _failed;
+
+        public override System.Text.Encoding Encoding => target.Encoding;
+        public override void Write(char value) => Guard(() => target.Write(value));
+        public override void Write(string? value) => Guard(() => target.Write(value));
+        public override void WriteLine(string? value) => Guard(() => target.WriteLine(value));
+        public override void Flush() => Guard(target.Flush);
+
+        private void Guard(Action write)
+        {
+            try
+            {
+                write();
+            }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+            {
+                if (_failed) return;
+                _failed = true;
+                note?.WriteLine($"rotorstrike: output to {name} is being dropped: {ex.Message}");
+            }
+        }
     }
 }

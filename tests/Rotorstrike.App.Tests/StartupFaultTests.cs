@@ -33,6 +33,33 @@ public class StartupFaultTests
         Assert.Contains("HOME", line);
     }
 
+    [Theory]
+    [InlineData("stdout on a full disk", "--stats")]
+    [InlineData("log file that takes no writes", "--log /proc/version")]
+    public void Output_that_cannot_be_written_is_dropped_not_fatal(string what, string extra)
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/dev/full")) return;
+        var dir = Directory.CreateTempSubdirectory("rotorstrike-app-");
+        try
+        {
+            string app = Path.Combine(AppContext.BaseDirectory, "Rotorstrike.dll");
+            var start = new ProcessStartInfo("/bin/sh") { RedirectStandardError = true, UseShellExecute = false };
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add($"exec \"$0\" \"$1\" --headless --frames 30 --data-dir \"$2\" {extra} > {(what.StartsWith("stdout") ? "/dev/full" : "/dev/null")}");
+            start.ArgumentList.Add(DotnetHost());
+            start.ArgumentList.Add(app);
+            start.ArgumentList.Add(dir.FullName);
+            using var p = Process.Start(start)!;
+            string err = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+
+            Assert.True(p.ExitCode == 0, $"{what}: exit {p.ExitCode}: {err}");
+            string note = Assert.Single(err.TrimEnd().Split('\n'));
+            Assert.Contains("dropped", note);
+        }
+        finally { dir.Delete(true); }
+    }
+
     [Fact]
     public void A_screenshot_path_that_is_a_directory_gives_one_line_and_exit_code_2_before_any_window()
     {
