@@ -46,8 +46,8 @@ static List<string> AllScenes()
 }
 
 /// <summary>
-/// Flies the mission with random input held on its own scene (Escape and scene changes reload
-/// it), printing the process's resident memory every game-minute.
+/// Flies the mission with random input but no Escape (no pause), held on its own scene (a
+/// mission end's buttons reload it), printing the process's resident memory every game-minute.
 /// </summary>
 static int Soak(string[] args)
 {
@@ -57,7 +57,7 @@ static int Soak(string[] args)
     const int FramesPerMinute = 3600;
     long firstRss = 0;
     var watch = Stopwatch.StartNew();
-    var report = new Monkey(Monkey.SeedFor(scene)).Run(scene, frames, afterFrame: (game, frame) =>
+    var report = new Monkey(Monkey.SeedFor(scene), escape: false).Run(scene, frames, afterFrame: (game, frame) =>
     {
         if (game.Scenes.CurrentName != scene) game.LoadSceneNow(scene);
         if (frame % FramesPerMinute != 0 && frame != 1) return;

@@ -34,6 +34,8 @@ static int Writes(string dir, int count)
     using var store = new FileStore(dir, Log.Captured());
     // A store the size of a well-played installation: every model's keys and then some.
     for (int i = 0; i < 60; i++) store.SetInt("key" + i, i);
+    // Warm-up: the first calls include compiling them.
+    for (int i = 0; i < 2000; i++) store.SetInt("cash", -i);
     store.Flush();
 
     var costs = new double[count];

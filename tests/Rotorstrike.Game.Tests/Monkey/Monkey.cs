@@ -23,7 +23,14 @@ public sealed class Monkey
     private Vector2 _mouse;
     private bool _leftHeld;
 
-    public Monkey(int seed) => _random = new Random(seed);
+    private readonly bool _escape;
+
+    /// <param name="escape">Press Escape too (back, pause); off to stay flying in one mission.</param>
+    public Monkey(int seed, bool escape = true)
+    {
+        _random = new Random(seed);
+        _escape = escape;
+    }
 
     /// <summary>A seed that is the same for a scene in every process (string hashes are not).</summary>
     public static int SeedFor(string scene)
@@ -76,7 +83,7 @@ public sealed class Monkey
         for (int i = 0; i < 2; i++)
         {
             var key = s_keys[_random.Next(s_keys.Length)];
-            if (key == Key.Escape && _random.NextDouble() > 0.05) continue;
+            if (key == Key.Escape && (!_escape || _random.NextDouble() > 0.05)) continue;
             input.SetKey(key, _random.NextDouble() < 0.5);
         }
         if (_random.NextDouble() < 0.02) foreach (var k in s_keys) input.SetKey(k, false);
