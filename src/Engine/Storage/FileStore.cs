@@ -307,10 +307,17 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
                 _problem = problem;
                 Monitor.PulseAll(_gate);
             }
-            if (problem is not null && problem != _reportedProblem)
-                _log.Write("Progress is not being saved: " + problem);
-            else if (problem is null && _reportedProblem is not null)
-                _log.Write("Progress is being saved again.");
+            try
+            {
+                if (problem is not null && problem != _reportedProblem)
+                    _log.Write("Progress is not being saved: " + problem);
+                else if (problem is null && _reportedProblem is not null)
+                    _log.Write("Progress is being saved again.");
+            }
+            catch (Exception)
+            {
+                // A listener of the log failed; the writer must outlive it.
+            }
             _reportedProblem = problem;
         }
     }
