@@ -126,15 +126,17 @@ public sealed class FileStoreBatchTests : IDisposable
         Assert.Equal(2, Directory.GetFiles(_dir.Path, "*.damaged-*").Length);
     }
 
-    [Fact]
-    public void Writes_that_keep_failing_are_reported_once_fail_batches_whole_and_recover()
+    [Theory]
+    [InlineData(FileStore.DataFileName)]
+    [InlineData(FileStore.DataFileName + ".tmp")]
+    public void Writes_that_keep_failing_are_reported_once_fail_batches_whole_and_recover(string blocked)
     {
         using var store = Open();
         store.SetInt("cash", 100);
         Assert.True(store.Flush());
-        // The snapshot file replaced by a directory: no rename can put a file there.
-        File.Delete(_dir.File(FileStore.DataFileName));
-        Directory.CreateDirectory(_dir.File(FileStore.DataFileName));
+        // A directory where the snapshot or its temp file goes: no write can get through.
+        File.Delete(_dir.File(blocked));
+        Directory.CreateDirectory(_dir.File(blocked));
 
         for (int i = 0; i < 5; i++) store.SetInt("cash", 200 + i);
         Assert.False(store.Flush());
@@ -150,10 +152,26 @@ public sealed class FileStoreBatchTests : IDisposable
         Assert.Contains(store.SaveProblem!, ex.Message);
         Assert.Single(_log.Lines, l => l.StartsWith("Progress is not being saved: ", StringComparison.Ordinal));
 
-        Directory.Delete(_dir.File(FileStore.DataFileName));
+        Directory.Delete(_dir.File(blocked));
         store.SetInt("cash", 300);
         Assert.True(store.Flush());
         Assert.Null(store.SaveProblem);
         Assert.Equal("Progress is being saved again.", _log.Lines[^1]);
+    }
+
+    [Fact]
+    public void A_scene_load_waits_until_the_last_scene_s_writes_are_on_the_disk()
+    {
+        using var store = Open();
+        var game = new GameInstance(new GameOptions { Store = store, Log = Log.Captured() });
+        game.Scenes.Add("first", g => g.Store.SetInt("cash", 1));
+        game.Scenes.Add("second", _ => { });
+        game.LoadSceneNow("first");
+        for (int i = 0; i < 200; i++) store.SetInt("k", i);
+
+        game.LoadSceneNow("second");
+
+        using var other = ReadFileDirectly();
+        Assert.Equal((1, 199), (other.GetInt("cash"), other.GetInt("k")));
     }
 }
