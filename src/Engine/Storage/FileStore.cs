@@ -62,6 +62,7 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
     // Writer thread only.
     private readonly Dictionary<string, int> _writerCopy = new(StringComparer.Ordinal);
     private string? _reportedProblem;
+    private bool _previousProblemReported;
 
     /// <summary>The data directory this store lives in (absolute).</summary>
     public string DirectoryPath { get; }
@@ -466,9 +467,28 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);
         }
-        if (File.Exists(FilePath)) File.Move(FilePath, _previousPath, overwrite: true);
+        if (File.Exists(FilePath)) KeepAsPrevious();
         File.Move(_tempPath, FilePath, overwrite: true);
         SyncDirectory();
+    }
+
+    /// <summary>
+    /// Writer thread: the current file becomes the previous generation. When that cannot be done
+    /// (say a directory sits at its name) the write goes on without it: saving matters more.
+    /// </summary>
+    private void KeepAsPrevious()
+    {
+        try
+        {
+            File.Move(FilePath, _previousPath, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (_previousProblemReported) return;
+            _previousProblemReported = true;
+            try { _log.Write($"Store: cannot keep the previous generation as {_previousPath} ({Log.OneLine(ex.Message, 160)}); saving without it."); }
+            catch (Exception) { /* a failing log listener must not stop the write */ }
+        }
     }
 
     internal static byte[] Serialize(IReadOnlyDictionary<string, int> values)

@@ -174,4 +174,20 @@ public sealed class FileStoreBatchTests : IDisposable
         using var other = ReadFileDirectly();
         Assert.Equal((1, 199), (other.GetInt("cash"), other.GetInt("k")));
     }
+
+    [Fact]
+    public void A_previous_generation_that_cannot_be_kept_does_not_stop_saving()
+    {
+        Directory.CreateDirectory(_dir.File(FileStore.PreviousFileName));
+        using (var store = Open())
+        {
+            store.SetInt("cash", 1);
+            store.Flush();
+            store.SetInt("cash", 2);
+            Assert.True(store.Flush());
+            Assert.Null(store.SaveProblem);
+        }
+        Assert.Single(_log.Lines, l => l.Contains("cannot keep the previous generation", StringComparison.Ordinal));
+        using (var store = Open()) Assert.Equal(2, store.GetInt("cash"));
+    }
 }
