@@ -34,10 +34,11 @@ public sealed class MissionCompleteController : Behaviour
         if (Targetcounter is not null) Targetcounter.Text = Counter();
         if (CurrentEnemies > 0 || chk) return;
 
+        // Set first: a failing end must not run again every frame.
         chk = true;
+        End(Store, GetComponent<Pause>(), Scenes.CurrentName, Log);
         var radar = FindWithTag("Player")?.GetComponent<RadarOverlay>();
         if (radar is not null) radar.Enabled = false;
-        End(Store, GetComponent<Pause>(), Scenes.CurrentName, Log);
     }
 
     /// <summary>
