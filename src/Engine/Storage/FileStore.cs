@@ -107,6 +107,7 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
         {
             // A temp file is a write that never got renamed in: nobody was told it was saved.
             if (readOnly is null && File.Exists(_tempPath)) File.Delete(_tempPath);
+            if (readOnly is null && File.Exists(_previousPath + TempSuffix)) File.Delete(_previousPath + TempSuffix);
             Load(canSetAside: readOnly is null);
         }
         catch
@@ -301,13 +302,7 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
                 problem = Log.OneLine(ex.Message, 200);
             }
 
-            lock (_gate)
-            {
-                _attempted = generation;
-                if (problem is null) _written = generation;
-                _problem = problem;
-                Monitor.PulseAll(_gate);
-            }
+            // Reported before waiters are released, so a Flush that returns sees its log line.
             try
             {
                 if (problem is not null && problem != _reportedProblem)
@@ -320,6 +315,13 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
                 // A listener of the log failed; the writer must outlive it.
             }
             _reportedProblem = problem;
+            lock (_gate)
+            {
+                _attempted = generation;
+                if (problem is null) _written = generation;
+                _problem = problem;
+                Monitor.PulseAll(_gate);
+            }
         }
     }
 
@@ -459,9 +461,8 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
     private void Commit(byte[] bytes)
     {
         // Write the new snapshot beside the old one and get it onto the disk; then the current
-        // file becomes the previous generation and the new one is swapped in. A crash at any
-        // point leaves the old or the new snapshot, never a mix; between the two renames only the
-        // previous generation is there, and loading falls back to it.
+        // file is kept as the previous generation too and the new one is swapped in. A crash at
+        // any point leaves the old or the new snapshot, never a mix.
         using (var fs = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
         {
             fs.Write(bytes);
@@ -473,14 +474,19 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
     }
 
     /// <summary>
-    /// Writer thread: the current file becomes the previous generation. When that cannot be done
-    /// (say a directory sits at its name) the write goes on without it: saving matters more.
+    /// Writer thread: the current file becomes the previous generation as well, by a second name
+    /// (a hard link, else a copy) swapped in by rename, so the current file never goes missing.
+    /// When that cannot be done (say a directory sits at its name) the write goes on without it:
+    /// saving matters more.
     /// </summary>
     private void KeepAsPrevious()
     {
+        string staging = _previousPath + TempSuffix;
         try
         {
-            File.Move(FilePath, _previousPath, overwrite: true);
+            if (File.Exists(staging)) File.Delete(staging);
+            if (!TryHardLink(FilePath, staging)) File.Copy(FilePath, staging, overwrite: true);
+            File.Move(staging, _previousPath, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -488,6 +494,19 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
             _previousProblemReported = true;
             try { _log.Write($"Store: cannot keep the previous generation as {_previousPath} ({Log.OneLine(ex.Message, 160)}); saving without it."); }
             catch (Exception) { /* a failing log listener must not stop the write */ }
+        }
+    }
+
+    private bool TryHardLink(string existing, string newPath)
+    {
+        if (!_syncDirectory) return false;
+        try
+        {
+            return SysLink(existing, newPath) == 0;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
         }
     }
 
@@ -576,6 +595,9 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SysOpen(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "link", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SysLink(string existing, string newPath);
 
     [LibraryImport("libc", EntryPoint = "fsync")]
     private static partial int SysFsync(int fd);

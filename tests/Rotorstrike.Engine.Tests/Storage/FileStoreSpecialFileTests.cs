@@ -38,10 +38,10 @@ public sealed class FileStoreSpecialFileTests : IDisposable
         using (var store = new FileStore(_dir.Path, _log))
         {
             Assert.False(store.HasKey("cash"));
-            string line = Assert.Single(_log.Lines);
-            Assert.Contains(DataFile, line);
             store.SetInt("cash", 9);
             store.Flush();
+            string line = Assert.Single(_log.Lines, l => l.StartsWith("Store file", StringComparison.Ordinal));
+            Assert.Contains(DataFile, line);
         }
 
         string[] aside = Directory.GetFileSystemEntries(_dir.Path, FileStore.DataFileName + ".damaged-*");
@@ -53,6 +53,7 @@ public sealed class FileStoreSpecialFileTests : IDisposable
             return;
         }
         Assert.Single(aside);
+        Assert.Single(_log.Lines);
         using var reopened = new FileStore(_dir.Path, _log);
         Assert.Equal(9, reopened.GetInt("cash"));
     }
