@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
@@ -49,18 +50,26 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
     private bool _disposed;
     private bool _syncDirectory = OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD();
 
-    // Shared with the writer thread, under _gate.
-    private readonly object _gate = new();
-    private readonly Dictionary<string, int> _shared = new(StringComparer.Ordinal);
-    private long _requested;   // generation of the newest state handed over
+    // Handed from the game thread to the writer without a lock the game thread could wait on:
+    // a writer thread descheduled while holding one would stall the frame.
+    private readonly ConcurrentQueue<Change> _queue = new();
+    private readonly AutoResetEvent _wake = new(false);
+    private long _requested;            // game thread: generation of the newest change handed over
+    private volatile bool _closing;
+    private volatile string? _problem;  // why the last attempt failed; null after a success
+    private readonly Thread? _writer;
+
+    // Writer to waiters, under _done (only a waiting game thread takes it).
+    private readonly object _done = new();
     private long _attempted;   // newest generation the writer has finished trying (written or failed)
     private long _written;     // newest generation on the disk
-    private bool _closing;
-    private string? _problem;  // why the last attempt failed; null after a success
-    private readonly Thread? _writer;
+
+    /// <summary>One key's new value (or its removal); a generation above 0 ends a unit (a write or a batch).</summary>
+    private readonly record struct Change(string Key, int Value, bool Remove, long Generation);
 
     // Writer thread only.
     private readonly Dictionary<string, int> _writerCopy = new(StringComparer.Ordinal);
+    private long _drained;     // generation of the last whole unit applied to _writerCopy
     private string? _reportedProblem;
     private bool _previousProblemReported;
 
@@ -117,7 +126,7 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
             throw;
         }
 
-        foreach (var pair in _values) _shared[pair.Key] = pair.Value;
+        foreach (var pair in _values) _writerCopy[pair.Key] = pair.Value;
         if (readOnly is not null)
         {
             _problem = readOnly;
@@ -127,6 +136,7 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
         // The first snapshot goes out at once: it finds a directory that takes no writes before
         // the player has earned anything, and puts back a current file that was set aside.
         _requested = 1;
+        _drained = 1;
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "store writer" };
         _writer.Start();
     }
@@ -165,12 +175,8 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
         }
         _values[key] = value;
         if (_writer is null) return;
-        lock (_gate)
-        {
-            _shared[key] = value;
-            _requested++;
-            Monitor.PulseAll(_gate);
-        }
+        _queue.Enqueue(new Change(key, value, false, ++_requested));
+        _wake.Set();
     }
 
     public void BeginBatch()
@@ -210,34 +216,29 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
     /// <summary>Hands the batch's keys, as they are now, to the writer; returns their generation.</summary>
     private long Publish()
     {
-        lock (_gate)
+        long generation = ++_requested;
+        for (int i = 0; i < _batch.Count; i++)
         {
-            for (int i = 0; i < _batch.Count; i++)
-            {
-                string key = _batch.KeyAt(i);
-                if (_values.TryGetValue(key, out int v)) _shared[key] = v;
-                else _shared.Remove(key);
-            }
-            _requested++;
-            Monitor.PulseAll(_gate);
-            return _requested;
+            string key = _batch.KeyAt(i);
+            bool present = _values.TryGetValue(key, out int v);
+            _queue.Enqueue(new Change(key, v, !present, i == _batch.Count - 1 ? generation : 0));
         }
+        _wake.Set();
+        return generation;
     }
 
     /// <summary>Waits until every write handed over so far has been tried; true when it is on the disk.</summary>
     public bool Flush()
     {
         if (_writer is null) return _problem is null;
-        long generation;
-        lock (_gate) generation = _requested;
-        return WaitFor(generation, out _);
+        return WaitFor(_requested, out _);
     }
 
     private bool WaitFor(long generation, out string? problem)
     {
-        lock (_gate)
+        lock (_done)
         {
-            while (_attempted < generation && !_closing) Monitor.Wait(_gate);
+            while (_attempted < generation && _writer!.IsAlive) Monitor.Wait(_done, 1000);
             problem = _problem;
             return _written >= generation;
         }
@@ -246,7 +247,7 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
     /// <summary>Why writes are not reaching the disk, or null while they are.</summary>
     public string? SaveProblem
     {
-        get { lock (_gate) return _problem; }
+        get => _problem;
     }
 
     /// <summary>Waits for the last write, stops the writer and releases the lock.</summary>
@@ -263,13 +264,11 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
         if (_writer is not null)
         {
             Flush();
-            lock (_gate)
-            {
-                _closing = true;
-                Monitor.PulseAll(_gate);
-            }
+            _closing = true;
+            _wake.Set();
             _writer.Join();
         }
+        _wake.Dispose();
         // The lock file itself stays: deleting it would let two processes lock different inodes.
         _lock?.Dispose();
         _lock = null;
@@ -281,14 +280,15 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
     {
         while (true)
         {
-            long generation;
-            lock (_gate)
+            Drain();
+            long generation = _drained;
+            long attempted;
+            lock (_done) attempted = _attempted;
+            if (generation <= attempted)
             {
-                while (_attempted >= _requested && !_closing) Monitor.Wait(_gate);
-                if (_attempted >= _requested) return;
-                generation = _requested;
-                _writerCopy.Clear();
-                foreach (var pair in _shared) _writerCopy[pair.Key] = pair.Value;
+                if (_closing && _queue.IsEmpty) return;
+                _wake.WaitOne();
+                continue;
             }
 
             string? problem = null;
@@ -315,13 +315,35 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
                 // A listener of the log failed; the writer must outlive it.
             }
             _reportedProblem = problem;
-            lock (_gate)
+            _problem = problem;
+            lock (_done)
             {
                 _attempted = generation;
                 if (problem is null) _written = generation;
-                _problem = problem;
-                Monitor.PulseAll(_gate);
+                Monitor.PulseAll(_done);
             }
+        }
+    }
+
+    /// <summary>
+    /// Writer thread: applies the queued changes up to the end of the last whole unit. A batch
+    /// still being handed over is waited for, so no snapshot ever holds part of one.
+    /// </summary>
+    private void Drain()
+    {
+        bool insideUnit = false;
+        while (true)
+        {
+            if (!_queue.TryDequeue(out Change c))
+            {
+                if (!insideUnit) return;
+                Thread.Yield(); // the game thread is between two changes of one batch
+                continue;
+            }
+            if (c.Remove) _writerCopy.Remove(c.Key);
+            else _writerCopy[c.Key] = c.Value;
+            insideUnit = c.Generation == 0;
+            if (!insideUnit) _drained = c.Generation;
         }
     }
 
