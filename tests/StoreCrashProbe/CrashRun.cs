@@ -71,13 +71,21 @@ public static class CrashRun
         using var process = Process.Start(start) ?? throw new InvalidOperationException("probe did not start");
         int acknowledged = 0;
         var firstAck = new ManualResetEventSlim();
+        var output = process.StandardOutput;
         var reader = new Thread(() =>
         {
-            while (process.StandardOutput.ReadLine() is { } line)
+            try
             {
-                if (!line.StartsWith("ack ", StringComparison.Ordinal)) continue;
-                Volatile.Write(ref acknowledged, int.Parse(line.AsSpan(4), System.Globalization.CultureInfo.InvariantCulture) + 1);
-                firstAck.Set();
+                while (output.ReadLine() is { } line)
+                {
+                    if (!line.StartsWith("ack ", StringComparison.Ordinal)) continue;
+                    Volatile.Write(ref acknowledged, int.Parse(line.AsSpan(4), System.Globalization.CultureInfo.InvariantCulture) + 1);
+                    firstAck.Set();
+                }
+            }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+            {
+                // The pipe went with the killed process.
             }
             firstAck.Set();
         }) { IsBackground = true };
@@ -96,6 +104,8 @@ public static class CrashRun
         finally
         {
             if (!process.HasExited) process.Kill();
+            process.WaitForExit();
+            reader.Join();
         }
     }
 
