@@ -63,6 +63,29 @@ public sealed class UnsavedProgressTests : IDisposable
     }
 
     [Fact]
+    public void The_hangar_and_the_upgrade_shop_say_a_purchase_was_not_saved_and_give_nothing()
+    {
+        using var store = new FileStore(_dir, _log);
+        store.SetInt("cash", 5000);
+        store.SetInt("HeliNum", 2);
+        var t = new FlowTestGame(store);
+
+        t.Load(GameScenes.Store);
+        var hangar = t.Component<StoreController2>();
+        hangar.ChangeHeli(hangar.Tiger!);
+        hangar.BuyHeli();
+        Assert.Equal(HeliPurchase.NotSavedMessage, hangar.text!.Text);
+        Assert.False(hangar.ShowsPlay);
+
+        t.Load(GameScenes.Upgrade);
+        var shop = t.Component<upgradecontroller>();
+        shop.healthUpgrade();
+        Assert.Equal(HeliPurchase.NotSavedMessage, shop.Info!.Text);
+        Assert.Equal("500$", shop.healthdollarText!.Text);
+        Assert.Equal((5000, 0, 0), (store.GetInt("cash"), store.GetInt("tigerstat"), store.GetInt("Tigerhealthupgrade")));
+    }
+
+    [Fact]
     public void Saved_batches_reach_the_disk_whole()
     {
         Directory.Delete(Path.Combine(_dir, FileStore.DataFileName));
