@@ -48,6 +48,8 @@ public class RigidBodyController : Behaviour
         rb = GetComponent<Rigidbody>();
         fuelController = GetComponent<FuelController>();
         fcPhysicsController = GetComponent<FlightControlsPhysicsController>();
+        refuseNonFiniteWeights();
+        fuelController?.refuseNonFiniteData();
         if (rb is null) return;
         rb.UseGravity = true;
         rb.IsKinematic = false;
@@ -74,6 +76,17 @@ public class RigidBodyController : Behaviour
         Vector3 v = rb.Velocity;
         acceleration = (v - lastVelocity) / Time.DeltaTime;
         lastVelocity = v;
+    }
+
+    /// <summary>A weight that is not a finite number would make the mass NaN: it gets its default, named in one log line.</summary>
+    private void refuseNonFiniteWeights()
+    {
+        var refused = new List<string>();
+        if (!float.IsFinite(emptyWeight)) { emptyWeight = 3208f; refused.Add(nameof(emptyWeight)); }
+        if (!float.IsFinite(pilotWeight)) { pilotWeight = 175f; refused.Add(nameof(pilotWeight)); }
+        if (!float.IsFinite(copilotWeight)) { copilotWeight = 175f; refused.Add(nameof(copilotWeight)); }
+        if (!float.IsFinite(cargoWeight)) { cargoWeight = 500f; refused.Add(nameof(cargoWeight)); }
+        if (refused.Count > 0) Log.Write($"RigidBodyController on \"{GameObject.Name}\": non-finite {string.Join(", ", refused)} refused, default used");
     }
 
     /// <summary>Sets mass and centre of mass from the point loads and the fuel in each tank.</summary>
