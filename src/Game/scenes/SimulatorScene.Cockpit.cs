@@ -59,10 +59,11 @@ public static partial class SimulatorScene
         Display[] rightColumn = [taws, rotor, radAlt, fuel];
         for (int i = 0; i < rightColumn.Length; i++) Screen(game, overlay.Transform, rightColumn[i], 1280f - 6f - OverlaySize, 6f + i * (OverlaySize + 4f));
 
-        var help = Label(game, "Keys", overlay.Transform, 0f, 0f, 900f, 22f,
-            "R/F collective   J/L cyclic left/right   I/K cyclic fore/aft   Q/E pedals   C view   keypad +/- range", 15, new Color(1f, 1f, 1f, 0.85f), TextAnchor.UpperLeft);
+        var help = Label(game, "Keys", overlay.Transform, 0f, 0f, 1100f, 22f,
+            KeyStrip, 15, new Color(1f, 1f, 1f, 0.85f), TextAnchor.UpperLeft);
         var h = help.GetComponent<RectTransform>()!;
         (h.AnchorMin, h.AnchorMax, h.Pivot, h.AnchoredPosition) = (new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(8f, -6f));
+        BuildSwitchPanel(game, overlay.Transform, helicopter);
     }
 
     private static Display NewDisplay(GameInstance game, Transform displays, Transform cameras, string name)

@@ -60,6 +60,12 @@ public static partial class SimulatorScene
         var renderer = water.AddComponent<MeshRenderer>();
         renderer.Mesh = Meshes.Plane(14000f, 14000f, new Color(0.12f, 0.3f, 0.5f), 8);
         renderer.Material = new Material(new Color(1f, 1f, 1f, 0.82f)) { Transparent = true };
+        // Solid at its surface: skids rest on the lake, and ground effect, the radio altimeter and
+        // the terrain picture see the water as ground at sea level.
+        water.Layer = TerrainLayer;
+        var surface = water.AddComponent<BoxCollider>();
+        surface.Size = new Vector3(14000f, 2f, 14000f);
+        surface.Center = new Vector3(0f, -1f, 0f);
     }
 
     /// <summary>The pad on the flattened ground at the island's centre; returns the height of its top.</summary>
