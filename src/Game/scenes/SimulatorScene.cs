@@ -6,10 +6,10 @@ namespace Rotorstrike.Game;
 
 /// <summary>
 /// The flight simulator: an island of hills with a crater lake, a helipad, a flight plan of five
-/// waypoints, and a helicopter assembled from the Kestrova components that starts on the pad
-/// with its engine running. The cockpit overlay shows the display pages, each drawn by its own
-/// camera when the display scheduler asks for it. C switches between the chase and cockpit
-/// views; keypad plus and minus step the display range (keys in src/Sim/README.md).
+/// waypoints, and a helicopter assembled from the Kestrova components that stands on the pad
+/// with its engine off. The cockpit overlay shows the display pages, each drawn by its own
+/// camera when the display scheduler asks for it, and the switch panel. C steps through the
+/// chase, cockpit and cockpit close-up views; the keys are in the key strip and src/Sim/README.md.
 /// </summary>
 public static partial class SimulatorScene
 {

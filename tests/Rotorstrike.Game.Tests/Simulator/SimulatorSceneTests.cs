@@ -167,7 +167,8 @@ public class SimulatorSceneTests
         float cruise = padHeight + 60f;
         var wp1 = sim.Waypoints[0].Position;
         var stick = new Stick(sim);
-        float fastest = 0f;
+        float fastest = 0f, chaseOff = 0f;
+        var chase = sim.Game.Find("Chase camera")!.Transform;
         for (int i = 0; i < 120 / Dt && sim.Plan.getActiveWaypoint() == 0; i++)
         {
             lever = climbs.Lever(Math.Clamp((cruise - sim.Height) * 0.25f, -2f, 3f));
@@ -177,9 +178,13 @@ public class SimulatorSceneTests
             var (forward, right) = stick.Toward(high ? Vector2.Normalize(toWp) * MathF.Min(25f, toWp.Length() * 0.2f + 5f) : Vector2.Zero);
             sim.Frame(hands.Keys(lever, trim, forward, right));
             fastest = MathF.Max(fastest, sim.Rb.Velocity.Length());
+            // The chase camera stays 16 m behind and 5 m above, whatever the speed.
+            var behind = sim.Heli.Transform.Position - chase.Position;
+            chaseOff = MathF.Max(chaseOff, MathF.Abs(new Vector2(behind.X, behind.Z).Length() - 16f) + MathF.Abs(-behind.Y - 5f));
         }
         Assert.Equal(1, sim.Plan.getActiveWaypoint());
         Assert.True(fastest > 15f, $"top speed {fastest} m/s");
+        Assert.True(chaseOff < 0.5f, $"chase camera off its place by {chaseOff} m");
         sim.Idle(0.5); // the map page is redrawn in turn with the others
         Assert.Equal(Color.White, mapSymbols[0].GetComponent<UiImage>()!.Color);
         Assert.Equal(magenta, mapSymbols[1].GetComponent<UiImage>()!.Color);
