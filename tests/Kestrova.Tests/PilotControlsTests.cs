@@ -95,14 +95,17 @@ public class PilotControlsTests
     }
 
     [Fact]
-    public void The_terrain_switch_turns_the_picture_off_and_on()
+    public void The_terrain_switch_turns_the_picture_off_and_on_even_before_it_has_started()
     {
-        var (world, heli, _) = Build();
-        world.Seconds(1.5);
-        Assert.True(heli.Taws.isTawsOn());
+        var (world, heli, pilot) = Build();
         world.Press(Key.T);
+        Assert.False(pilot.terrainPictureSwitchedOn());
+        world.Seconds(1.5);
         Assert.False(heli.Taws.isTawsOn());
         world.Press(Key.T);
         Assert.True(heli.Taws.isTawsOn());
+        world.Press(Key.T);
+        Assert.False(heli.Taws.isTawsOn());
+        Assert.False(pilot.terrainPictureSwitchedOn());
     }
 }

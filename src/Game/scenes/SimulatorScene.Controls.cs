@@ -8,7 +8,7 @@ public static partial class SimulatorScene
 {
     /// <summary>Where the pilot's eyes are, in the helicopter's axes, and how far down they look.</summary>
     internal static readonly Vector3 PilotEye = new(0.45f, 0.78f, 1.25f);
-    internal const float PilotLookDown = 20f;
+    internal const float PilotLookDown = 24f;
 
     /// <summary>
     /// Low-poly pedals, cyclic stick and collective lever in front of the pilot's seat, handed to
@@ -23,7 +23,7 @@ public static partial class SimulatorScene
         floor.AddComponent<MeshRenderer>().Mesh = Meshes.Combine(
             MeshPart.At(Meshes.Box(new Vector3(1.9f, 0.04f, 1.5f), new Color(0.22f, 0.23f, 0.24f)), new Vector3(0f, -0.4f, 1.75f)),
             // the console between the seats that carries the collective
-            MeshPart.At(Meshes.Box(new Vector3(0.22f, 0.4f, 0.5f), grey), new Vector3(0.1f, -0.18f, 1.3f)));
+            MeshPart.At(Meshes.Box(new Vector3(0.22f, 0.55f, 0.5f), grey), new Vector3(0.1f, -0.12f, 1.3f)));
 
         // The stick leans forward at forward cyclic (local X) and sideways with lateral cyclic (local Z).
         var stick = Point(game, root, "Cyclic stick", new Vector3(0.45f, -0.4f, 1.95f));
@@ -36,7 +36,7 @@ public static partial class SimulatorScene
         controls.maximumCyclicYRotation = 12f;
 
         // The lever's mount faces aft so that a positive local X angle lifts the lever's forward end.
-        var mount = Point(game, root, "Collective mount", new Vector3(0.12f, 0.02f, 1.3f));
+        var mount = Point(game, root, "Collective mount", new Vector3(0.12f, 0.15f, 1.3f));
         mount.LocalRotation = MathUtil.Euler(0f, 180f, 0f);
         var lever = game.CreateObject("Collective lever", mount).Transform;
         lever.GameObject.AddComponent<MeshRenderer>().Mesh = Meshes.Combine(

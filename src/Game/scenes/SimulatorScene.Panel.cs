@@ -20,7 +20,6 @@ public static partial class SimulatorScene
         var panel = game.CreateObject("Switch panel", overlay).AddComponent<SwitchPanel>();
         panel.pilot = pilot;
         panel.engine = helicopter.GetComponent<EngineController>();
-        panel.taws = helicopter.GetComponent<TawsImageController>();
 
         UiButton Switch(string name, float y, Action onClick)
         {
@@ -48,7 +47,6 @@ public static partial class SimulatorScene
     {
         public PilotControls? pilot;
         public EngineController? engine;
-        public TawsImageController? taws;
         public UiButton? engineSwitch, terrainSwitch;
         public UiText? collectiveText, trimText;
 
@@ -65,7 +63,7 @@ public static partial class SimulatorScene
                 _engineShown = engineState;
                 Caption(engineSwitch, engineState switch { 2 => "ENGINE  STARTING", 1 => "ENGINE  ON", _ => "ENGINE  OFF" }, engineState > 0);
             }
-            int terrainState = taws is not null && taws.isTawsOn() ? 1 : 0;
+            int terrainState = pilot.terrainPictureSwitchedOn() ? 1 : 0;
             if (terrainState != _terrainShown && terrainSwitch is not null)
             {
                 _terrainShown = terrainState;

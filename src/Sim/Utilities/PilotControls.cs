@@ -64,10 +64,18 @@ public class PilotControls : Behaviour, IControlAxes
         else engineController.startEngine();
     }
 
+    /// <summary>
+    /// Turns the terrain picture off or on. In its first second the picture controller has not
+    /// started yet and would overwrite the switch, so the switch then chooses how it starts.
+    /// </summary>
     public void switchTerrainPicture()
     {
         if (taws is null) return;
-        if (taws.isTawsOn()) taws.disableTaws();
+        if (taws.firstPass) taws.isEnabledAtStart = !taws.isEnabledAtStart;
+        else if (taws.isTawsOn()) taws.disableTaws();
         else taws.enableTaws();
     }
+
+    /// <summary>Where the terrain switch stands: on, or about to start on.</summary>
+    public bool terrainPictureSwitchedOn() => taws is not null && (taws.firstPass ? taws.isEnabledAtStart : taws.isTawsOn());
 }
