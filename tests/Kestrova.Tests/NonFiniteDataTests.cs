@@ -42,7 +42,7 @@ public class NonFiniteDataTests
     }
 
     [Fact]
-    public void Sound_data_writes_nothing_to_the_log()
+    public void Finite_data_writes_nothing_to_the_log()
     {
         var world = new SimWorld(game => TestHelicopter.Create(game).Fuel.fuelTanks = [TestHelicopter.Tank(100f)]);
         world.Seconds(1);

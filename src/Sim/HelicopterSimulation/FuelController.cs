@@ -10,7 +10,7 @@ public class FuelController : Behaviour
 {
     public HelicopterSetup.fuelTank[] fuelTanks = [];
     /// <summary>Pounds per hour while the engine runs.</summary>
-    public float burnRate = 429f;
+    public float burnRate = DefaultBurnRate;
     public EngineController? engineController;
 
     private const float EmptyArrayFuelRemaining = 1000f;
