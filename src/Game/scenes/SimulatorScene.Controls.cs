@@ -23,20 +23,20 @@ public static partial class SimulatorScene
         floor.AddComponent<MeshRenderer>().Mesh = Meshes.Combine(
             MeshPart.At(Meshes.Box(new Vector3(1.9f, 0.04f, 1.5f), new Color(0.22f, 0.23f, 0.24f)), new Vector3(0f, -0.4f, 1.75f)),
             // the console between the seats that carries the collective
-            MeshPart.At(Meshes.Box(new Vector3(0.22f, 0.55f, 0.5f), grey), new Vector3(0.1f, -0.12f, 1.3f)));
+            MeshPart.At(Meshes.Box(new Vector3(0.22f, 0.55f, 0.5f), grey), new Vector3(0f, -0.12f, 1.3f)));
 
         // The stick leans forward at forward cyclic (local X) and sideways with lateral cyclic (local Z).
         var stick = Point(game, root, "Cyclic stick", new Vector3(0.45f, -0.4f, 1.95f));
         stick.GameObject.AddComponent<MeshRenderer>().Mesh = Meshes.Combine(
             MeshPart.At(Meshes.Cylinder(0.025f, 0.78f, grey, 8), new Vector3(0f, 0.39f, 0f)),
-            MeshPart.At(Meshes.Box(new Vector3(0.06f, 0.16f, 0.08f), grip), new Vector3(0f, 0.84f, 0.01f)),
+            MeshPart.At(Meshes.Box(new Vector3(0.045f, 0.13f, 0.06f), grip), new Vector3(0f, 0.84f, 0.01f)),
             MeshPart.At(Meshes.Box(new Vector3(0.14f, 0.05f, 0.14f), black), new Vector3(0f, 0.02f, 0f)));
         controls.cyclicSticks = [stick];
         controls.maximumCyclicXRotation = 12f;
         controls.maximumCyclicYRotation = 12f;
 
         // The lever's mount faces aft so that a positive local X angle lifts the lever's forward end.
-        var mount = Point(game, root, "Collective mount", new Vector3(0.12f, 0.15f, 1.3f));
+        var mount = Point(game, root, "Collective mount", new Vector3(0.02f, 0.15f, 1.3f));
         mount.LocalRotation = MathUtil.Euler(0f, 180f, 0f);
         var lever = game.CreateObject("Collective lever", mount).Transform;
         lever.GameObject.AddComponent<MeshRenderer>().Mesh = Meshes.Combine(
