@@ -303,6 +303,32 @@ public class SimulatorSceneTests
         Assert.True(sim.Rb.Velocity.Length() < 0.05f);
     }
 
+    [Fact]
+    public void The_cockpit_pedals_stick_and_lever_are_posed_from_the_control_positions()
+    {
+        var sim = new Sim();
+        var controls = sim.Heli.GetComponent<FlightControlsPositionController>()!;
+        Transform stick = Assert.Single(controls.cyclicSticks), lever = Assert.Single(controls.collectiveLevers);
+        Transform left = Assert.Single(controls.leftPedals), right = Assert.Single(controls.rightPedals);
+        float HandleHeight() => sim.Heli.Transform.InverseTransformPoint(lever.TransformPoint(new Vector3(0f, 0f, -0.86f))).Y;
+        sim.Idle(2); // positions start centred and settle on the lever, which starts fully down
+        float handleDown = HandleHeight();
+        for (int i = 0; i < 60; i++) sim.Frame(Key.I, Key.J, Key.E, Key.R);
+
+        Assert.True(controls.cyclicYRotation > 5f && controls.cyclicXRotation < -5f && controls.pedalsRotation > 5f);
+        Assert.True(HandleHeight() > handleDown + 0.03f, $"lever handle {handleDown} → {HandleHeight()} m"); // raising the lever lifts its handle
+        void Angle(float expected, float actual) => Assert.True(MathF.Abs(MathUtil.DeltaAngle(expected, actual)) < 0.01f, $"expected {expected}°, got {actual}°");
+        Angle(controls.cyclicYRotation, stick.LocalEulerAngles.X);
+        Angle(-controls.cyclicXRotation, stick.LocalEulerAngles.Z);
+        Angle(-controls.pedalsRotation, left.LocalEulerAngles.X);
+        Angle(controls.pedalsRotation, right.LocalEulerAngles.X);
+        Angle(controls.collectiveRotation, lever.LocalEulerAngles.X);
+        // Seen from the seat: forward stick leans its grip forward, the pushed right pedal leans forward.
+        Assert.True(sim.Heli.Transform.InverseTransformDirection(stick.Up).Z > 0.05f);
+        Assert.True(sim.Heli.Transform.InverseTransformDirection(right.Up).Z > 0.05f);
+        Assert.True(sim.Heli.Transform.InverseTransformDirection(left.Up).Z < -0.05f);
+    }
+
     private static float RadioAltitudeFeet(Sim sim) =>
         sim.Game.Find("Radio altitude page")!.GetComponent<RadioAltimeterBehavior>()!.filteredRadAlt;
 }
