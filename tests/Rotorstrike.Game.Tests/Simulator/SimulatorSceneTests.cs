@@ -143,9 +143,9 @@ public class SimulatorSceneTests
         }
         Assert.True(sim.Height > padHeight + 1.5f, $"lifted {sim.Height - padHeight} m");
 
-        // Hands off lever and pedals: the lever stays put, the trim holds the heading.
+        // Hands off lever and pedals, 10 ft up in ground effect: the lever stays put, the trim holds the heading.
         float settled = sim.Height, lowest = settled, highest = settled;
-        float headingAtStart = sim.Heading;
+        float headingAtStart = sim.Heading, leverSet = sim.Pilot.collectiveSetting;
         sim.Frame();
         for (int i = 0; i < 20 / Dt; i++)
         {
@@ -156,8 +156,7 @@ public class SimulatorSceneTests
         Assert.True((highest - settled) * Feet <= 10f && (settled - lowest) * Feet <= 10f,
             $"hover from {(lowest - settled) * Feet:0.0} to {(highest - settled) * Feet:0.0} ft");
         Assert.InRange(MathF.Abs(MathUtil.DeltaAngle(headingAtStart, sim.Heading)), 0f, 10f);
-        lever = sim.Pilot.collectiveSetting;
-        trim = sim.Pilot.pedalTrim;
+        Assert.Equal(leverSet, sim.Pilot.collectiveSetting);
 
         // Forward to waypoint 1 at about 60 m above the pad, heading held on the trim.
         var mapSymbols = sim.Game.Find("Map page")!.GetComponent<FlightPlanDisplay>()!.waypointImages;
