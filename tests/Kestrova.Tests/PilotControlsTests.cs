@@ -60,6 +60,19 @@ public class PilotControlsTests
     }
 
     [Fact]
+    public void Gamepad_stick_and_pedal_axes_reach_the_control_positions()
+    {
+        var (world, heli, _) = Build();
+        world.Game.Input.SetGamepadAxis("Cyclic X", 0.6f);
+        world.Game.Input.SetGamepadAxis("Cyclic Y", -0.4f);
+        world.Game.Input.SetGamepadAxis("Pedals", 0.5f);
+        world.Seconds(2);
+        Approx.Equal(0.6f, heli.Controls.cyclicXPosition, 1e-3f);
+        Approx.Equal(-0.4f, heli.Controls.cyclicYPosition, 1e-3f);
+        Approx.Equal(0.5f, heli.Controls.pedalsPosition, 1e-3f);
+    }
+
+    [Fact]
     public void Pedal_trim_adds_to_the_pedal_axis_and_the_sum_stays_in_range()
     {
         var (world, heli, pilot) = Build();
