@@ -8,6 +8,10 @@ public static partial class TestRangeScene
 {
     /// <summary>How far ahead of the gun the crosshair floats.</summary>
     public const float CrosshairDistance = 60f;
+    /// <summary>Degrees the gun line points below the airframe's nose.</summary>
+    public const float GunDepression = 12f;
+    /// <summary>Half the distance between the two gun launch points.</summary>
+    public const float LauncherSpread = 0.6f;
 
     /// <summary>The five player models, inactive; the activation picks one by "HeliNum".</summary>
     private static GameObject[] BuildPlayers(GameInstance game, CombatTemplates fx)
@@ -64,24 +68,29 @@ public static partial class TestRangeScene
             heli.Transform.GetChild(1).GameObject.AddComponent<TigerRotorRotation>().speed = 1100;
         }
 
-        // Guns and missiles: the gun object turns toward the crosshair; shells leave from the wing tips.
+        // Guns and missiles. The gun mount under the nose is boresighted GunDepression below the
+        // airframe's axis, so in level flight the line of fire meets the ground a few hundred metres
+        // ahead; the crosshair rides that line to where it meets the world. The launch points sit
+        // close beside the line, so shells from either side land where the crosshair shows.
         Vector3 gunAt = new(0f, -h * 0.45f, l * 0.42f);
-        var cross = game.CreateObject("Crosshair", heli.Transform);
-        cross.Transform.LocalPosition = gunAt + new Vector3(0f, 0f, CrosshairDistance);
-        // Its backward axis looks ahead, along the helicopter's nose.
+        var mount = game.CreateObject("GunMount", heli.Transform);
+        mount.Transform.LocalPosition = gunAt;
+        mount.Transform.LocalRotation = MathUtil.Euler(GunDepression, 0f, 0f);
+        var cross = game.CreateObject("Crosshair", mount.Transform);
+        cross.Transform.LocalPosition = new Vector3(0f, 0f, CrosshairDistance);
+        // Its backward axis looks ahead, along the line of fire.
         cross.Transform.LocalRotation = MathUtil.Euler(0f, 180f, 0f);
         ModelKit.Draw(cross, ProjectileModels.Crosshair(new Color(0.4f, 1f, 0.45f)), lit: false);
+        mount.AddComponent<CrosshairPlacer>().Crosshair = cross.Transform;
 
-        float tip = shape.StubWings ? w * 1.35f + 0.5f : w * 1.2f + 0.6f;
-        var left = game.CreateObject("LeftLauncher", heli.Transform);
-        left.Transform.LocalPosition = new Vector3(-tip, -h * 0.25f, l * 0.5f);
-        var right = game.CreateObject("RightLauncher", heli.Transform);
-        right.Transform.LocalPosition = new Vector3(tip, -h * 0.25f, l * 0.5f);
+        var left = game.CreateObject("LeftLauncher", mount.Transform);
+        left.Transform.LocalPosition = new Vector3(-LauncherSpread, 0f, 0.4f);
+        var right = game.CreateObject("RightLauncher", mount.Transform);
+        right.Transform.LocalPosition = new Vector3(LauncherSpread, 0f, 0.4f);
         var rack = game.CreateObject("MissileRack", heli.Transform);
         rack.Transform.LocalPosition = new Vector3(0f, -h * 0.9f, l * 0.55f);
 
-        var gun = game.CreateObject("Gun", heli.Transform);
-        gun.Transform.LocalPosition = gunAt;
+        var gun = game.CreateObject("Gun", mount.Transform);
         var missiles = gun.AddComponent<WeaponLauncher>();
         missiles.Projectile = fx.PlayerMissile;
         missiles.Muzzle = rack.Transform;
@@ -97,8 +106,8 @@ public static partial class TestRangeScene
         (asm.mesileLauncher, asm.Crosshair, asm.bullet) = (missiles, cross.Transform, fx.Shell);
         (asm.Leftlauncher, asm.Rightlauncher) = (left.Transform, right.Transform);
 
-        var minigun = game.CreateObject("Minigun", heli.Transform);
-        minigun.Transform.LocalPosition = new Vector3(0f, -h * 0.7f, l * 0.5f + 1f);
+        var minigun = game.CreateObject("Minigun", mount.Transform);
+        minigun.Transform.LocalPosition = new Vector3(0f, -0.3f, 0.8f);
         var rapidSound = minigun.AddComponent<AudioSource>();
         (rapidSound.Clip, rapidSound.Volume, rapidSound.Pitch) = (fx.Sounds.GunShot, 0.6f, 1.4f);
         var rapid = minigun.AddComponent<FireControllerBullet>();
