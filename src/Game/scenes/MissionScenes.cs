@@ -46,6 +46,7 @@ public static partial class MissionScenes
         var camera = SceneKit.MainCamera(game, map.Start + new Vector3(0, 7, -24), map.Start, 60f);
         camera.FarClip = 2500f;
         camera.GameObject.AddComponent<SmoothFollowBB>().distance = 24;
+        camera.GameObject.AddComponent<CameraClearance>();
         map.Place(new MissionSite(game, fx, map));
         Overlay(game, map);
     }

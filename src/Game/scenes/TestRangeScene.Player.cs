@@ -113,10 +113,12 @@ public static partial class TestRangeScene
         var rapid = minigun.AddComponent<FireControllerBullet>();
         (rapid.Crosshair, rapid.bullet) = (cross.Transform, fx.Shell);
 
-        // The chase camera's pivot, above the rotor head.
-        var pivot = game.CreateObject("CamPivot", heli.Transform);
+        // The chase camera's pivot, above the rotor head on a level mount, so the helicopter's
+        // pitch and roll do not add to the pivot's own tilt.
+        var level = game.CreateObject("CamMount", heli.Transform);
+        level.AddComponent<LevelMount>().Height = shape.RotorHeight + 5f;
+        var pivot = game.CreateObject("CamPivot", level.Transform);
         pivot.Tag = "Camhelper";
-        pivot.Transform.LocalPosition = new Vector3(0f, shape.RotorHeight + 5f, 0f);
         pivot.AddComponent<CamController>();
 
         // The second camera: in front of and below the helicopter, as an inset at the top left.
@@ -134,5 +136,6 @@ public static partial class TestRangeScene
         var main = SceneKit.MainCamera(game, StartPosition + new Vector3(0f, 7f, -24f), StartPosition, 60f);
         main.FarClip = 2500f;
         main.GameObject.AddComponent<SmoothFollowBB>().distance = 24;
+        main.GameObject.AddComponent<CameraClearance>();
     }
 }
