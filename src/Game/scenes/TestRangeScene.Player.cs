@@ -47,7 +47,8 @@ public static partial class TestRangeScene
 
         var control = heli.AddComponent<HeliController>();
         (control.Forward, control.Back, control.Blockage) = (fx.Textures.Forward, fx.Textures.Back, fx.Textures.Blockage);
-        (control.LowerY, control.UpperY, control.speedmin, control.speedmax) = (8f, 170f, 20f, model.StoreTopSpeed);
+        (control.LowerY, control.UpperY, control.speedmax) = (8f, 170f, model.StoreTopSpeed);
+        control.speedmin = CurrentHeliActivation.CruiseSpeed(model, model.StoreTopSpeed);
 
         var damage = heli.AddComponent<DamageManager>();
         damage.HP = model.StoreHP;
