@@ -20,6 +20,8 @@ public sealed class CombatTemplates
     public required GameObject Splash { get; init; }
     /// <summary>A burning wreck that falls, and splashes on water.</summary>
     public required GameObject Wreck { get; init; }
+    /// <summary>What a ground target leaves when it dies: the blast, then scorched remains with a column of smoke.</summary>
+    public required GameObject TargetWreck { get; init; }
     /// <summary>The player's gun shell: a pushed rigid body that ends in <see cref="Bullet"/>.</summary>
     public required GameObject Shell { get; init; }
     /// <summary>The player's guided missile: flown by the kit's missile mover, ends in <see cref="missile"/>.</summary>
@@ -53,6 +55,7 @@ public sealed class CombatTemplates
             Puff = puff,
             Splash = splash,
             Wreck = wreck,
+            TargetWreck = MakeTargetWreck(game, sounds),
             Shell = MakeShell(game, puff),
             PlayerMissile = MakePlayerMissile(game, blast),
             Rocket = MakeEnemyShot(game, "bullet_rocket", ProjectileModels.Missile(new Color(0.55f, 0.2f, 0.15f), new Color(0.9f, 0.3f, 0.1f)),
@@ -96,11 +99,30 @@ public sealed class CombatTemplates
         return t;
     }
 
+    private static GameObject MakeTargetWreck(GameInstance game, CombatSounds sounds)
+    {
+        var t = game.CreateTemplate("Wreck Site");
+        ModelKit.Draw(t, TargetModels.Remains());
+        t.AddComponent<SettleOnGround>();
+        var fire = game.CreateObject("Blast", t.Transform);
+        fire.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+        ModelKit.Draw(fire, ProjectileModels.Fireball(new Color(1f, 0.55f, 0.15f)), lit: false);
+        var flash = fire.AddComponent<ExplosionFlash>();
+        (flash.Lifetime, flash.StartScale, flash.EndScale, flash.Sound) = (1.2f, 2f, 13f, sounds.Explosion);
+        var embers = game.CreateObject("Embers", t.Transform);
+        embers.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        embers.Transform.LocalScale = new Vector3(1.4f, 0.7f, 1.4f);
+        ModelKit.Draw(embers, ProjectileModels.Fireball(new Color(1f, 0.4f, 0.08f)), lit: false);
+        SmokeColumn.Build(game, t.Transform, "Smoke", new Color(0.16f, 0.15f, 0.14f, 0.55f));
+        // Wrecks stay for the rest of the mission: they mark what is done.
+        return t;
+    }
+
     private static GameObject MakeShell(GameInstance game, GameObject puff)
     {
         var t = game.CreateTemplate("Shell");
         t.Layer = CombatLayers.PlayerShots;
-        ModelKit.Draw(t, ProjectileModels.Shell(), lit: false);
+        ModelKit.Draw(t, ProjectileModels.Tracer(), lit: false);
         t.AddComponent<SphereCollider>().Radius = 0.35f;
         var body = t.AddComponent<Rigidbody>();
         body.Mass = 4f;

@@ -43,9 +43,9 @@ public static partial class MissionScenes
         (activation.Appache, activation.Tiger, activation.Cobra, activation.Havoc, activation.Mi17) = (models[0], models[1], models[2], models[3], models[4]);
 
         World(game, map);
-        var camera = SceneKit.MainCamera(game, map.Start + new Vector3(0, 7, -24), map.Start, 60f);
+        var camera = SceneKit.MainCamera(game, map.Start + new Vector3(0, TestRangeScene.ChaseHeight, -TestRangeScene.ChaseDistance), map.Start, 60f);
         camera.FarClip = 2500f;
-        camera.GameObject.AddComponent<SmoothFollowBB>().distance = 24;
+        camera.GameObject.AddComponent<SmoothFollowBB>().distance = TestRangeScene.ChaseDistance;
         camera.GameObject.AddComponent<CameraClearance>();
         map.Place(new MissionSite(game, fx, map));
         Overlay(game, map);

@@ -9,7 +9,14 @@ public static partial class TestRangeScene
     /// <summary>How far ahead of the gun the crosshair floats.</summary>
     public const float CrosshairDistance = 60f;
     /// <summary>Degrees the gun line points below the airframe's nose.</summary>
-    public const float GunDepression = 12f;
+    public const float GunDepression = 7f;
+    /// <summary>
+    /// The chase camera's pivot above the rotor head, and the camera's distance behind it: high
+    /// and far enough that the point where the gun line meets the ground shows above the
+    /// helicopter on screen, not hidden behind it.
+    /// </summary>
+    public const float ChaseHeight = 7f;
+    public const int ChaseDistance = 28;
     /// <summary>Half the distance between the two gun launch points.</summary>
     public const float LauncherSpread = 0.6f;
 
@@ -55,6 +62,16 @@ public static partial class TestRangeScene
         damage.Effect = fx.Wreck;
         damage.HitSound.Add(fx.Sounds.SmallExplosion);
         heli.AddComponent<AmmoUsedCost>();
+        // A spark at each hit, smoke from the engine bay once the armour is below half.
+        var feedback = heli.AddComponent<DamageFeedback>();
+        var spark = game.CreateObject("Hit Spark", heli.Transform);
+        spark.Transform.LocalPosition = new Vector3(0f, h * 0.2f, 0f);
+        spark.Transform.LocalScale = new Vector3(w * 1.1f);
+        ModelKit.Draw(spark, ProjectileModels.Fireball(new Color(1f, 0.9f, 0.6f, 0.7f)), lit: false).Material.Transparent = true;
+        var smoke = SmokeColumn.Build(game, heli.Transform, "Damage Smoke", new Color(0.2f, 0.2f, 0.2f, 0.5f), puffs: 4);
+        smoke.Transform.LocalPosition = new Vector3(0f, h * 0.4f, -l * 0.15f);
+        (smoke.Rise, smoke.Cycle, smoke.StartScale, smoke.EndScale, smoke.Drift) = (5f, 1.2f, 0.5f, 2.2f, new Vector3(0f, 0f, -6f));
+        (feedback.Spark, feedback.Smoke) = (spark, smoke.GameObject);
         var radar = heli.AddComponent<RadarOverlay>();
         (radar.Range, radar.Size) = (500f, 150f);
 
@@ -117,7 +134,7 @@ public static partial class TestRangeScene
         // The chase camera's pivot, above the rotor head on a level mount, so the helicopter's
         // pitch and roll do not add to the pivot's own tilt.
         var level = game.CreateObject("CamMount", heli.Transform);
-        level.AddComponent<LevelMount>().Height = shape.RotorHeight + 5f;
+        level.AddComponent<LevelMount>().Height = shape.RotorHeight + ChaseHeight;
         var pivot = game.CreateObject("CamPivot", level.Transform);
         pivot.Tag = "Camhelper";
         pivot.AddComponent<CamController>();
@@ -136,7 +153,7 @@ public static partial class TestRangeScene
     {
         var main = SceneKit.MainCamera(game, StartPosition + new Vector3(0f, 7f, -24f), StartPosition, 60f);
         main.FarClip = 2500f;
-        main.GameObject.AddComponent<SmoothFollowBB>().distance = 24;
+        main.GameObject.AddComponent<SmoothFollowBB>().distance = ChaseDistance;
         main.GameObject.AddComponent<CameraClearance>();
     }
 }
