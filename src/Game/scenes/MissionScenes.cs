@@ -47,6 +47,14 @@ public static partial class MissionScenes
         camera.FarClip = 2500f;
         camera.GameObject.AddComponent<SmoothFollowBB>().distance = TestRangeScene.ChaseDistance;
         camera.GameObject.AddComponent<CameraClearance>();
+        // C cycles the chase camera and the helicopter's own views; a scene camera stays on the crash site.
+        var cameras = game.CreateObject("Cameras");
+        cameras.AddComponent<CameraSwitcher>();
+        cameras.AddComponent<MissionCameras>();
+        var crash = game.CreateObject("Crash Camera");
+        var crashCam = crash.AddComponent<Camera>();
+        (crashCam.FieldOfView, crashCam.FarClip, crashCam.Enabled) = (55f, 2500f, false);
+        crash.AddComponent<CrashSiteCamera>();
         map.Place(new MissionSite(game, fx, map));
         Overlay(game, map);
     }

@@ -146,6 +146,18 @@ public static partial class TestRangeScene
         frontCam.Viewport = new Rect(0.015f, 0.56f, 0.2f, 0.22f);
         var follow = front.AddComponent<SmoothFollowBB1>();
         (follow.target, follow.distance) = (heli.Transform, 16);
+
+        // The views C steps through after the chase camera: from the nose, along the gun line's
+        // side of the airframe, and the front camera's view full screen. Off until chosen.
+        var nose = game.CreateObject(MissionCameras.NoseView, heli.Transform);
+        nose.Transform.LocalPosition = new Vector3(0f, h * 0.1f, l * 0.5f + 0.4f);
+        var noseCam = nose.AddComponent<Camera>();
+        (noseCam.FieldOfView, noseCam.FarClip, noseCam.NearClip, noseCam.Enabled) = (60f, 2500f, 0.3f, false);
+        var frontView = game.CreateObject(MissionCameras.FrontView, heli.Transform);
+        var frontViewCam = frontView.AddComponent<Camera>();
+        (frontViewCam.FieldOfView, frontViewCam.FarClip, frontViewCam.Enabled) = (60f, 2500f, false);
+        var frontFollow = frontView.AddComponent<SmoothFollowBB1>();
+        (frontFollow.target, frontFollow.distance) = (heli.Transform, 16);
         return heli;
     }
 

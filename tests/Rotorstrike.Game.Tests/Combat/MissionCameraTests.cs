@@ -58,4 +58,49 @@ public sealed class MissionCameraTests : IDisposable
         Assert.True(steepest <= 50f, $"camera pitched {steepest:F0} degrees");
         Assert.True(steepest > 20f, "the pivot did not tilt with the stick");
     }
+
+    private static List<string> Drawing(FlowTestGame t)
+    {
+        var names = new List<string>();
+        t.Game.ForEachActive(0, (_, go) =>
+        {
+            if (go.GetComponent<Camera>() is { Enabled: true } cam && cam.Viewport.Width >= 1f) names.Add(go.Name);
+            return true;
+        });
+        return names;
+    }
+
+    [Fact]
+    public void C_steps_the_full_screen_view_through_chase_nose_and_front_while_the_inset_stays()
+    {
+        var t = Mission();
+        var seen = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            var drawing = Drawing(t);
+            Assert.Single(drawing);
+            seen.Add(drawing[0]);
+            Assert.True(t.Game.Find("Front Camera")!.GetComponent<Camera>()!.Enabled, "the inset went out");
+            t.Key(Key.C);
+        }
+        Assert.Equal(["Main Camera", MissionCameras.NoseView, MissionCameras.FrontView, "Main Camera"], seen);
+    }
+
+    [Fact]
+    public void After_the_helicopter_is_lost_a_scene_camera_keeps_the_crash_site_in_view()
+    {
+        var t = Mission("Level5");
+        var heli = t.Game.FindWithTag("Player")!;
+        t.Game.Input.SetKey(Key.E, true);
+        t.Seconds(1);
+        Vector3 site = heli.Transform.Position;
+        heli.GetComponent<DamageManager>()!.ApplyDamage(100000, null);
+        t.Seconds(3);
+        Assert.False(heli.IsAlive());
+        Assert.Null(t.Game.Find("Main Camera"));
+        Assert.Equal(["Crash Camera"], Drawing(t));
+        var crash = t.Game.Find("Crash Camera")!.GetComponent<Camera>()!;
+        Assert.True(OnScreen(crash, site), "the crash site is out of view");
+        Assert.True(t.Game.Find("GameOver")!.ActiveSelf);
+    }
 }
