@@ -27,6 +27,11 @@ public sealed class MissionMapTests : IDisposable
         GameServices.Install(game, FlowTestGame.FastAds());
         game.LoadSceneNow(scene);
         game.RunFrame(FlowTestGame.FrameSeconds);
+        // Any key puts the briefing away and starts the clock.
+        game.Input.SetKey(Key.Return, true);
+        game.RunFrame(FlowTestGame.FrameSeconds);
+        game.Input.SetKey(Key.Return, false);
+        game.RunFrame(FlowTestGame.FrameSeconds);
         return game;
     }
 
@@ -175,7 +180,7 @@ public sealed class MissionMapTests : IDisposable
         var game = Load(scene, width, height);
         game.Ui.Layout();
         var pieces = new List<(string Name, Rect Rect)>();
-        foreach (var name in new[] { "Armour", "Calibrate Button", "Cash Box", "Pause Button", "Targets", "Mission Title", "Missile Button", "Gun Button", "Rapid Button", "Help" })
+        foreach (var name in new[] { "Armour", "Altitude", "Cash Box", "Pause Button", "Targets", "Mission Title", "Missile Button", "Gun Button", "Rapid Button", "Help" })
             pieces.Add((name, ScreenRect(game, game.Find(name)!)));
         var heli = game.FindWithTag("Player")!;
         var control = heli.GetComponent<HeliController>()!;
