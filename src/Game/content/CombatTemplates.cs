@@ -61,7 +61,7 @@ public sealed class CombatTemplates
             Rocket = MakeEnemyShot(game, "bullet_rocket", ProjectileModels.Missile(new Color(0.55f, 0.2f, 0.15f), new Color(0.9f, 0.3f, 0.1f)),
                 speed: 75f, turnRate: 40f, lifetime: 7f, damage: 35, radius: 0.5f, puff, lit: true),
             FlakRound = MakeEnemyShot(game, "FlakRound", ProjectileModels.Shell(), speed: 240f, turnRate: 0f, lifetime: 2f, damage: 6, radius: 0.4f, puff, lit: false),
-            FighterRound = MakeEnemyShot(game, "FighterRound", ProjectileModels.Shell(), speed: 280f, turnRate: 0f, lifetime: 2.5f, damage: 8, radius: 0.4f, puff, lit: false),
+            FighterRound = MakeEnemyShot(game, "FighterRound", ProjectileModels.Shell(), speed: 280f, turnRate: 0f, lifetime: 2.5f, damage: 5, radius: 0.4f, puff, lit: false),
             Fighter = MakeFighter(game, wreck),
         }.WithFighterGuns();
     }
@@ -147,7 +147,8 @@ public sealed class CombatTemplates
         body.UseGravity = false;
         body.CollisionDetection = CollisionDetectionMode.Continuous;
         var mover = t.AddComponent<MissileMover>();
-        (mover.Speed, mover.TurnRate) = (140f, 110f);
+        // Fast enough to reach the launcher's lock range (420 m) within the missile's 3 s of flight.
+        (mover.Speed, mover.TurnRate) = (180f, 110f);
         var damage = t.AddComponent<ProjectileDamage>();
         damage.Damage = MissileDamage;
         damage.IgnoreTags.Add("arms");
@@ -196,7 +197,7 @@ public sealed class CombatTemplates
         guns.Transform.LocalPosition = new Vector3(0f, -0.4f, 10f);
         var launcher = guns.AddComponent<WeaponLauncher>();
         launcher.InfiniteAmmo = true;
-        launcher.FireInterval = 0.18f;
+        launcher.FireInterval = 0.25f;
         // Rounds leave toward the helicopter when it is in the cone; the marker is the player's, not theirs.
         (launcher.LockTargets, launcher.TargetTag, launcher.LockAngle, launcher.LockRange, launcher.ShowLockMarker) = (true, "Player", 14f, 650f, false);
         var pilot = t.AddComponent<AiPilot>();

@@ -1,0 +1,180 @@
+using System.Numerics;
+using Rotorstrike.Engine;
+
+namespace Rotorstrike.Game.Tests;
+
+/// <summary>One mission as the bench reports it.</summary>
+internal sealed record MissionResult(int Mission, string Helicopter, bool Won, float Seconds, int ArmourLost, int Shells, int Missiles,
+    int GunKills, int MissileKills, int Targets);
+
+/// <summary>
+/// Flies one mission through an <see cref="IPilotControls"/> scheme, as a player who reads the
+/// radar would: picks the nearest target, turns to it, closes to gun range, lays the crosshair
+/// on it and fires. Guns and anti-aircraft guns are taken with missiles from beyond their reach
+/// (unless flying gun-only), fighters with missiles; everything else with the gun. It reads the
+/// scene only to see what a player sees (targets on the radar, the crosshair, its own heading
+/// and height); every action goes through the scheme.
+/// </summary>
+internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int mission, bool gunOnly, Action<string>? trace = null)
+{
+    private float _nextTrace;
+    public const float GunRange = 210f;
+    public const float MissileRange = 330f;
+    public const float CruiseHeight = 34f;
+
+    private readonly List<GameObject> _targets = new();
+    private readonly HashSet<GameObject> _alive = new();
+    private GameObject? _target;
+    private float _targetSince, _lastMissile = -100f;
+    private readonly Dictionary<GameObject, float> _skipUntil = new();
+    private readonly Dictionary<GameObject, float> _missileAt = new();
+    private int _missileWas = int.MaxValue;
+    /// <summary>Missiles kept back for fighters.</summary>
+    public const int MissileReserve = 8;
+
+    private GameInstance Game => t.Game;
+
+    public MissionResult Fly(float timeLimit)
+    {
+        MissionPlay.DismissBriefing(t);
+        controls.Begin(t);
+        var heli = Game.FindWithTag("Player")!;
+        var damage = heli.GetComponent<DamageManager>()!;
+        var gun = heli.GetComponentInChildren<FireControllerASM>()!;
+        var rapid = heli.GetComponentInChildren<FireControllerBullet>()!;
+        var cross = gun.Crosshair!;
+        int hp = damage.HP, missiles = gun.mesileLauncher!.Ammo, rapidShells = rapid.leftBulets2;
+        float start = Game.Time.Time;
+        int gunKills = 0, missileKills = 0, armourLost = 0, shells = 0, missilesUsed = 0;
+        Game.FindGameObjectsWithTag("cub", _targets);
+        int targets = _targets.Count;
+
+        while (Game.Time.Time - start < timeLimit && !Pause.MissionComplete && !Pause.Gameover)
+        {
+            Game.FindGameObjectsWithTag("cub", _targets);
+            foreach (var gone in _alive.Where(g => !g.IsAlive()).ToList())
+            {
+                _alive.Remove(gone);
+                if (Game.Time.Time - _lastMissile < 4f) missileKills++; else gunKills++;
+            }
+            foreach (var g in _targets) _alive.Add(g);
+            if (heli.IsAlive())
+            {
+                armourLost = hp - damage.HP;
+                shells = gun.chk + rapidShells - rapid.leftBulets2;
+                missilesUsed = missiles - gun.mesileLauncher.Ammo;
+                Steer(heli.Transform, cross);
+            }
+            t.Frame();
+        }
+        controls.Release();
+        t.Frame();
+        if (!heli.IsAlive()) armourLost = hp;
+        return new MissionResult(mission, heli.Name, Pause.MissionComplete, Game.Time.Time - start, armourLost, shells, missilesUsed,
+            gunKills, missileKills, targets);
+    }
+
+    private static bool Armed(GameObject g) => g.Name is "turretsmisile" or "AntiAircraftGun";
+    private static bool Flying(GameObject g) => g.Name.StartsWith("FighterAI", StringComparison.Ordinal);
+
+    private static Vector3 Centre(GameObject g) =>
+        g.GetComponent<BoxCollider>() is { } box ? g.Transform.TransformPoint(box.Center) : g.Transform.Position;
+
+    /// <summary>The next target: fighters near by first, then the nearest on the ground; one it could not hit is left for a while.</summary>
+    private GameObject? Choose(Vector3 at)
+    {
+        float now = Game.Time.Time;
+        if (_target.IsAlive() && now - _targetSince < 45f) return _target;
+        if (_target.IsAlive()) _skipUntil[_target] = now + 30f;
+        GameObject? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var g in _targets)
+        {
+            if (_skipUntil.TryGetValue(g, out var until) && until > now) continue;
+            float d = Vector3.Distance(at, g.Transform.Position);
+            float score = Flying(g) ? d - 400f : Armed(g) ? d - 150f : d;
+            if (score < bestScore) (best, bestScore) = (g, score);
+        }
+        best ??= _targets.Count > 0 ? _targets[0] : null;
+        if (best != _target) (_target, _targetSince) = (best, now);
+        return best;
+    }
+
+    private void Steer(Transform heli, Transform cross)
+    {
+        var target = Choose(heli.Position);
+        if (target is null)
+        {
+            controls.Release();
+            return;
+        }
+        Vector3 aim = Centre(target);
+        Vector3 to = aim - heli.Position;
+        float range = new Vector2(to.X, to.Z).Length();
+        Vector3 f = heli.Forward;
+        float heading = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
+        float bearing = MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg;
+        float off = MathUtil.DeltaAngle(heading, bearing);
+        if (trace is not null && Game.Time.Time >= _nextTrace)
+        {
+            _nextTrace = Game.Time.Time + 2f;
+            trace($"  {Game.Time.Time:F0}s at {heli.Position:F0} hp {heli.GetComponent<DamageManager>()!.HP} -> {target.Name} range {range:F0} off {off:F0} cross {Vector3.Distance(cross.Position, aim):F0} E {Game.Input.GetKey(Key.E)} mouse {Game.Input.GetMouseButton(MouseButton.Left)} ammo {heli.GetComponentInChildren<FireControllerASM>()!.mesileLauncher!.Ammo} bound {heli.GetComponent<HeliController>()!.bound}");
+        }
+        controls.Stick(Pitch(heli, to, range, target), Math.Clamp(off / 20f, -1f, 1f));
+
+        int ammo = heli.GetComponentInChildren<FireControllerASM>()!.mesileLauncher!.Ammo;
+        // Guns on the ground get missiles while enough are left for the fighters.
+        bool missile = !gunOnly && (Flying(target) ? ammo > 0 : Armed(target) && ammo > MissileReserve);
+        float standoff = missile ? MissileRange - 40f : GunRange;
+        int throttle = MathF.Abs(off) > 60f && range < 120f ? -1 : range > standoff + 30f ? 1 : range < standoff - 120f ? -1 : 0;
+        if (!missile && !Flying(target) && throttle == 0 && MathF.Abs(off) < 4f)
+        {
+            // At gun range: move until the crosshair sits on the target, short of it means closer.
+            float crossRange = new Vector2(cross.Position.X - heli.Position.X, cross.Position.Z - heli.Position.Z).Length();
+            throttle = crossRange < range - 4f ? 1 : crossRange > range + 4f ? -1 : 0;
+        }
+        controls.Throttle(throttle);
+
+        if (missile)
+        {
+            // One missile, then wait for it to arrive before another at the same target.
+            bool lined = MathF.Abs(off) < 6f && Vector3.Distance(heli.Position, aim) < MissileRange + 20f
+                && !(_missileAt.TryGetValue(target, out var fired) && Game.Time.Time - fired < 3.5f);
+            controls.Gun(false);
+            controls.Missiles(lined && ammo > 0);
+            if (lined && _missileWas > ammo)
+            {
+                _missileAt[target] = Game.Time.Time;
+                _lastMissile = Game.Time.Time;
+            }
+            _missileWas = ammo;
+        }
+        else
+        {
+            controls.Missiles(false);
+            // Fire while the crosshair covers the target, as the player sees it.
+            bool covers = Game.Physics.Raycast(cross.Position, -cross.Forward, out var under, 20f) && under.GameObject == target;
+            // In the air there is nothing under the crosshair: fire when the gun line points at the fighter.
+            bool onLine = Flying(target) && MathUtil.Angle(-cross.Forward, aim - heli.Position) < 2.5f && range < 500f;
+            controls.Gun(MathF.Abs(off) < 4f && (covers || onLine || Vector3.Distance(cross.Position, aim) < 3f));
+            _missileWas = ammo;
+        }
+    }
+
+    /// <summary>Stick pitch: cruise level at <see cref="CruiseHeight"/> while far, then lay the gun line on the target.</summary>
+    private float Pitch(Transform heli, Vector3 to, float range, GameObject target)
+    {
+        float wanted;
+        if (Flying(target) && heli.Position.Y < CruiseHeight - 10f)
+            wanted = -12f; // climb out of the ground's way before turning on a fighter
+        else if (range > GunRange + 60f && !Flying(target))
+            wanted = Math.Clamp((heli.Position.Y - CruiseHeight) * 0.8f, -20f, 20f);
+        else
+        {
+            float below = MathF.Atan2(-to.Y, MathF.Max(range, 1f)) * MathUtil.Rad2Deg;
+            wanted = below - TestRangeScene.GunDepression;
+        }
+        // The nose settles on the stick's angle slowly; lead it a little.
+        return Math.Clamp(wanted / 30f, -1f, 1f);
+    }
+}
