@@ -148,7 +148,7 @@ public sealed class CombatTemplates
         body.CollisionDetection = CollisionDetectionMode.Continuous;
         var mover = t.AddComponent<MissileMover>();
         // Fast enough to reach the launcher's lock range (420 m) within the missile's 3 s of flight.
-        (mover.Speed, mover.TurnRate) = (180f, 110f);
+        (mover.Speed, mover.TurnRate) = (180f, 150f);
         var damage = t.AddComponent<ProjectileDamage>();
         damage.Damage = MissileDamage;
         damage.IgnoreTags.Add("arms");
@@ -191,7 +191,8 @@ public sealed class CombatTemplates
         body.UseGravity = false;
         body.FreezeRotation = true;
         var flight = t.AddComponent<FlightController>();
-        (flight.MaxSpeed, flight.CruiseSpeed) = (170f, 95f);
+        // Slow enough that a helicopter's guided missiles can catch it.
+        (flight.MaxSpeed, flight.CruiseSpeed) = (140f, 80f);
         t.AddComponent<WeaponController>();
         var guns = game.CreateObject("Guns", t.Transform);
         guns.Transform.LocalPosition = new Vector3(0f, -0.4f, 10f);

@@ -84,7 +84,7 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
     private GameObject? Choose(Vector3 at)
     {
         float now = Game.Time.Time;
-        if (_target.IsAlive() && now - _targetSince < 45f) return _target;
+        if (_target.IsAlive() && now - _targetSince < 20f) return _target;
         if (_target.IsAlive()) _skipUntil[_target] = now + 30f;
         GameObject? best = null;
         float bestScore = float.MaxValue;
@@ -118,7 +118,7 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
         if (trace is not null && Game.Time.Time >= _nextTrace)
         {
             _nextTrace = Game.Time.Time + 2f;
-            trace($"  {Game.Time.Time:F0}s at {heli.Position:F0} hp {heli.GetComponent<DamageManager>()!.HP} -> {target.Name} range {range:F0} off {off:F0} cross {Vector3.Distance(cross.Position, aim):F0} E {Game.Input.GetKey(Key.E)} mouse {Game.Input.GetMouseButton(MouseButton.Left)} ammo {heli.GetComponentInChildren<FireControllerASM>()!.mesileLauncher!.Ammo} bound {heli.GetComponent<HeliController>()!.bound}");
+            trace($"  {Game.Time.Time:F0}s at {heli.Position:F0} hp {heli.GetComponent<DamageManager>()!.HP} -> {target.Name} range {range:F0} off {off:F0} cross {Vector3.Distance(cross.Position, aim):F0} missiles {heli.GetComponentInChildren<FireControllerASM>()!.mesileLauncher!.Ammo}");
         }
         controls.Stick(Pitch(heli, to, range, target), Math.Clamp(off / 20f, -1f, 1f));
 
@@ -138,8 +138,18 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
         if (missile)
         {
             // One missile, then wait for it to arrive before another at the same target.
-            bool lined = MathF.Abs(off) < 6f && Vector3.Distance(heli.Position, aim) < MissileRange + 20f
-                && !(_missileAt.TryGetValue(target, out var fired) && Game.Time.Time - fired < 3.5f);
+            float distance = Vector3.Distance(heli.Position, aim);
+            // A fighter is taken from far enough for the missile to turn onto it, and with the gun when close.
+            bool lined = MathF.Abs(off) < 6f && distance < MissileRange + 20f && (!Flying(target) || distance > 120f)
+                && MathUtil.Angle(heli.Forward, aim - heli.Position) < 20f
+                && !(_missileAt.TryGetValue(target, out var fired) && Game.Time.Time - fired < (Flying(target) ? 2f : 3.5f));
+            if (Flying(target) && distance <= 250f && MathUtil.Angle(-cross.Forward, aim - heli.Position) < 4f)
+            {
+                controls.Missiles(false);
+                controls.Gun(true);
+                _missileWas = ammo;
+                return;
+            }
             controls.Gun(false);
             controls.Missiles(lined && ammo > 0);
             if (lined && _missileWas > ammo)

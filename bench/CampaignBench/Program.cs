@@ -1,0 +1,29 @@
+using System.Globalization;
+using Rotorstrike.Game.Tests;
+
+// The scripted pilot plays the campaign from a fresh store in each control scheme; one row per mission.
+var schemes = new List<IPilotControls> { new TouchAreaControls() };
+int last = 10;
+for (int i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--last" && i + 1 < args.Length && int.TryParse(args[++i], out int n) && n is >= 1 and <= 10) last = n;
+    else
+    {
+        Console.Error.WriteLine("usage: CampaignBench [--last N]   (plays missions 1..N, default 10)");
+        return 2;
+    }
+}
+
+var inv = CultureInfo.InvariantCulture;
+foreach (var scheme in schemes)
+{
+    var run = new CampaignRun(scheme);
+    run.Play(last);
+    Console.WriteLine($"{scheme.Name}");
+    Console.WriteLine("| mission | helicopter | result | game time to win (s) | armour lost | shells | missiles | gun kills | missile kills | targets |");
+    Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+    foreach (var r in run.Results)
+        Console.WriteLine(string.Create(inv, $"| {r.Mission} | {r.Helicopter} | {(r.Won ? "won" : "lost")} | {r.Seconds:F0} | {r.ArmourLost} | {r.Shells} | {r.Missiles} | {r.GunKills} | {r.MissileKills} | {r.Targets} |"));
+    Console.WriteLine();
+}
+return 0;
