@@ -117,7 +117,7 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
         float off = MathUtil.DeltaAngle(heading, bearing);
         if (trace is not null && Game.Time.Time >= _nextTrace)
         {
-            _nextTrace = Game.Time.Time + 2f;
+            _nextTrace = Game.Time.Time + 1f;
             trace($"  {Game.Time.Time:F0}s at {heli.Position:F0} hp {heli.GetComponent<DamageManager>()!.HP} -> {target.Name} range {range:F0} off {off:F0} cross {Vector3.Distance(cross.Position, aim):F0} missiles {heli.GetComponentInChildren<FireControllerASM>()!.mesileLauncher!.Ammo}");
         }
         controls.Stick(Pitch(heli, to, range, target), Math.Clamp(off / 20f, -1f, 1f));
@@ -133,6 +133,8 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
             float crossRange = new Vector2(cross.Position.X - heli.Position.X, cross.Position.Z - heli.Position.Z).Length();
             throttle = crossRange < range - 4f ? 1 : crossRange > range + 4f ? -1 : 0;
         }
+        // A fighter comes to the helicopter: hold station (backing away would sink the nose-up helicopter) and face it.
+        if (Flying(target)) throttle = range > 350f ? 1 : 0;
         controls.Throttle(throttle);
 
         if (missile)
@@ -140,10 +142,11 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
             // One missile, then wait for it to arrive before another at the same target.
             float distance = Vector3.Distance(heli.Position, aim);
             // A fighter is taken from far enough for the missile to turn onto it, and with the gun when close.
-            bool lined = MathF.Abs(off) < 6f && distance < MissileRange + 20f && (!Flying(target) || distance > 120f)
-                && MathUtil.Angle(heli.Forward, aim - heli.Position) < 20f
+            float reach = Flying(target) ? 420f : MissileRange + 20f;
+            bool lined = MathF.Abs(off) < 8f && distance < reach && (!Flying(target) || distance > 120f)
+                && MathUtil.Angle(heli.Forward, aim - heli.Position) < 22f
                 && !(_missileAt.TryGetValue(target, out var fired) && Game.Time.Time - fired < (Flying(target) ? 2f : 3.5f));
-            if (Flying(target) && distance <= 250f && MathUtil.Angle(-cross.Forward, aim - heli.Position) < 4f)
+            if (Flying(target) && distance <= 400f && MathUtil.Angle(-cross.Forward, aim - heli.Position) < 3f)
             {
                 controls.Missiles(false);
                 controls.Gun(true);
