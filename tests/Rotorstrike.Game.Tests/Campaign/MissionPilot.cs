@@ -28,6 +28,10 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
     private float _targetSince, _lastMissile = -100f;
     private readonly Dictionary<GameObject, float> _skipUntil = new();
     private readonly Dictionary<GameObject, float> _missileAt = new();
+    private GameObject? _seen;
+    private Vector3 _seenAt, _velocity;
+    /// <summary>About how fast a gun shell flies (m/s), for leading a fighter.</summary>
+    public const float ShellSpeed = 250f;
     private int _missileWas = int.MaxValue;
     /// <summary>Missiles kept back for fighters.</summary>
     public const int MissileReserve = 8;
@@ -109,6 +113,15 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
             return;
         }
         Vector3 aim = Centre(target);
+        if (Flying(target))
+        {
+            // Lead a fighter by its motion over the shell's flight, as a player aims ahead of it.
+            if (_seen == target && Game.Time.DeltaTime > 0f)
+                _velocity = Vector3.Lerp(_velocity, (aim - _seenAt) / Game.Time.DeltaTime, 0.2f);
+            else _velocity = Vector3.Zero;
+            (_seen, _seenAt) = (target, aim);
+            aim += _velocity * (Vector3.Distance(heli.Position, aim) / ShellSpeed);
+        }
         Vector3 to = aim - heli.Position;
         float range = new Vector2(to.X, to.Z).Length();
         Vector3 f = heli.Forward;
@@ -134,7 +147,7 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
             throttle = crossRange < range - 4f ? 1 : crossRange > range + 4f ? -1 : 0;
         }
         // A fighter comes to the helicopter: hold station (backing away would sink the nose-up helicopter) and face it.
-        if (Flying(target)) throttle = range > 350f ? 1 : 0;
+        if (Flying(target)) throttle = range > 350f && heli.Position.Y < 70f ? 1 : 0;
         controls.Throttle(throttle);
 
         if (missile)
@@ -143,10 +156,10 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
             float distance = Vector3.Distance(heli.Position, aim);
             // A fighter is taken from far enough for the missile to turn onto it, and with the gun when close.
             float reach = Flying(target) ? 420f : MissileRange + 20f;
-            bool lined = MathF.Abs(off) < 8f && distance < reach && (!Flying(target) || distance > 120f)
+            bool lined = MathF.Abs(off) < 8f && distance < reach && (!Flying(target) || distance > 80f)
                 && MathUtil.Angle(heli.Forward, aim - heli.Position) < 22f
                 && !(_missileAt.TryGetValue(target, out var fired) && Game.Time.Time - fired < (Flying(target) ? 2f : 3.5f));
-            if (Flying(target) && distance <= 400f && MathUtil.Angle(-cross.Forward, aim - heli.Position) < 3f)
+            if (Flying(target) && distance <= 400f && MathUtil.Angle(-cross.Forward, aim - heli.Position) < 4f)
             {
                 controls.Missiles(false);
                 controls.Gun(true);
