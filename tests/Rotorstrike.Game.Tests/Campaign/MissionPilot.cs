@@ -29,6 +29,7 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
     private readonly Dictionary<GameObject, float> _skipUntil = new();
     private readonly Dictionary<GameObject, float> _missileAt = new();
     private GameObject? _seen;
+    private float _firedAt = -100f;
     private Vector3 _seenAt, _velocity;
     /// <summary>About how fast a gun shell flies (m/s), for leading a fighter.</summary>
     public const float ShellSpeed = 250f;
@@ -88,7 +89,8 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
     private GameObject? Choose(Vector3 at)
     {
         float now = Game.Time.Time;
-        if (_target.IsAlive() && now - _targetSince < 20f) return _target;
+        // A target is kept while the pilot gets somewhere with it: firing at it, or within 20 s of choosing it.
+        if (_target.IsAlive() && now - MathF.Max(_targetSince, _firedAt) < (now - _targetSince < 20f ? 20f : 8f)) return _target;
         if (_target.IsAlive()) _skipUntil[_target] = now + 30f;
         GameObject? best = null;
         float bestScore = float.MaxValue;
@@ -147,7 +149,7 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
             throttle = crossRange < range - 4f ? 1 : crossRange > range + 4f ? -1 : 0;
         }
         // A fighter comes to the helicopter: hold station (backing away would sink the nose-up helicopter) and face it.
-        if (Flying(target)) throttle = range > 350f && heli.Position.Y < 70f ? 1 : 0;
+        if (Flying(target)) throttle = range > 350f ? 1 : 0;
         controls.Throttle(throttle);
 
         if (missile)
@@ -170,6 +172,7 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
             controls.Missiles(lined && ammo > 0);
             if (lined && _missileWas > ammo)
             {
+                _firedAt = Game.Time.Time;
                 _missileAt[target] = Game.Time.Time;
                 _lastMissile = Game.Time.Time;
             }
@@ -182,7 +185,9 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
             bool covers = Game.Physics.Raycast(cross.Position, -cross.Forward, out var under, 20f) && under.GameObject == target;
             // In the air there is nothing under the crosshair: fire when the gun line points at the fighter.
             bool onLine = Flying(target) && MathUtil.Angle(-cross.Forward, aim - heli.Position) < 2.5f && range < 500f;
-            controls.Gun(MathF.Abs(off) < 4f && (covers || onLine || Vector3.Distance(cross.Position, aim) < 3f));
+            bool fire = MathF.Abs(off) < 4f && (covers || onLine || Vector3.Distance(cross.Position, aim) < 3f);
+            controls.Gun(fire);
+            if (fire) _firedAt = Game.Time.Time;
             _missileWas = ammo;
         }
     }
@@ -191,7 +196,9 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
     private float Pitch(Transform heli, Vector3 to, float range, GameObject target)
     {
         float wanted;
-        if (Flying(target) && heli.Position.Y < CruiseHeight - 10f)
+        if (Flying(target) && range > 350f)
+            wanted = Math.Clamp((heli.Position.Y - CruiseHeight - 15f) * 0.8f, -20f, 20f);
+        else if (Flying(target) && heli.Position.Y < CruiseHeight - 10f)
             wanted = -12f; // climb out of the ground's way before turning on a fighter
         else if (range > GunRange + 60f && !Flying(target))
             wanted = Math.Clamp((heli.Position.Y - CruiseHeight) * 0.8f, -20f, 20f);
