@@ -11,10 +11,10 @@ namespace Rotorstrike.Game.Tests;
 public sealed class CampaignTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
     /// <summary>
-    /// The last mission the pilot wins today: from mission 7 on the carrier's fighters outlast its
-    /// missiles, so the run stops there. Raise it as the pilot (or the missions) get there.
+    /// The last mission the pilot wins today: the last island holds out against it (five fighters from its carrier and two on
+    /// watch over a ring of guns). Raise it as the pilot (or the missions) get there.
     /// </summary>
-    public const int PilotWinsUpTo = 6;
+    public const int PilotWinsUpTo = 9;
 
     public void Dispose()
     {

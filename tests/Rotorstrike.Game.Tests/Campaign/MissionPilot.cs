@@ -133,7 +133,7 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
         if (trace is not null && Game.Time.Time >= _nextTrace)
         {
             _nextTrace = Game.Time.Time + 1f;
-            trace($"  {Game.Time.Time:F0}s at {heli.Position:F0} hp {heli.GetComponent<DamageManager>()!.HP} -> {target.Name} range {range:F0} off {off:F0} cross {Vector3.Distance(cross.Position, aim):F0} missiles {heli.GetComponentInChildren<FireControllerASM>()!.mesileLauncher!.Ammo}");
+            trace($"  {Game.Time.Time:F0}s at {heli.Position:F0} hp {heli.GetComponent<DamageManager>()!.HP} -> {target.Name} range {range:F0} off {off:F0} cross {Vector3.Distance(cross.Position, aim):F0} missiles {heli.GetComponentInChildren<FireControllerASM>()!.mesileLauncher!.Ammo} crossAt {cross.Position:F0} aim {aim:F0} pitch {heli.GetComponent<HeliController>()!.rot.X:F1}");
         }
         controls.Stick(Pitch(heli, to, range, target), Math.Clamp(off / 20f, -1f, 1f));
 
@@ -142,11 +142,12 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
         bool missile = !gunOnly && (Flying(target) ? ammo > 0 : Armed(target) && ammo > MissileReserve);
         float standoff = missile ? MissileRange - 40f : GunRange;
         int throttle = MathF.Abs(off) > 60f && range < 120f ? -1 : range > standoff + 30f ? 1 : range < standoff - 120f ? -1 : 0;
-        if (!missile && !Flying(target) && throttle == 0 && MathF.Abs(off) < 4f)
+        if (!missile && !Flying(target) && range <= GunRange + 60f && range > 40f && MathF.Abs(off) < 4f)
         {
-            // At gun range: move until the crosshair sits on the target, short of it means closer.
+            // At gun range: a crosshair short of the target (something in the way, or the line too steep) means closer.
             float crossRange = new Vector2(cross.Position.X - heli.Position.X, cross.Position.Z - heli.Position.Z).Length();
-            throttle = crossRange < range - 4f ? 1 : crossRange > range + 4f ? -1 : 0;
+            // Beyond it is the pitch's to fix (backing away would raise the nose and carry it further).
+            throttle = crossRange < range - 4f ? 1 : 0;
         }
         // A fighter comes to the helicopter: hold station (backing away would sink the nose-up helicopter) and face it.
         if (Flying(target)) throttle = range > 350f ? 1 : 0;
