@@ -19,7 +19,7 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
 {
     private float _nextTrace;
     public const float GunRange = 210f;
-    public const float MissileRange = 330f;
+    public const float MissileRange = 400f;
     public const float CruiseHeight = 34f;
 
     private readonly List<GameObject> _targets = new();
@@ -132,7 +132,7 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
         float off = MathUtil.DeltaAngle(heading, bearing);
         if (trace is not null && Game.Time.Time >= _nextTrace)
         {
-            _nextTrace = Game.Time.Time + 1f;
+            _nextTrace = Game.Time.Time + 2f;
             trace($"  {Game.Time.Time:F0}s at {heli.Position:F0} hp {heli.GetComponent<DamageManager>()!.HP} -> {target.Name} range {range:F0} off {off:F0} cross {Vector3.Distance(cross.Position, aim):F0} missiles {heli.GetComponentInChildren<FireControllerASM>()!.mesileLauncher!.Ammo} crossAt {cross.Position:F0} aim {aim:F0} pitch {heli.GetComponent<HeliController>()!.rot.X:F1}");
         }
         controls.Stick(Pitch(heli, to, range, target), Math.Clamp(off / 20f, -1f, 1f));
