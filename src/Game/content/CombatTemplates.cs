@@ -202,7 +202,7 @@ public sealed class CombatTemplates
         // Rounds leave toward the helicopter when it is in the cone; the marker is the player's, not theirs.
         (launcher.LockTargets, launcher.TargetTag, launcher.LockAngle, launcher.LockRange, launcher.ShowLockMarker) = (true, "Player", 14f, 650f, false);
         var pilot = t.AddComponent<AiPilot>();
-        (pilot.FireRange, pilot.DetectRange, pilot.MinAltitude, pilot.GroundClearance, pilot.BreakOffDistance) = (600f, 4000f, 50f, 45f, 110f);
+        (pilot.FireRange, pilot.DetectRange, pilot.MinAltitude, pilot.GroundClearance, pilot.BreakOffDistance) = (600f, 4000f, 30f, 28f, 110f);
         t.AddComponent<HitReaction>();
         var damage = t.AddComponent<DamageManager>();
         damage.HP = 120;

@@ -118,7 +118,7 @@ public static partial class TestRangeScene
         missiles.FireInterval = 0.8f;
         missiles.FireSound = fx.Sounds.MissileLaunch;
         missiles.SoundVolume = 0.7f;
-        (missiles.LockTargets, missiles.TargetTag, missiles.LockRange, missiles.LockAngle) = (true, "cub", 420f, 25f);
+        (missiles.LockTargets, missiles.TargetTag, missiles.LockRange, missiles.LockAngle) = (true, "cub", 420f, 40f);
         gun.AddComponent<AudioSource>().Clip = fx.Sounds.GunShot;
         var asm = gun.AddComponent<FireControllerASM>();
         (asm.mesileLauncher, asm.Crosshair, asm.bullet) = (missiles, cross.Transform, fx.Shell);

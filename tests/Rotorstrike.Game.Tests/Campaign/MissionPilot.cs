@@ -98,7 +98,8 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
         {
             if (_skipUntil.TryGetValue(g, out var until) && until > now) continue;
             float d = Vector3.Distance(at, g.Transform.Position);
-            float score = Flying(g) ? d - 400f : Armed(g) ? d - 150f : d;
+            // Missiles lock the nearest target in their cone, so a gun far behind nearer targets can wait.
+            float score = Flying(g) ? d - 400f : Armed(g) ? d - 60f : d;
             if (score < bestScore) (best, bestScore) = (g, score);
         }
         best ??= _targets.Count > 0 ? _targets[0] : null;
@@ -141,7 +142,8 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
         // Guns on the ground get missiles while enough are left for the fighters.
         bool missile = !gunOnly && (Flying(target) ? ammo > 0 : Armed(target) && ammo > MissileReserve);
         float standoff = missile ? MissileRange - 40f : GunRange;
-        int throttle = MathF.Abs(off) > 60f && range < 120f ? -1 : range > standoff + 30f ? 1 : range < standoff - 120f ? -1 : 0;
+        int throttle = MathF.Abs(off) > 60f && range < 120f ? -1 : range > standoff + 30f ? 1
+            : range < standoff - (missile ? 40f : 120f) ? -1 : 0;
         if (!missile && !Flying(target) && range <= GunRange + 60f && range > 40f && MathF.Abs(off) < 4f)
         {
             // At gun range: a crosshair short of the target (something in the way, or the line too steep) means closer.
@@ -160,8 +162,10 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
             // A fighter is taken from far enough for the missile to turn onto it, and with the gun when close.
             float reach = Flying(target) ? 420f : MissileRange + 20f;
             bool lined = MathF.Abs(off) < 8f && distance < reach && (!Flying(target) || distance > 80f)
-                && MathUtil.Angle(heli.Forward, aim - heli.Position) < 22f
+                && MathUtil.Angle(heli.Forward, aim - heli.Position) < 36f
                 && !(_missileAt.TryGetValue(target, out var fired) && Game.Time.Time - fired < (Flying(target) ? 2f : 3.5f));
+            if (trace is not null && Flying(target) && Game.Time.FrameCount % 60 == 0)
+                trace($"    fighter d {distance:F0} nose {MathUtil.Angle(heli.Forward, aim - heli.Position):F0} gun {MathUtil.Angle(-cross.Forward, aim - heli.Position):F0} lined {lined}");
             if (Flying(target) && distance <= 400f && MathUtil.Angle(-cross.Forward, aim - heli.Position) < 4f)
             {
                 controls.Missiles(false);
