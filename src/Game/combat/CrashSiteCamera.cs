@@ -14,6 +14,11 @@ public sealed class CrashSiteCamera : Behaviour
     public float Up = 20f;
     /// <summary>Degrees per second of the slow circle around the site.</summary>
     public float OrbitRate = 8f;
+    /// <summary>
+    /// Degrees the view dips below the site, so the site shows high on the screen, above the
+    /// game-over dialog in the middle.
+    /// </summary>
+    public float Lift = 21f;
 
     [NonSerialized] private Transform? _player;
     [NonSerialized] private Vector3 _site;
@@ -47,5 +52,6 @@ public sealed class CrashSiteCamera : Behaviour
         var around = MathUtil.Euler(0f, _heading, 0f).Rotate(MathUtil.Back) * Back;
         Transform.Position = _site + around + new Vector3(0f, Up, 0f);
         Transform.LookAt(_site, MathUtil.Up);
+        Transform.Rotation = Transform.Rotation * MathUtil.Euler(Lift, 0f, 0f);
     }
 }

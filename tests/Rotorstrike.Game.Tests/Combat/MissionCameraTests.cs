@@ -101,6 +101,8 @@ public sealed class MissionCameraTests : IDisposable
         Assert.Equal(["Crash Camera"], Drawing(t));
         var crash = t.Game.Find("Crash Camera")!.GetComponent<Camera>()!;
         Assert.True(OnScreen(crash, site), "the crash site is out of view");
+        // Above the game-over dialog, which holds the middle of the screen.
+        Assert.True(crash.WorldToScreenPoint(site).Y > 0.8f * t.Game.Screen.Height, "the crash site is behind the dialog");
         Assert.True(t.Game.Find("GameOver")!.ActiveSelf);
     }
 }
