@@ -19,7 +19,9 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
 {
     private float _nextTrace;
     public const float GunRange = 210f;
-    public const float MissileRange = 400f;
+    public const float MissileRange = 425f;
+    /// <summary>The missile launcher's lock range: beyond it a missile flies to the crosshair instead.</summary>
+    public const float LockRange = 418f;
     public const float CruiseHeight = 34f;
 
     private readonly List<GameObject> _targets = new();
@@ -151,8 +153,9 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
             // Beyond it is the pitch's to fix (backing away would raise the nose and carry it further).
             throttle = crossRange < range - 4f ? 1 : 0;
         }
-        // A fighter comes to the helicopter: hold station (backing away would sink the nose-up helicopter) and face it.
-        if (Flying(target)) throttle = range > 350f ? 1 : 0;
+        // Against a fighter: hold station (backing away would sink the nose-up helicopter) and face it.
+        // A parked one has to be approached to wake it; one in flight comes, so wait where it is safe.
+        if (Flying(target)) throttle = range > 350f && _velocity.LengthSquared() < 25f ? 1 : 0;
         controls.Throttle(throttle);
 
         if (missile)
@@ -160,7 +163,7 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
             // One missile, then wait for it to arrive before another at the same target.
             float distance = Vector3.Distance(heli.Position, aim);
             // A fighter is taken from far enough for the missile to turn onto it, and with the gun when close.
-            float reach = Flying(target) ? 420f : MissileRange + 20f;
+            float reach = LockRange;
             bool lined = MathF.Abs(off) < 8f && distance < reach && (!Flying(target) || distance > 80f)
                 && MathUtil.Angle(heli.Forward, aim - heli.Position) < 36f
                 && !(_missileAt.TryGetValue(target, out var fired) && Game.Time.Time - fired < (Flying(target) ? 2f : 3.5f));
