@@ -303,9 +303,9 @@ public static partial class MissionScenes
             }
             s.Ring(0f, 100f, 200f, 60f, Tower, Tower, Tower);
             s.Row(Suv, 4, -150f, -120f, -40f, -170f);
-            s.Ring(0f, 130f, 90f, 30f, Turret, Turret, Turret, Turret);
-            s.Ring(0f, 120f, 165f, 0f, Flak, Flak, Flak, Flak);
-            s.Carrier(-380f, 300f, 120f, 4);
+            s.Ring(0f, 130f, 90f, 30f, Turret, Turret, Turret, Turret, Turret, Turret);
+            s.Ring(0f, 120f, 165f, 0f, Flak, Flak, Flak, Flak, Flak, Flak);
+            s.Carrier(-380f, 300f, 120f, 5);
             s.DormantFighter(320f, 90f, 250f, 240f);
             s.DormantFighter(-300f, 90f, 100f, 60f);
             s.SupplyDrop(60f, -60f, 3f);

@@ -101,7 +101,7 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
             if (_skipUntil.TryGetValue(g, out var until) && until > now) continue;
             float d = Vector3.Distance(at, g.Transform.Position);
             // Missiles lock the nearest target in their cone, so a gun far behind nearer targets can wait.
-            float score = Flying(g) ? d - 400f : Armed(g) ? d - 60f : d;
+            float score = Flying(g) ? d - 400f : Armed(g) && !gunOnly ? d - 300f : d;
             if (score < bestScore) (best, bestScore) = (g, score);
         }
         best ??= _targets.Count > 0 ? _targets[0] : null;
