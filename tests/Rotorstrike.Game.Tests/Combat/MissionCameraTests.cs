@@ -36,23 +36,29 @@ public sealed class MissionCameraTests : IDisposable
     /// <summary>Degrees between the camera's view and the horizon.</summary>
     private static float Pitch(Transform cam) => MathF.Asin(Math.Clamp(-cam.Forward.Y, -1f, 1f)) * MathUtil.Rad2Deg;
 
+    /// <summary>Nose down and up in forward flight, and nose up hovering at the altitude floor, where the camera behind and below would be in the ground.</summary>
     [Theory]
-    [InlineData(Key.W)]
-    [InlineData(Key.S)]
-    public void Full_stick_pitch_keeps_the_view_near_the_horizon_and_the_helicopter_in_sight(Key stick)
+    [InlineData(Key.W, true, 0f)]
+    [InlineData(Key.S, true, 0f)]
+    [InlineData(Key.S, false, 8.2f)]
+    public void Full_stick_pitch_keeps_the_view_near_the_horizon_and_the_helicopter_in_sight(Key stick, bool forward, float height)
     {
         var t = Mission();
         var heli = t.Game.FindWithTag("Player")!;
+        if (height > 0f) heli.Transform.Position = heli.Transform.Position with { Y = height };
         var cam = t.Game.FindWithTag("MainCamera")!.GetComponent<Camera>()!;
         var control = heli.GetComponent<HeliController>()!;
+        var map = MissionScenes.Map(1);
         t.Game.Input.SetKey(stick, true);
-        t.Game.Input.SetKey(Key.E, true);
+        t.Game.Input.SetKey(Key.E, forward);
         float steepest = 0f;
         for (int i = 0; i < 360; i++)
         {
             t.Frame();
             steepest = MathF.Max(steepest, MathF.Abs(Pitch(cam.Transform)));
             Assert.True(OnScreen(cam, heli.Transform.Position), $"frame {i}: helicopter out of view, camera pitch {Pitch(cam.Transform):F0}");
+            Vector3 at = cam.Transform.Position;
+            Assert.True(at.Y > map.Ground(at.X, at.Z), $"frame {i}: the camera went under the ground at {at}");
         }
         Assert.True(MathF.Abs(MathUtil.DeltaAngle(0f, control.rot.X)) > 25f, $"the helicopter only pitched to {control.rot.X:F0}");
         Assert.True(steepest <= 50f, $"camera pitched {steepest:F0} degrees");
