@@ -9,9 +9,10 @@ internal sealed record MissionResult(int Mission, string Helicopter, bool Won, f
 
 /// <summary>
 /// Flies one mission through an <see cref="IPilotControls"/> scheme, as a player who reads the
-/// radar would: picks the nearest target, turns to it, closes to gun range, lays the crosshair
-/// on it and fires. Guns and anti-aircraft guns are taken with missiles from beyond their reach
-/// (unless flying gun-only), fighters with missiles; everything else with the gun. It reads the
+/// radar would: picks a target (fighters near by, then the guns, then the nearest), turns to it,
+/// closes to gun range, lays the crosshair on it and fires. Turrets and anti-aircraft guns are
+/// taken with missiles from beyond their reach (unless flying gun-only), fighters with missiles or
+/// the gun when it bears; everything else with the gun. It reads the
 /// scene only to see what a player sees (targets on the radar, the crosshair, its own heading
 /// and height); every action goes through the scheme.
 /// </summary>
@@ -162,13 +163,10 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
         {
             // One missile, then wait for it to arrive before another at the same target.
             float distance = Vector3.Distance(heli.Position, aim);
-            // A fighter is taken from far enough for the missile to turn onto it, and with the gun when close.
-            float reach = LockRange;
-            bool lined = MathF.Abs(off) < 8f && distance < reach && (!Flying(target) || distance > 80f)
+            // A fighter is taken from far enough for the missile to turn onto it, and with the gun when on the line.
+            bool lined = MathF.Abs(off) < 8f && distance < LockRange && (!Flying(target) || distance > 80f)
                 && MathUtil.Angle(heli.Forward, aim - heli.Position) < 36f
                 && !(_missileAt.TryGetValue(target, out var fired) && Game.Time.Time - fired < (Flying(target) ? 2f : 3.5f));
-            if (trace is not null && Flying(target) && Game.Time.FrameCount % 60 == 0)
-                trace($"    fighter d {distance:F0} nose {MathUtil.Angle(heli.Forward, aim - heli.Position):F0} gun {MathUtil.Angle(-cross.Forward, aim - heli.Position):F0} lined {lined}");
             if (Flying(target) && distance <= 400f && MathUtil.Angle(-cross.Forward, aim - heli.Position) < 4f)
             {
                 controls.Missiles(false);
