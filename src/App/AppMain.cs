@@ -61,7 +61,7 @@ internal static class AppMain
 
         using (store)
         {
-            var game = new GameInstance(new GameOptions
+            using var game = new GameInstance(new GameOptions
             {
                 Store = store,
                 Seed = options.Seed,

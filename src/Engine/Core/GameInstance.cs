@@ -20,7 +20,7 @@ public sealed class GameOptions
 /// One running game: its clock, input, store, scenes, physics, log and objects. Nothing in the
 /// engine is global, so several instances can run side by side.
 /// </summary>
-public sealed class GameInstance
+public sealed class GameInstance : IDisposable
 {
     private readonly List<GameObject> _sceneRoots = new();
     private readonly List<GameObject> _persistentRoots = new();
@@ -60,7 +60,7 @@ public sealed class GameInstance
         Store = options.Store ?? new MemoryStore();
         Random = new RandomSource(options.Seed);
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
-        Input = new InputState(Screen) { Platform = options.Platform };
+        Input = new InputState(Screen, Log) { Platform = options.Platform };
         Application = new Application(Log, options.UrlOpener) { Platform = options.Platform };
         Lifecycle = new Lifecycle(this);
         Timers = new Timers(Time);
@@ -380,6 +380,7 @@ public sealed class GameInstance
     /// </summary>
     public void RunFrame(double realDeltaSeconds)
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         Time.BeginFrame(realDeltaSeconds);
         Input.BeginFrame(Time.UnscaledDeltaTime);
         InputSampled?.Invoke();
@@ -419,6 +420,15 @@ public sealed class GameInstance
     /// <summary>The retained UI of this instance: canvas layout and pointer routing.</summary>
     public UiSystem Ui => field ??= new UiSystem(this);
     private ImmediateGui? _gui;
+
+    /// <summary>Frees what the instance holds outside the managed heap (the physics world).</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Physics.Dispose();
+    }
+    private bool _disposed;
 
     internal void ReportError(Exception ex, Behaviour b, string phase)
     {

@@ -55,7 +55,7 @@ public sealed partial class Collision
 }
 
 /// <summary>The rigid-body world of one game instance, stepped at the fixed step.</summary>
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly GameInstance _game;
 
@@ -181,12 +181,18 @@ public sealed partial class MeshCollider : Collider
 /// </summary>
 public sealed partial class Rigidbody : Component
 {
-    public float Mass { get => _mass; set { _mass = MathF.Max(1e-4f, value); MassChanged(); } }
+    public float Mass
+    {
+        get => _mass;
+        set { if (Refuses(float.IsFinite(value), "mass", 3, value)) return; _mass = MathF.Max(1e-4f, value); MassChanged(); }
+    }
     private float _mass = 1f;
 
     /// <summary>Linear drag: velocity loses Drag × velocity × dt each step.</summary>
-    public float Drag { get; set; }
-    public float AngularDrag { get; set; } = 0.05f;
+    public float Drag { get => _drag; set { if (!Refuses(float.IsFinite(value), "drag", 4, value)) _drag = value; } }
+    private float _drag;
+    public float AngularDrag { get => _angularDrag; set { if (!Refuses(float.IsFinite(value), "angular drag", 5, value)) _angularDrag = value; } }
+    private float _angularDrag = 0.05f;
     public bool UseGravity { get; set; } = true;
     public bool IsKinematic { get => _isKinematic; set { if (_isKinematic != value) { _isKinematic = value; MotionTypeChanged(); } } }
     private bool _isKinematic;

@@ -8,7 +8,7 @@ public class InputTests
     [Fact]
     public void Keyboard_axis_eases_toward_the_keys_and_snaps_through_zero_on_reversal()
     {
-        var game = new GameInstance();
+        using var game = new GameInstance();
         game.Input.SetKey(Key.D, true);
         game.Run(6); // 0.1 s
         Assert.Equal(0.3f, game.Input.GetAxis("Horizontal"), 3);
@@ -32,7 +32,7 @@ public class InputTests
     [Fact]
     public void Key_edges_last_one_frame()
     {
-        var game = new GameInstance();
+        using var game = new GameInstance();
         game.Input.SetKey(Key.Escape, true);
         game.RunFrame(TestScenes.Frame);
         Assert.True(game.Input.GetKeyDown(Key.Escape));
@@ -48,7 +48,7 @@ public class InputTests
     [Fact]
     public void Mouse_is_read_from_the_bottom_left_and_can_act_as_a_touch()
     {
-        var game = new GameInstance(new GameOptions { ScreenWidth = 1280, ScreenHeight = 720 });
+        using var game = new GameInstance(new GameOptions { ScreenWidth = 1280, ScreenHeight = 720 });
         game.Input.MouseActsAsTouch = true;
         game.Input.SetMousePositionFromTop(100, 50);
         game.Input.SetMouseButton(MouseButton.Left, true);
@@ -75,7 +75,7 @@ public class InputTests
             "5 key up W",
             "5 mouse move 10 20",
         ]);
-        var game = new GameInstance();
+        using var game = new GameInstance();
         for (int frame = 1; frame <= 5; frame++)
         {
             script.Apply(frame, game.Input, game.Screen);
@@ -97,7 +97,7 @@ public class InputTests
     public void Scripted_input_holds_through_a_host_that_rewrites_the_devices_every_frame()
     {
         var script = InputScript.Parse(["1 key down W", "1 touch began 2 50 50", "4 key up W"]);
-        var game = new GameInstance();
+        using var game = new GameInstance();
         var held = new List<bool>();
         for (int frame = 1; frame <= 5; frame++)
         {
@@ -123,8 +123,52 @@ public class InputTests
     public void Only_http_and_https_addresses_are_opened(string address, bool opened)
     {
         var opener = new List<Uri>();
-        var game = new GameInstance(new GameOptions { UrlOpener = opener.Add, Log = Log.Captured() });
+        using var game = new GameInstance(new GameOptions { UrlOpener = opener.Add, Log = Log.Captured() });
         Assert.Equal(opened, game.Application.OpenUrl(address));
         Assert.Equal(opened ? 1 : 0, opener.Count);
+    }
+}
+
+public class InputFaultTests
+{
+    private sealed class Reader : Behaviour
+    {
+        public string Axis = "", Button = "";
+        public float Last = float.NaN;
+        protected override void Update() => Last = Input.GetAxis(Axis) + (Input.GetButton(Button) ? 1f : 0f);
+    }
+
+    [Fact]
+    public void Unknown_axis_and_button_names_read_zero_and_are_logged_once()
+    {
+        var log = Log.Captured();
+        Reader r = null!;
+        using var game = TestScenes.Start(g =>
+        {
+            r = g.CreateObject("Pilot").AddComponent<Reader>();
+            r.Axis = "Cyclic Z";
+            r.Button = "Fire9";
+        }, log);
+        game.Run(120);
+        Assert.Empty(game.Errors);
+        Assert.Equal(0f, r.Last);
+        Assert.Equal(["no input axis named \"Cyclic Z\"; it reads 0", "no input button named \"Fire9\"; it reads as released"], log.Lines);
+    }
+
+    [Fact]
+    public void Gamepad_buttons_have_edges_as_keys_do_also_from_a_script()
+    {
+        using var game = new GameInstance();
+        var script = InputScript.Parse(["2 button down Fire1", "4 button up Fire1", "5 button down Pad7"]);
+        var seen = new List<string>();
+        for (int frame = 1; frame <= 6; frame++)
+        {
+            script.Apply(frame, game.Input, game.Screen);
+            game.RunFrame(TestScenes.Frame);
+            var i = game.Input;
+            seen.Add($"{(i.GetButtonDown("Fire1") ? "D" : "")}{(i.GetButton("Fire1") ? "H" : "")}{(i.GetButtonUp("Fire1") ? "U" : "")}"
+                + $"/{(i.GetButtonDown("Pad7") ? "D" : "")}{(i.GetButton("Pad7") ? "H" : "")}");
+        }
+        Assert.Equal(["/", "DH/", "H/", "U/", "/DH", "/H"], seen);
     }
 }

@@ -48,7 +48,7 @@ public class MathTests
     [Fact]
     public void Transforms_translate_in_local_space_and_compose_with_parents()
     {
-        var game = new GameInstance();
+        using var game = new GameInstance();
         var o = game.CreateObject("o");
         o.Transform.EulerAngles = new Vector3(0, 90, 0);
         o.Transform.Translate(0, 0, 2);
@@ -72,7 +72,7 @@ public class MathTests
     [Fact]
     public void Look_at_and_reparenting_keep_the_world_pose()
     {
-        var game = new GameInstance();
+        using var game = new GameInstance();
         var a = game.CreateObject("a");
         a.Transform.LookAt(new Vector3(0, 0, -5));
         Near(new Vector3(0, 0, -1), a.Transform.Forward);

@@ -42,7 +42,7 @@ public class SceneTests
     [Fact]
     public void Names_are_found_ignoring_letter_case()
     {
-        var game = new GameInstance();
+        using var game = new GameInstance();
         game.Scenes.Add("splash", _ => { });
         game.Scenes.Add("mainmenu", _ => { });
         Assert.Equal(1, game.Scenes.IndexOf("MAINMENU"));
@@ -54,7 +54,7 @@ public class SceneTests
     public void Immediate_load_switches_at_the_end_of_the_frame_keeping_survivors()
     {
         var trace = new List<string>();
-        var game = TwoScenes(trace, out var loader, out var survivor);
+        using var game = TwoScenes(trace, out var loader, out var survivor);
         game.RunFrame(0.001);
         trace.Clear();
         loader.LoadOnUpdate = "MAINMENU";
@@ -72,7 +72,7 @@ public class SceneTests
     public void Async_load_reports_rising_progress_while_the_old_scene_runs()
     {
         var trace = new List<string>();
-        var game = TwoScenes(trace, out var loader, out _);
+        using var game = TwoScenes(trace, out var loader, out _);
         game.Scenes.AsyncLoadFrames = 10;
         loader.Async = true;
         loader.LoadOnUpdate = "mainmenu";

@@ -20,7 +20,7 @@ public class SpawnTests
     public void Copy_keeps_field_values_and_remaps_references_inside_the_template()
     {
         GameObject? outside = null, template = null;
-        var game = TestScenes.Start(g =>
+        using var game = TestScenes.Start(g =>
         {
             outside = g.CreateObject("base");
             template = g.CreateTemplate("FighterAI");
@@ -81,7 +81,7 @@ public class SpawnTests
     public void Copy_carries_every_kind_of_field()
     {
         GameObject? template = null;
-        var game = TestScenes.Start(g =>
+        using var game = TestScenes.Start(g =>
         {
             template = g.CreateTemplate("gunship");
             var part = g.CreateObject("pod", template.Transform).AddComponent<Part>();
@@ -115,7 +115,7 @@ public class SpawnTests
     public void Copy_takes_the_templates_active_flag()
     {
         GameObject? template = null;
-        var game = TestScenes.Start(g => { template = g.CreateTemplate("t"); template.SetActive(false); });
+        using var game = TestScenes.Start(g => { template = g.CreateTemplate("t"); template.SetActive(false); });
         var copy = game.Instantiate(template!);
         Assert.False(copy.ActiveSelf);
         Assert.Null(game.Find("t(Clone)"));

@@ -29,6 +29,7 @@ public class TimeTests
     {
         int steps = 0;
         var (game, _) = Start();
+        using var owned = game;
         game.Scenes.Add("p", g => g.CreateObject("p").AddComponent<StepCounter>().OnStep = () => steps++);
         game.LoadSceneNow("p");
         game.Run(6);
@@ -51,7 +52,7 @@ public class TimeTests
     public void Time_scale_zero_stops_game_time_and_physics_but_not_frames_or_real_time()
     {
         int steps = 0;
-        var game = TestScenes.Start(g => g.CreateObject("p").AddComponent<StepCounter>().OnStep = () => steps++);
+        using var game = TestScenes.Start(g => g.CreateObject("p").AddComponent<StepCounter>().OnStep = () => steps++);
         game.Time.TimeScale = 0f;
         game.Run(60);
         Assert.Equal(0, steps);
@@ -65,6 +66,7 @@ public class TimeTests
     public void Invoke_fires_once_in_the_first_frame_at_or_after_its_time_and_never_under_time_scale_zero()
     {
         var (game, c) = Start();
+        using var owned = game;
         c.Invoke(c.Fire, 1f);
         game.Run(59);
         Assert.Equal(0, c.Calls);
@@ -83,6 +85,7 @@ public class TimeTests
     public void Repeating_calls_fire_on_their_period_and_cancel_drops_every_pending_one()
     {
         var (game, c) = Start();
+        using var owned = game;
         c.InvokeRepeating(c.Fire, 0f, 0.5f);
         game.Run(174); // 2.9 s
         Assert.Equal(6, c.Calls); // 0, 0.5, … 2.5
@@ -117,7 +120,7 @@ public class TimeTests
     {
         // Entries are reused: the cancelled one must neither run nor come back as the new call this frame.
         Rescheduler? r = null;
-        var game = TestScenes.Start(g => r = g.CreateObject("r").AddComponent<Rescheduler>());
+        using var game = TestScenes.Start(g => r = g.CreateObject("r").AddComponent<Rescheduler>());
         for (int round = 0; round < 3; round++)
         {
             r!.Ran.Clear();
@@ -135,6 +138,7 @@ public class TimeTests
     public void Pending_calls_of_a_removed_object_are_dropped_but_a_disabled_one_still_fires()
     {
         var (game, c) = Start();
+        using var owned = game;
         c.Invoke(c.Fire, 0.1f);
         c.Enabled = false;
         game.Run(10);
@@ -150,6 +154,7 @@ public class TimeTests
     public void Routines_wait_on_game_or_real_time_as_asked()
     {
         var (game, c) = Start();
+        using var owned = game;
         game.Time.TimeScale = 0f;
         c.StartCoroutine(c.WaitGame());
         c.StartCoroutine(c.WaitReal());
@@ -165,6 +170,7 @@ public class TimeTests
     public void Routines_stop_when_their_object_is_deactivated()
     {
         var (game, c) = Start();
+        using var owned = game;
         c.StartCoroutine(c.WaitGame());
         game.Run(5);
         c.GameObject.SetActive(false);
@@ -178,7 +184,7 @@ public class TimeTests
     public void Fixed_update_reads_the_fixed_step_as_frame_time()
     {
         StepCounter? s = null;
-        var game = TestScenes.Start(g => s = g.CreateObject("p").AddComponent<StepCounter>());
+        using var game = TestScenes.Start(g => s = g.CreateObject("p").AddComponent<StepCounter>());
         game.RunFrame(0.05);
         Assert.Equal(0.02f, s!.SeenDelta);
         Assert.Equal(0.05f, game.Time.DeltaTime, 5);

@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace Rotorstrike.Engine.Tests.Physics;
+
+/// <summary>A NaN or infinity written into a body must not reach the solver (it ends the process there).</summary>
+public class NonFiniteWriteTests
+{
+    public static TheoryData<string> Writes => new() { "mass", "velocity", "angular velocity", "force", "torque", "position", "rotation", "drag" };
+
+    private static void Write(Rigidbody rb, string what, float bad)
+    {
+        var v = new Vector3(bad, 0, 0);
+        switch (what)
+        {
+            case "mass": rb.Mass = bad; break;
+            case "velocity": rb.Velocity = v; break;
+            case "angular velocity": rb.AngularVelocity = v; break;
+            case "force": rb.AddForce(v); break;
+            case "torque": rb.AddTorque(v); break;
+            case "position": rb.Transform.Position = v; break;
+            case "rotation": rb.Transform.Rotation = new Quaternion(bad, 0, 0, 1); break;
+            case "drag": rb.Drag = bad; break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Writes))]
+    public void Non_finite_write_is_refused_with_one_log_line_and_the_body_keeps_flying(string what)
+    {
+        var log = Log.Captured();
+        Rigidbody rb = null!;
+        using var game = TestScenes.Start(g =>
+        {
+            rb = g.Sphere("Ball", new Vector3(0, 10, 0), 0.5f, mass: 2f).GetComponent<Rigidbody>()!;
+        }, log);
+        game.Steps(2);
+        rb.Velocity = new Vector3(1, 0, 0);
+        var before = (rb.Mass, rb.Velocity, rb.Transform.Position, rb.Transform.Rotation, rb.Drag);
+
+        foreach (var bad in new[] { float.NaN, float.PositiveInfinity, float.NaN })
+            Write(rb, what, bad);
+
+        Assert.Equal(before, (rb.Mass, rb.Velocity, rb.Transform.Position, rb.Transform.Rotation, rb.Drag));
+        Assert.Single(log.Lines, l => l.Contains("non-finite " + what + " "));
+        game.Steps(50);
+        Assert.Empty(game.Errors);
+        Assert.True(rb.Transform.Position.Y < 10f && float.IsFinite(rb.Transform.Position.X), "the body still falls");
+    }
+}
