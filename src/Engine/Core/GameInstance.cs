@@ -133,6 +133,8 @@ public sealed class GameInstance : IDisposable
         _persistentRoots.Add(root);
         MarkPersistent(root);
         Lifecycle.MarkDirty();
+        // A builder's object is not awake yet and has left the scene roots the build wakes.
+        if (Lifecycle.IsBuilding) Lifecycle.KeptWhileBuilding(root);
     }
 
     private static void MarkPersistent(GameObject go)
@@ -366,11 +368,27 @@ public sealed class GameInstance : IDisposable
 
     public void LoadSceneNow(int buildIndex) => Scenes.Switch(buildIndex);
 
-    /// <summary>Removes every object of the running scene; survivors stay.</summary>
+    /// <summary>Passes over the scene roots an unload makes before it stops calling OnDestroy.</summary>
+    internal const int MaxUnloadPasses = 64;
+
+    /// <summary>
+    /// Removes every object of the running scene; survivors stay. OnDestroy calls may spawn more
+    /// objects: those go too, pass after pass, so none is left alive outside every query.
+    /// </summary>
     internal void ClearSceneObjects()
     {
-        foreach (var root in _sceneRoots.ToArray()) Lifecycle.RemoveObject(root);
-        _sceneRoots.Clear();
+        for (int pass = 0; _sceneRoots.Count > 0; pass++)
+        {
+            if (pass == MaxUnloadPasses)
+            {
+                // OnDestroy keeps spawning what the next pass removes: end it without more calls.
+                Log.Write($"scene unload: objects still spawned after {MaxUnloadPasses} passes; {_sceneRoots.Count} removed without OnDestroy");
+                foreach (var root in _sceneRoots.ToArray()) Lifecycle.RemoveQuietly(root);
+                _sceneRoots.Clear();
+                break;
+            }
+            foreach (var root in _sceneRoots.ToArray()) Lifecycle.RemoveObject(root);
+        }
         Timers.DropDead();
     }
 

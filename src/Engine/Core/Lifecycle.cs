@@ -23,6 +23,7 @@ internal sealed class Lifecycle
     private readonly List<Behaviour> _late = new();
     private readonly List<Behaviour> _gui = new();
 
+    private readonly List<GameObject> _keptWhileBuilding = new();
     private readonly List<EngineObject> _pendingDestroy = new();
     private readonly List<(EngineObject Target, double Due)> _delayedDestroy = new();
 
@@ -42,7 +43,16 @@ internal sealed class Lifecycle
         // Awake and OnEnable in hierarchy order, object by object.
         var roots = _game.SceneRootsSnapshot();
         foreach (var root in roots) ActivateTree(root);
+        // Survivors the builder kept wake after the scene, in the order they were kept.
+        for (int i = 0; i < _keptWhileBuilding.Count; i++)
+        {
+            var kept = _keptWhileBuilding[i];
+            if (!kept.Removed && kept.ActiveInHierarchy) ActivateTree(kept);
+        }
+        _keptWhileBuilding.Clear();
     }
+
+    public void KeptWhileBuilding(GameObject root) => _keptWhileBuilding.Add(root);
 
     // ---- notifications from objects ----
 
@@ -202,7 +212,7 @@ internal sealed class Lifecycle
             for (int i = 0; i < _all.Count; i++)
             {
                 var b = _all[i];
-                if (b.Started || !b.IsActiveAndEnabled) continue;
+                if (b.Started || !b.Awoken || !b.IsActiveAndEnabled) continue;
                 b.Started = true;
                 any = true;
                 Guard(b, "Start", static x => x.CallStart());
@@ -271,6 +281,23 @@ internal sealed class Lifecycle
         _game.RemoveRoot(go);
         MarkRemoved(go);
         _dirty = true;
+    }
+
+    /// <summary>Removes without any call: the last resort of an unload that never ends.</summary>
+    public void RemoveQuietly(GameObject go)
+    {
+        if (go.Removed) return;
+        go.Transform.DetachFromParentRaw();
+        _game.RemoveRoot(go);
+        QuietTree(go);
+        MarkRemoved(go);
+        _dirty = true;
+    }
+
+    private static void QuietTree(GameObject go)
+    {
+        foreach (var c in go.Components) if (!c.Destroyed) c.EngineDestroyed();
+        foreach (var child in go.Transform.ChildList) QuietTree(child.GameObject);
     }
 
     private void CallDestroyTree(GameObject go)

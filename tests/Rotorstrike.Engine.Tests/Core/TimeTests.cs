@@ -41,11 +41,30 @@ public class TimeTests
         Assert.InRange(steps, 16, 17);
     }
 
+    [Theory]
+    [InlineData(0.019, 1.0, 16)]   // a remainder from the frame before must not add a 17th step
+    [InlineData(0.0, 1.0, 16)]
+    [InlineData(0.039, 0.5, 16)]
+    [InlineData(0.019, 0.021, 2)]
+    public void A_long_frame_runs_no_more_steps_than_the_longest_frame_holds(double first, double second, int expected)
+    {
+        int steps = 0;
+        using var game = TestScenes.Start(g => g.CreateObject("p").AddComponent<StepCounter>().OnStep = () => steps++);
+        game.RunFrame(first);
+        steps = 0;
+        game.RunFrame(second);
+        Assert.Equal(expected, steps);
+        steps = 0;
+        game.RunFrame(0.02); // the dropped steps are not owed later
+        Assert.Equal(1, steps);
+    }
+
     private sealed class StepCounter : Behaviour
     {
         public Action? OnStep;
         public float SeenDelta;
-        protected override void FixedUpdate() { SeenDelta = Time.DeltaTime; OnStep?.Invoke(); }
+        public readonly List<float> SeenTimes = new();
+        protected override void FixedUpdate() { SeenDelta = Time.DeltaTime; SeenTimes.Add(Time.Time); OnStep?.Invoke(); }
     }
 
     [Fact]
@@ -188,5 +207,7 @@ public class TimeTests
         game.RunFrame(0.05);
         Assert.Equal(0.02f, s!.SeenDelta);
         Assert.Equal(0.05f, game.Time.DeltaTime, 5);
+        Assert.Equal([0.02f, 0.04f], s.SeenTimes); // each step reads its own time, not the frame's
+        Assert.Equal(0.05f, game.Time.Time, 5);
     }
 }
