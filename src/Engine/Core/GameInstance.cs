@@ -405,8 +405,10 @@ public sealed class GameInstance : IDisposable
 
         Lifecycle.RunStarts();
 
+        bool firstStep = true;
         while (Time.NextFixedStep())
         {
+            if (firstStep) { Physics.RestoreStepPoses(); firstStep = false; }
             Time.InFixedStep = true;
             try
             {
@@ -415,6 +417,7 @@ public sealed class GameInstance : IDisposable
             }
             finally { Time.InFixedStep = false; }
         }
+        Physics.ShowSmoothedPoses(Time.SinceFixedStep, Time.FixedDeltaTime);
 
         Lifecycle.RunUpdate();
         Timers.RunDue(_reportTimerError);

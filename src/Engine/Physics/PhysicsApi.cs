@@ -197,6 +197,7 @@ public sealed partial class Rigidbody : Component
     public bool IsKinematic { get => _isKinematic; set { if (_isKinematic != value) { _isKinematic = value; MotionTypeChanged(); } } }
     private bool _isKinematic;
 
+    /// <summary>How the transform moves between steps: not at all, blended from the last two steps, or ahead along the velocities.</summary>
     public RigidbodyInterpolation Interpolation { get; set; }
     public CollisionDetectionMode CollisionDetection { get; set; }
 
@@ -216,8 +217,9 @@ public sealed partial class Rigidbody : Component
     public Quaternion InertiaTensorRotation { get => GetInertiaTensorRotation(); set => SetInertiaTensorRotation(value); }
     public void ResetInertiaTensor() => ResetInertiaTensorCore();
 
-    public Vector3 Position => Transform.Position;
-    public Quaternion Rotation => Transform.Rotation;
+    /// <summary>The body's pose: the exact one of the last step, even while the transform shows a blend.</summary>
+    public Vector3 Position => ShowsSmoothedPose && !Transform.MovedSinceSync ? StepPosition : Transform.Position;
+    public Quaternion Rotation => ShowsSmoothedPose && !Transform.MovedSinceSync ? StepRotation : Transform.Rotation;
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForceCore(force, null, mode);
     public void AddRelativeForce(Vector3 localForce, ForceMode mode = ForceMode.Force) => AddForceCore(Transform.TransformDirection(localForce), null, mode);

@@ -32,6 +32,13 @@ public sealed partial class Rigidbody
     [NonSerialized] private Quaternion _autoInertiaRotation = Quaternion.Identity;
     [NonSerialized] private Vector3 _storedVelocity, _storedAngularVelocity;
 
+    // Poses of the last two steps, for the pose shown between steps.
+    [NonSerialized] internal Vector3 StepPosition, PreviousStepPosition;
+    [NonSerialized] internal Quaternion StepRotation = Quaternion.Identity, PreviousStepRotation = Quaternion.Identity;
+    [NonSerialized] internal bool HasStepPose;
+    /// <summary>The transform shows a blended pose, not <see cref="StepPosition"/>.</summary>
+    [NonSerialized] internal bool ShowsSmoothedPose;
+
     // Forces and impulses gathered between steps; the next step turns them into velocity.
     [NonSerialized] internal Vector3 PendingForce, PendingAcceleration, PendingImpulse, PendingVelocityChange;
     [NonSerialized] internal Vector3 PendingTorque, PendingAngularAcceleration, PendingAngularImpulse, PendingAngularVelocityChange;

@@ -42,6 +42,9 @@ public sealed class GameClock
     /// <summary>True while the engine runs the physics phase.</summary>
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>Game time since the last fixed step (what the pose between steps is blended for).</summary>
+    internal double SinceFixedStep => _time - _fixedTime;
+
     /// <summary>Game time of the last fixed step.</summary>
     public float FixedTime => (float)_fixedTime;
 
