@@ -414,6 +414,7 @@ public sealed class GameInstance : IDisposable
             {
                 Lifecycle.RunFixedUpdate();
                 Physics.Step(Time.FixedDeltaTime);
+                Coroutines.ResumeAfterFixedStep();
             }
             finally { Time.InFixedStep = false; }
         }

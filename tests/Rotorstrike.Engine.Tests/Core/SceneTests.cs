@@ -1,3 +1,4 @@
+using System.Collections;
 using Rotorstrike.Engine;
 
 namespace Rotorstrike.Engine.Tests;
@@ -158,4 +159,41 @@ public class SceneTests
         Assert.Equal(ticks, spawned.Select(r => r.Ticks));
         Assert.Empty(game.Errors);
     }
+
+    private sealed class AsyncWaiter : Behaviour
+    {
+        public bool Resumed;
+        public IEnumerator WaitFor(AsyncOperation op) { yield return op; Resumed = true; }
+    }
+
+    [Theory]
+    [InlineData("load")]
+    [InlineData("async")]
+    [InlineData("now")]
+    public void A_load_that_supersedes_a_pending_async_load_cancels_it_and_its_waiter_goes_on(string how)
+    {
+        using var game = new GameInstance();
+        AsyncWaiter waiter = null!;
+        game.Scenes.Add("a", g => { waiter = g.CreateObject("w").AddComponent<AsyncWaiter>(); g.DontDestroyOnLoad(waiter.GameObject); });
+        game.Scenes.Add("b", _ => { });
+        game.Scenes.Add("c", _ => { });
+        game.LoadSceneNow("a");
+        var first = game.Scenes.LoadAsync("b");
+        waiter.StartCoroutine(waiter.WaitFor(first));
+        game.Run(2);
+        AsyncOperation? second = null;
+        switch (how)
+        {
+            case "load": game.Scenes.Load("c"); break;
+            case "async": second = game.Scenes.LoadAsync("c"); break;
+            case "now": game.LoadSceneNow("c"); break;
+        }
+        Assert.True(first.IsDone && first.IsCanceled);
+        game.Run(2);
+        Assert.True(waiter.Resumed);
+        while (second is { IsDone: false }) game.RunFrame(TestScenes.Frame);
+        Assert.Equal("c", game.Scenes.CurrentName);
+        Assert.False(second?.IsCanceled ?? false);
+    }
 }
+

@@ -210,4 +210,79 @@ public class TimeTests
         Assert.Equal([0.02f, 0.04f], s.SeenTimes); // each step reads its own time, not the frame's
         Assert.Equal(0.05f, game.Time.Time, 5);
     }
+
+    [Fact]
+    public void Many_calls_due_at_the_same_time_run_in_the_order_they_were_scheduled()
+    {
+        var (game, c) = Start();
+        using var owned = game;
+        var order = new List<int>();
+        for (int i = 0; i < 40; i++)
+        {
+            int n = i;
+            c.Invoke(() => order.Add(n), 0.05f);
+        }
+        game.Run(5);
+        Assert.Equal(Enumerable.Range(0, 40), order);
+    }
+
+    private sealed class Nester : Behaviour
+    {
+        public readonly List<string> Seen = new();
+        private IEnumerator Inner(int frames)
+        {
+            for (int i = 0; i < frames; i++) yield return null;
+            Seen.Add($"inner ends {Time.FrameCount}");
+        }
+
+        public IEnumerator ViaStart(int frames)
+        {
+            yield return StartCoroutine(Inner(frames));
+            Seen.Add($"outer goes on {Time.FrameCount}");
+        }
+
+        public IEnumerator Nested(int frames)
+        {
+            yield return Inner(frames);
+            Seen.Add($"outer goes on {Time.FrameCount}");
+        }
+
+        public IEnumerator Steps()
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                yield return WaitForFixedUpdate.Instance;
+                Seen.Add($"step {Time.FrameCount} {Time.Time:F2} {Time.InFixedStep}");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(true, 2)]
+    [InlineData(false, 2)]
+    public void Waiting_on_a_started_routine_resumes_in_the_frame_it_ends_as_nesting_does(bool viaStart, int frames)
+    {
+        Nester n = null!;
+        using var game = TestScenes.Start(g => n = g.CreateObject("n").AddComponent<Nester>());
+        game.RunFrame(0.01);
+        n.StartCoroutine(viaStart ? n.ViaStart(frames) : n.Nested(frames));
+        game.Run(4, 0.01);
+        int end = 1 + frames;
+        Assert.Equal([$"inner ends {end}", $"outer goes on {end}"], n.Seen);
+    }
+
+    [Fact]
+    public void Wait_for_fixed_update_resumes_after_each_step_even_several_in_one_frame()
+    {
+        Nester n = null!;
+        using var game = TestScenes.Start(g => n = g.CreateObject("n").AddComponent<Nester>());
+        n.StartCoroutine(n.Steps());
+        game.RunFrame(0.01);  // no step
+        game.RunFrame(0.035); // steps at 0.02 and 0.04
+        game.RunFrame(0.01);  // none
+        game.RunFrame(0.01);  // step at 0.06
+        Assert.Equal(["step 2 0.02 True", "step 2 0.04 True", "step 4 0.06 True"], n.Seen);
+    }
 }
+
