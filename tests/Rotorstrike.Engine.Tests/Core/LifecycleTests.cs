@@ -193,3 +193,41 @@ public class LifecycleTests
         Assert.Contains(log.Lines, l => l.Contains("boom") && l.Contains("Update"));
     }
 }
+
+public class ChildSearchTests
+{
+    private sealed class Marker : Behaviour { }
+
+    [Theory]
+    [InlineData("off", false, "")]             // an inactive object finds nothing below it
+    [InlineData("off", true, "off,on-under-off,deep")]
+    [InlineData("on-under-off", false, "")]   // active itself, but its parent is off
+    [InlineData("on-under-off", true, "on-under-off,deep")]
+    [InlineData("root", false, "root,lit")]   // inactive subtrees are skipped
+    [InlineData("root", true, "root,off,on-under-off,deep,lit")]
+    public void Single_and_many_searches_in_children_follow_one_rule(string start, bool includeInactive, string expected)
+    {
+        using var game = TestScenes.Start(g =>
+        {
+            var root = g.CreateObject("root");
+            var off = g.CreateObject("off", root.Transform);
+            var under = g.CreateObject("on-under-off", off.Transform);
+            var deep = g.CreateObject("deep", under.Transform);
+            var lit = g.CreateObject("lit", root.Transform);
+            foreach (var go in new[] { root, off, under, deep, lit }) go.AddComponent<Marker>();
+            off.SetActive(false);
+        });
+        var from = game.RootObjects.Single().Transform;
+        var at = start == "root" ? from.GameObject : start == "off" ? from.Find("off")!.GameObject : from.Find("off/on-under-off")!.GameObject;
+
+        var many = at.GetComponentsInChildren<Marker>(includeInactive).Select(m => m.GameObject.Name).ToList();
+        var list = new List<Marker>();
+        at.GetComponentsInChildren(list, includeInactive);
+        var first = at.GetComponentInChildren<Marker>(includeInactive)?.GameObject.Name;
+
+        Assert.Equal(expected, string.Join(",", many));
+        Assert.Equal(many, list.Select(m => m.GameObject.Name));
+        Assert.Equal(many.FirstOrDefault(), first);
+    }
+}
+
