@@ -120,4 +120,20 @@ public class ImmediateGuiTests
         Mouse(game, 150, 120, held: false);
         Assert.Equal(1, panel.Clicks);
     }
+
+    [Fact]
+    public void A_change_to_one_game_default_skin_stays_in_that_game()
+    {
+        var (first, _) = Start();
+        var (second, panel) = Start();
+        using var ownedFirst = first;
+        using var ownedSecond = second;
+        first.Gui.DefaultSkin.Label.FontSize = 40;
+        first.RunFrame(TestScenes.Frame);
+        second.RunFrame(TestScenes.Frame);
+        Assert.Equal(40, first.Gui.DrawList[0].FontSize);
+        Assert.Equal(16, second.Gui.DrawList[0].FontSize);
+        Assert.NotSame(first.Gui.DefaultSkin, second.Gui.DefaultSkin);
+    }
 }
+
