@@ -15,6 +15,7 @@ namespace Rotorstrike.Engine;
 /// 30 touch began 1 100 600 touch began|moved|stationary|ended|canceled ID X Y
 /// 40 accel 0.1 -0.9 0      accel X Y Z
 /// 50 axis Horizontal 0.5   axis NAME VALUE          (gamepad axis value)
+/// 51 axis "Cyclic X" -0.3  a name with spaces goes in double quotes
 /// </code>
 /// </summary>
 public sealed class InputScript
@@ -51,8 +52,7 @@ public sealed class InputScript
             n++;
             var line = raw.Trim();
             if (line.Length == 0 || line[0] == '#') continue;
-            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            try { events.Add(ParseLine(parts, n)); }
+            try { events.Add(ParseLine(Tokenize(line), n)); }
             catch (FormatException ex) { throw new FormatException($"{source} line {n}: {ex.Message}: \"{line}\""); }
         }
         // Stable: events of one frame keep their file order.
@@ -107,6 +107,33 @@ public sealed class InputScript
                 throw new FormatException($"unknown event kind \"{p[1]}\" (key, button, mouse, touch, accel, axis)");
         }
     }
+
+    /// <summary>Words split on white space; "a quoted name" is one word (axis names such as "Cyclic X").</summary>
+    internal static string[] Tokenize(string line)
+    {
+        var words = new List<string>();
+        int i = 0;
+        while (i < line.Length)
+        {
+            if (char.IsWhiteSpace(line[i])) { i++; continue; }
+            if (line[i] == '"')
+            {
+                int end = line.IndexOf('"', i + 1);
+                if (end < 0) throw new FormatException("a quoted name has no closing quote");
+                words.Add(line.Substring(i + 1, end - i - 1));
+                i = end + 1;
+                if (i < line.Length && !char.IsWhiteSpace(line[i])) throw new FormatException("expected a space after the closing quote");
+                continue;
+            }
+            int start = i;
+            while (i < line.Length && !char.IsWhiteSpace(line[i])) i++;
+            words.Add(line.Substring(start, i - start));
+        }
+        return words.ToArray();
+    }
+
+    /// <summary>A name as a script writes it: quoted when it holds a space.</summary>
+    internal static string Quote(string name) => name.Any(char.IsWhiteSpace) || name.Length == 0 ? $"\"{name}\"" : name;
 
     private static void Need(string[] p, int count)
     {

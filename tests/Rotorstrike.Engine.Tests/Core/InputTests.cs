@@ -86,7 +86,8 @@ public class InputTests
         Assert.True(game.Input.GetKeyUp(Key.W));
         Assert.Equal(new Vector2(10, 700), game.Input.MousePosition);
 
-        foreach (var bad in new[] { "0 key down W", "x key down W", "1 key sideways W", "1 key down Nokey", "1 jump", "1 mouse move 1", "1 touch began a 1 2" })
+        foreach (var bad in new[] { "0 key down W", "x key down W", "1 key sideways W", "1 key down Nokey", "1 jump", "1 mouse move 1", "1 touch began a 1 2",
+                     "1 axis \"Cyclic X 0.5", "1 axis \"Cyclic\"X 0.5", "1 axis Cyclic X 0.5" })
         {
             var ex = Assert.Throws<FormatException>(() => InputScript.Parse([bad]));
             Assert.Contains("line 1", ex.Message);
@@ -171,4 +172,16 @@ public class InputFaultTests
         }
         Assert.Equal(["/", "DH/", "H/", "U/", "/DH", "/H"], seen);
     }
+
+    [Fact]
+    public void Script_names_axes_and_buttons_with_spaces_in_quotes()
+    {
+        var script = InputScript.Parse(["1 axis \"Cyclic X\" -0.5", "1 axis  \"Mouse Y\"  0.25 ", "2 button down \"Trim Reset\""]);
+        using var game = new GameInstance();
+        script.Apply(2, game.Input, game.Screen);
+        game.RunFrame(TestScenes.Frame);
+        Assert.Equal(-0.5f, game.Input.GetAxis("Cyclic X"));
+        Assert.True(game.Input.GetButtonDown("Trim Reset"));
+    }
 }
+
