@@ -14,6 +14,8 @@ public abstract class Component : EngineObject
     [NonSerialized] internal bool Awoken;
     [NonSerialized] internal bool Destroyed;
     [NonSerialized] private uint _refusedLogged;
+    /// <summary>Position in the game's index of components by type; −1 while not indexed.</summary>
+    [NonSerialized] internal int TypeSlot = -1;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("component is not attached to an object");
     internal GameObject? GameObjectOrNull => _gameObject;

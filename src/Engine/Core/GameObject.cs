@@ -19,7 +19,27 @@ public sealed class GameObject : EngineObject
 
     public GameInstance Game { get; }
     public Transform Transform { get; }
-    public string Tag { get; set; } = "Untagged";
+    private string _tag = ObjectIndex.DefaultTag;
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            value ??= ObjectIndex.DefaultTag;
+            if (value == _tag) return;
+            Game.Index.TagChanging(this);
+            _tag = value;
+            Game.Index.TagChanged(this);
+        }
+    }
+
+    // Upkeep of the game's object index and of hierarchy order.
+    internal bool Indexed;
+    internal int TagSlot = -1;
+    /// <summary>Order among the roots (roots are only ever added at the end of their list).</summary>
+    internal long RootOrder;
+    /// <summary>This root waits to have its behaviours added to the phase lists.</summary>
+    internal bool PendingPhaseAppend;
 
     private int _layer;
     /// <summary>Layer 0..31; physics and ray masks filter by it.</summary>
@@ -38,6 +58,14 @@ public sealed class GameObject : EngineObject
         Transform = new Transform();
         Transform.Attach(this);
         _components.Add(Transform);
+        if (!template) game.Index.AddObject(this);
+    }
+
+    /// <summary>A copy built as a template joins the scene: it becomes findable.</summary>
+    internal void BecomeLive()
+    {
+        IsTemplate = false;
+        Game.Index.AddObject(this);
     }
 
     public override string Name { get => _name; set => _name = value ?? ""; }
@@ -101,6 +129,7 @@ public sealed class GameObject : EngineObject
         if (Removed) throw new InvalidOperationException($"object \"{Name}\" has been removed");
         component.Attach(this);
         _components.Add(component);
+        Game.Index.ComponentAdded(component);
         Game.Lifecycle.ComponentAdded(this, component);
     }
 

@@ -77,14 +77,14 @@ internal static class ObjectCloner
             pairs.Add((c, nc));
         }
         foreach (var child in src.Transform.Children) CloneTree(game, child.GameObject, copy, map, pairs);
-        if (parent is null) SetTemplate(copy, false);
+        if (parent is null) MakeLive(copy);
         return copy;
     }
 
-    private static void SetTemplate(GameObject go, bool value)
+    private static void MakeLive(GameObject go)
     {
-        go.IsTemplate = value;
-        foreach (var c in go.Transform.Children) SetTemplate(c.GameObject, value);
+        go.BecomeLive();
+        foreach (var c in go.Transform.ChildList) MakeLive(c.GameObject);
     }
 
     private static void CopyFields(Component src, Component dst, Dictionary<object, object> map)
