@@ -39,6 +39,9 @@ internal static class AppMain
             }
         }
 
+        using var recorder = OpenRecorder(options, stderr, out bool recordFailed);
+        if (recordFailed) return ExitUsage;
+
         using var log = new Log(stdout);
         if (options.LogFile is not null)
         {
@@ -107,6 +110,7 @@ internal static class AppMain
                     Frames = options.Frames,
                     FixedFrameSeconds = options.FixedDt,
                     Script = script,
+                    Recorder = recorder,
                     ScreenshotPath = options.Screenshot,
                     AfterFrame = g =>
                     {
@@ -121,6 +125,29 @@ internal static class AppMain
             }
         }
         return ExitOk;
+    }
+
+    /// <summary>The --record file, headed with what a replay needs to start the same way.</summary>
+    private static InputRecorder? OpenRecorder(AppOptions options, TextWriter stderr, out bool failed)
+    {
+        failed = false;
+        if (options.RecordFile is null) return null;
+        string replay = $"--input {options.RecordFile} --seed {options.Seed}" + (options.Scene is null ? "" : $" --scene {options.Scene}");
+        try
+        {
+            return InputRecorder.Create(options.RecordFile,
+            [
+                "Rotorstrike session recording: input events and each frame's time step.",
+                $"seed {options.Seed}; scene {options.Scene ?? "(splash)"}; window {options.Width}x{options.Height}",
+                $"replay with: {replay} and a copy of the progress store the session started from",
+            ]);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"rotorstrike: --record: {ex.Message}");
+            failed = true;
+            return null;
+        }
     }
 
     /// <summary>Hands an already checked http(s) address to the desktop's opener, without a shell.</summary>

@@ -114,6 +114,19 @@ public sealed class InputState
 
     public Vector3 Acceleration { get; set; }
 
+    // ---- the raw state as the host wrote it, for recording a session ----
+
+    internal bool RawKey(Key key) => _rawKeys[(int)key];
+    internal bool RawMouseButton(MouseButton button) => _rawMouse[(int)button];
+    /// <summary>Bottom-left origin, as written.</summary>
+    internal Vector2 RawMousePosition => _rawMousePosition;
+    internal List<Touch> RawTouches => _rawTouches;
+    internal Dictionary<string, float> RawGamepadAxes => _gamepadAxes;
+    internal IEnumerable<KeyValuePair<string, bool>> RawGamepadButtons()
+    {
+        foreach (var (name, b) in _gamepadButtons) yield return new(name, b.Raw);
+    }
+
     // ---- what components read ----
 
     public bool GetKey(Key key) => _held[(int)key];

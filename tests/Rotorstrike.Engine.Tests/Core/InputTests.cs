@@ -87,7 +87,7 @@ public class InputTests
         Assert.Equal(new Vector2(10, 700), game.Input.MousePosition);
 
         foreach (var bad in new[] { "0 key down W", "x key down W", "1 key sideways W", "1 key down Nokey", "1 jump", "1 mouse move 1", "1 touch began a 1 2",
-                     "1 axis \"Cyclic X 0.5", "1 axis \"Cyclic\"X 0.5", "1 axis Cyclic X 0.5" })
+                     "1 axis \"Cyclic X 0.5", "1 axis \"Cyclic\"X 0.5", "1 axis Cyclic X 0.5", "1 dt x", "1 dt -0.1", "1 dt NaN", "1 screen 0 720" })
         {
             var ex = Assert.Throws<FormatException>(() => InputScript.Parse([bad]));
             Assert.Contains("line 1", ex.Message);
@@ -182,6 +182,19 @@ public class InputFaultTests
         game.RunFrame(TestScenes.Frame);
         Assert.Equal(-0.5f, game.Input.GetAxis("Cyclic X"));
         Assert.True(game.Input.GetButtonDown("Trim Reset"));
+    }
+
+    [Fact]
+    public void A_recording_gives_each_frame_its_step_and_resizes_the_screen()
+    {
+        var script = InputScript.Parse(["1 screen 800 600", "1 dt 0.02", "2 dt 0.0125", "2 key down W"]);
+        Assert.True(script.HasSteps);
+        Assert.Equal((0.02, 0.0125, (double?)null), (script.StepFor(1)!.Value, script.StepFor(2)!.Value, script.StepFor(3)));
+        Assert.Equal(2, script.LastStepFrame);
+        using var game = new GameInstance();
+        script.Apply(1, game.Input, game.Screen);
+        Assert.Equal((800, 600), (game.Screen.Width, game.Screen.Height));
+        Assert.Throws<FormatException>(() => InputScript.Parse(["1 dt 0.02", "1 dt 0.03"]));
     }
 }
 
