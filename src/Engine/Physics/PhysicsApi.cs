@@ -109,7 +109,7 @@ public abstract partial class Collider : Behaviour
     public Vector3 Center
     {
         get => _center;
-        set { _center = value; ShapeChanged(); }
+        set { if (Refuses(Finite(value), "collider centre", 13, value)) return; _center = value; ShapeChanged(); }
     }
     private Vector3 _center;
 
@@ -128,7 +128,7 @@ public sealed partial class BoxCollider : Collider
     public Vector3 Size
     {
         get => _size;
-        set { _size = value; ShapeChanged(); }
+        set { if (Refuses(Finite(value), "box size", 14, value)) return; _size = value; ShapeChanged(); }
     }
     private Vector3 _size = Vector3.One;
 }
@@ -138,7 +138,7 @@ public sealed partial class SphereCollider : Collider
     public float Radius
     {
         get => _radius;
-        set { _radius = value; ShapeChanged(); }
+        set { if (Refuses(float.IsFinite(value), "radius", 15, value)) return; _radius = value; ShapeChanged(); }
     }
     private float _radius = 0.5f;
 }
@@ -146,9 +146,9 @@ public sealed partial class SphereCollider : Collider
 /// <summary>Capsule along a local axis (0 = X, 1 = Y, 2 = Z); height includes the caps.</summary>
 public sealed partial class CapsuleCollider : Collider
 {
-    public float Radius { get => _radius; set { _radius = value; ShapeChanged(); } }
+    public float Radius { get => _radius; set { if (Refuses(float.IsFinite(value), "radius", 15, value)) return; _radius = value; ShapeChanged(); } }
     private float _radius = 0.5f;
-    public float Height { get => _height; set { _height = value; ShapeChanged(); } }
+    public float Height { get => _height; set { if (Refuses(float.IsFinite(value), "height", 16, value)) return; _height = value; ShapeChanged(); } }
     private float _height = 2f;
     public int Direction { get => _direction; set { _direction = value; ShapeChanged(); } }
     private int _direction = 1;

@@ -5,7 +5,7 @@ namespace Rotorstrike.Engine.Tests.Physics;
 /// <summary>A NaN or infinity written into a body must not reach the solver (it ends the process there).</summary>
 public class NonFiniteWriteTests
 {
-    public static TheoryData<string> Writes => new() { "mass", "velocity", "angular velocity", "force", "torque", "position", "rotation", "drag" };
+    public static TheoryData<string> Writes => new() { "mass", "velocity", "angular velocity", "force", "torque", "position", "rotation", "drag", "radius", "collider centre" };
 
     private static void Write(Rigidbody rb, string what, float bad)
     {
@@ -20,6 +20,8 @@ public class NonFiniteWriteTests
             case "position": rb.Transform.Position = v; break;
             case "rotation": rb.Transform.Rotation = new Quaternion(bad, 0, 0, 1); break;
             case "drag": rb.Drag = bad; break;
+            case "radius": rb.GetComponent<SphereCollider>()!.Radius = bad; break;
+            case "collider centre": rb.GetComponent<SphereCollider>()!.Center = v; break;
         }
     }
 
@@ -35,12 +37,13 @@ public class NonFiniteWriteTests
         }, log);
         game.Steps(2);
         rb.Velocity = new Vector3(1, 0, 0);
-        var before = (rb.Mass, rb.Velocity, rb.Transform.Position, rb.Transform.Rotation, rb.Drag);
+        var sphere = rb.GetComponent<SphereCollider>()!;
+        var before = (rb.Mass, rb.Velocity, rb.Transform.Position, rb.Transform.Rotation, rb.Drag, sphere.Radius, sphere.Center);
 
         foreach (var bad in new[] { float.NaN, float.PositiveInfinity, float.NaN })
             Write(rb, what, bad);
 
-        Assert.Equal(before, (rb.Mass, rb.Velocity, rb.Transform.Position, rb.Transform.Rotation, rb.Drag));
+        Assert.Equal(before, (rb.Mass, rb.Velocity, rb.Transform.Position, rb.Transform.Rotation, rb.Drag, sphere.Radius, sphere.Center));
         Assert.Single(log.Lines, l => l.Contains("non-finite " + what + " "));
         game.Steps(50);
         Assert.Empty(game.Errors);
