@@ -50,3 +50,30 @@ public class NonFiniteWriteTests
         Assert.True(rb.Transform.Position.Y < 10f && float.IsFinite(rb.Transform.Position.X), "the body still falls");
     }
 }
+
+/// <summary>The physics world's native buffers go with the game instance that owns them.</summary>
+public class DisposalTests
+{
+    [Fact]
+    public void A_disposed_game_frees_its_world_and_later_use_is_refused_not_a_crash()
+    {
+        Rigidbody rb = null!;
+        var game = TestScenes.Start(g =>
+        {
+            rb = g.Sphere("Ball", new Vector3(0, 10, 0), 0.5f, mass: 1f).GetComponent<Rigidbody>()!;
+            g.Box("Ground", Vector3.Zero, new Vector3(10, 1, 10));
+        });
+        game.Steps(5);
+        game.Dispose();
+        game.Dispose(); // twice is harmless
+
+        // Components outlive the world: writes land in the component, never in freed memory.
+        rb.Velocity = new Vector3(1, 2, 3);
+        rb.AddForce(Vector3.One);
+        rb.Mass = 3f;
+        rb.Transform.Position = Vector3.One;
+        Assert.Equal(new Vector3(1, 2, 3), rb.Velocity);
+        Assert.False(rb.IsSleeping);
+        Assert.Throws<ObjectDisposedException>(() => game.RunFrame(0.02));
+    }
+}
