@@ -18,10 +18,15 @@ public class SimulatorMotionTests
         game.LoadSceneNow(GameScenes.Simulator);
         var heli = game.Find("Helicopter")!.Transform;
         var chase = game.Find("Chase camera")!.Transform;
+        // Engine start (N) and spin-up at 60 frames a second; the frame rate under test from lift-off.
+        game.Input.SetKey(Key.N, true);
+        game.RunFrame(1.0 / 60);
+        game.Input.SetKey(Key.N, false);
+        for (int i = 0; i < 42 * 60; i++) game.RunFrame(1.0 / 60);
         double dt = 1.0 / hz;
-        game.Input.SetKey(Key.R, true); // collective up: climb off the pad
+        game.Input.SetKey(Key.R, true); // lever up: climb off the pad
         game.Input.SetKey(Key.I, true); // cyclic forward
-        for (int i = 0; i < 12 * hz; i++) game.RunFrame(dt);
+        for (int i = 0; i < 8 * hz; i++) game.RunFrame(dt);
 
         var heliMoves = new List<float>();
         var chaseMoves = new List<float>();
