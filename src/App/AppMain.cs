@@ -106,6 +106,12 @@ internal static class AppMain
             IPlatformHost host;
             RaylibAudioOutput? audio = null;
             if (options.Headless) host = new HeadlessHost(options.FixedDt ?? 1.0 / 60.0);
+            else if (NoDisplay())
+            {
+                // Without a display server the native window layer aborts the process.
+                stderr.WriteLine("rotorstrike: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); use --headless or start it in a desktop session");
+                return ExitFailure;
+            }
             else
             {
                 var window = new RaylibHost(game.Application.ProductName, options.Width, options.Height, options.Fullscreen, resizable: true);
@@ -136,6 +142,11 @@ internal static class AppMain
         }
         return ExitOk;
     }
+
+    private static bool NoDisplay() =>
+        OperatingSystem.IsLinux()
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     private static RunStats RunLoop(GameInstance game, IPlatformHost host, AppOptions options, InputScript? script, RaylibAudioOutput? audio) =>
         HostLoop.Run(game, host, new HostLoopOptions

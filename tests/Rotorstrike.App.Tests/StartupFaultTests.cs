@@ -145,6 +145,29 @@ public class StartupFaultTests
         Assert.Equal(expected, settings.NoAds);
     }
 
+    [Fact]
+    public void A_window_with_no_display_gives_one_line_instead_of_aborting()
+    {
+        var data = Directory.CreateTempSubdirectory("rs-nodisplay");
+        try
+        {
+            var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rotorstrike.dll"));
+            foreach (var a in new[] { "--frames", "1", "--mute", "--data-dir", data.FullName }) start.ArgumentList.Add(a);
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+            using var p = Process.Start(start)!;
+            string err = p.StandardError.ReadToEnd();
+            p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+
+            Assert.Equal(AppMain.ExitFailure, p.ExitCode);
+            string line = Assert.Single(err.TrimEnd().Split('\n'));
+            Assert.Contains("--headless", line);
+        }
+        finally { data.Delete(recursive: true); }
+    }
+
     private static string DotnetHost()
     {
         string? self = Environment.ProcessPath;
