@@ -138,6 +138,8 @@ public sealed class SceneManager
     internal void Switch(int buildIndex)
     {
         CancelPendingAsync(); // a direct switch replaces any load still under way
+        // What the last scene wrote is on the disk before the next one starts.
+        _game.Store.Flush();
         _game.ClearSceneObjects();
         _game.RenderSettings.Reset();
         _game.Application.CursorLocked = false; // every scene starts with a free pointer
