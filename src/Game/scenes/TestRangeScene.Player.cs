@@ -118,6 +118,7 @@ public static partial class TestRangeScene
         missiles.FireInterval = 0.8f;
         missiles.FireSound = fx.Sounds.MissileLaunch;
         missiles.SoundVolume = 0.7f;
+        // The lock cone is wide enough to hold a fighter circling above a helicopter at full nose-up pitch (30°).
         (missiles.LockTargets, missiles.TargetTag, missiles.LockRange, missiles.LockAngle) = (true, "cub", 420f, 40f);
         gun.AddComponent<AudioSource>().Clip = fx.Sounds.GunShot;
         var asm = gun.AddComponent<FireControllerASM>();
