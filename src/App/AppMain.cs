@@ -42,6 +42,9 @@ internal static class AppMain
             }
         }
 
+        using var recorder = OpenRecorder(options, stderr, out bool recordFailed);
+        if (recordFailed) return ExitUsage;
+
         using var log = new Log(stdout);
         if (options.LogFile is not null)
         {
@@ -77,7 +80,7 @@ internal static class AppMain
 
         using (store)
         {
-            var game = new GameInstance(new GameOptions
+            using var game = new GameInstance(new GameOptions
             {
                 Store = store,
                 Seed = options.Seed,
@@ -106,6 +109,12 @@ internal static class AppMain
             IPlatformHost host;
             RaylibAudioOutput? audio = null;
             if (options.Headless) host = new HeadlessHost(options.FixedDt ?? 1.0 / 60.0);
+            else if (NoDisplay())
+            {
+                // Without a display server the native window layer aborts the process.
+                stderr.WriteLine("rotorstrike: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); use --headless or start it in a desktop session");
+                return ExitFailure;
+            }
             else
             {
                 var window = new RaylibHost(game.Application.ProductName, options.Width, options.Height, options.Fullscreen, resizable: true);
@@ -121,7 +130,7 @@ internal static class AppMain
                 RunStats stats;
                 try
                 {
-                    stats = RunLoop(game, host, options, script, audio);
+                    stats = RunLoop(game, host, options, script, recorder, audio);
                 }
                 catch (Exception ex) when (options.Screenshot is not null && ex is IOException or UnauthorizedAccessException)
                 {
@@ -137,12 +146,18 @@ internal static class AppMain
         return ExitOk;
     }
 
-    private static RunStats RunLoop(GameInstance game, IPlatformHost host, AppOptions options, InputScript? script, RaylibAudioOutput? audio) =>
+    private static bool NoDisplay() =>
+        OperatingSystem.IsLinux()
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private static RunStats RunLoop(GameInstance game, IPlatformHost host, AppOptions options, InputScript? script, InputRecorder? recorder, RaylibAudioOutput? audio) =>
         HostLoop.Run(game, host, new HostLoopOptions
         {
             Frames = options.Frames,
             FixedFrameSeconds = options.FixedDt,
             Script = script,
+            Recorder = recorder,
             ScreenshotPath = options.Screenshot,
             AfterFrame = g =>
             {
@@ -180,6 +195,29 @@ internal static class AppMain
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return $"cannot write {CommandLine.Echo(full)}: {Log.OneLine(ex.Message, 120)}";
+        }
+    }
+
+    /// <summary>The --record file, headed with what a replay needs to start the same way.</summary>
+    private static InputRecorder? OpenRecorder(AppOptions options, TextWriter stderr, out bool failed)
+    {
+        failed = false;
+        if (options.RecordFile is null) return null;
+        string replay = $"--input {options.RecordFile} --seed {options.Seed}" + (options.Scene is null ? "" : $" --scene {options.Scene}");
+        try
+        {
+            return InputRecorder.Create(options.RecordFile,
+            [
+                "Rotorstrike session recording: input events and each frame's time step.",
+                $"seed {options.Seed}; scene {options.Scene ?? "(splash)"}; window {options.Width}x{options.Height}",
+                $"replay with: {replay} and a copy of the progress store the session started from",
+            ]);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"rotorstrike: --record: {ex.Message}");
+            failed = true;
+            return null;
         }
     }
 

@@ -5,6 +5,7 @@ using Rotorstrike.Services;
 namespace Rotorstrike.App.Tests;
 
 /// <summary>Start-up inputs that used to crash or mislead: home folder, screenshot path, echoed values, the opener, settings precedence.</summary>
+[Collection(WholeGame.Name)]
 public class StartupFaultTests
 {
     [Theory]
@@ -13,22 +14,13 @@ public class StartupFaultTests
     public void An_unusable_home_gives_one_line_and_exit_code_2(string home)
     {
         // Its own process: HOME is process-wide and other tests run beside this one.
-        var start = new ProcessStartInfo(DotnetHost())
+        var (code, err) = RunChild(["--headless", "--frames", "1"], env =>
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rotorstrike.dll"));
-        foreach (var a in new[] { "--headless", "--frames", "1" }) start.ArgumentList.Add(a);
-        start.Environment["HOME"] = home;
-        start.Environment.Remove("XDG_DATA_HOME");
-        using var p = Process.Start(start)!;
-        string err = p.StandardError.ReadToEnd();
-        p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
+            env["HOME"] = home;
+            env.Remove("XDG_DATA_HOME");
+        });
 
-        Assert.Equal(2, p.ExitCode);
+        Assert.Equal(2, code);
         string line = Assert.Single(err.TrimEnd().Split('\n'));
         Assert.Contains("HOME", line);
     }
@@ -143,6 +135,38 @@ public class StartupFaultTests
         var options = CommandLine.Parse(onCommandLine ? ["--no-ads"] : []);
         AppMain.ApplyCommandLine(settings, options);
         Assert.Equal(expected, settings.NoAds);
+    }
+
+    [Fact]
+    public void A_window_with_no_display_gives_one_line_instead_of_aborting()
+    {
+        var data = Directory.CreateTempSubdirectory("rs-nodisplay");
+        try
+        {
+            var (code, err) = RunChild(["--frames", "1", "--mute", "--data-dir", data.FullName], env =>
+            {
+                env.Remove("DISPLAY");
+                env.Remove("WAYLAND_DISPLAY");
+            });
+
+            Assert.Equal(AppMain.ExitFailure, code);
+            string line = Assert.Single(err.TrimEnd().Split('\n'));
+            Assert.Contains("--headless", line);
+        }
+        finally { data.Delete(recursive: true); }
+    }
+
+    private static (int Code, string Err) RunChild(string[] args, Action<IDictionary<string, string?>> environment)
+    {
+        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rotorstrike.dll"));
+        foreach (string a in args) start.ArgumentList.Add(a);
+        environment(start.Environment);
+        using var p = Process.Start(start)!;
+        string err = p.StandardError.ReadToEnd();
+        p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, err);
     }
 
     private static string DotnetHost()
