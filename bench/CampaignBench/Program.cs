@@ -2,7 +2,7 @@ using System.Globalization;
 using Rotorstrike.Game.Tests;
 
 // The scripted pilot plays the campaign from a fresh store in each control scheme; one row per mission.
-var schemes = new List<IPilotControls> { new TouchAreaControls() };
+var schemes = new List<IPilotControls> { new TouchAreaControls(), new DesktopFlightControls() };
 int last = 10, seed = 7, trace = 0;
 for (int i = 0; i < args.Length; i++)
 {

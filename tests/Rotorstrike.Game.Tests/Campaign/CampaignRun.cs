@@ -27,6 +27,7 @@ internal sealed class CampaignRun(IPilotControls controls, Action<string>? log =
         t.Game.LoadSceneNow(GameScenes.SplashIndex);
         t.UntilScene(GameScenes.MainMenu, 15);
         t.Frame(20);
+        controls.Choose(t);
         t.Click("Menu Canvas/Menu/Play Button");
         t.UntilScene(GameScenes.Store);
         t.Frame(2);

@@ -30,4 +30,7 @@ public sealed class CampaignTests(Xunit.Abstractions.ITestOutputHelper output) :
 
     [Fact]
     public void The_pilot_wins_the_whole_campaign_with_the_touch_areas() => PlayAll(new TouchAreaControls());
+
+    [Fact]
+    public void The_pilot_wins_the_whole_campaign_in_desktop_flight() => PlayAll(new DesktopFlightControls());
 }

@@ -13,6 +13,9 @@ internal interface IPilotControls
     /// <summary>The scheme's name, as the bench table shows it.</summary>
     string Name { get; }
 
+    /// <summary>In the main menu, before the campaign starts: the scheme chooses itself where the game offers the choice.</summary>
+    void Choose(FlowTestGame t) { }
+
     /// <summary>The mission scene is up and its briefing put away; the scheme finds its buttons here.</summary>
     void Begin(FlowTestGame t);
 
