@@ -7,7 +7,7 @@ namespace Rotorstrike.Game;
 /// <summary>
 /// Fits a mission helicopter flown by the kit's flight controller (the desktop scheme) into the
 /// mission: the purchased top speed becomes the controller's, the touch controller's altitude
-/// band still holds, the guns fall silent (and the lock marker goes) while the overlay is paused, and once the mission is
+/// band still holds, the guns fall silent (and the lock marker goes) while the game stands still, and once the mission is
 /// won the mouse is handed back to the end dialog.
 /// </summary>
 public sealed class DesktopFlight : Behaviour
@@ -45,7 +45,8 @@ public sealed class DesktopFlight : Behaviour
             else if (p.Y >= Band.UpperY) Transform.Position = new Vector3(p.X, Band.UpperY - 0.1f, p.Z);
         }
 
-        bool playing = Ui is null || Ui.Mode == GameUI.PlayingMode;
+        // Stood still (the overlay's pause, the briefing, a full-screen ad): nothing fires.
+        bool playing = (Ui is null || Ui.Mode == GameUI.PlayingMode) && Time.TimeScale > 0f;
         if (_gun is not null && _gun.Enabled != playing)
         {
             _gun.Enabled = playing;

@@ -12,9 +12,10 @@ public static partial class MissionScenes
 
     /// <summary>The controls of the desktop scheme, as the mission briefing lists them.</summary>
     public const string DesktopControls =
-        "Mouse: pitch and roll (the helicopter turns as it banks); A / D turn; hold W to speed up.\n" +
-        "Left mouse: fire the gun or missiles, R switches.  Right mouse / Alt: gun.  M: missiles.\n" +
-        "C: next camera.  Esc: pause.";
+        "Mouse: pitch and roll; the helicopter turns as it banks.\n" +
+        "A / D: turn.  Hold W: speed up (let go to hover).\n" +
+        "Left mouse: gun or missiles, R switches.  Right mouse / Alt: gun.\n" +
+        "M: missiles.  C: next camera.  Esc: pause.";
 
     /// <summary>
     /// Builds the scheme stored under "controls" over the mission just built: nothing to do for

@@ -209,6 +209,24 @@ public sealed class DesktopMissionTests : IDisposable
         Assert.DoesNotContain(t.Game.Gui.DrawList, c => c.Texture is not null && c.Texture == KitTextures.Of(t.Game).LockMarker);
     }
 
+    [Fact]
+    public void While_the_briefing_holds_the_clock_no_lock_marker_shows_and_the_first_key_puts_it_away_and_fires()
+    {
+        var t = Desktop("GamePlay1");
+        t.Frame(5);
+        Assert.True(t.Game.Find("Briefing").IsShown());
+        var missiles = t.Game.FindWithTag("Player")!.GetComponentInChildren<FireControllerASM>()!.mesileLauncher!;
+        Assert.False(missiles.ShowLockMarker);
+        int left = missiles.Ammo;
+        // M is a key like any other: it puts the briefing away, and held on, it fires.
+        t.Game.Input.SetKey(Key.M, true);
+        t.Frame(5);
+        t.Game.Input.SetKey(Key.M, false);
+        Assert.False(t.Game.Find("Briefing").IsShown());
+        Assert.True(missiles.ShowLockMarker);
+        Assert.Equal(left - 1, missiles.Ammo);
+    }
+
     /// <summary>
     /// The kit-driven overlay's labels and weapon icon must not sit on a piece of the mission
     /// overlay that stays in this scheme, on a 16:9, a 4:3 and a 21:9 window.
