@@ -46,12 +46,15 @@ public class SimulatorSceneTests
         public float BankRight => -MathF.Asin(Math.Clamp(Heli.Transform.Right.Y, -1f, 1f)) * 57.29578f;
 
         /// <summary>Holds exactly the given keys during the next frame.</summary>
-        public void Frame(params Key[] keys)
+        public void Frame(params Key[] keys) => FrameOf(Dt, keys);
+
+        /// <summary>Holds exactly the given keys during a frame of <paramref name="dt"/> seconds.</summary>
+        public void FrameOf(double dt, params Key[] keys)
         {
             foreach (var k in _held) if (Array.IndexOf(keys, k) < 0) Game.Input.SetKey(k, false);
             _held.Clear();
             foreach (var k in keys) { Game.Input.SetKey(k, true); _held.Add(k); }
-            Game.RunFrame(Dt);
+            Game.RunFrame(dt);
         }
 
         public void Press(Key key) { Frame(key); Frame(); }
@@ -223,6 +226,37 @@ public class SimulatorSceneTests
             return (Math.Clamp(pitch / 27f + (pitch - sim.PitchDown) * 0.05f, -0.8f, 0.8f),
                     Math.Clamp(bank / 27f + (bank - sim.BankRight) * 0.05f, -0.8f, 0.8f));
         }
+    }
+
+    [Theory]
+    [InlineData(1.0 / 30.0, 1.0 / 144.0)] // frames with two physics steps and frames with none
+    [InlineData(1.0 / 144.0, 1.0 / 144.0)]
+    [InlineData(0.05, 1.0 / 60.0)]
+    public void In_fast_forward_flight_at_uneven_frame_steps_the_chase_camera_keeps_its_distance(double oddFrame, double evenFrame)
+    {
+        var sim = new Sim();
+        sim.Press(Key.N);
+        sim.Idle(40);
+        var chase = sim.Game.Find("Chase camera")!.Transform;
+        var pad = sim.Heli.Transform.Position;
+        sim.Heli.Transform.Position = pad + new Vector3(0f, 400f, 0f);
+        sim.Rb.Velocity = sim.Heli.Transform.Forward * 40f;
+        sim.Pilot.collectiveSetting = 0.6f;
+        float worst = 0f, fastest = 0f;
+        double flown = 0;
+        for (int i = 0; flown < 8; i++)
+        {
+            double dt = i % 2 == 0 ? oddFrame : evenFrame;
+            sim.FrameOf(dt, Key.I);
+            flown += dt;
+            if (i < 2) continue; // the first frames after the move above
+            var behind = sim.Heli.Transform.Position - chase.Position;
+            float off = MathF.Abs(new Vector2(behind.X, behind.Z).Length() - 16f) + MathF.Abs(behind.Y - -5f);
+            worst = MathF.Max(worst, off);
+            fastest = MathF.Max(fastest, new Vector2(sim.Rb.Velocity.X, sim.Rb.Velocity.Z).Length());
+        }
+        Assert.True(fastest > 45f, $"top ground speed {fastest} m/s");
+        Assert.True(worst < 0.05f, $"chase camera off its place by {worst} m");
     }
 
     [Fact]
