@@ -13,7 +13,7 @@ public class SimulatorSceneTests
     private const double Dt = 1.0 / 60.0;
     private const float Feet = 3.28084f;
 
-    private sealed class Sim
+    private sealed class Sim : IDisposable
     {
         public readonly GameInstance Game;
         public readonly GameObject Heli;
@@ -37,6 +37,8 @@ public class SimulatorSceneTests
             Plan = Heli.GetComponent<FlightPlanController>()!;
             Waypoints = [.. Game.Find("Flight plan")!.Transform.Children];
         }
+
+        public void Dispose() => Game.Dispose();
 
         public float Height => Heli.Transform.Position.Y;
         public float Heading => Heli.Transform.EulerAngles.Y;
@@ -114,7 +116,7 @@ public class SimulatorSceneTests
     [Fact]
     public void Flown_from_the_pad_it_starts_lifts_off_hovers_on_its_trim_reaches_waypoint_one_and_lands()
     {
-        var sim = new Sim();
+        using var sim = new Sim();
         var hands = new Hands(sim);
         var climbs = new Climb(sim);
         float padHeight = sim.Height;
@@ -234,7 +236,7 @@ public class SimulatorSceneTests
     [InlineData(0.05, 1.0 / 60.0)]
     public void In_fast_forward_flight_at_uneven_frame_steps_the_chase_camera_keeps_its_distance(double oddFrame, double evenFrame)
     {
-        var sim = new Sim();
+        using var sim = new Sim();
         sim.Press(Key.N);
         sim.Idle(40);
         var chase = sim.Game.Find("Chase camera")!.Transform;
@@ -262,7 +264,7 @@ public class SimulatorSceneTests
     [Fact]
     public void Every_display_page_reads_this_helicopter_and_the_rotor_and_fuel_pages_follow_the_engine_switch()
     {
-        var sim = new Sim();
+        using var sim = new Sim();
         var pages = sim.Game.Find("Displays")!.GetComponentsInChildren<BaseMfdRenderer>();
         Assert.Equal(11, pages.Length);
         var rb = sim.Rb;
@@ -326,7 +328,7 @@ public class SimulatorSceneTests
     [Fact]
     public void Set_down_on_the_lake_the_skids_rest_on_the_water_surface()
     {
-        var sim = new Sim();
+        using var sim = new Sim();
         var water = sim.Game.Find("Water")!.Transform.Position.Y;
         sim.Heli.Transform.Position = new Vector3(450f, water + 4f, 250f);
         sim.Rb.Velocity = Vector3.Zero;
@@ -339,7 +341,7 @@ public class SimulatorSceneTests
     [Fact]
     public void The_cockpit_pedals_stick_and_lever_are_posed_from_the_control_positions()
     {
-        var sim = new Sim();
+        using var sim = new Sim();
         var controls = sim.Heli.GetComponent<FlightControlsPositionController>()!;
         Transform stick = Assert.Single(controls.cyclicSticks), lever = Assert.Single(controls.collectiveLevers);
         Transform left = Assert.Single(controls.leftPedals), right = Assert.Single(controls.rightPedals);
