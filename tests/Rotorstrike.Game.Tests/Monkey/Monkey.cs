@@ -50,7 +50,7 @@ public sealed class Monkey
         MainMenuController.PreviousScene = null;
         AdsScript.ResetInstance();
         var log = Log.Captured();
-        var game = new GameInstance(new GameOptions { Store = store ?? new MemoryStore(), Log = log, Seed = _random.Next() });
+        using var game = new GameInstance(new GameOptions { Store = store ?? new MemoryStore(), Log = log, Seed = _random.Next() });
         GameScenes.Register(game);
         GameServices.Install(game, new Services.ServiceSettings { AdLoadSeconds = 0.1f, InterstitialSeconds = 1f, VideoSeconds = 1f });
         game.LoadSceneNow(scene);
