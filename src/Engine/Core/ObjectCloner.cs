@@ -98,14 +98,20 @@ internal static class ObjectCloner
 
     private static FieldCopier ReflectionCopier(FieldInfo[] fields) => (src, dst, map) =>
     {
-        foreach (var f in fields)
-        {
-            var value = f.FieldType.IsValueType && HoldsReferences(f.FieldType)
-                ? MapStruct(f.GetValue(src)!, f.GetValue(dst)!, map)
-                : MapValue(f.GetValue(src), map);
-            if (!ReferenceEquals(value, KeepOwn)) f.SetValue(dst, value);
-        }
+        foreach (var f in fields) MapField(f, src, dst, map);
     };
+
+    /// <summary>
+    /// One field of <paramref name="source"/> mapped onto <paramref name="target"/>. A struct with
+    /// references is mapped into the target's own value, whose plain class instances it keeps.
+    /// </summary>
+    private static void MapField(FieldInfo f, object source, object target, Dictionary<object, object> map)
+    {
+        var ft = f.FieldType;
+        object? value = f.GetValue(source);
+        value = ft.IsValueType ? (HoldsReferences(ft) ? MapStruct(value!, f.GetValue(target), map) : value) : MapValue(value, map);
+        if (!ReferenceEquals(value, KeepOwn)) f.SetValue(target, value);
+    }
 
     /// <summary>What <see cref="MapValue"/> returns for a value the copy must not take over.</summary>
     private static readonly object KeepOwn = new();
@@ -226,14 +232,7 @@ internal static class ObjectCloner
         var type = source.GetType();
         object result = own ?? Activator.CreateInstance(type)!;
         foreach (var f in AllFieldsOf(type))
-        {
-            if (f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
-            var ft = f.FieldType;
-            object? value = f.GetValue(source);
-            if (ft.IsValueType) value = HoldsReferences(ft) ? MapStruct(value!, f.GetValue(result), map) : value;
-            else value = MapValue(value, map);
-            if (!ReferenceEquals(value, KeepOwn)) f.SetValue(result, value);
-        }
+            if (!f.IsDefined(typeof(NonSerializedAttribute), false)) MapField(f, source, result, map);
         return result;
     }
 
@@ -277,13 +276,7 @@ internal static class ObjectCloner
             var copy = Activator.CreateInstance(type)!;
             map[value] = copy;
             foreach (var f in AllFieldsOf(type))
-            {
-                if (f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
-                var ft = f.FieldType;
-                object? v = f.GetValue(value);
-                v = ft.IsValueType ? (HoldsReferences(ft) ? MapStruct(v!, f.GetValue(copy), map) : v) : MapValue(v, map);
-                if (!ReferenceEquals(v, KeepOwn)) f.SetValue(copy, v);
-            }
+                if (!f.IsDefined(typeof(NonSerializedAttribute), false)) MapField(f, value, copy, map);
             return copy;
         }
         return IsPlainClass(type) ? KeepOwn : value;
