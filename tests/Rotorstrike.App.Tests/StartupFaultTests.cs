@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Rotorstrike.App;
 using Rotorstrike.Services;
+using Rotorstrike.TestSupport;
 
 namespace Rotorstrike.App.Tests;
 
@@ -40,7 +41,7 @@ public sealed class StartupFaultTests : IDisposable
         var start = new ProcessStartInfo("/bin/sh") { RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add("-c");
         start.ArgumentList.Add($"exec \"$0\" \"$1\" --headless --frames 30 --data-dir \"$2\" {extra} > {(what.StartsWith("stdout") ? "/dev/full" : "/dev/null")}");
-        start.ArgumentList.Add(DotnetHost());
+        start.ArgumentList.Add(ChildDotnet.Host());
         start.ArgumentList.Add(app);
         start.ArgumentList.Add(_dir.FullName);
         using var p = Process.Start(start)!;
@@ -133,9 +134,7 @@ public sealed class StartupFaultTests : IDisposable
 
     private static (int Code, string Err) RunChild(string[] args, Action<IDictionary<string, string?>> environment)
     {
-        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rotorstrike.dll"));
-        foreach (string a in args) start.ArgumentList.Add(a);
+        var start = ChildDotnet.StartInfo(Path.Combine(AppContext.BaseDirectory, "Rotorstrike.dll"), args);
         environment(start.Environment);
         using var p = Process.Start(start)!;
         // Both pipes drain at once: a child that fills one while the other is read would never end.
@@ -144,12 +143,5 @@ public sealed class StartupFaultTests : IDisposable
         output.GetAwaiter().GetResult();
         p.WaitForExit();
         return (p.ExitCode, err);
-    }
-
-    private static string DotnetHost()
-    {
-        string? self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
     }
 }
