@@ -13,7 +13,7 @@ public sealed class ControlsSettingTests : IDisposable
     [Fact]
     public void The_choice_switches_the_stored_scheme_at_once_and_shows_what_the_chosen_one_does()
     {
-        var t = new FlowTestGame();
+        using var t = new FlowTestGame();
         t.Load(GameScenes.MainMenu);
         t.Frame(2);
         t.Click("Menu Canvas/Menu/Settings Button");

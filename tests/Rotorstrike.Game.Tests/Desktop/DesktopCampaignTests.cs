@@ -17,7 +17,7 @@ public sealed class DesktopCampaignTests : IDisposable
     [Fact]
     public void A_player_on_desktop_flight_wins_missions_one_to_ten_in_order_from_a_fresh_store()
     {
-        var t = new FlowTestGame();
+        using var t = new FlowTestGame();
         t.Game.LoadSceneNow(GameScenes.SplashIndex);
         t.UntilScene(GameScenes.MainMenu, 15);
         t.Frame(20);

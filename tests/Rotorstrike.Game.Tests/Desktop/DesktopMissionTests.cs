@@ -34,7 +34,7 @@ public sealed class DesktopMissionTests : IDisposable
     [Fact]
     public void Mission_one_is_won_with_the_mouse_and_keys_and_its_summary_leads_on()
     {
-        var t = Desktop("GamePlay1");
+        using var t = Desktop("GamePlay1");
         int startCash = t.Store.GetInt("cash");
         var pilot = new DesktopPilot(t.Game) { Trace = _out.WriteLine };
         bool won = pilot.Win(300);
@@ -71,7 +71,7 @@ public sealed class DesktopMissionTests : IDisposable
     [Fact]
     public void Escape_pauses_on_the_overlays_own_screen_resume_flies_on_and_main_menu_leaves_with_time_running()
     {
-        var t = Desktop("GamePlay1");
+        using var t = Desktop("GamePlay1");
         t.Frame(2);
         var heli = t.Game.FindWithTag("Player")!;
         Assert.True(t.Game.Application.CursorLocked);
@@ -110,7 +110,7 @@ public sealed class DesktopMissionTests : IDisposable
     [Fact]
     public void A_lost_helicopter_shows_the_overlays_game_over_and_restart_flies_the_mission_again()
     {
-        var t = Desktop("GamePlay1");
+        using var t = Desktop("GamePlay1");
         t.Frame(2);
         int cash = t.Store.GetInt("cash");
         t.Game.FindWithTag("Player")!.GetComponent<DamageManager>()!.ApplyDamage(100_000, null);
@@ -138,7 +138,7 @@ public sealed class DesktopMissionTests : IDisposable
     [InlineData(7, false)]
     public void The_stored_choice_decides_which_scheme_the_mission_builds(int? stored, bool desktop)
     {
-        var t = new FlowTestGame();
+        using var t = new FlowTestGame();
         if (stored is { } v) t.Store.SetInt(ControlScheme.StoreKey, v);
         t.Load("GamePlay3");
         t.Frame();
@@ -158,7 +158,7 @@ public sealed class DesktopMissionTests : IDisposable
     [InlineData(2, null, 0, 65f)]
     public void The_bought_top_speed_is_what_desktop_flight_reaches(int heliNum, string? key, int bought, float top)
     {
-        var t = new FlowTestGame();
+        using var t = new FlowTestGame();
         t.Store.SetInt(ControlScheme.StoreKey, ControlScheme.DesktopFlight);
         t.Store.SetInt("HeliNum", heliNum);
         if (key is not null) t.Store.SetInt(key, bought);
@@ -174,7 +174,7 @@ public sealed class DesktopMissionTests : IDisposable
     [Fact]
     public void Nose_down_at_full_speed_the_helicopter_stops_at_its_floor_and_paused_it_fires_nothing()
     {
-        var t = Desktop("GamePlay1");
+        using var t = Desktop("GamePlay1");
         t.Key(Key.Return);
         var heli = t.Game.FindWithTag("Player")!;
         float floor = heli.GetComponent<HeliController>()!.LowerY;
@@ -212,7 +212,7 @@ public sealed class DesktopMissionTests : IDisposable
     [Fact]
     public void While_the_briefing_holds_the_clock_no_lock_marker_shows_and_the_first_key_puts_it_away_and_fires()
     {
-        var t = Desktop("GamePlay1");
+        using var t = Desktop("GamePlay1");
         t.Frame(5);
         Assert.True(t.Game.Find("Briefing").IsShown());
         var missiles = t.Game.FindWithTag("Player")!.GetComponentInChildren<FireControllerASM>()!.mesileLauncher!;
@@ -237,7 +237,7 @@ public sealed class DesktopMissionTests : IDisposable
     [InlineData(2560, 1080)]
     public void The_overlays_counters_armour_and_weapon_keep_clear_of_the_mission_overlay(int width, int height)
     {
-        var t = new FlowTestGame();
+        using var t = new FlowTestGame();
         t.Game.Screen.Resize(width, height);
         t.Store.SetInt(ControlScheme.StoreKey, ControlScheme.DesktopFlight);
         t.Load("GamePlay4");

@@ -16,7 +16,7 @@ public sealed class PlacedComponentsTests : IDisposable
     [InlineData(GameScenes.Store, "Turntable")]
     public void Display_models_turn_a_fifth_of_a_degree_a_frame(string scene, string table)
     {
-        var t = new FlowTestGame();
+        using var t = new FlowTestGame();
         t.Load(scene);
         var turntable = t.Game.Find(table)!;
         Assert.NotNull(turntable.GetComponent<simplerotatio>());
@@ -28,7 +28,7 @@ public sealed class PlacedComponentsTests : IDisposable
     [Fact]
     public void The_menus_passing_helicopter_crosses_at_ten_metres_a_second_comes_round_again_and_follows_the_sound_switch()
     {
-        var t = new FlowTestGame();
+        using var t = new FlowTestGame();
         t.Load(GameScenes.MainMenu);
         var mi24 = t.Game.Find("Mi24")!;
         Assert.NotNull(mi24.GetComponent<hfhhf>());
@@ -52,7 +52,7 @@ public sealed class PlacedComponentsTests : IDisposable
     [InlineData(true, "Level9")]
     public void A_missions_time_limit_ends_it_unless_it_was_won_first(bool win, string sceneAfter)
     {
-        var t = new FlowTestGame();
+        using var t = new FlowTestGame();
         t.Load("Level9");
         t.Key(Key.Return); // the briefing holds the clock until a key
         var limit = t.Object("Mission Canvas/TopBar/Time Left").GetComponent<fuelControler>()!;
