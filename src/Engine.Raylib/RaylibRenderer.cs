@@ -41,6 +41,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraRenderer, IDispos
         FrameCount++;
         _gpu.BeginFrame();
         _text.BeginFrame();
+        if (FrameCount % 120 == 0) SweepInsets();
     }
 
     internal void EndFrame(GameInstance game) { }
@@ -134,6 +135,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraRenderer, IDispos
         if (_disposed) return;
         _disposed = true;
         DisposeWorld();
+        DisposeInsets();
         _gpu.Dispose();
         _text.Dispose();
     }
