@@ -48,6 +48,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraRenderer, IDispos
 
     public void RenderWorld(GameInstance game)
     {
+        PreloadScene(game);
         _list.Collect(game);
         var ui = game.Ui;
         ui.Layout();

@@ -135,6 +135,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Builds the shapes of every collider added so far (a scene load calls it, so its first frame does not).</summary>
+    public void Prepare() => Flush();
+
     /// <summary>Applies every pending attach, rebuild and joint change.</summary>
     internal void Flush()
     {
