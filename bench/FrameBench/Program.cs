@@ -14,18 +14,25 @@ using Rotorstrike.Game;
 string[] defaultScenes = [GameScenes.Splash, GameScenes.MainMenu, GameScenes.TestRange, GameScenes.KitDemo, GameScenes.Simulator, "GamePlay1", GameScenes.Gallery];
 var settings = new BenchSettings();
 var scenes = new List<string>();
+int repetitions = 0;
+bool framesGiven = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
-        case "--frames": settings.Frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--frames": framesGiven = true; settings.Frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--warmup": settings.Warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--window": settings.Window = true; break;
         case "--audio": settings.Audio = true; break;
         case "--sample": settings.Sample = true; break;
         case "--spikes": settings.Spikes = true; break;
+        case "--paired": repetitions = Math.Max(repetitions, 3); break;
+        case "--reps": repetitions = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--startup": return Startup.Run(args.Skip(i + 1).ToArray());
         case "--help":
             Console.WriteLine("FrameBench [--frames N] [--warmup N] [--window] [--audio] [--sample] [--spikes] [SCENE...]");
+            Console.WriteLine("FrameBench --paired [--reps N] [--frames N] [--warmup N] [LABEL...]   (needs a screen)");
+            Console.WriteLine("FrameBench --startup [EXECUTABLE]   (needs a screen)");
             Console.WriteLine("default scenes: " + string.Join(' ', defaultScenes));
             return 0;
         default:
@@ -33,6 +40,14 @@ for (int i = 0; i < args.Length; i++)
             scenes.Add(args[i]);
             break;
     }
+}
+if (repetitions > 0)
+{
+    if (!framesGiven) settings.Frames = 1200;
+    var chosen = scenes.Count == 0 ? PairedRun.Defaults
+        : PairedRun.Defaults.Where(p => scenes.Contains(p.Label, StringComparer.OrdinalIgnoreCase)).ToArray();
+    if (chosen.Length == 0) { Console.Error.WriteLine("FrameBench: no such paired scene; labels: " + string.Join(", ", PairedRun.Defaults.Select(p => p.Label))); return 2; }
+    return PairedRun.Run(settings, repetitions, chosen);
 }
 if (scenes.Count == 0) scenes.AddRange(defaultScenes);
 if (settings.Frames < 1 || settings.Warmup < 0) { Console.Error.WriteLine("FrameBench: --frames must be ≥ 1 and --warmup ≥ 0"); return 2; }

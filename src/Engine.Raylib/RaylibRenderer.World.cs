@@ -97,8 +97,11 @@ public sealed unsafe partial class RaylibRenderer
         Clear(cam, game.RenderSettings, vx, vy, vw, vh);
 
         R.BeginMode3D(new Rl.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, cam.FieldOfView, Rl.CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Projection(cam, (float)vw / vh));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.WorldToViewMatrix * FlipZ));
+        var projection = Projection(cam, (float)vw / vh);
+        var modelView = Matrix4x4.Transpose(cam.WorldToViewMatrix * FlipZ);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+        Recorder?.BeginPass(vx, vy, vw, vh, projection, modelView);
         SetFrameUniforms(cam, game.RenderSettings);
         Rlgl.SetCullFace(CullGlFront);
         DrawMeshes(cam, vw, vh, cam.ClearFlags == CameraClearFlags.Skybox ? game.RenderSettings : null);
@@ -150,7 +153,9 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        R.DrawMesh(g.Mesh, _skyMaterial, Matrix4x4.Transpose(model));
+        var transform = Matrix4x4.Transpose(model);
+        R.DrawMesh(g.Mesh, _skyMaterial, transform);
+        CountDraw(g.Mesh, transform);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullGlFront);
@@ -234,6 +239,8 @@ public sealed unsafe partial class RaylibRenderer
             R.SetShaderValue(_surface, _locSurface, surface, Rl.ShaderUniformDataType.Vec4);
             _lastSurface = surface;
         }
-        R.DrawMesh(g.Mesh, _surfaceMaterial, Matrix4x4.Transpose(world));
+        var transform = Matrix4x4.Transpose(world);
+        R.DrawMesh(g.Mesh, _surfaceMaterial, transform);
+        CountDraw(g.Mesh, transform);
     }
 }

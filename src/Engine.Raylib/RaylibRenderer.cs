@@ -39,6 +39,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraRenderer, IDispos
     internal void BeginFrame(GameInstance game)
     {
         FrameCount++;
+        StartFrameStats();
         _gpu.BeginFrame();
         _text.BeginFrame();
         if (FrameCount % 120 == 0) SweepInsets();
