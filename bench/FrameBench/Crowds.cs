@@ -10,6 +10,7 @@ internal static class Crowds
     /// <summary>Copies of the scene's carrier fighter, on a ring around the player high enough to fly.</summary>
     public static void Fighters(GameInstance game, int count)
     {
+        KeepPlayerFlying(game);
         var template = game.FindObjectOfType<jetsInstantiation>()?.F16 ?? throw new InvalidOperationException("the scene has no carrier fighter");
         Vector3 centre = game.FindWithTag("Player")?.Transform.Position ?? Vector3.Zero;
         for (int i = 0; i < count; i++)
@@ -20,9 +21,17 @@ internal static class Crowds
         }
     }
 
+    /// <summary>A crowd would shoot the player down within seconds and end the scene being measured.</summary>
+    private static void KeepPlayerFlying(GameInstance game)
+    {
+        foreach (var damage in game.FindObjectsOfType<DamageManager>())
+            if (damage.CompareTag("Player")) damage.HP = int.MaxValue / 2;
+    }
+
     /// <summary>Missile turrets on the ground in a ring around the player, some in range.</summary>
     public static void Turrets(GameInstance game, int count)
     {
+        KeepPlayerFlying(game);
         var fx = CombatTemplates.Create(game);
         Vector3 centre = game.FindWithTag("Player")?.Transform.Position ?? Vector3.Zero;
         for (int i = 0; i < count; i++)

@@ -14,7 +14,10 @@ internal sealed record PairedScene(string Label, string Scene, Action<GameInstan
 
 /// <summary>Whole-frame times of one run: the game's or its plain reference's.</summary>
 internal sealed record FrameStats(double Mean, double P50, double P99, double Max, double WorstAfterFirstSecond,
-    double BytesPerFrame, int Gc0, int Gc1, int Gc2, int DrawCalls, long Triangles);
+    double BytesPerFrame, int Gc0, int Gc1, int Gc2, int DrawCalls, long Triangles)
+{
+    public string Notes = "";
+}
 
 /// <summary>
 /// The scene in a window, then, in the same window, a plain raylib loop that draws exactly the
@@ -54,7 +57,7 @@ internal static class PairedRun
                 if (!ratios.TryGetValue(scene.Label, out var list)) ratios[scene.Label] = list = new();
                 list.Add((game, plain, ratio));
                 Console.WriteLine($"{rep,3} {scene.Label,-22} {game.Mean,7:F2} {game.P50,7:F2} {game.P99,7:F2} {game.Max,7:F2} {game.WorstAfterFirstSecond / game.P50,9:F2} " +
-                    $"{plain.Mean,8:F2} {plain.P99,7:F2} {ratio,6:F2} {game.BytesPerFrame,8:F1} {$"{game.Gc0}/{game.Gc1}/{game.Gc2}",9} {game.DrawCalls,6} {game.Triangles,9}");
+                    $"{plain.Mean,8:F2} {plain.P99,7:F2} {ratio,6:F2} {game.BytesPerFrame,8:F1} {$"{game.Gc0}/{game.Gc1}/{game.Gc2}",9} {game.DrawCalls,6} {game.Triangles,9}  {game.Notes}");
             }
         }
         Console.WriteLine();
@@ -70,6 +73,8 @@ internal static class PairedRun
         Console.WriteLine($"peak working set {self.PeakWorkingSet64 / (1024.0 * 1024.0):F0} MB");
         return 0;
     }
+
+    private static string Slug(string label) => new(label.Select(c => char.IsLetterOrDigit(c) ? c : '-').ToArray());
 
     private static double Median<T>(List<T> runs, Func<T, double> of)
     {
@@ -101,7 +106,7 @@ internal static class PairedRun
             long t0 = Stopwatch.GetTimestamp();
             window.BeginFrame(game);
             game.RunFrame(FrameSeconds);
-            window.EndFrame(game, null);
+            window.EndFrame(game, i == warmup + frames - 1 ? settings.ShotDir is { } dir ? Path.Combine(dir, Slug(scene.Label) + ".png") : null : null);
             all[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
@@ -109,6 +114,10 @@ internal static class PairedRun
         int draws = window.Renderer.FrameDrawCalls;
         long triangles = window.Renderer.FrameTriangles;
         var stats = Stats(all, warmup, bytes, GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2, draws, triangles);
+        var notes = new List<string>();
+        if (!string.Equals(game.Scenes.CurrentName, scene.Scene, StringComparison.OrdinalIgnoreCase)) notes.Add($"ended in {game.Scenes.CurrentName}");
+        if (game.Errors.Count > 0) notes.Add($"{game.Errors.Count} error(s) in game code");
+        stats.Notes = string.Join("; ", notes);
         game.Renderer = null;
         return (stats, recording);
     }

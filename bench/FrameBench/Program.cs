@@ -27,6 +27,7 @@ for (int i = 0; i < args.Length; i++)
         case "--sample": settings.Sample = true; break;
         case "--spikes": settings.Spikes = true; break;
         case "--paired": repetitions = Math.Max(repetitions, 3); break;
+        case "--shots": settings.ShotDir = args[++i]; break;
         case "--reps": repetitions = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--startup": return Startup.Run(args.Skip(i + 1).ToArray());
         case "--help":
@@ -85,6 +86,8 @@ internal sealed class BenchSettings
     public int Frames = 600;
     public int Warmup = 120;
     public bool Window, Audio, Sample, Spikes;
+    /// <summary>Paired runs: a PNG of each scene's last measured frame goes here.</summary>
+    public string? ShotDir;
 }
 
 internal sealed record FrameResult(double MeanMs, double P99Ms, double BytesPerFrame, string EndScene, int Loads, int Errors,

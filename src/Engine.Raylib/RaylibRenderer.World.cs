@@ -12,7 +12,7 @@ public sealed unsafe partial class RaylibRenderer
     private int _locSurface, _locToLight, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange;
     private int _locSkyTop, _locSkyHorizon, _locSkyFog;
     private Vector4 _lastSurface = new(-1);
-    private readonly Mesh _skyDome = Meshes.Sphere(1f, Color.White, 16, 8);
+    private readonly Mesh _skyDome = Meshes.Sphere(1f, Color.White, 32, 40);
     private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> _transparent = new();
     private Rl.Texture2D _white;
 
