@@ -134,22 +134,41 @@ internal static class PairedRun
             long t0 = Stopwatch.GetTimestamp();
             R.BeginDrawing();
             R.ClearBackground(new Rl.Color(150, 170, 200, 255));
-            foreach (var pass in recording.Frames[i % recording.Frames.Count].Passes)
+            bool in3D = false;
+            foreach (var item in recording.Frames[i % recording.Frames.Count].Items)
             {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.Viewport(pass.X, pass.Y, pass.Width, pass.Height);
-                R.BeginMode3D(camera);
-                Rlgl.SetMatrixProjection(pass.Projection);
-                Rlgl.SetMatrixModelView(pass.ModelView);
-                foreach (var (mesh, transform) in pass.Draws) R.DrawMesh(mesh, material, transform);
-                R.EndMode3D();
-                Rlgl.Viewport(0, 0, w, h);
+                switch (item)
+                {
+                    case PassItem pass:
+                        if (in3D) R.EndMode3D();
+                        Rlgl.DrawRenderBatchActive();
+                        Rlgl.Viewport(pass.X, pass.Y, pass.Width, pass.Height);
+                        R.BeginMode3D(camera);
+                        Rlgl.SetMatrixProjection(pass.Projection);
+                        Rlgl.SetMatrixModelView(pass.ModelView);
+                        in3D = true;
+                        break;
+                    case MeshItem m:
+                        R.DrawMesh(m.Mesh, material, m.Transform);
+                        break;
+                    case QuadItem q:
+                        if (in3D) { R.EndMode3D(); Rlgl.Viewport(0, 0, w, h); in3D = false; }
+                        Rlgl.SetTexture(q.Texture);
+                        Rlgl.Begin(Rl.DrawMode.Quads);
+                        Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
+                        Quads.Corners(q.A, q.B, q.C, q.D, q.Uv0, q.Uv1, q.Flip);
+                        Rlgl.End();
+                        Rlgl.SetTexture(0);
+                        break;
+                }
             }
+            if (in3D) { R.EndMode3D(); Rlgl.Viewport(0, 0, w, h); }
             R.EndDrawing();
             all[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        int draws = recording.Frames[^1].Passes.Sum(p => p.Draws.Count);
-        long triangles = recording.Frames[^1].Passes.Sum(p => p.Draws.Sum(d => (long)d.Mesh.TriangleCount));
+        var last = recording.Frames[^1].Items;
+        int draws = last.Count(x => x is MeshItem);
+        long triangles = last.OfType<MeshItem>().Sum(d => (long)d.Mesh.TriangleCount);
         return Stats(all, warmup, 0, 0, 0, 0, draws, triangles);
     }
 
@@ -179,20 +198,18 @@ internal static class PairedRun
 
     private sealed class RecordedFrame : IDrawRecorder
     {
-        public readonly List<Pass> Passes = new();
+        public readonly List<object> Items = new();
 
         public void BeginPass(int x, int y, int width, int height, in Matrix4x4 projection, in Matrix4x4 modelView) =>
-            Passes.Add(new Pass(x, y, width, height, projection, modelView));
+            Items.Add(new PassItem(x, y, width, height, projection, modelView));
 
-        public void Draw(in Rl.Mesh mesh, in Matrix4x4 transform)
-        {
-            if (Passes.Count == 0) Passes.Add(new Pass(0, 0, R.GetRenderWidth(), R.GetRenderHeight(), Matrix4x4.Identity, Matrix4x4.Identity));
-            Passes[^1].Draws.Add((mesh, transform));
-        }
+        public void Draw(in Rl.Mesh mesh, in Matrix4x4 transform) => Items.Add(new MeshItem(mesh, transform));
+
+        public void Quad(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 uvTopLeft, Vector2 uvBottomRight, bool flip, Rl.Color color) =>
+            Items.Add(new QuadItem(texture, a, b, c, d, uvTopLeft, uvBottomRight, flip, color));
     }
 
-    private sealed record Pass(int X, int Y, int Width, int Height, Matrix4x4 Projection, Matrix4x4 ModelView)
-    {
-        public readonly List<(Rl.Mesh Mesh, Matrix4x4 Transform)> Draws = new();
-    }
+    private sealed record PassItem(int X, int Y, int Width, int Height, Matrix4x4 Projection, Matrix4x4 ModelView);
+    private sealed record MeshItem(Rl.Mesh Mesh, Matrix4x4 Transform);
+    private sealed record QuadItem(uint Texture, Vector2 A, Vector2 B, Vector2 C, Vector2 D, Vector2 Uv0, Vector2 Uv1, bool Flip, Rl.Color Color);
 }

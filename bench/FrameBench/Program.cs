@@ -62,7 +62,8 @@ foreach (var name in scenes)
 {
     try
     {
-        var r = FrameRun.Measure(name, settings, window, sampler);
+        var paired = PairedRun.Defaults.FirstOrDefault(p => string.Equals(p.Label, name, StringComparison.OrdinalIgnoreCase));
+        var r = FrameRun.Measure(paired?.Scene ?? name, settings, window, sampler, paired?.Extra);
         var notes = new List<string>();
         if (!string.Equals(r.EndScene, name, StringComparison.OrdinalIgnoreCase)) notes.Add($"ended in {r.EndScene}");
         if (r.Loads > 0) notes.Add($"{r.Loads} scene load(s) while measured");
@@ -98,7 +99,7 @@ internal static class FrameRun
     public const double FrameSeconds = 1.0 / 60.0;
     private const int SampleRate = 48000;
 
-    public static FrameResult Measure(string scene, BenchSettings settings, RaylibHost? window, AllocationSampler? sampler)
+    public static FrameResult Measure(string scene, BenchSettings settings, RaylibHost? window, AllocationSampler? sampler, Action<GameInstance>? extra = null)
     {
         var game = new GameInstance(new GameOptions { Store = new MemoryStore(), Log = new Log() });
         GameScenes.Register(game);
@@ -106,6 +107,7 @@ internal static class FrameRun
         var mixer = settings.Audio ? new AudioMixer(game, SampleRate, 2) : null;
         var sound = new float[(int)(SampleRate * FrameSeconds) * 2];
         game.LoadSceneNow(scene);
+        extra?.Invoke(game);
         for (int i = 0; i < settings.Warmup; i++) Frame(game, window, mixer, sound);
 
         int frames = settings.Frames;
