@@ -56,7 +56,7 @@ if (settings.Frames < 1 || settings.Warmup < 0) { Console.Error.WriteLine("Frame
 using var sampler = settings.Sample ? new AllocationSampler() : null;
 using var window = settings.Window ? new RaylibHost("FrameBench", 1280, 720, resizable: false) { TargetFps = 0 } : null;
 Console.WriteLine($"{settings.Frames} frames of 1/60 s after {settings.Warmup} warm-up frames, {(window is null ? "headless" : "windowed")}{(settings.Audio ? ", mixing audio" : "")}");
-Console.WriteLine($"{"scene",-12} {"mean ms",9} {"p99 ms",9} {"bytes/frame",12}  notes");
+Console.WriteLine($"{"scene",-12} {"mean ms",9} {"p99 ms",9} {"bytes/frame",12} {"load ms",8} {"1st ms",7}  notes");
 int failures = 0;
 foreach (var name in scenes)
 {
@@ -68,7 +68,7 @@ foreach (var name in scenes)
         if (!string.Equals(r.EndScene, name, StringComparison.OrdinalIgnoreCase)) notes.Add($"ended in {r.EndScene}");
         if (r.Loads > 0) notes.Add($"{r.Loads} scene load(s) while measured");
         if (r.Errors > 0) notes.Add($"{r.Errors} error(s) in game code");
-        Console.WriteLine($"{name,-12} {r.MeanMs,9:F3} {r.P99Ms,9:F3} {r.BytesPerFrame,12:F1}  {string.Join("; ", notes)}");
+        Console.WriteLine($"{name,-12} {r.MeanMs,9:F3} {r.P99Ms,9:F3} {r.BytesPerFrame,12:F1} {r.LoadMs,8:F0} {r.FirstFrameMs,7:F0}  {string.Join("; ", notes)}");
         if (r.Spikes is { } spikes) Console.WriteLine($"    {spikes}");
         if (r.Types is { Count: > 0 } types)
             foreach (var (type, ticks, bytes) in types.Take(20))
@@ -92,7 +92,10 @@ internal sealed class BenchSettings
 }
 
 internal sealed record FrameResult(double MeanMs, double P99Ms, double BytesPerFrame, string EndScene, int Loads, int Errors,
-    List<(string, int, long)>? Types, string? Spikes);
+    List<(string, int, long)>? Types, string? Spikes)
+{
+    public double LoadMs, FirstFrameMs;
+}
 
 internal static class FrameRun
 {
@@ -106,9 +109,17 @@ internal static class FrameRun
         if (game.Scenes.IndexOf(scene) < 0) throw new ArgumentException($"no scene named \"{scene}\"");
         var mixer = settings.Audio ? new AudioMixer(game, SampleRate, 2) : null;
         var sound = new float[(int)(SampleRate * FrameSeconds) * 2];
+        long load0 = Stopwatch.GetTimestamp();
         game.LoadSceneNow(scene);
         extra?.Invoke(game);
-        for (int i = 0; i < settings.Warmup; i++) Frame(game, window, mixer, sound);
+        double loadMs = Stopwatch.GetElapsedTime(load0).TotalMilliseconds;
+        long first0 = Stopwatch.GetTimestamp();
+        double firstMs = 0;
+        for (int i = 0; i < settings.Warmup; i++)
+        {
+            Frame(game, window, mixer, sound);
+            if (i == 0) firstMs = Stopwatch.GetElapsedTime(first0).TotalMilliseconds;
+        }
 
         int frames = settings.Frames;
         var times = new double[frames];
@@ -133,7 +144,7 @@ internal static class FrameRun
         Array.Sort(times);
         double p99 = times[Math.Clamp((int)Math.Ceiling(frames * 0.99) - 1, 0, frames - 1)];
         return new FrameResult(times.Average(), p99, (double)allocated / frames, game.Scenes.CurrentName,
-            game.Scenes.LoadCount - loadsBefore, game.Errors.Count, sampler?.Results(), perFrame is null ? null : Spikes(perFrame, settings.Warmup));
+            game.Scenes.LoadCount - loadsBefore, game.Errors.Count, sampler?.Results(), perFrame is null ? null : Spikes(perFrame, settings.Warmup)) { LoadMs = loadMs, FirstFrameMs = firstMs };
     }
 
     /// <summary>"N frames allocated: frame (bytes), …" for the first of them, frames counted from the scene load.</summary>
