@@ -93,6 +93,8 @@ public sealed class WeaponLauncher : Behaviour
         }
     }
 
+    [NonSerialized] private readonly List<ILaunchedProjectile> _launched = new();
+
     public Transform MuzzleTransform => Muzzle.IsAlive() ? Muzzle : Transform;
 
     /// <summary>The set owner, else the nearest parent that takes damage or flies, else the root.</summary>
@@ -150,8 +152,9 @@ public sealed class WeaponLauncher : Behaviour
 
         var copy = Instantiate(template, origin, MathUtil.LookRotation(dir, muzzle.Up));
         var owner = ResolvedOwner;
-        foreach (var part in copy.GetComponentsInChildren<ILaunchedProjectile>(includeInactive: true))
-            part.OnLaunched(this, owner, target);
+        copy.GetComponentsInChildren(_launched, includeInactive: true);
+        foreach (var part in _launched) part.OnLaunched(this, owner, target);
+        _launched.Clear();
         if (ProjectileSpeed > 0f && copy.GetComponent<MissileMover>() is null && copy.GetComponent<Rigidbody>() is { } body)
             body.Velocity = dir * ProjectileSpeed;
 
