@@ -21,8 +21,11 @@ internal static class Crowds
         }
     }
 
-    /// <summary>A crowd would shoot the player down within seconds and end the scene being measured.</summary>
-    private static void KeepPlayerFlying(GameInstance game)
+    /// <summary>
+    /// Enemies (a crowd within seconds, the range's turrets within the measured 20 s) would shoot
+    /// the player down and leave a game-over screen to be measured.
+    /// </summary>
+    public static void KeepPlayerFlying(GameInstance game)
     {
         foreach (var damage in game.FindObjectsOfType<DamageManager>())
             if (damage.CompareTag("Player")) damage.HP = int.MaxValue / 2;

@@ -45,7 +45,7 @@ internal static class PairedRun
         using var window = new RaylibHost("FrameBench", 1280, 720, resizable: false) { TargetFps = 0 };
         Console.WriteLine($"paired runs: {repetitions} repetition(s), {settings.Frames} frames after {settings.Warmup} warm-up frames, " +
             $"{R.GetRenderWidth()}×{R.GetRenderHeight()}, {Environment.ProcessorCount} cores, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}");
-        Console.WriteLine($"{"rep",3} {"scene",-22} {"mean",7} {"p50",7} {"p99",7} {"max",7} {"worst/p50",9} {"ref mean",8} {"ref p99",7} {"ratio",6} {"B/frame",8} {"GC 0/1/2",9} {"draws",6} {"triangles",9}");
+        Console.WriteLine($"{"rep",3} {"scene",-22} {"mean",7} {"p50",7} {"p99",7} {"max",7} {"worst/p50",9} {"ref mean",8} {"ref p99",7} {"ratio",6} {"B/frame",8} {"GC 0/1/2",9} {"draws",6} {"ref",5} {"triangles",9} {"ref",9}");
         var ratios = new Dictionary<string, List<(FrameStats Game, FrameStats Plain, double Ratio)>>();
         for (int rep = 1; rep <= repetitions; rep++)
         {
@@ -57,7 +57,7 @@ internal static class PairedRun
                 if (!ratios.TryGetValue(scene.Label, out var list)) ratios[scene.Label] = list = new();
                 list.Add((game, plain, ratio));
                 Console.WriteLine($"{rep,3} {scene.Label,-22} {game.Mean,7:F2} {game.P50,7:F2} {game.P99,7:F2} {game.Max,7:F2} {game.WorstAfterFirstSecond / game.P50,9:F2} " +
-                    $"{plain.Mean,8:F2} {plain.P99,7:F2} {ratio,6:F2} {game.BytesPerFrame,8:F1} {$"{game.Gc0}/{game.Gc1}/{game.Gc2}",9} {game.DrawCalls,6} {game.Triangles,9}  {game.Notes}");
+                    $"{plain.Mean,8:F2} {plain.P99,7:F2} {ratio,6:F2} {game.BytesPerFrame,8:F1} {$"{game.Gc0}/{game.Gc1}/{game.Gc2}",9} {game.DrawCalls,6} {plain.DrawCalls,5} {game.Triangles,9} {plain.Triangles,9}  {game.Notes}");
             }
         }
         Console.WriteLine();
@@ -88,12 +88,13 @@ internal static class PairedRun
         GameScenes.Register(game);
         if (game.Scenes.IndexOf(scene.Scene) < 0) throw new ArgumentException($"no scene named \"{scene.Scene}\"");
         game.LoadSceneNow(scene.Scene);
+        Crowds.KeepPlayerFlying(game);
         scene.Extra?.Invoke(game);
         var recording = new Recording();
         int warmup = Math.Max(settings.Warmup, 2), frames = settings.Frames;
         var all = new double[warmup + frames];
-        long bytes0 = 0;
-        int gc0 = 0, gc1 = 0, gc2 = 0;
+        long bytes0 = 0, triangles = 0;
+        int gc0 = 0, gc1 = 0, gc2 = 0, draws = 0;
         for (int i = 0; i < warmup + frames; i++)
         {
             // The two frames before the measured ones are the reference's load (an inset draws every other frame).
@@ -106,13 +107,16 @@ internal static class PairedRun
             long t0 = Stopwatch.GetTimestamp();
             window.BeginFrame(game);
             game.RunFrame(FrameSeconds);
+            if (i >= warmup)
+            {
+                draws = Math.Max(draws, window.Renderer.FrameDrawCalls);
+                triangles = Math.Max(triangles, window.Renderer.FrameTriangles);
+            }
             window.EndFrame(game, i == warmup + frames - 1 ? settings.ShotDir is { } dir ? Path.Combine(dir, Slug(scene.Label) + ".png") : null : null);
             all[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         window.Renderer.Recorder = null;
-        int draws = window.Renderer.FrameDrawCalls;
-        long triangles = window.Renderer.FrameTriangles;
         var stats = Stats(all, warmup, bytes, GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2, draws, triangles);
         var notes = new List<string>();
         if (!string.Equals(game.Scenes.CurrentName, scene.Scene, StringComparison.OrdinalIgnoreCase)) notes.Add($"ended in {game.Scenes.CurrentName}");
@@ -122,6 +126,7 @@ internal static class PairedRun
         return (stats, recording);
     }
 
+    // Draws and triangles: the most in one frame (the game's over its measured frames, the reference's over its recorded ones).
     private static FrameStats MeasurePlain(Recording recording, BenchSettings settings)
     {
         var material = R.LoadMaterialDefault();
@@ -166,9 +171,8 @@ internal static class PairedRun
             R.EndDrawing();
             all[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        var last = recording.Frames[^1].Items;
-        int draws = last.Count(x => x is MeshItem);
-        long triangles = last.OfType<MeshItem>().Sum(d => (long)d.Mesh.TriangleCount);
+        int draws = recording.Frames.Max(f => f.Items.Count(x => x is MeshItem));
+        long triangles = recording.Frames.Max(f => f.Items.OfType<MeshItem>().Sum(d => (long)d.Mesh.TriangleCount));
         return Stats(all, warmup, 0, 0, 0, 0, draws, triangles);
     }
 
