@@ -1,4 +1,5 @@
 using System.Globalization;
+using Rotorstrike.Engine;
 
 namespace Rotorstrike.App;
 
@@ -18,6 +19,7 @@ internal sealed record AppOptions
     public int? Frames { get; init; }
     public double? FixedDt { get; init; }
     public string? InputFile { get; init; }
+    public string? RecordFile { get; init; }
     public string? Screenshot { get; init; }
     public bool Stats { get; init; }
     public string? LogFile { get; init; }
@@ -48,7 +50,10 @@ internal static class CommandLine
           --headless          run without a window (tests, benchmarks)
           --frames N          stop after N frames
           --fixed-dt S        every frame advances exactly S seconds (default 1/60 headless)
-          --input FILE        timed input events, one a line (see README)
+          --input FILE        timed input events, one a line (see README); a recording
+                              also sets each frame's time step
+          --record FILE       write this session's input and frame times to FILE, for
+                              replaying it with --input (e.g. to report a bug)
           --screenshot FILE   write a PNG of the last frame (needs a window and --frames)
           --stats             print frame-time and allocation figures at exit
           --log FILE          also write the log to FILE
@@ -81,11 +86,12 @@ internal static class CommandLine
                 "--frames" => o with { Frames = Int(a, Value(), 1, int.MaxValue) },
                 "--fixed-dt" => o with { FixedDt = Seconds(a, Value()) },
                 "--input" => o with { InputFile = NonEmpty(a, Value()) },
+                "--record" => o with { RecordFile = NonEmpty(a, Value()) },
                 "--screenshot" => o with { Screenshot = NonEmpty(a, Value()) },
                 "--stats" => o with { Stats = true },
                 "--log" => o with { LogFile = NonEmpty(a, Value()) },
                 "--help" or "-h" => o with { Help = true },
-                _ => throw new CommandLineException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument \"{a}\""),
+                _ => throw new CommandLineException(a.StartsWith('-') ? $"unknown option {Echo(a)}" : $"unexpected argument \"{Echo(a)}\""),
             };
         }
         if (o.Screenshot is not null && o.Headless) throw new CommandLineException("--screenshot needs a window: drop --headless");
@@ -93,13 +99,16 @@ internal static class CommandLine
         return o;
     }
 
+    /// <summary>A value from the command line as it may appear in an error: one short line.</summary>
+    public static string Echo(string value) => Log.OneLine(value, 60);
+
     private static string NonEmpty(string option, string value) =>
         string.IsNullOrWhiteSpace(value) ? throw new CommandLineException($"{option} needs a value") : value;
 
     private static int Int(string option, string value, int min, int max)
     {
         if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
-            throw new CommandLineException($"{option}: \"{value}\" is not a whole number");
+            throw new CommandLineException($"{option}: \"{Echo(value)}\" is not a whole number");
         if (v < min || v > max) throw new CommandLineException($"{option}: {v} is out of range {min}..{max}");
         return v;
     }
@@ -107,8 +116,8 @@ internal static class CommandLine
     private static double Seconds(string option, string value)
     {
         if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) || !double.IsFinite(v))
-            throw new CommandLineException($"{option}: \"{value}\" is not a number of seconds");
-        if (v <= 0 || v > 1) throw new CommandLineException($"{option}: {value} must be above 0 and at most 1 second");
+            throw new CommandLineException($"{option}: \"{Echo(value)}\" is not a number of seconds");
+        if (v <= 0 || v > 1) throw new CommandLineException($"{option}: {Echo(value)} must be above 0 and at most 1 second");
         return v;
     }
 }

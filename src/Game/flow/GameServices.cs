@@ -9,13 +9,15 @@ public static class GameServices
 {
     /// <summary>
     /// Installs the platform stand-ins (ad networks, device bridge, push notifications) with
-    /// <paramref name="settings"/> and tells the combat kit about the pause flag. Call once per
+    /// <paramref name="settings"/>, the notice shown when progress cannot be saved, and tells the
+    /// combat kit about the pause flag. Call once per
     /// game, before its first scene loads.
     /// </summary>
     public static PlatformServices Install(GameInstance game, ServiceSettings settings)
     {
         var services = PlatformServices.Install(game, settings);
         InstallPauseState(game);
+        SaveNotice.Install(game);
         return services;
     }
 
