@@ -31,6 +31,9 @@ internal static class Crowds
             if (damage.CompareTag("Player")) damage.HP = int.MaxValue / 2;
     }
 
+    /// <summary>Puts a mission's opening briefing away (time stands still while it shows).</summary>
+    public static void DismissBriefing(GameInstance game) => game.FindObjectOfType<MissionBriefing>()?.Dismiss();
+
     /// <summary>Missile turrets on the ground in a ring around the player, some in range.</summary>
     public static void Turrets(GameInstance game, int count)
     {

@@ -112,6 +112,8 @@ internal static class PairedRun
                 draws = Math.Max(draws, window.Renderer.FrameDrawCalls);
                 triangles = Math.Max(triangles, window.Renderer.FrameTriangles);
             }
+            // A mission starts on its briefing with the clock stopped: put it away as a player would.
+            if (i == 0) Crowds.DismissBriefing(game);
             window.EndFrame(game, i == warmup + frames - 1 ? settings.ShotDir is { } dir ? Path.Combine(dir, Slug(scene.Label) + ".png") : null : null);
             all[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }

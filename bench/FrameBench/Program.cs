@@ -118,7 +118,11 @@ internal static class FrameRun
         for (int i = 0; i < settings.Warmup; i++)
         {
             Frame(game, window, mixer, sound);
-            if (i == 0) firstMs = Stopwatch.GetElapsedTime(first0).TotalMilliseconds;
+            if (i == 0)
+            {
+                firstMs = Stopwatch.GetElapsedTime(first0).TotalMilliseconds;
+                Crowds.DismissBriefing(game);
+            }
         }
 
         int frames = settings.Frames;
