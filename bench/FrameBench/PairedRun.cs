@@ -114,12 +114,20 @@ internal static class PairedRun
             }
             // A mission starts on its briefing with the clock stopped: put it away as a player would.
             if (i == 0) Crowds.DismissBriefing(game);
-            window.EndFrame(game, i == warmup + frames - 1 ? settings.ShotDir is { } dir ? Path.Combine(dir, Slug(scene.Label) + ".png") : null : null);
+            window.EndFrame(game, null);
             all[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        (gc0, gc1, gc2) = (GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2);
+        if (settings.ShotDir is { } dir)
+        {
+            // One more frame, not timed: writing the picture takes longer than a frame.
+            window.BeginFrame(game);
+            game.RunFrame(FrameSeconds);
+            window.EndFrame(game, Path.Combine(dir, Slug(scene.Label) + ".png"));
+        }
         window.Renderer.Recorder = null;
-        var stats = Stats(all, warmup, bytes, GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2, draws, triangles);
+        var stats = Stats(all, warmup, bytes, gc0, gc1, gc2, draws, triangles);
         var notes = new List<string>();
         if (!string.Equals(game.Scenes.CurrentName, scene.Scene, StringComparison.OrdinalIgnoreCase)) notes.Add($"ended in {game.Scenes.CurrentName}");
         if (game.Errors.Count > 0) notes.Add($"{game.Errors.Count} error(s) in game code");
