@@ -10,7 +10,7 @@ namespace Rotorstrike.Game;
 /// and the rewarded video loaded, and shows and hides them when the screens ask. It grants
 /// nothing itself; its handlers only log (and toast a failed rewarded load).
 /// </summary>
-public sealed class AdsScript : Behaviour
+public sealed partial class AdsScript : Behaviour
 {
     public const string ObjectName = "AdsManager";
 
