@@ -96,9 +96,17 @@ public sealed class FlowTestGame
         return null;
     }
 
-    /// <summary>Clicks the on-screen button at <paramref name="path"/> with the mouse, as a player would.</summary>
+    /// <summary>Runs until no full-screen ad is up, as a player waits one out.</summary>
+    public void UntilNoFullScreenAd(double maxSeconds = 15) =>
+        Until(() => Platform.AdHost.Current is null, maxSeconds, "the full-screen ad to end");
+
+    /// <summary>
+    /// Clicks the on-screen button at <paramref name="path"/> with the mouse, as a player would:
+    /// after waiting out a full-screen ad, which takes every click while it is up.
+    /// </summary>
     public void Click(string path)
     {
+        UntilNoFullScreenAd();
         var target = Object(path);
         var center = ScreenCenterOf(target);
         var input = Game.Input;
