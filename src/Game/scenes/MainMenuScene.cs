@@ -151,13 +151,14 @@ public static class MainMenuScene
         showcase.Transform.Position = new Vector3(4.5f, 1.4f, 2f);
         showcase.AddComponent<Turntable>().DegreesPerSecond = new Vector3(0, 20, 0);
         models = new GameObject?[5];
+        // On the pad first: the helicopter last chosen (a fresh installation owns only the Mi17).
+        var first = MainMenuController.FirstShown(game.Store);
         for (int i = 0; i < 5; i++)
         {
             var model = HeliModels.All[i];
             var heli = SceneKit.Helicopter(game, model.ShowcaseName, model, showcase.Transform);
             heli.Tag = "Player";
-            // A fresh installation owns only the Mi17, so it is on the pad first.
-            if (model != HeliModels.Mi17) heli.SetActive(false);
+            if (model != first) heli.SetActive(false);
             models[i] = heli;
         }
     }

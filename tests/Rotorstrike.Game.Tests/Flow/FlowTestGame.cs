@@ -32,6 +32,7 @@ public sealed class FlowTestGame
     {
         Pause.ResetFlags();
         MainMenuController.PreviousScene = null;
+        StoreController2.ShowOnEntry = null;
         AdsScript.ResetInstance();
     }
 

@@ -125,8 +125,7 @@ public sealed class PlayPathTests : IDisposable
             Assert.Equal(cashAfterUpgrade, store.GetInt("cash")); // no second starting grant
             Assert.Equal(0, store.GetInt("_s_watch_vid"));       // the offer is open again
             Assert.True(t.Game.Find("Next").IsShown());          // the Tiger is owned: paging arrows
-            t.Click("Menu Canvas/Previous");                     // from the Mi17 to the Tiger
-            Assert.True(t.Game.Find("Tiger").IsShown());
+            Assert.True(t.Game.Find("Tiger").IsShown());         // the menu opens on the helicopter last chosen
             t.Click("Menu Canvas/Menu/Upgrade Button");
             t.UntilScene(GameScenes.Upgrade);
             t.Frame(2);
