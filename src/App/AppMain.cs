@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Rotorstrike.Engine;
 using Rotorstrike.Engine.Raylib;
 using Rotorstrike.Game;
@@ -61,6 +60,7 @@ internal static class AppMain
 
         using (store)
         {
+            var browser = new BrowserOpener();
             var game = new GameInstance(new GameOptions
             {
                 Store = store,
@@ -68,7 +68,7 @@ internal static class AppMain
                 Log = log,
                 ScreenWidth = options.Width,
                 ScreenHeight = options.Height,
-                UrlOpener = options.Headless ? null : OpenInBrowser,
+                UrlOpener = options.Headless ? null : browser.Open,
             });
             GameScenes.Register(game);
             if (options.Mute) game.Audio.ListenerVolume = 0f;
@@ -111,7 +111,8 @@ internal static class AppMain
                     AfterFrame = g =>
                     {
                         audio?.Update();
-                        // F3 shows the frame counter and scene name in any scene.
+                        browser.Poll(g.Application);
+                        // F3 shows the frames per second and the scene name in any scene.
                         if (host is RaylibHost w && g.Input.GetKeyDown(Key.F3)) w.ShowFrameInfo = !w.ShowFrameInfo;
                     },
                 });
@@ -121,20 +122,5 @@ internal static class AppMain
             }
         }
         return ExitOk;
-    }
-
-    /// <summary>Hands an already checked http(s) address to the desktop's opener, without a shell.</summary>
-    private static void OpenInBrowser(Uri uri)
-    {
-        try
-        {
-            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-            psi.ArgumentList.Add(uri.AbsoluteUri);
-            using var _ = Process.Start(psi);
-        }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            Console.Error.WriteLine($"rotorstrike: could not open {uri.AbsoluteUri}: {ex.Message}");
-        }
     }
 }
