@@ -17,10 +17,10 @@ public sealed class FlowTestGame
     public IKeyValueStore Store => Game.Store;
     public PlatformServices Platform { get; }
 
-    public FlowTestGame(IKeyValueStore? store = null, ServiceSettings? settings = null, int seed = 7, bool registerScenes = true)
+    public FlowTestGame(IKeyValueStore? store = null, ServiceSettings? settings = null, int seed = 7, bool registerScenes = true, Action<Uri>? urlOpener = null)
     {
         ResetClassWideState();
-        Game = new GameInstance(new GameOptions { Store = store ?? new MemoryStore(), Log = Log.Captured(), Seed = seed });
+        Game = new GameInstance(new GameOptions { Store = store ?? new MemoryStore(), Log = Log.Captured(), Seed = seed, UrlOpener = urlOpener });
         if (registerScenes) GameScenes.Register(Game);
         Platform = GameServices.Install(Game, settings ?? FastAds());
     }

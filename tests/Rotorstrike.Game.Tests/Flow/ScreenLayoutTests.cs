@@ -64,6 +64,25 @@ public sealed class ScreenLayoutTests : IDisposable
         Assert.True(faults.Count == 0, $"{screen}:\n" + string.Join("\n", faults.Take(30)));
     }
 
+    [Fact]
+    public void A_resized_window_re_lays_the_touch_areas_and_the_forward_key_follows_its_area()
+    {
+        var t = new FlowTestGame();
+        t.Load(GameScenes.MissionNames[0]);
+        AfterAds(t);
+        var heli = t.Component<HeliController>();
+        t.Game.Screen.Resize(800, 600);
+        t.Frame();
+        Assert.Equal(new Rect(0.025f * 800, 0.73f * 600, 0.225f * 600, 0.225f * 600), heli.RectForwardN);
+        Assert.Equal(new Rect(0.178f * 800, 0.738f * 600, 0.225f * 600, 0.225f * 600), heli.RectBackP);
+        Assert.Equal(heli.RectForwardN, heli.RectForward);
+        var before = heli.Transform.Position;
+        t.Game.Input.SetKey(Key.E, true);
+        t.Frame(10);
+        Assert.Equal(heli.RectForwardP, heli.RectForward);  // the key's finger rests on the new area
+        Assert.True(Vector3.Distance(before, heli.Transform.Position) > 0.5f);
+    }
+
     // ---- the normal flow ----
 
     /// <summary>Runs until no full-screen ad is up (the player waits it out).</summary>
