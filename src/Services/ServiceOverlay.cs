@@ -25,7 +25,7 @@ public sealed class ServiceOverlay : Behaviour, IScreenCover
     [NonSerialized] private string _adCaption = "";
     [NonSerialized] private ShareSheet? _shareShown;
     [NonSerialized] private string _shareBody = "";
-    [NonSerialized] private GuiStyle? _banner, _rectangle, _screen, _screenText, _caption, _close, _toast, _dialog, _dialogText;
+    [NonSerialized] private GuiStyle? _banner, _rectangle, _screen, _screenText, _caption, _close, _toast, _dialog, _dialogText, _backdrop;
 
     private PlatformServices Services => _services ??= PlatformServices.Of(Game);
 
@@ -136,6 +136,7 @@ public sealed class ServiceOverlay : Behaviour, IScreenCover
             }
             float w = Math.Min(W * 0.8f, 640 * k), h = 300 * k;
             var r = new Rect((W - w) / 2f, (H - h) / 2f, w, h);
+            Gui.Box(new Rect(0, 0, W, H), "", _backdrop); // modal: the game beneath is dimmed and takes nothing
             _dialog!.FontSize = (int)(22 * k);
             Gui.Box(r, share.Title, _dialog);
             _dialogText!.FontSize = (int)(17 * k);
@@ -184,6 +185,7 @@ public sealed class ServiceOverlay : Behaviour, IScreenCover
         _caption = new GuiStyle { Name = "house caption", Alignment = TextAnchor.MiddleLeft, TextColor = new Color(0.75f, 0.78f, 0.82f) };
         _close = new GuiStyle { Name = "house close", Alignment = TextAnchor.MiddleCenter, TextColor = Color.White, Background = red, ActiveBackground = red };
         _toast = new GuiStyle { Name = "toast", Alignment = TextAnchor.MiddleCenter, TextColor = Color.White, Background = toast };
+        _backdrop = new GuiStyle { Name = "share sheet backdrop", Background = Texture2D.Solid(new Color(0f, 0f, 0f, 0.5f)) };
         _dialog = new GuiStyle { Name = "share sheet", Alignment = TextAnchor.UpperCenter, TextColor = Color.White, Background = panel };
         _dialogText = new GuiStyle { Name = "share sheet text", Alignment = TextAnchor.UpperLeft, TextColor = Color.White, WordWrap = true };
     }
