@@ -9,7 +9,8 @@ namespace Rotorstrike.Game.Tests;
 /// Every screen, reached by the normal flow from the splash, re-laid at window sizes from 800 × 600
 /// to 3840 × 2160 and from 4:3 to 32:9: each visible control lies inside the window, no two
 /// overlap, none lies under a banner on screen, and each text fits its box. A screen is one row
-/// of <see cref="Screens"/>: its name and how the player gets there.
+/// of <see cref="Screens"/>: its name and how the player gets there (add a row for a new screen;
+/// the flow helpers below reach the usual places).
 /// </summary>
 [Collection(ClassWideState.Name)]
 public sealed class ScreenLayoutTests : IDisposable
@@ -38,6 +39,16 @@ public sealed class ScreenLayoutTests : IDisposable
         ["hangar, an unowned helicopter"] = t => { ToHangar(t); t.Component<StoreController2>().Arr_Right(); },
         ["upgrades"] = t => { ToHangar(t); t.Component<StoreController2>().Upgrde(); Arrive(t, GameScenes.Upgrade); },
         ["mission selection"] = ToMissions,
+        // The menu's HANGAR button brings both bottom banners up, and they stay.
+        ["hangar, through the HANGAR button"] = t => { ToMainMenu(t); t.Component<MainMenuController>().Store(); Arrive(t, GameScenes.Store); },
+        ["mission selection, through the HANGAR button"] = t =>
+        {
+            ToMainMenu(t);
+            t.Component<MainMenuController>().Store();
+            Arrive(t, GameScenes.Store);
+            t.Component<StoreController2>().enter();
+            Arrive(t, GameScenes.Missions);
+        },
         ["mission selection, loading"] = t => { ToMissions(t); LoadingOverlay.Show(t.Game); },
         ["mission"] = ToMission,
         ["mission started on its own"] = t => { t.Load(GameScenes.MissionNames[0]); AfterAds(t); t.Seconds(1); },
