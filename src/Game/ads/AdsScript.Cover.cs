@@ -18,6 +18,8 @@ public sealed partial class AdsScript
 
     protected override void OnGui()
     {
+        // One holder per game: a second manager would take the held scale (0) for the game's own.
+        if (InstanceIn(Game) != this) return;
         bool covered = Platform.AdHost.Current is not null && IsMission(Game.Scenes.CurrentName);
         if (covered)
         {
