@@ -132,6 +132,19 @@ public sealed class AdCoverTests : IDisposable
         if (pointer != "mouse") Assert.True(b.TouchesDown > 0 && b.TouchesEnded == 1);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_full_screen_ads_own_close_button_still_takes_the_press(bool touch)
+    {
+        var (t, b) = Scene();
+        AdsScript.Instance!.ShowInterstitial();
+        t.Frame();
+        Press(t, new Vector2(1280 - 150 + 65, 16 + 24), touch); // the close button at the top right
+        Assert.Null(t.Platform.AdHost.Current);
+        Assert.Equal((0, 0), (b.UiClicks, b.GuiClicks));
+    }
+
     [Fact]
     public void A_finger_held_when_a_full_screen_ad_comes_up_is_cancelled_beneath_not_lifted()
     {
