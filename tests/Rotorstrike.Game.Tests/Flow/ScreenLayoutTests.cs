@@ -32,6 +32,8 @@ public sealed class ScreenLayoutTests : IDisposable
         ["main menu, privacy policy"] = t => { ToMainMenu(t); t.Component<MainMenuController>().PrivacypolicyOn(); },
         ["main menu, quit dialog"] = t => { ToMainMenu(t); t.Component<MainMenuController>().OnQuitMM(); AfterAds(t); },
         ["main menu, free cash"] = t => { ToMainMenu(t); t.Component<MainMenuController>().ShowVideoDialog(); },
+        ["main menu, share sheet"] = t => { ToMainMenu(t); t.Component<MainMenuController>().OKShare(); },
+        ["main menu, quit video"] = t => { ToMainMenu(t); t.Component<MainMenuController>().OnQuitMM(); t.Until(() => t.Platform.AdHost.Current is not null, 2, "the video"); },
         ["main menu, loading"] = t => { ToMainMenu(t); LoadingOverlay.Show(t.Game); },
         ["hangar"] = ToHangar,
         ["hangar, free cash"] = t => { ToHangar(t); t.Component<HeliSelNew>().OpenWatchVideo(); },
@@ -53,6 +55,7 @@ public sealed class ScreenLayoutTests : IDisposable
         ["mission"] = ToMission,
         ["mission started on its own"] = t => { t.Load(GameScenes.MissionNames[0]); AfterAds(t); t.Seconds(1); },
         ["mission, paused"] = t => { ToMission(t); t.Component<Pause>().pause(); AfterAds(t); },
+        ["mission, pause video"] = t => { ToMission(t); t.Component<Pause>().pause(); t.Until(() => t.Platform.AdHost.Current is not null, 2, "the video"); },
         ["mission, game over"] = t => { ToMission(t); t.Game.FindWithTag("Player")!.GetComponent<DamageManager>()!.ApplyDamage(1_000_000, null); AfterAds(t); },
         ["mission, complete"] = t => { ToMission(t); t.Component<Pause>().Missioncomplete(); AfterAds(t); },
     };
@@ -227,8 +230,18 @@ internal static class ScreenLayout
         }
         var banners = new List<Rect>();
         game.FindObjectOfType<ServiceOverlay>()?.ShownBannerRects(banners);
-        foreach (var cmd in game.Gui.DrawList)
-            if (cmd.Kind == GuiCommandKind.Button && !banners.Contains(cmd.Rect)) controls.Add(new Control(cmd.Text ?? "GUI button", cmd.Rect, null));
+        // A full-screen box of the GUI pass (an ad, a sheet's backdrop) hides everything drawn before it.
+        var list = game.Gui.DrawList;
+        int firstGui = -1;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Kind is GuiCommandKind.Box or GuiCommandKind.Texture && list[i].Rect.Width >= W - 1 && list[i].Rect.Height >= H - 1) firstGui = i;
+        if (firstGui >= 0)
+        {
+            controls.Clear();
+            texts.Clear();
+        }
+        for (int i = Math.Max(0, firstGui); i < list.Count; i++)
+            if (list[i].Kind == GuiCommandKind.Button && !banners.Contains(list[i].Rect)) controls.Add(new Control(list[i].Text ?? "GUI button", list[i].Rect, null));
         if (!Pause.p && !LoadingOverlay.IsShowing(game) && game.FindObjectOfType<HeliController>() is { } heli)
         {
             controls.Add(new Control("forward area", heli.RectForward, null));
