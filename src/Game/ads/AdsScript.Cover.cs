@@ -16,7 +16,13 @@ public sealed partial class AdsScript
     /// <summary>True while a full-screen ad holds the mission still.</summary>
     public bool HoldingPlay => _holding;
 
-    protected override void OnGui()
+    protected override void OnGui() => HoldPlayUnderFullScreenAd();
+
+    /// <summary>
+    /// Holds the mission still while a full-screen ad is up, and lets it go once the ad has closed.
+    /// A mission calls it as it is created too, so an ad that came up on the way in holds its first frame.
+    /// </summary>
+    public void HoldPlayUnderFullScreenAd()
     {
         // One holder per game: a second manager would take the held scale (0) for the game's own.
         if (InstanceIn(Game) != this) return;

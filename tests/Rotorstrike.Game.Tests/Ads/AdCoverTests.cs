@@ -209,12 +209,15 @@ public sealed class AdCoverTests : IDisposable
         var t = new FlowTestGame();
         ScreenLayoutTests.ToMissions(t);
         t.Component<Missions>().LoadLevel(GameScenes.MissionNames[0]);
-        t.UntilScene(GameScenes.MissionNames[0]);
-        t.Frame(2);
+        t.UntilScene(GameScenes.MissionNames[0]);    // the mission is built; none of its frames has run
         Assert.NotNull(t.Platform.AdHost.Current);
         float time = t.Game.Time.Time;
+        var start = t.Game.FindWithTag("Player")!.Transform.Position;
+        t.Game.Input.SetKey(Key.E, true);               // the player holds forward: nothing moves
         t.Frame(20);
+        t.Game.Input.SetKey(Key.E, false);
         Assert.Equal(time, t.Game.Time.Time);
+        Assert.Equal(start, t.Game.FindWithTag("Player")!.Transform.Position);
         Assert.True(t.Game.Audio.Paused);
         t.UntilNoFullScreenAd();
         t.Frame(2);
