@@ -64,8 +64,10 @@ public static class MainMenuScene
         var sOn = SceneKit.Flat(new Color(0.25f, 0.6f, 0.25f), "switch on");
         var sOff = SceneKit.Flat(new Color(0.45f, 0.2f, 0.18f), "switch off");
         var (settings, settingsBox) = Dialog(game, canvas, "Settings", "SETTINGS");
-        var soundButton = Switch(game, settingsBox, "Sound Switch", 180, "SOUND", sOn, sOff, () => menu.sound());
-        var calibButton = Switch(game, settingsBox, "Calibration Switch", 250, "MANUAL CALIBRATION", sOn, sOff, () => menu.Calliberation());
+        // A list of rows, one under the other; room for four above the back button.
+        float row = SettingsFirstRow;
+        var soundButton = Switch(game, settingsBox, "Sound Switch", NextRow(ref row), "SOUND", sOn, sOff, () => menu.sound());
+        var calibButton = Switch(game, settingsBox, "Calibration Switch", NextRow(ref row), "MANUAL CALIBRATION", sOn, sOff, () => menu.Calliberation());
         SceneKit.Button(game, "Back Button", settingsBox, 180, 340, 180, 50, "BACK", () => menu.back(), SceneKit.DimColor);
 
         // Privacy policy.
@@ -175,6 +177,17 @@ public static class MainMenuScene
         SceneKit.Label(game, "Title", box, 0, 14, 540, 50, title, 34, color: SceneKit.AccentColor);
         cover.SetActive(false);
         return (cover, box);
+    }
+
+    /// <summary>Top of the settings dialog's first row and the step between rows, in the dialog's box.</summary>
+    private const float SettingsFirstRow = 90, SettingsRowStep = 60;
+
+    /// <summary>The top of the next row of the settings list.</summary>
+    private static float NextRow(ref float y)
+    {
+        float top = y;
+        y += SettingsRowStep;
+        return top;
     }
 
     private static UiButton Switch(GameInstance game, Transform dialog, string name, float y, string caption, Sprite on, Sprite off, Action onClick)
