@@ -57,7 +57,13 @@ public sealed class ScreenLayoutTests : IDisposable
         ["mission, paused"] = t => { ToMission(t); t.Component<Pause>().pause(); AfterAds(t); },
         ["mission, pause video"] = t => { ToMission(t); t.Component<Pause>().pause(); t.Until(() => t.Platform.AdHost.Current is not null, 2, "the video"); },
         ["mission, game over"] = t => { ToMission(t); t.Game.FindWithTag("Player")!.GetComponent<DamageManager>()!.ApplyDamage(1_000_000, null); AfterAds(t); },
-        ["mission, complete"] = t => { ToMission(t); t.Component<Pause>().Missioncomplete(); AfterAds(t); },
+        ["mission, complete"] = t =>
+        {
+            ToMission(t);
+            foreach (var target in t.Game.FindGameObjectsWithTag("cub")) t.Game.Destroy(target);
+            t.Frame(3);
+            AfterAds(t);
+        },
     };
 
     public static TheoryData<string> ScreenNames() => new(Screens.Keys);
