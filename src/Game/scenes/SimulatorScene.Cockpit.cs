@@ -57,12 +57,16 @@ public static partial class SimulatorScene
         Display[] bottomRow = [speed, attitude, altitude, vsi, rose, map];
         for (int i = 0; i < bottomRow.Length; i++) Screen(game, overlay.Transform, bottomRow[i], 6f + i * (OverlaySize + 4f), 6f);
         Display[] rightColumn = [taws, rotor, radAlt, fuel];
-        for (int i = 0; i < rightColumn.Length; i++) Screen(game, overlay.Transform, rightColumn[i], 1280f - 6f - OverlaySize, 6f + i * (OverlaySize + 4f));
+        for (int i = 0; i < rightColumn.Length; i++) Screen(game, overlay.Transform, rightColumn[i], -6f - OverlaySize, 6f + i * (OverlaySize + 4f), fromRight: true);
+        overlay.AddComponent<FitInside>();
 
-        var help = Label(game, "Keys", overlay.Transform, 0f, 0f, 900f, 22f,
-            "R/F collective   J/L cyclic left/right   I/K cyclic fore/aft   Q/E pedals   C view   keypad +/- range", 15, new Color(1f, 1f, 1f, 0.85f), TextAnchor.UpperLeft);
+        var strip = Image(game, "Key strip", overlay.Transform, 0f, 0f, 1100f, 26f, new Color(0.02f, 0.02f, 0.02f, 0.55f));
+        TopLeft(strip.GetComponent<RectTransform>()!, 0f, 2f);
+        var help = Label(game, "Keys", overlay.Transform, 0f, 0f, 1100f, 22f,
+            KeyStrip, 15, new Color(1f, 1f, 1f, 0.85f), TextAnchor.UpperLeft);
         var h = help.GetComponent<RectTransform>()!;
         (h.AnchorMin, h.AnchorMax, h.Pivot, h.AnchoredPosition) = (new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(8f, -6f));
+        BuildSwitchPanel(game, overlay.Transform, helicopter);
     }
 
     private static Display NewDisplay(GameInstance game, Transform displays, Transform cameras, string name)
@@ -82,19 +86,37 @@ public static partial class SimulatorScene
         return new Display(canvasObject.Transform, camera, texture);
     }
 
-    /// <summary>Shows a display's texture on the overlay, bottom-left corner at (x, y), with a bezel.</summary>
-    private static void Screen(GameInstance game, Transform overlay, Display display, float x, float y)
+    /// <summary>
+    /// Shows a display's texture on the overlay with a bezel, its bottom-left corner at (x, y) from
+    /// the bottom-left corner of the screen, or from the bottom-right one.
+    /// </summary>
+    private static void Screen(GameInstance game, Transform overlay, Display display, float x, float y, bool fromRight = false)
     {
         var bezel = Image(game, display.Canvas.GameObject.Name + " bezel", overlay, 0f, 0f, OverlaySize + 4f, OverlaySize + 4f, new Color(0.02f, 0.02f, 0.02f, 0.9f));
-        Corner(bezel.GetComponent<RectTransform>()!, x - 2f, y - 2f);
+        Corner(bezel.GetComponent<RectTransform>()!, x - 2f, y - 2f, fromRight);
         var screen = Image(game, display.Canvas.GameObject.Name + " screen", overlay, 0f, 0f, OverlaySize, OverlaySize, Color.White, display.Texture);
-        Corner(screen.GetComponent<RectTransform>()!, x, y);
+        Corner(screen.GetComponent<RectTransform>()!, x, y, fromRight);
     }
 
-    private static void Corner(RectTransform r, float x, float y)
+    private static void Corner(RectTransform r, float x, float y, bool fromRight)
     {
-        r.AnchorMin = r.AnchorMax = r.Pivot = Vector2.Zero;
+        r.AnchorMin = r.AnchorMax = new Vector2(fromRight ? 1f : 0f, 0f);
+        r.Pivot = Vector2.Zero;
         r.AnchoredPosition = new Vector2(x, y);
+    }
+
+    /// <summary>
+    /// Scales the overlay so that its 1280 × 720 layout fits inside any window shape: narrower
+    /// windows keep the full width (more room above), wider ones the full height (more room between).
+    /// </summary>
+    private sealed class FitInside : Behaviour
+    {
+        protected override void Update()
+        {
+            var canvas = GetComponent<Canvas>();
+            if (canvas is null || Screen.Height <= 0) return;
+            canvas.MatchWidthOrHeight = Screen.Width * 9 < Screen.Height * 16 ? 0f : 1f;
+        }
     }
 
     // ---- element helpers: positions from the parent's centre, canvas units ----

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrova;
 using Kestrova.HelicopterSimulation;
 using Kestrova.ObjectIdentifiers;
+using Kestrova.Utilities;
 using Rotorstrike.Engine;
 
 namespace Rotorstrike.Game;
@@ -10,6 +11,12 @@ public static partial class SimulatorScene
 {
     /// <summary>Height of the helicopter's origin above the bottoms of its skids.</summary>
     internal const float SkidDepth = 1.2f;
+
+    /// <summary>The outside of the aircraft (skin, canopy, main blades): the cockpit camera leaves it out.</summary>
+    internal const int ExteriorLayer = 9;
+
+    /// <summary>Whether the engine runs from the start; off, the pilot starts it with the engine switch.</summary>
+    internal const bool EngineRunningAtLoad = false;
 
     /// <summary>
     /// The simulated helicopter: rigid body, colliders and every Kestrova controller on the root;
@@ -23,7 +30,14 @@ public static partial class SimulatorScene
         var cabin = root.AddComponent<BoxCollider>();
         cabin.Size = new Vector3(2f, 1.8f, 4.4f);
         cabin.Center = new Vector3(0f, 0.15f, 0.4f);
-        root.AddComponent<MeshRenderer>().Mesh = AirframeMesh();
+        var skin = game.CreateObject("Airframe", root.Transform);
+        skin.Layer = ExteriorLayer;
+        skin.AddComponent<MeshRenderer>().Mesh = AirframeMesh();
+        var canopy = game.CreateObject("Canopy", root.Transform);
+        canopy.Layer = ExteriorLayer;
+        var canopyRenderer = canopy.AddComponent<MeshRenderer>();
+        canopyRenderer.Mesh = CanopyMesh();
+        canopyRenderer.Material = new Material(new Color(1f, 1f, 1f, 0.35f)) { Transparent = true };
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var skid = game.CreateObject(side < 0 ? "Left skid" : "Right skid", root.Transform);
@@ -37,6 +51,7 @@ public static partial class SimulatorScene
         var mainHub = game.CreateObject("Main rotor", root.Transform);
         mainHub.Transform.LocalPosition = new Vector3(0f, 1.9f, 0f);
         var mainBlades = game.CreateObject("Main rotor blades", mainHub.Transform);
+        mainBlades.Layer = ExteriorLayer;
         var blade = new Color(0.12f, 0.12f, 0.12f);
         mainBlades.AddComponent<MeshRenderer>().Mesh = Meshes.Combine(
             MeshPart.At(Meshes.Box(new Vector3(10.2f, 0.05f, 0.32f), blade), Vector3.Zero),
@@ -51,8 +66,11 @@ public static partial class SimulatorScene
             MeshPart.At(Meshes.Box(new Vector3(0.04f, 0.16f, 1.7f), blade), Vector3.Zero));
 
         root.AddComponent<HelicopterSetup>();
-        root.AddComponent<FlightControlsPositionController>();
-        root.AddComponent<EngineController>();
+        var pilotControls = root.AddComponent<PilotControls>();
+        var controls = root.AddComponent<FlightControlsPositionController>();
+        controls.axes = pilotControls;
+        BuildCockpitControls(game, root, controls);
+        root.AddComponent<EngineController>().engineRunningAtLoad = EngineRunningAtLoad;
 
         var fuel = root.AddComponent<FuelController>();
         fuel.fuelTanks =
@@ -109,16 +127,25 @@ public static partial class SimulatorScene
         return go.Transform;
     }
 
+    /// <summary>The glass around the crew: the nose bubble and the cabin sides and front.</summary>
+    private static Mesh CanopyMesh()
+    {
+        var glass = new Color(0.55f, 0.7f, 0.85f);
+        return Meshes.Combine(
+            MeshPart.At(Meshes.Box(new Vector3(2f, 1.26f, 1.4f), glass), new Vector3(0f, 0.25f, 1.7f)),
+            MeshPart.At(Meshes.Sphere(1f, glass, 14, 8), new Vector3(0f, 0.05f, 2.35f), scale: new Vector3(1f, 0.85f, 1.1f)));
+    }
+
     private static Mesh AirframeMesh()
     {
         var paint = new Color(0.32f, 0.38f, 0.24f);
         var dark = new Color(0.18f, 0.2f, 0.16f);
-        var glass = new Color(0.16f, 0.22f, 0.3f);
         var metal = new Color(0.35f, 0.35f, 0.36f);
         return Meshes.Combine(
-            MeshPart.At(Meshes.Box(new Vector3(2f, 1.7f, 4.2f), paint), new Vector3(0f, 0.15f, 0.3f)),
-            MeshPart.At(Meshes.Sphere(1f, paint, 14, 8), new Vector3(0f, 0.05f, 2.35f), scale: new Vector3(1f, 0.85f, 1.1f)),
-            MeshPart.At(Meshes.Box(new Vector3(1.9f, 0.75f, 1.3f), glass), new Vector3(0f, 0.55f, 2.05f)),
+            // Cabin behind the crew; in front of it only the belly and the roof, the rest is canopy.
+            MeshPart.At(Meshes.Box(new Vector3(2f, 1.7f, 2.8f), paint), new Vector3(0f, 0.15f, -0.4f)),
+            MeshPart.At(Meshes.Box(new Vector3(2f, 0.3f, 1.6f), paint), new Vector3(0f, -0.55f, 1.8f)),
+            MeshPart.At(Meshes.Box(new Vector3(2f, 0.12f, 1.4f), paint), new Vector3(0f, 0.94f, 1.7f)),
             MeshPart.At(Meshes.Box(new Vector3(1.2f, 0.6f, 2f), dark), new Vector3(0f, 1.3f, -0.4f)),
             MeshPart.At(Meshes.Cylinder(0.15f, 0.6f, metal, 8), new Vector3(0f, 1.65f, 0f)),
             MeshPart.At(Meshes.Frustum(0.18f, 0.42f, 5.2f, paint, 10), new Vector3(0f, 0.5f, -4.3f), MathUtil.Euler(90f, 0f, 0f)),

@@ -60,6 +60,34 @@ public static partial class SimulatorScene
         var renderer = water.AddComponent<MeshRenderer>();
         renderer.Mesh = Meshes.Plane(14000f, 14000f, new Color(0.12f, 0.3f, 0.5f), 8);
         renderer.Material = new Material(new Color(1f, 1f, 1f, 0.82f)) { Transparent = true };
+        // Solid at its surface: skids rest on the lake, and ground effect, the radio altimeter and
+        // the terrain picture see the water as ground at sea level.
+        // Triangles rather than a box: ray casts against them (the terrain picture sends dozens a
+        // frame) do not allocate.
+        water.Layer = TerrainLayer;
+        var surface = water.AddComponent<MeshCollider>();
+        (surface.Vertices, surface.Triangles) = WaterSurface(6000f, 6);
+    }
+
+    /// <summary>A flat grid of <paramref name="cells"/>² upward-facing squares, <paramref name="size"/> wide, centred on the origin.</summary>
+    private static (Vector3[] Vertices, int[] Triangles) WaterSurface(float size, int cells)
+    {
+        var vertices = new Vector3[(cells + 1) * (cells + 1)];
+        for (int z = 0; z <= cells; z++)
+            for (int x = 0; x <= cells; x++)
+                vertices[z * (cells + 1) + x] = new Vector3((x / (float)cells - 0.5f) * size, 0f, (z / (float)cells - 0.5f) * size);
+        var triangles = new int[cells * cells * 6];
+        int t = 0;
+        for (int z = 0; z < cells; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                int a = z * (cells + 1) + x, b = a + cells + 1;
+                // (a, b, a+1) and (b, b+1, a+1) wind so that their faces point up
+                (triangles[t], triangles[t + 1], triangles[t + 2]) = (a, b, a + 1);
+                (triangles[t + 3], triangles[t + 4], triangles[t + 5]) = (b, b + 1, a + 1);
+                t += 6;
+            }
+        return (vertices, triangles);
     }
 
     /// <summary>The pad on the flattened ground at the island's centre; returns the height of its top.</summary>

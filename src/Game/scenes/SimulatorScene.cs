@@ -6,10 +6,10 @@ namespace Rotorstrike.Game;
 
 /// <summary>
 /// The flight simulator: an island of hills with a crater lake, a helipad, a flight plan of five
-/// waypoints, and a helicopter assembled from the Kestrova components that starts on the pad
-/// with its engine running. The cockpit overlay shows the display pages, each drawn by its own
-/// camera when the display scheduler asks for it. C switches between the chase and cockpit
-/// views; keypad plus and minus step the display range (keys in src/Sim/README.md).
+/// waypoints, and a helicopter assembled from the Kestrova components that stands on the pad
+/// with its engine off. The cockpit overlay shows the display pages, each drawn by its own
+/// camera when the display scheduler asks for it, and the switch panel. C steps through the
+/// chase, cockpit and cockpit close-up views; the keys are in the key strip and src/Sim/README.md.
 /// </summary>
 public static partial class SimulatorScene
 {
@@ -37,37 +37,51 @@ public static partial class SimulatorScene
         BuildCockpit(game, helicopter);
 
         var switcher = game.CreateObject("Views").AddComponent<GameObjectSwitcher>();
-        switcher.comment = "C: chase camera / cockpit camera";
+        switcher.comment = "C: chase camera / cockpit / cockpit close-up";
         switcher.objects = views;
     }
 
-    /// <summary>The chase camera and the pilot's view; the switcher keeps one of them on.</summary>
+    /// <summary>
+    /// The chase camera, the pilot's view (fixed to the airframe, without the outside skin and
+    /// blades) and a close view of the cockpit from outside; the switcher keeps one of them on.
+    /// </summary>
     private static GameObject[] BuildViews(GameInstance game, GameObject helicopter)
     {
         var chase = game.CreateObject("Chase camera");
         chase.Tag = "MainCamera";
-        chase.Transform.Position = helicopter.Transform.Position + new Vector3(0f, 5f, -16f);
+        chase.Transform.Position = helicopter.Transform.Position + new Vector3(0f, ChaseHeight, -ChaseDistance);
         var chaseCamera = chase.AddComponent<Camera>();
         chaseCamera.FarClip = 7000f;
         chaseCamera.FieldOfView = 60f;
         var follow = chase.AddComponent<smoothFollow>();
         follow.target = helicopter.Transform;
-        follow.distance = 16f;
-        follow.height = 5f;
+        follow.distance = ChaseDistance;
+        follow.height = ChaseHeight;
         follow.correctedHeightDamping = 2f;
         follow.collisionLayers = TerrainMask;
 
         var pilot = game.CreateObject("Cockpit camera", helicopter.Transform);
         pilot.Tag = "MainCamera";
-        pilot.Transform.LocalPosition = new Vector3(0.45f, 0.6f, 1.7f);
+        pilot.Transform.LocalPosition = PilotEye;
+        pilot.Transform.LocalRotation = MathUtil.Euler(PilotLookDown, 0f, 0f);
         var pilotCamera = pilot.AddComponent<Camera>();
         pilotCamera.FarClip = 7000f;
-        pilotCamera.NearClip = 0.1f;
+        pilotCamera.NearClip = 0.05f;
         pilotCamera.FieldOfView = 70f;
-        var look = pilot.AddComponent<LookInDirectionOfTravel>();
-        look.rootTransform = helicopter.Transform;
-        look.rigidBody = helicopter.GetComponent<Rigidbody>();
+        pilotCamera.CullingMask = Layers.AllLayers & ~(1 << ExteriorLayer);
 
-        return [chase, pilot];
+        var side = game.CreateObject("Cockpit close-up camera", helicopter.Transform);
+        side.Tag = "MainCamera";
+        side.Transform.LocalPosition = new Vector3(2.7f, 0.9f, 3.2f);
+        side.Transform.LocalRotation = MathUtil.LookRotation(new Vector3(0.35f, -0.1f, 1.9f) - side.Transform.LocalPosition);
+        var sideCamera = side.AddComponent<Camera>();
+        sideCamera.FarClip = 7000f;
+        sideCamera.NearClip = 0.05f;
+        sideCamera.FieldOfView = 55f;
+
+        return [chase, pilot, side];
     }
+
+    private const float ChaseDistance = 16f;
+    private const float ChaseHeight = 5f;
 }

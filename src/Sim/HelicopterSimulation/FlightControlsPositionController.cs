@@ -31,6 +31,8 @@ public class FlightControlsPositionController : Behaviour
     public float cyclicXRotation;
     public float cyclicYRotation;
     public float collectiveRotation;
+    /// <summary>Reads the four axes instead of the platform input when set (cockpit trims and holds).</summary>
+    public IControlAxes? axes;
 
     /// <summary>Rate, per second, at which every control follows its axis.</summary>
     public const float cControlsDamping = 5f;
@@ -43,10 +45,10 @@ public class FlightControlsPositionController : Behaviour
     protected override void Update()
     {
         float t = Time.DeltaTime * cControlsDamping;
-        pedalsPosition = MathUtil.Lerp(pedalsPosition, Input.GetAxis(pedalsAxis), t);
-        collectivePosition = MathUtil.Lerp(collectivePosition, Input.GetAxis(collectiveAxis), t);
-        cyclicXPosition = MathUtil.Lerp(cyclicXPosition, Input.GetAxis(cyclicXAxis), t);
-        cyclicYPosition = MathUtil.Lerp(cyclicYPosition, Input.GetAxis(cyclicYAxis), t);
+        pedalsPosition = MathUtil.Lerp(pedalsPosition, axis(pedalsAxis), t);
+        collectivePosition = MathUtil.Lerp(collectivePosition, axis(collectiveAxis), t);
+        cyclicXPosition = MathUtil.Lerp(cyclicXPosition, axis(cyclicXAxis), t);
+        cyclicYPosition = MathUtil.Lerp(cyclicYPosition, axis(cyclicYAxis), t);
 
         pedalsRotation = modelAngle(pedalsPosition, maximumPedalsRotation);
         cyclicXRotation = modelAngle(cyclicXPosition, maximumCyclicXRotation);
@@ -63,6 +65,8 @@ public class FlightControlsPositionController : Behaviour
         }
         foreach (var lever in collectiveLevers) SetLocalEulerX(lever, collectiveRotation);
     }
+
+    private float axis(string name) => axes is not null ? axes.GetAxis(name) : Input.GetAxis(name);
 
     private static float modelAngle(float position, float maximum) =>
         SimMath.Clamp(SimMath.Clamp(position, -1f, 1f) * maximum, -maximum, maximum);

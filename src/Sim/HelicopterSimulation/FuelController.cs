@@ -10,7 +10,7 @@ public class FuelController : Behaviour
 {
     public HelicopterSetup.fuelTank[] fuelTanks = [];
     /// <summary>Pounds per hour while the engine runs.</summary>
-    public float burnRate = 429f;
+    public float burnRate = DefaultBurnRate;
     public EngineController? engineController;
 
     private const float EmptyArrayFuelRemaining = 1000f;
@@ -32,7 +32,35 @@ public class FuelController : Behaviour
         return sum;
     }
 
-    protected override void Awake() => engineController = GetComponent<EngineController>();
+    private const float DefaultBurnRate = 429f;
+    private bool _dataChecked;
+
+    protected override void Awake()
+    {
+        engineController = GetComponent<EngineController>();
+        refuseNonFiniteData();
+    }
+
+    /// <summary>
+    /// Scene data that is not a finite number (a NaN burn rate or tank quantity) would spread
+    /// through mass and forces: it is replaced, once, by the default and named in one log line.
+    /// </summary>
+    internal void refuseNonFiniteData()
+    {
+        if (_dataChecked) return;
+        _dataChecked = true;
+        var refused = new List<string>();
+        if (!float.IsFinite(burnRate)) { burnRate = DefaultBurnRate; refused.Add("burnRate"); }
+        if (fuelTanks is not null)
+            for (int i = 0; i < fuelTanks.Length; i++)
+            {
+                var tank = fuelTanks[i];
+                if (tank is null) continue;
+                if (!float.IsFinite(tank.fuelQuantity)) { tank.fuelQuantity = 0f; refused.Add($"fuelTanks[{i}].fuelQuantity"); }
+                if (!float.IsFinite(tank.fuelCapacity)) { tank.fuelCapacity = 0f; refused.Add($"fuelTanks[{i}].fuelCapacity"); }
+            }
+        if (refused.Count > 0) Log.Write($"FuelController on \"{GameObject.Name}\": non-finite {string.Join(", ", refused)} refused, default used");
+    }
 
     protected override void FixedUpdate()
     {

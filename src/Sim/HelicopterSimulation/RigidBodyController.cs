@@ -11,7 +11,7 @@ namespace Kestrova.HelicopterSimulation;
 /// </summary>
 public class RigidBodyController : Behaviour
 {
-    public float emptyWeight = 3208f;
+    public float emptyWeight = DefaultEmptyWeight;
     public HelicopterSetup.dragInfo dragInfoFront = new(0.15f, 12.5f);
     public HelicopterSetup.dragInfo dragInfoSide = new(0.47f, 40.4f);
     public HelicopterSetup.dragInfo dragInfoTop = new(4f, 30.75f);
@@ -23,11 +23,11 @@ public class RigidBodyController : Behaviour
     public CollisionDetectionMode collisionDetection = CollisionDetectionMode.Discrete;
     public Transform? emptyCenterOfMass;
     public Transform? pilotPosition;
-    public float pilotWeight = 175f;
+    public float pilotWeight = DefaultCrewWeight;
     public Transform? copilotPosition;
-    public float copilotWeight = 175f;
+    public float copilotWeight = DefaultCrewWeight;
     public Transform? cargoPosition;
-    public float cargoWeight = 500f;
+    public float cargoWeight = DefaultCargoWeight;
     public Rigidbody? rb;
     public FuelController? fuelController;
     public FlightControlsPhysicsController? fcPhysicsController;
@@ -37,6 +37,8 @@ public class RigidBodyController : Behaviour
 
     /// <summary>Pounds per kilogram.</summary>
     public const float kilograms2pounds = 2.2046225f;
+
+    private const float DefaultEmptyWeight = 3208f, DefaultCrewWeight = 175f, DefaultCargoWeight = 500f;
 
     /// <summary>Sea-level air density, kg/m³.</summary>
     private const float AirDensity = 1.225f;
@@ -48,6 +50,8 @@ public class RigidBodyController : Behaviour
         rb = GetComponent<Rigidbody>();
         fuelController = GetComponent<FuelController>();
         fcPhysicsController = GetComponent<FlightControlsPhysicsController>();
+        refuseNonFiniteWeights();
+        fuelController?.refuseNonFiniteData();
         if (rb is null) return;
         rb.UseGravity = true;
         rb.IsKinematic = false;
@@ -74,6 +78,17 @@ public class RigidBodyController : Behaviour
         Vector3 v = rb.Velocity;
         acceleration = (v - lastVelocity) / Time.DeltaTime;
         lastVelocity = v;
+    }
+
+    /// <summary>A weight that is not a finite number would make the mass NaN: it gets its default, named in one log line.</summary>
+    private void refuseNonFiniteWeights()
+    {
+        var refused = new List<string>();
+        if (!float.IsFinite(emptyWeight)) { emptyWeight = DefaultEmptyWeight; refused.Add(nameof(emptyWeight)); }
+        if (!float.IsFinite(pilotWeight)) { pilotWeight = DefaultCrewWeight; refused.Add(nameof(pilotWeight)); }
+        if (!float.IsFinite(copilotWeight)) { copilotWeight = DefaultCrewWeight; refused.Add(nameof(copilotWeight)); }
+        if (!float.IsFinite(cargoWeight)) { cargoWeight = DefaultCargoWeight; refused.Add(nameof(cargoWeight)); }
+        if (refused.Count > 0) Log.Write($"RigidBodyController on \"{GameObject.Name}\": non-finite {string.Join(", ", refused)} refused, default used");
     }
 
     /// <summary>Sets mass and centre of mass from the point loads and the fuel in each tank.</summary>
