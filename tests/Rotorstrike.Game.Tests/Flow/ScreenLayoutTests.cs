@@ -52,6 +52,7 @@ public sealed class ScreenLayoutTests : IDisposable
             Arrive(t, GameScenes.Missions);
         },
         ["mission selection, loading"] = t => { ToMissions(t); LoadingOverlay.Show(t.Game); },
+        ["simulator"] = t => { t.Load("Simulator"); t.Seconds(1); },
         ["mission"] = ToMission,
         ["mission started on its own"] = t => { t.Load(GameScenes.MissionNames[0]); AfterAds(t); t.Seconds(1); },
         ["mission, paused"] = t => { ToMission(t); t.Component<Pause>().pause(); AfterAds(t); },
@@ -219,10 +220,12 @@ internal static class ScreenLayout
         // Everything drawn before the last full-screen cover is behind it.
         int firstShown = 0;
         float[] scaleOf = new float[nodes.Count];
+        var inTexture = new bool[nodes.Count];
         foreach (var layout in canvases)
             for (int i = layout.Start; i < layout.Start + layout.Count; i++)
             {
                 scaleOf[i] = layout.Scale;
+                inTexture[i] = layout.InTexture; // drawn into a camera's picture, not onto the screen
                 var n = nodes[i];
                 if (!layout.InTexture && n.Element is UiImage { RaycastTarget: true } && Bounds(n).Width >= W - 1 && Bounds(n).Height >= H - 1) firstShown = i;
             }
@@ -230,6 +233,7 @@ internal static class ScreenLayout
         texts = new();
         for (int i = firstShown; i < nodes.Count; i++)
         {
+            if (inTexture[i]) continue;
             var n = nodes[i];
             if (n.Element is UiButton or UiSlider) controls.Add(new Control(n.Object.Name, Bounds(n), n.Object));
             else if (n.Element is UiText { Text.Length: > 0 } text) texts.Add((text, Bounds(n), scaleOf[i]));
