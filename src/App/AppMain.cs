@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Rotorstrike.Engine;
 using Rotorstrike.Engine.Raylib;
 using Rotorstrike.Game;
@@ -14,6 +15,9 @@ internal static class AppMain
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        // Output that cannot be written (stdout on a full disk) is dropped, never fatal.
+        stderr = new DroppingWriter(stderr, null, "standard error");
+        stdout = new DroppingWriter(stdout, stderr, "standard output");
         AppOptions options;
         try { options = CommandLine.Parse(args); }
         catch (CommandLineException ex)
@@ -49,8 +53,21 @@ internal static class AppMain
             }
         }
 
+        if (options.Screenshot is not null && ScreenshotProblem(options.Screenshot) is { } shotProblem)
+        {
+            stderr.WriteLine($"rotorstrike: --screenshot: {shotProblem}");
+            return ExitUsage;
+        }
+
+        string dataDir;
+        try { dataDir = StoreLocation.Resolve(options.DataDir); }
+        catch (InvalidOperationException ex)
+        {
+            stderr.WriteLine($"rotorstrike: {ex.Message}");
+            return ExitUsage;
+        }
+
         FileStore store;
-        string dataDir = StoreLocation.Resolve(options.DataDir);
         try { store = new FileStore(dataDir, log); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -73,7 +90,7 @@ internal static class AppMain
             GameScenes.Register(game);
             if (options.Mute) game.Audio.ListenerVolume = 0f;
             var settings = ServiceSettings.Load(dataDir, log);
-            settings.NoAds = options.NoAds;
+            ApplyCommandLine(settings, options);
             var services = GameServices.Install(game, settings);
 
             int startIndex = 0;
@@ -82,7 +99,7 @@ internal static class AppMain
                 startIndex = game.Scenes.IndexOf(options.Scene);
                 if (startIndex < 0)
                 {
-                    stderr.WriteLine($"rotorstrike: --scene: no scene named \"{options.Scene}\" (scenes: {string.Join(", ", game.Scenes.BuildList.Select(s => s.Name))})");
+                    stderr.WriteLine($"rotorstrike: --scene: no scene named \"{CommandLine.Echo(options.Scene)}\" (scenes: {string.Join(", ", game.Scenes.BuildList.Select(s => s.Name))})");
                     return ExitUsage;
                 }
             }
@@ -90,6 +107,12 @@ internal static class AppMain
             IPlatformHost host;
             RaylibAudioOutput? audio = null;
             if (options.Headless) host = new HeadlessHost(options.FixedDt ?? 1.0 / 60.0);
+            else if (NoDisplay())
+            {
+                // Without a display server the native window layer aborts the process.
+                stderr.WriteLine("rotorstrike: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); use --headless or start it in a desktop session");
+                return ExitFailure;
+            }
             else
             {
                 var window = new RaylibHost(game.Application.ProductName, options.Width, options.Height, options.Fullscreen, resizable: true);
@@ -102,25 +125,121 @@ internal static class AppMain
             using (audio)
             {
                 game.LoadSceneNow(startIndex);
-                var stats = HostLoop.Run(game, host, new HostLoopOptions
+                RunStats stats;
+                try
                 {
-                    Frames = options.Frames,
-                    FixedFrameSeconds = options.FixedDt,
-                    Script = script,
-                    ScreenshotPath = options.Screenshot,
-                    AfterFrame = g =>
-                    {
-                        audio?.Update();
-                        browser.Poll(g.Application);
-                        // F3 shows the frames per second and the scene name in any scene.
-                        if (host is RaylibHost w && g.Input.GetKeyDown(Key.F3)) w.ShowFrameInfo = !w.ShowFrameInfo;
-                    },
-                });
+                    stats = RunLoop(game, host, options, script, audio, browser);
+                }
+                catch (Exception ex) when (options.Screenshot is not null && ex is IOException or UnauthorizedAccessException)
+                {
+                    // The picture is written after the last frame; nothing else in the loop writes files.
+                    stderr.WriteLine($"rotorstrike: --screenshot: {Log.OneLine(ex.Message, 160)}");
+                    return ExitUsage;
+                }
                 if (options.Screenshot is not null) log.Write($"screenshot {options.Screenshot}");
                 if (options.Stats) stdout.WriteLine($"stats: {stats}");
                 if (game.Errors.Count > 0) stderr.WriteLine($"rotorstrike: {game.Errors.Count} error(s) in game code; see the log");
             }
         }
         return ExitOk;
+    }
+
+    private static bool NoDisplay() =>
+        OperatingSystem.IsLinux()
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private static RunStats RunLoop(GameInstance game, IPlatformHost host, AppOptions options, InputScript? script, RaylibAudioOutput? audio, BrowserOpener browser) =>
+        HostLoop.Run(game, host, new HostLoopOptions
+        {
+            Frames = options.Frames,
+            FixedFrameSeconds = options.FixedDt,
+            Script = script,
+            ScreenshotPath = options.Screenshot,
+            AfterFrame = g =>
+            {
+                audio?.Update();
+                browser.Poll(g.Application);
+                // F3 shows the frames per second and the scene name in any scene.
+                if (host is RaylibHost w && g.Input.GetKeyDown(Key.F3)) w.ShowFrameInfo = !w.ShowFrameInfo;
+            },
+        });
+
+    /// <summary>Values from services.json hold unless the command line names the option.</summary>
+    internal static void ApplyCommandLine(ServiceSettings settings, AppOptions options)
+    {
+        if (options.NoAds) settings.NoAds = true;
+    }
+
+    /// <summary>Why the screenshot could not be written, found before the game starts; null when it can.</summary>
+    internal static string? ScreenshotProblem(string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"\"{CommandLine.Echo(path)}\" is not a usable path";
+        }
+        if (Directory.Exists(full)) return $"{CommandLine.Echo(full)} is a directory; name a .png file";
+        bool existed = File.Exists(full);
+        try
+        {
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot write {CommandLine.Echo(full)}: {Log.OneLine(ex.Message, 120)}";
+        }
+    }
+
+    internal const string Opener = "xdg-open";
+
+    /// <summary>
+    /// The absolute path of the executable <paramref name="name"/> in the absolute directories of
+    /// <paramref name="pathVariable"/>; relative and empty entries (the working directory) are skipped.
+    /// </summary>
+    internal static string? FindOnPath(string name, string? pathVariable)
+    {
+        if (string.IsNullOrEmpty(pathVariable)) return null;
+        foreach (string dir in pathVariable.Split(Path.PathSeparator))
+        {
+            if (!Path.IsPathFullyQualified(dir)) continue;
+            string candidate = Path.Combine(dir, name);
+            if (!File.Exists(candidate)) continue;
+            if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(candidate) & (UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute)) == 0)
+                continue;
+            return candidate;
+        }
+        return null;
+    }
+
+    /// <summary>A writer that drops what its target cannot take and says so once on <c>note</c>.</summary>
+    private sealed class DroppingWriter(TextWriter target, TextWriter? note, string name) : TextWriter
+    {
+        private bool _failed;
+
+        public override System.Text.Encoding Encoding => target.Encoding;
+        public override void Write(char value) => Guard(() => target.Write(value));
+        public override void Write(string? value) => Guard(() => target.Write(value));
+        public override void WriteLine(string? value) => Guard(() => target.WriteLine(value));
+        public override void Flush() => Guard(target.Flush);
+
+        private void Guard(Action write)
+        {
+            try
+            {
+                write();
+            }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+            {
+                if (_failed) return;
+                _failed = true;
+                note?.WriteLine($"rotorstrike: output to {name} is being dropped: {ex.Message}");
+            }
+        }
     }
 }

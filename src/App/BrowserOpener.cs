@@ -14,9 +14,12 @@ internal sealed class BrowserOpener
 
     public void Open(Uri uri)
     {
-        var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        // By bare name .NET would look in the working directory before PATH.
+        string opener = AppMain.FindOnPath(AppMain.Opener, Environment.GetEnvironmentVariable("PATH"))
+            ?? throw new InvalidOperationException($"no {AppMain.Opener} on PATH");
+        var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
         psi.ArgumentList.Add(uri.AbsoluteUri);
-        var process = Process.Start(psi) ?? throw new InvalidOperationException("xdg-open did not start");
+        var process = Process.Start(psi) ?? throw new InvalidOperationException($"{AppMain.Opener} did not start");
         _running.Add((process, uri));
     }
 
@@ -29,7 +32,7 @@ internal sealed class BrowserOpener
             _running.RemoveAt(i);
             int code = process.ExitCode;
             process.Dispose();
-            if (code != 0) application.ReportOpenFailure(uri, $"xdg-open exited with code {code}");
+            if (code != 0) application.ReportOpenFailure(uri, $"{AppMain.Opener} exited with code {code}");
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Rotorstrike.Engine;
 
 namespace Rotorstrike.App;
 
@@ -85,7 +86,7 @@ internal static class CommandLine
                 "--stats" => o with { Stats = true },
                 "--log" => o with { LogFile = NonEmpty(a, Value()) },
                 "--help" or "-h" => o with { Help = true },
-                _ => throw new CommandLineException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument \"{a}\""),
+                _ => throw new CommandLineException(a.StartsWith('-') ? $"unknown option {Echo(a)}" : $"unexpected argument \"{Echo(a)}\""),
             };
         }
         if (o.Screenshot is not null && o.Headless) throw new CommandLineException("--screenshot needs a window: drop --headless");
@@ -93,13 +94,16 @@ internal static class CommandLine
         return o;
     }
 
+    /// <summary>A value from the command line as it may appear in an error: one short line.</summary>
+    public static string Echo(string value) => Log.OneLine(value, 60);
+
     private static string NonEmpty(string option, string value) =>
         string.IsNullOrWhiteSpace(value) ? throw new CommandLineException($"{option} needs a value") : value;
 
     private static int Int(string option, string value, int min, int max)
     {
         if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
-            throw new CommandLineException($"{option}: \"{value}\" is not a whole number");
+            throw new CommandLineException($"{option}: \"{Echo(value)}\" is not a whole number");
         if (v < min || v > max) throw new CommandLineException($"{option}: {v} is out of range {min}..{max}");
         return v;
     }
@@ -107,8 +111,8 @@ internal static class CommandLine
     private static double Seconds(string option, string value)
     {
         if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) || !double.IsFinite(v))
-            throw new CommandLineException($"{option}: \"{value}\" is not a number of seconds");
-        if (v <= 0 || v > 1) throw new CommandLineException($"{option}: {value} must be above 0 and at most 1 second");
+            throw new CommandLineException($"{option}: \"{Echo(value)}\" is not a number of seconds");
+        if (v <= 0 || v > 1) throw new CommandLineException($"{option}: {Echo(value)} must be above 0 and at most 1 second");
         return v;
     }
 }

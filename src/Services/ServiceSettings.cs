@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Rotorstrike.Engine;
 
@@ -61,20 +62,33 @@ public sealed class ServiceSettings
         foreach (var dir in new[] { dataDir, AppContext.BaseDirectory })
         {
             if (string.IsNullOrEmpty(dir)) continue;
-            var path = Path.Combine(dir, FileName);
-            if (File.Exists(path)) return LoadFile(path, log);
+            var settings = TryLoadFile(Path.Combine(dir, FileName), log, out bool found);
+            if (found) return settings;
         }
         return new ServiceSettings();
     }
 
-    /// <summary>The defaults overridden by the file at <paramref name="path"/>.</summary>
-    public static ServiceSettings LoadFile(string path, Log log)
+    /// <summary>
+    /// The defaults overridden by the file at <paramref name="path"/>. Only a regular file of a
+    /// sane size is read: a link, FIFO or device would hang or never end the start.
+    /// </summary>
+    public static ServiceSettings LoadFile(string path, Log log) => TryLoadFile(path, log, out _);
+
+    private static ServiceSettings TryLoadFile(string path, Log log, out bool found)
     {
-        string json;
-        try { json = File.ReadAllText(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        var status = SmallFile.TryRead(path, SmallFile.DefaultLimit, out byte[] data, out string problem, out _);
+        found = status != SmallFileStatus.Missing;
+        if (!found) return new ServiceSettings();
+        if (status != SmallFileStatus.Read)
         {
-            log.Write($"service settings: cannot read {path}: {ex.Message}; using the defaults");
+            log.Write($"service settings: {path} {problem}; using the defaults");
+            return new ServiceSettings();
+        }
+        string json;
+        try { json = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(data); }
+        catch (DecoderFallbackException)
+        {
+            log.Write($"service settings: {path} is not UTF-8 text; using the defaults");
             return new ServiceSettings();
         }
         return Parse(json, path, log);
@@ -99,8 +113,18 @@ public sealed class ServiceSettings
             }
             foreach (var prop in doc.RootElement.EnumerateObject())
             {
-                string? problem = s.Apply(prop);
-                if (problem is not null) log.Write($"service settings: {source}: \"{prop.Name}\" {problem}; keeping the default");
+                string name;
+                // A name or value with a lone surrogate cannot become a string at all.
+                try { name = prop.Name; }
+                catch (InvalidOperationException)
+                {
+                    log.Write($"service settings: {source}: a setting name is not valid text; ignored");
+                    continue;
+                }
+                string? problem;
+                try { problem = s.Apply(prop); }
+                catch (InvalidOperationException) { problem = "is not valid text"; }
+                if (problem is not null) log.Write($"service settings: {source}: \"{Log.OneLine(name, 60)}\" {problem}; keeping the default");
             }
         }
         return s;
@@ -139,6 +163,9 @@ public sealed class ServiceSettings
     {
         if (v.ValueKind != JsonValueKind.String) return "must be a string";
         var x = v.GetString()!;
+        // Line breaks, bidirectional overrides and other invisible characters would let a value
+        // disguise itself in the log or on screen.
+        if (x.Any(Log.IsUnsafeInLine)) return "must not hold control, format or line-separator characters";
         var problem = check(x);
         if (problem is null) set(x);
         return problem;
@@ -146,7 +173,7 @@ public sealed class ServiceSettings
 
     // Ids go into log lines and on screen: printable text of a sane length only.
     private static string? Id(JsonElement v, Action<string> set) =>
-        Text(v, x => x.Length <= 200 && !x.Any(char.IsControl) ? null : "must be printable text of at most 200 characters", set);
+        Text(v, x => x.Length <= 200 ? null : "must be printable text of at most 200 characters", set);
 
     private static string? Seconds(JsonElement v, float min, float max, Action<float> set)
     {

@@ -1,5 +1,5 @@
-// Child process for the store's crash tests: opens a store, writes, reports each write that has
-// returned on stdout, then waits to be killed by the test.
+// Child process for the store's crash tests: opens a store, writes, reports each write that is on
+// the disk (flushed) on stdout, then waits to be killed by the test.
 //   set DIR KEY VALUE   one write, then "written"
 //   burst DIR COUNT     writes k0=0 .. k{COUNT-1}=COUNT-1, "written I" after each, then "done"
 //   hold DIR            opens the store, "open"
@@ -16,6 +16,7 @@ switch (args[0])
 {
     case "set":
         store.SetInt(args[2], int.Parse(args[3]));
+        store.Flush();
         Console.WriteLine("written");
         break;
     case "burst":
@@ -23,6 +24,7 @@ switch (args[0])
         for (int i = 0; i < count; i++)
         {
             store.SetInt("k" + i, i);
+            store.Flush();
             Console.WriteLine("written " + i);
         }
         Console.WriteLine("done");

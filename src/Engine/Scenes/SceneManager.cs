@@ -125,6 +125,8 @@ public sealed class SceneManager
     /// <summary>Loads a scene at once; used by the host for the first scene and by tests.</summary>
     internal void Switch(int buildIndex)
     {
+        // What the last scene wrote is on the disk before the next one starts.
+        _game.Store.Flush();
         _game.ClearSceneObjects();
         _game.RenderSettings.Reset();
         _game.Application.CursorLocked = false; // every scene starts with a free pointer

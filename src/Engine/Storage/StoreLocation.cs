@@ -19,8 +19,9 @@ public static class StoreLocation
         // A relative XDG_DATA_HOME is invalid by definition and would depend on the working directory.
         if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathFullyQualified(xdgDataHome))
             return Path.Combine(xdgDataHome, FolderName);
-        if (string.IsNullOrEmpty(home))
-            throw new InvalidOperationException("No home folder to keep the game's data in; set HOME or XDG_DATA_HOME, or pass a data directory.");
+        // A relative home would put the progress wherever the game happens to be started from.
+        if (string.IsNullOrEmpty(home) || !Path.IsPathFullyQualified(home))
+            throw new InvalidOperationException("No usable home folder to keep the game's data in (HOME is unset or not an absolute path); set HOME or XDG_DATA_HOME, or pass --data-dir.");
         return Path.Combine(home, ".local", "share", FolderName);
     }
 }

@@ -28,11 +28,30 @@ public sealed class iab_Sab : Behaviour
         AdsScript.InstanceIn(Game)?.ShowAnyRewardedVideo();
         if (Store.GetInt(StoreKeys.WatchVideo, 0) == 1)
         {
-            Store.SetInt(StoreKeys.Cash, CashMath.Add(Store.GetInt(StoreKeys.Cash, 0), RewardCash));
-            AndroidToast.ShowLong(Game, "Rewarded video play successfuly");
-            Store.SetInt(StoreKeys.WatchVideo, 2);
+            if (Grant(Store)) AndroidToast.ShowLong(Game, "Rewarded video play successfuly");
+            else AndroidToast.ShowLong(Game, NotSavedMessage);
         }
         else AndroidToast.ShowLong(Game, "Check Your internet Connection!");
+    }
+
+    public const string NotSavedMessage = "Reward not saved, try again later";
+
+    /// <summary>The reward and the offer's "paid" state in one batch; false when it could not be saved.</summary>
+    internal static bool Grant(IKeyValueStore store)
+    {
+        try
+        {
+            store.Batch(() =>
+            {
+                store.SetInt(StoreKeys.Cash, CashMath.Add(store.GetInt(StoreKeys.Cash, 0), RewardCash));
+                store.SetInt(StoreKeys.WatchVideo, 2);
+            });
+            return true;
+        }
+        catch (StoreWriteException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The dialog's watch button: the offer, and the dialog closes once this press has paid.</summary>

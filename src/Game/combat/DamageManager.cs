@@ -79,23 +79,43 @@ public sealed class DamageManager : Behaviour, IDamageReceiver
     {
         if (_dead) return;
         _dead = true;
-        if (Effect is not null)
+        // Removal comes whatever else fails: a target that stays would ignore every hit and the
+        // mission could never end.
+        try
         {
-            var wreck = Instantiate(Effect, Transform.Position, System.Numerics.Quaternion.Identity);
-            if (GetComponent<Rigidbody>() is { } body && wreck.GetComponent<Rigidbody>() is { } wreckBody)
-                wreckBody.Velocity = body.Velocity;
+            if (Effect is not null)
+            {
+                var wreck = Instantiate(Effect, Transform.Position, System.Numerics.Quaternion.Identity);
+                if (GetComponent<Rigidbody>() is { } body && wreck.GetComponent<Rigidbody>() is { } wreckBody)
+                    wreckBody.Velocity = body.Velocity;
+            }
+            int reward = KillReward(GameObject.Name);
+            if (reward != 0)
+            {
+                PayReward(reward);
+            }
+            else if (CompareTag("Player"))
+            {
+                var pause = FindObject("Plane")?.GetComponent<Pause>();
+                if (pause is not null) pause.GameOver();
+            }
         }
-        int reward = KillReward(GameObject.Name);
-        if (reward != 0)
+        finally
         {
-            Store.SetInt(StoreKeys.Cash, Store.GetInt(StoreKeys.Cash, 0) + reward);
+            Destroy(GameObject);
         }
-        else if (CompareTag("Player"))
+    }
+
+    private void PayReward(int reward)
+    {
+        try
         {
-            var pause = FindObject("Plane")?.GetComponent<Pause>();
-            if (pause is not null) pause.GameOver();
+            Store.SetInt(StoreKeys.Cash, CashMath.Add(Store.GetInt(StoreKeys.Cash, 0), reward));
         }
-        Destroy(GameObject);
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"kill reward of {reward} for \"{GameObject.Name}\" not saved: {ex.Message}");
+        }
     }
 
     /// <summary>Fires once with the first weapon launcher on the object or its children.</summary>

@@ -9,7 +9,8 @@ public static class GameServices
 {
     /// <summary>
     /// Installs the platform stand-ins (ad networks, device bridge, push notifications) with
-    /// <paramref name="settings"/> and tells the combat kit about the pause flag. Call once per
+    /// <paramref name="settings"/>, the notice shown when progress cannot be saved, and tells the
+    /// combat kit about the pause flag. Call once per
     /// game, before its first scene loads.
     /// </summary>
     public static PlatformServices Install(GameInstance game, ServiceSettings settings)
@@ -18,6 +19,7 @@ public static class GameServices
         InstallPauseState(game);
         // A link the system could not open would otherwise fail unseen.
         game.Application.OpenFailed += _ => AndroidToast.ShowLong(game, LinkFailedToast);
+        SaveNotice.Install(game);
         return services;
     }
 

@@ -34,11 +34,32 @@ public sealed class MissionCompleteController : Behaviour
         if (Targetcounter is not null) Targetcounter.Text = Counter();
         if (CurrentEnemies > 0 || chk) return;
 
-        GetComponent<Pause>()?.Missioncomplete();
+        // Set first: a failing end must not run again every frame.
+        chk = true;
+        End(Store, GetComponent<Pause>(), Scenes.CurrentName, Log);
         var radar = FindWithTag("Player")?.GetComponent<RadarOverlay>();
         if (radar is not null) radar.Enabled = false;
-        Unlock(Store, Scenes.CurrentName);
-        chk = true;
+    }
+
+    /// <summary>
+    /// The mission's end as one batch: the new cash total of the summary and the next mission
+    /// unlocked reach the disk together or not at all. A failed write is logged (and shown by the
+    /// save notice); the summary still shows.
+    /// </summary>
+    internal static void End(IKeyValueStore store, Pause? pause, string scene, Log log)
+    {
+        try
+        {
+            store.Batch(() =>
+            {
+                pause?.Missioncomplete();
+                Unlock(store, scene);
+            });
+        }
+        catch (StoreWriteException ex)
+        {
+            log.Write($"mission end of {scene} not saved: {ex.Reason}");
+        }
     }
 
     /// <summary>Completing mission n unlocks n + 1 (at most 10) unless more is unlocked already.</summary>

@@ -65,6 +65,7 @@ public sealed class StoreController : Behaviour
         {
             case PurchaseResult.AlreadyOwned: Message("You already have this helicopter"); return;
             case PurchaseResult.NotEnoughCash: Message("You dont have enough money"); return;
+            case PurchaseResult.NotSaved: Message(HeliPurchase.NotSavedMessage); return;
         }
         Message("You get a new helicopter");
         SetText(DollarText, CashLabel());

@@ -244,6 +244,7 @@ public sealed class StoreController2 : Behaviour
         {
             case PurchaseResult.AlreadyOwned: Message("You already have this helicopter"); return;
             case PurchaseResult.NotEnoughCash: Message("You dont have enough money"); return;
+            case PurchaseResult.NotSaved: Message(HeliPurchase.NotSavedMessage); return;
         }
         Message("You got a new helicopter");
         SetText(DollarText, _cashText.For(Store.GetInt(StoreKeys.Cash, 0)));

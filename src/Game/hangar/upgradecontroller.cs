@@ -78,29 +78,53 @@ public sealed class upgradecontroller : Behaviour
     private void Buy(UpgradeStat stat)
     {
         Click();
-        int cash = Store.GetInt(StoreKeys.Cash, 0);
         var row = CurrentHeli is null ? null : HeliModels.ByShowcaseName(CurrentHeli.Name);
-        if (row is null || cash < HeliModels.UpgradeCosts[0])
+        switch (TryUpgrade(Store, row, stat, out int reached))
         {
-            Message("You don't have enough cash");
-            return;
+            case UpgradeResult.Upgraded: SetLevel(stat, reached); return;
+            case UpgradeResult.FullyUpgraded: Message("Fully Upgraded"); return;
+            case UpgradeResult.NotSaved: Message(HeliPurchase.NotSavedMessage); return;
+            default: Message("You don't have enough cash"); return;
         }
-        string levelKey = LevelKey(row, stat);
-        int level = Store.GetInt(levelKey, 0);
-        if (level is >= 0 and <= 2 && cash >= HeliModels.UpgradeCosts[level])
-        {
-            int reached = level + 1;
-            Store.SetInt(StatKey(row, stat), Values(row, stat)[level]);
-            Store.SetInt(levelKey, reached);
-            transaction(HeliModels.UpgradeCosts[level]);
-            SetLevel(stat, reached);
-            return;
-        }
-        Message(level == 3 ? "Fully Upgraded" : "You don't have enough cash");
     }
 
-    /// <summary>Takes <paramref name="Amount"/> off the cash, unchecked.</summary>
-    public void transaction(int Amount) => Store.SetInt(StoreKeys.Cash, Store.GetInt(StoreKeys.Cash, 0) - Amount);
+    internal enum UpgradeResult { NotEnoughCash, FullyUpgraded, Upgraded, NotSaved }
+
+    /// <summary>
+    /// The shop's rule: below the first price nothing sells; a level 0..2 sells for its price.
+    /// The stat, the level and the cash are written in one batch, so a crash or a failed write
+    /// leaves all three as they were or all three bought.
+    /// </summary>
+    internal static UpgradeResult TryUpgrade(IKeyValueStore store, HeliModel? row, UpgradeStat stat, out int reached)
+    {
+        reached = 0;
+        int cash = store.GetInt(StoreKeys.Cash, 0);
+        if (row is null || cash < HeliModels.UpgradeCosts[0]) return UpgradeResult.NotEnoughCash;
+        string levelKey = LevelKey(row, stat);
+        int level = store.GetInt(levelKey, 0);
+        if (level is < 0 or > 2 || cash < HeliModels.UpgradeCosts[level])
+            return level == 3 ? UpgradeResult.FullyUpgraded : UpgradeResult.NotEnoughCash;
+
+        int next = level + 1;
+        try
+        {
+            store.Batch(() =>
+            {
+                store.SetInt(StatKey(row, stat), Values(row, stat)[level]);
+                store.SetInt(levelKey, next);
+                store.SetInt(StoreKeys.Cash, CashMath.Add(cash, -(long)HeliModels.UpgradeCosts[level]));
+            });
+        }
+        catch (StoreWriteException)
+        {
+            return UpgradeResult.NotSaved;
+        }
+        reached = next;
+        return UpgradeResult.Upgraded;
+    }
+
+    /// <summary>Takes <paramref name="Amount"/> off the cash (saturating at the 32-bit limits).</summary>
+    public void transaction(int Amount) => Store.SetInt(StoreKeys.Cash, CashMath.Add(Store.GetInt(StoreKeys.Cash, 0), -(long)Amount));
 
     /// <summary>Back to the screen that opened the shop; with no marker the shop stays.</summary>
     public void back()

@@ -24,6 +24,8 @@ public sealed class FileStoreDamageTests : IDisposable
             store.SetInt("cash", 500);
             store.SetInt("sound", 1);
         }
+        // Without a previous generation there is nothing to fall back to.
+        File.Delete(_dir.File(FileStore.PreviousFileName));
         return File.ReadAllBytes(DataFile);
     }
 

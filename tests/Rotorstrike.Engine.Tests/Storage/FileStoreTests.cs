@@ -94,14 +94,17 @@ public sealed class FileStoreTests : IDisposable
     {
         using var store = Open();
         store.SetInt("sound", 1);
+        Assert.True(store.Flush());
         string file = store.FilePath;
         var old = new DateTime(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
         File.SetLastWriteTimeUtc(file, old);
 
         store.SetInt("sound", 1);
+        Assert.True(store.Flush());
         Assert.Equal(old, File.GetLastWriteTimeUtc(file));
 
         store.SetInt("sound", 0);
+        Assert.True(store.Flush());
         Assert.NotEqual(old, File.GetLastWriteTimeUtc(file));
     }
 

@@ -19,11 +19,16 @@ public sealed class StoreLocationTests
     public void DefaultFollowsXdgDataHomeOnlyWhenAbsolute(string? xdg, string expected) =>
         Assert.Equal(expected, StoreLocation.Default(xdg, Home));
 
-    [Fact]
-    public void DefaultWithoutAnyHomeIsAClearError()
+    [Theory]
+    [InlineData("")]
+    [InlineData(null)]
+    [InlineData("relative/home")]
+    [InlineData("~")]
+    public void DefaultWithoutAUsableHomeIsAClearError(string? home)
     {
-        var ex = Assert.Throws<InvalidOperationException>(() => StoreLocation.Default(null, ""));
+        var ex = Assert.Throws<InvalidOperationException>(() => StoreLocation.Default(null, home));
         Assert.Contains("HOME", ex.Message);
+        Assert.DoesNotContain("\n", ex.Message);
     }
 
     [Fact]
