@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Rotorstrike.Engine;
 using Rotorstrike.Engine.Raylib;
 using Rotorstrike.Game;
