@@ -41,6 +41,9 @@ internal static class AppMain
             }
         }
 
+        using var recorder = OpenRecorder(options, stderr, out bool recordFailed);
+        if (recordFailed) return ExitUsage;
+
         using var log = new Log(stdout);
         if (options.LogFile is not null)
         {
@@ -77,7 +80,7 @@ internal static class AppMain
         using (store)
         {
             var browser = new BrowserOpener();
-            var game = new GameInstance(new GameOptions
+            using var game = new GameInstance(new GameOptions
             {
                 Store = store,
                 Seed = options.Seed,
@@ -127,7 +130,7 @@ internal static class AppMain
                 RunStats stats;
                 try
                 {
-                    stats = RunLoop(game, host, options, script, audio, browser);
+                    stats = RunLoop(game, host, options, script, recorder, audio, browser);
                 }
                 catch (Exception ex) when (options.Screenshot is not null && ex is IOException or UnauthorizedAccessException)
                 {
@@ -148,12 +151,13 @@ internal static class AppMain
         && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    private static RunStats RunLoop(GameInstance game, IPlatformHost host, AppOptions options, InputScript? script, RaylibAudioOutput? audio, BrowserOpener browser) =>
+    private static RunStats RunLoop(GameInstance game, IPlatformHost host, AppOptions options, InputScript? script, InputRecorder? recorder, RaylibAudioOutput? audio, BrowserOpener browser) =>
         HostLoop.Run(game, host, new HostLoopOptions
         {
             Frames = options.Frames,
             FixedFrameSeconds = options.FixedDt,
             Script = script,
+            Recorder = recorder,
             ScreenshotPath = options.Screenshot,
             AfterFrame = g =>
             {
@@ -192,6 +196,29 @@ internal static class AppMain
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return $"cannot write {CommandLine.Echo(full)}: {Log.OneLine(ex.Message, 120)}";
+        }
+    }
+
+    /// <summary>The --record file, headed with what a replay needs to start the same way.</summary>
+    private static InputRecorder? OpenRecorder(AppOptions options, TextWriter stderr, out bool failed)
+    {
+        failed = false;
+        if (options.RecordFile is null) return null;
+        string replay = $"--input {options.RecordFile} --seed {options.Seed}" + (options.Scene is null ? "" : $" --scene {options.Scene}");
+        try
+        {
+            return InputRecorder.Create(options.RecordFile,
+            [
+                "Rotorstrike session recording: input events and each frame's time step.",
+                $"seed {options.Seed}; scene {options.Scene ?? "(splash)"}; window {options.Width}x{options.Height}",
+                $"replay with: {replay} and a copy of the progress store the session started from",
+            ]);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"rotorstrike: --record: {ex.Message}");
+            failed = true;
+            return null;
         }
     }
 

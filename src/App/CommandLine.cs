@@ -19,6 +19,7 @@ internal sealed record AppOptions
     public int? Frames { get; init; }
     public double? FixedDt { get; init; }
     public string? InputFile { get; init; }
+    public string? RecordFile { get; init; }
     public string? Screenshot { get; init; }
     public bool Stats { get; init; }
     public string? LogFile { get; init; }
@@ -49,7 +50,10 @@ internal static class CommandLine
           --headless          run without a window (tests, benchmarks)
           --frames N          stop after N frames
           --fixed-dt S        every frame advances exactly S seconds (default 1/60 headless)
-          --input FILE        timed input events, one a line (see README)
+          --input FILE        timed input events, one a line (see README); a recording
+                              also sets each frame's time step
+          --record FILE       write this session's input and frame times to FILE, for
+                              replaying it with --input (e.g. to report a bug)
           --screenshot FILE   write a PNG of the last frame (needs a window and --frames)
           --stats             print frame-time and allocation figures at exit
           --log FILE          also write the log to FILE
@@ -82,6 +86,7 @@ internal static class CommandLine
                 "--frames" => o with { Frames = Int(a, Value(), 1, int.MaxValue) },
                 "--fixed-dt" => o with { FixedDt = Seconds(a, Value()) },
                 "--input" => o with { InputFile = NonEmpty(a, Value()) },
+                "--record" => o with { RecordFile = NonEmpty(a, Value()) },
                 "--screenshot" => o with { Screenshot = NonEmpty(a, Value()) },
                 "--stats" => o with { Stats = true },
                 "--log" => o with { LogFile = NonEmpty(a, Value()) },

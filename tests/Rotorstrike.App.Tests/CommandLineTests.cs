@@ -2,6 +2,7 @@ using Rotorstrike.App;
 
 namespace Rotorstrike.App.Tests;
 
+[Collection(WholeGame.Name)]
 public class CommandLineTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using Rotorstrike.Services;
 namespace Rotorstrike.App.Tests;
 
 /// <summary>Start-up inputs that used to crash or mislead: home folder, screenshot path, echoed values, the opener, settings precedence.</summary>
+[Collection(WholeGame.Name)]
 public class StartupFaultTests
 {
     [Theory]

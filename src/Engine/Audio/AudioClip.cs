@@ -1,7 +1,7 @@
 namespace Rotorstrike.Engine;
 
 /// <summary>Mono samples in −1..1 at a sample rate; synthesised in code or loaded from a file.</summary>
-public sealed class AudioClip
+public sealed class AudioClip : ISharedByCopies
 {
     private static int s_nextId;
     public int Id { get; } = Interlocked.Increment(ref s_nextId);

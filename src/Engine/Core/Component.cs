@@ -13,7 +13,9 @@ public abstract class Component : EngineObject
     // Lifecycle bookkeeping; never copied to clones.
     [NonSerialized] internal bool Awoken;
     [NonSerialized] internal bool Destroyed;
-    [NonSerialized] internal bool DestroyPending;
+    [NonSerialized] private uint _refusedLogged;
+    /// <summary>Position in the game's index of components by type; −1 while not indexed.</summary>
+    [NonSerialized] internal int TypeSlot = -1;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("component is not attached to an object");
     internal GameObject? GameObjectOrNull => _gameObject;
@@ -76,6 +78,27 @@ public abstract class Component : EngineObject
     internal virtual void EngineActivated() { }
     internal virtual void EngineDeactivated() { }
     internal virtual void EngineDestroyed() { }
+
+    /// <summary>
+    /// Checks a value written to a setting that physics or drawing reads. A non-finite one is refused
+    /// (the caller keeps the old value): NaN reaching the solver ends the process. The first refusal
+    /// of each setting on this component writes one log line; repeats every frame stay quiet.
+    /// </summary>
+    internal bool Refuses<T>(bool finite, string setting, int settingBit, T value)
+    {
+        if (finite) return false;
+        uint bit = 1u << settingBit;
+        if ((_refusedLogged & bit) == 0)
+        {
+            _refusedLogged |= bit;
+            var owner = GameObjectOrNull;
+            owner?.Game.Log.Write($"{GetType().Name} on \"{owner.Name}\": refused non-finite {setting} {value}, keeping the old value");
+        }
+        return true;
+    }
+
+    internal static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    internal static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
     /// <summary>Called on a freshly copied component after its fields were copied from <paramref name="source"/>.</summary>
     internal virtual void EngineCloned(Component source) { }

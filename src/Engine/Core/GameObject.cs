@@ -19,7 +19,27 @@ public sealed class GameObject : EngineObject
 
     public GameInstance Game { get; }
     public Transform Transform { get; }
-    public string Tag { get; set; } = "Untagged";
+    private string _tag = ObjectIndex.DefaultTag;
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            value ??= ObjectIndex.DefaultTag;
+            if (value == _tag) return;
+            Game.Index.TagChanging(this);
+            _tag = value;
+            Game.Index.TagChanged(this);
+        }
+    }
+
+    // Upkeep of the game's object index and of hierarchy order.
+    internal bool Indexed;
+    internal int TagSlot = -1;
+    /// <summary>Order among the roots (roots are only ever added at the end of their list).</summary>
+    internal long RootOrder;
+    /// <summary>This root waits to have its behaviours added to the phase lists.</summary>
+    internal bool PendingPhaseAppend;
 
     private int _layer;
     /// <summary>Layer 0..31; physics and ray masks filter by it.</summary>
@@ -38,6 +58,14 @@ public sealed class GameObject : EngineObject
         Transform = new Transform();
         Transform.Attach(this);
         _components.Add(Transform);
+        if (!template) game.Index.AddObject(this);
+    }
+
+    /// <summary>A copy built as a template joins the scene: it becomes findable.</summary>
+    internal void BecomeLive()
+    {
+        IsTemplate = false;
+        Game.Index.AddObject(this);
     }
 
     public override string Name { get => _name; set => _name = value ?? ""; }
@@ -101,6 +129,7 @@ public sealed class GameObject : EngineObject
         if (Removed) throw new InvalidOperationException($"object \"{Name}\" has been removed");
         component.Attach(this);
         _components.Add(component);
+        Game.Index.ComponentAdded(component);
         Game.Lifecycle.ComponentAdded(this, component);
     }
 
@@ -132,10 +161,22 @@ public sealed class GameObject : EngineObject
         return result;
     }
 
+    /// <summary>
+    /// Whether a search "in children" looks at all: one rule for every such search. Unless inactive
+    /// objects are asked for, the object must be active in the hierarchy (templates always are
+    /// searched), and below it inactive objects and their subtrees are skipped.
+    /// </summary>
+    private bool SearchesChildren(bool includeInactive) => includeInactive || IsTemplate || ActiveInHierarchy;
+
     /// <summary>This object first, then its descendants depth first; inactive ones are skipped unless asked.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy && !IsTemplate) return null;
+        if (!SearchesChildren(includeInactive)) return null;
+        return FirstInChildren<T>(includeInactive);
+    }
+
+    private T? FirstInChildren<T>(bool includeInactive) where T : class
+    {
         var own = GetComponent<T>();
         if (own is not null) return own;
         var children = Transform.ChildList;
@@ -143,7 +184,7 @@ public sealed class GameObject : EngineObject
         {
             var child = children[i].GameObject;
             if (!includeInactive && !child._activeSelf) continue;
-            var found = child.GetComponentInChildren<T>(includeInactive);
+            var found = child.FirstInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -151,6 +192,7 @@ public sealed class GameObject : EngineObject
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
+        if (!SearchesChildren(includeInactive)) return [];
         int count = 0;
         CollectInChildren<T>(null, ref count, includeInactive);
         if (count == 0) return [];
@@ -164,22 +206,20 @@ public sealed class GameObject : EngineObject
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         results.Clear();
-        AddInChildren(results, includeInactive);
+        if (SearchesChildren(includeInactive)) AddInChildren(results, includeInactive);
     }
 
     private void AddInChildren<T>(List<T> into, bool includeInactive) where T : class
     {
-        if (!includeInactive && !_activeSelf) return;
         foreach (var c in _components)
             if (c is T t && !c.Destroyed) into.Add(t);
         foreach (var child in Transform.ChildList)
-            child.GameObject.AddInChildren(into, includeInactive);
+            if (includeInactive || child.GameObject._activeSelf) child.GameObject.AddInChildren(into, includeInactive);
     }
 
     /// <summary>Counts (<paramref name="into"/> null) or fills in hierarchy order.</summary>
     private void CollectInChildren<T>(T[]? into, ref int n, bool includeInactive) where T : class
     {
-        if (!includeInactive && !_activeSelf) return;
         foreach (var c in _components)
         {
             if (c is not T t || c.Destroyed) continue;
@@ -187,7 +227,7 @@ public sealed class GameObject : EngineObject
             n++;
         }
         foreach (var child in Transform.ChildList)
-            child.GameObject.CollectInChildren(into, ref n, includeInactive);
+            if (includeInactive || child.GameObject._activeSelf) child.GameObject.CollectInChildren(into, ref n, includeInactive);
     }
 
     /// <summary>This object first, then its parents.</summary>

@@ -17,19 +17,66 @@ internal sealed class Lifecycle
     private int _building;
     private bool _dirty = true;
 
-    private readonly List<Behaviour> _all = new();
-    private readonly List<Behaviour> _update = new();
-    private readonly List<Behaviour> _fixed = new();
-    private readonly List<Behaviour> _late = new();
-    private readonly List<Behaviour> _gui = new();
+    /// <summary>
+    /// Behaviours of one phase in hierarchy order: the running scene's, then the survivors'. Kept up
+    /// to date without walking the tree for what happens every frame (objects spawned at the top,
+    /// removals); anything else (re-parenting, components added later, survivors kept) rebuilds it.
+    /// </summary>
+    private sealed class PhaseList
+    {
+        public readonly List<Behaviour> Items = new();
+        /// <summary>Items before this index belong to the running scene.</summary>
+        public int SceneCount;
 
+        public void Clear() { Items.Clear(); SceneCount = 0; }
+
+        public void AddScene(Behaviour b) { Items.Insert(SceneCount, b); SceneCount++; }
+
+        public void AddPersistent(Behaviour b) => Items.Add(b);
+
+        /// <summary>Drops removed behaviours, keeping the order.</summary>
+        public void Compact()
+        {
+            int kept = 0, keptScene = 0;
+            for (int i = 0; i < Items.Count; i++)
+            {
+                var b = Items[i];
+                if (b.Destroyed || b.GameObjectOrNull is not { Removed: false }) continue;
+                Items[kept++] = b;
+                if (i < SceneCount) keptScene++;
+            }
+            Items.RemoveRange(kept, Items.Count - kept);
+            SceneCount = keptScene;
+        }
+    }
+
+    private readonly PhaseList _all = new();
+    private readonly PhaseList _update = new();
+    private readonly PhaseList _fixed = new();
+    private readonly PhaseList _late = new();
+    private readonly PhaseList _gui = new();
+    private bool _compact;
+    private readonly List<GameObject> _appends = new();
+
+    private readonly List<GameObject> _keptWhileBuilding = new();
     private readonly List<EngineObject> _pendingDestroy = new();
     private readonly List<(EngineObject Target, double Due)> _delayedDestroy = new();
 
     public Lifecycle(GameInstance game) => _game = game;
 
     public bool IsBuilding => _building > 0;
+
+    /// <summary>The phase lists are rebuilt from the tree before the next phase.</summary>
     public void MarkDirty() => _dirty = true;
+
+    /// <summary>A root joined the running scene: its behaviours join the lists before the next phase.</summary>
+    public void RootAdded(GameObject root)
+    {
+        if (root.IsTemplate) return;
+        if (IsBuilding || _dirty) { _dirty = true; return; }
+        root.PendingPhaseAppend = true;
+        _appends.Add(root);
+    }
 
     // ---- scene building: creation calls wait until the builder has filled every field ----
 
@@ -42,22 +89,32 @@ internal sealed class Lifecycle
         // Awake and OnEnable in hierarchy order, object by object.
         var roots = _game.SceneRootsSnapshot();
         foreach (var root in roots) ActivateTree(root);
+        // Survivors the builder kept wake after the scene, in the order they were kept.
+        for (int i = 0; i < _keptWhileBuilding.Count; i++)
+        {
+            var kept = _keptWhileBuilding[i];
+            if (!kept.Removed && kept.ActiveInHierarchy) ActivateTree(kept);
+        }
+        _keptWhileBuilding.Clear();
     }
+
+    public void KeptWhileBuilding(GameObject root) => _keptWhileBuilding.Add(root);
 
     // ---- notifications from objects ----
 
     public void ComponentAdded(GameObject go, Component c)
     {
-        _dirty = true;
-        if (go.IsTemplate || IsBuilding || !go.ActiveInHierarchy) return;
+        if (go.IsTemplate) return;
+        // Part of a root still waiting to join the lists: it joins with it.
+        if (c is Behaviour && !go.Transform.Root.GameObject.PendingPhaseAppend) _dirty = true;
+        if (IsBuilding || !go.ActiveInHierarchy) return;
         Awaken(c);
     }
 
     public void SetActive(GameObject go, bool value)
     {
         bool was = !go.IsTemplate && go.ActiveInHierarchy;
-        go.SetActiveFlag(value);
-        _dirty = true;
+        go.SetActiveFlag(value); // the lists hold inactive objects too: no change there
         if (go.IsTemplate || IsBuilding) return;
         bool now = go.ActiveInHierarchy;
         if (!was && now) ActivateTree(go);
@@ -151,24 +208,66 @@ internal sealed class Lifecycle
 
     // ---- per-frame phases ----
 
+    /// <summary>Brings the phase lists up to date; called before each phase, never while one runs.</summary>
+    private void Refresh()
+    {
+        if (_dirty)
+        {
+            Rebuild();
+            return;
+        }
+        if (_compact)
+        {
+            _compact = false;
+            _all.Compact(); _update.Compact(); _fixed.Compact(); _late.Compact(); _gui.Compact();
+        }
+        if (_appends.Count == 0) return;
+        for (int i = 0; i < _appends.Count; i++)
+        {
+            var root = _appends[i];
+            root.PendingPhaseAppend = false;
+            if (root.Removed) continue;
+            var adder = new PhaseAdder(this, persistent: false);
+            GameInstance.Walk(root, ref adder, activeOnly: false);
+        }
+        _appends.Clear();
+    }
+
     private void Rebuild()
     {
-        if (!_dirty) return;
         _dirty = false;
+        _compact = false;
+        foreach (var root in _appends) root.PendingPhaseAppend = false;
+        _appends.Clear();
         _all.Clear(); _update.Clear(); _fixed.Clear(); _late.Clear(); _gui.Clear();
-        _game.VisitLiveObjects(this, static (self, go) =>
+        var scene = new PhaseAdder(this, persistent: false);
+        foreach (var root in _game.SceneRootList) GameInstance.Walk(root, ref scene, activeOnly: false);
+        var kept = new PhaseAdder(this, persistent: true);
+        foreach (var root in _game.PersistentRootList) GameInstance.Walk(root, ref kept, activeOnly: false);
+    }
+
+    /// <summary>Adds the behaviours of each visited object to the lists of the phases it takes part in.</summary>
+    private readonly struct PhaseAdder(Lifecycle owner, bool persistent) : IObjectVisitor
+    {
+        public bool Visit(GameObject go)
         {
             foreach (var c in go.Components)
             {
-                if (c is not Behaviour b) continue;
-                self._all.Add(b);
+                if (c is not Behaviour b || c.Destroyed) continue;
+                owner.Add(owner._all, b, persistent);
                 var p = OverridesOf(b.GetType());
-                if ((p & Phases.Update) != 0) self._update.Add(b);
-                if ((p & Phases.FixedUpdate) != 0) self._fixed.Add(b);
-                if ((p & Phases.LateUpdate) != 0) self._late.Add(b);
-                if ((p & Phases.OnGui) != 0) self._gui.Add(b);
+                if ((p & Phases.Update) != 0) owner.Add(owner._update, b, persistent);
+                if ((p & Phases.FixedUpdate) != 0) owner.Add(owner._fixed, b, persistent);
+                if ((p & Phases.LateUpdate) != 0) owner.Add(owner._late, b, persistent);
+                if ((p & Phases.OnGui) != 0) owner.Add(owner._gui, b, persistent);
             }
-        });
+            return true;
+        }
+    }
+
+    private void Add(PhaseList list, Behaviour b, bool persistent)
+    {
+        if (persistent) list.AddPersistent(b); else list.AddScene(b);
     }
 
     private static Phases OverridesOf(Type t)
@@ -197,17 +296,18 @@ internal sealed class Lifecycle
     {
         for (int round = 0; round < 8; round++)
         {
-            Rebuild();
+            Refresh();
             bool any = false;
-            for (int i = 0; i < _all.Count; i++)
+            var all = _all.Items;
+            for (int i = 0; i < all.Count; i++)
             {
-                var b = _all[i];
-                if (b.Started || !b.IsActiveAndEnabled) continue;
+                var b = all[i];
+                if (b.Started || !b.Awoken || !b.IsActiveAndEnabled) continue;
                 b.Started = true;
                 any = true;
                 Guard(b, "Start", static x => x.CallStart());
             }
-            if (!any || !_dirty) return;
+            if (!any || !_dirty && _appends.Count == 0) return;
         }
     }
 
@@ -216,9 +316,10 @@ internal sealed class Lifecycle
     public void RunLateUpdate() => Run(_late, "LateUpdate", static b => b.CallLateUpdate());
     public void RunOnGui() => Run(_gui, "OnGui", static b => b.CallOnGui());
 
-    private void Run(List<Behaviour> list, string phase, Action<Behaviour> call)
+    private void Run(PhaseList phaseList, string phase, Action<Behaviour> call)
     {
-        Rebuild();
+        Refresh();
+        var list = phaseList.Items;
         // Objects spawned during the phase wait for the next frame (they have not started).
         int count = list.Count;
         for (int i = 0; i < count && i < list.Count; i++)
@@ -270,7 +371,24 @@ internal sealed class Lifecycle
         go.Transform.DetachFromParentRaw();
         _game.RemoveRoot(go);
         MarkRemoved(go);
-        _dirty = true;
+        _compact = true;
+    }
+
+    /// <summary>Removes without any call: the last resort of an unload that never ends.</summary>
+    public void RemoveQuietly(GameObject go)
+    {
+        if (go.Removed) return;
+        go.Transform.DetachFromParentRaw();
+        _game.RemoveRoot(go);
+        QuietTree(go);
+        MarkRemoved(go);
+        _compact = true;
+    }
+
+    private static void QuietTree(GameObject go)
+    {
+        foreach (var c in go.Components) if (!c.Destroyed) c.EngineDestroyed();
+        foreach (var child in go.Transform.ChildList) QuietTree(child.GameObject);
     }
 
     private void CallDestroyTree(GameObject go)
@@ -313,6 +431,7 @@ internal sealed class Lifecycle
     private void MarkRemoved(GameObject go)
     {
         go.Removed = true;
+        _game.Index.RemoveObject(go);
         foreach (var c in go.Components) c.Destroyed = true;
         _game.Coroutines.StopAllOn(go);
         foreach (var child in go.Transform.ChildList) MarkRemoved(child.GameObject);
@@ -331,7 +450,8 @@ internal sealed class Lifecycle
         else if (c.Awoken) c.EngineDeactivated();
         c.EngineDestroyed();
         c.Destroyed = true;
+        _game.Index.RemoveComponent(c);
         go.RemoveComponentInstance(c);
-        _dirty = true;
+        _compact = true;
     }
 }

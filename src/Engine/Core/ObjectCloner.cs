@@ -6,9 +6,11 @@ using System.Runtime.CompilerServices;
 namespace Rotorstrike.Engine;
 
 /// <summary>
-/// Copies an object hierarchy with its components and field values. References that point inside
-/// the original are remapped onto the copy; everything else (textures, clips, outside objects) is
-/// shared. Arrays and lists are copied; [Serializable] classes are copied deeply.
+/// Copies an object hierarchy with its components and field values. References to objects inside
+/// the original are remapped onto the copy, also inside structs, arrays and lists; outside objects
+/// and assets (<see cref="ISharedByCopies"/>) are shared. Arrays and lists are copied, [Serializable]
+/// classes are copied deeply; any other plain class instance stays the template's own: the copy
+/// keeps what its field initializer made.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -75,14 +77,14 @@ internal static class ObjectCloner
             pairs.Add((c, nc));
         }
         foreach (var child in src.Transform.Children) CloneTree(game, child.GameObject, copy, map, pairs);
-        if (parent is null) SetTemplate(copy, false);
+        if (parent is null) MakeLive(copy);
         return copy;
     }
 
-    private static void SetTemplate(GameObject go, bool value)
+    private static void MakeLive(GameObject go)
     {
-        go.IsTemplate = value;
-        foreach (var c in go.Transform.Children) SetTemplate(c.GameObject, value);
+        go.BecomeLive();
+        foreach (var c in go.Transform.ChildList) MakeLive(c.GameObject);
     }
 
     private static void CopyFields(Component src, Component dst, Dictionary<object, object> map)
@@ -96,8 +98,17 @@ internal static class ObjectCloner
 
     private static FieldCopier ReflectionCopier(FieldInfo[] fields) => (src, dst, map) =>
     {
-        foreach (var f in fields) f.SetValue(dst, MapValue(f.GetValue(src), map));
+        foreach (var f in fields)
+        {
+            var value = f.FieldType.IsValueType && HoldsReferences(f.FieldType)
+                ? MapStruct(f.GetValue(src)!, f.GetValue(dst)!, map)
+                : MapValue(f.GetValue(src), map);
+            if (!ReferenceEquals(value, KeepOwn)) f.SetValue(dst, value);
+        }
     };
+
+    /// <summary>What <see cref="MapValue"/> returns for a value the copy must not take over.</summary>
+    private static readonly object KeepOwn = new();
 
     /// <summary>
     /// Straight field-to-field copies: plain values without boxing them (as reflection would, per
@@ -117,18 +128,50 @@ internal static class ObjectCloner
         il.Emit(OpCodes.Castclass, type);
         il.Emit(OpCodes.Stloc, dst);
         var mapValue = typeof(ObjectCloner).GetMethod(nameof(MapValue), BindingFlags.Static | BindingFlags.NonPublic)!;
+        var mapStruct = typeof(ObjectCloner).GetMethod(nameof(MapStruct), BindingFlags.Static | BindingFlags.NonPublic)!;
+        var keepOwn = typeof(ObjectCloner).GetField(nameof(KeepOwn), BindingFlags.Static | BindingFlags.NonPublic)!;
+        var mapped = il.DeclareLocal(typeof(object));
         foreach (var f in FieldsOf(type))
         {
-            il.Emit(OpCodes.Ldloc, dst);
+            var ft = f.FieldType;
+            if (ft.IsPointer || ft == typeof(string) || ft.IsValueType && !HoldsReferences(ft))
+            {
+                il.Emit(OpCodes.Ldloc, dst);
+                il.Emit(OpCodes.Ldloc, src);
+                il.Emit(OpCodes.Ldfld, f);
+                il.Emit(OpCodes.Stfld, f);
+                continue;
+            }
+            if (ft.IsValueType)
+            {
+                // A struct with references: boxed, its fields mapped one by one.
+                il.Emit(OpCodes.Ldloc, dst);
+                il.Emit(OpCodes.Ldloc, src);
+                il.Emit(OpCodes.Ldfld, f);
+                il.Emit(OpCodes.Box, ft);
+                il.Emit(OpCodes.Ldloc, dst);
+                il.Emit(OpCodes.Ldfld, f);
+                il.Emit(OpCodes.Box, ft);
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Call, mapStruct);
+                il.Emit(OpCodes.Unbox_Any, ft);
+                il.Emit(OpCodes.Stfld, f);
+                continue;
+            }
+            var skip = il.DefineLabel();
             il.Emit(OpCodes.Ldloc, src);
             il.Emit(OpCodes.Ldfld, f);
-            if (!IsCopyable(f.FieldType) && !f.FieldType.IsPointer)
-            {
-                il.Emit(OpCodes.Ldarg_2);
-                il.Emit(OpCodes.Call, mapValue);
-                il.Emit(OpCodes.Castclass, f.FieldType);
-            }
+            il.Emit(OpCodes.Ldarg_2);
+            il.Emit(OpCodes.Call, mapValue);
+            il.Emit(OpCodes.Stloc, mapped);
+            il.Emit(OpCodes.Ldloc, mapped);
+            il.Emit(OpCodes.Ldsfld, keepOwn);
+            il.Emit(OpCodes.Beq, skip);
+            il.Emit(OpCodes.Ldloc, dst);
+            il.Emit(OpCodes.Ldloc, mapped);
+            il.Emit(OpCodes.Castclass, ft);
             il.Emit(OpCodes.Stfld, f);
+            il.MarkLabel(skip);
         }
         il.Emit(OpCodes.Ret);
         return method.CreateDelegate<FieldCopier>();
@@ -151,6 +194,56 @@ internal static class ObjectCloner
 
     private static bool IsCopyable(Type t) => t == typeof(string) || t.IsValueType;
 
+    private static readonly ConditionalWeakTable<Type, StrongBox<bool>> s_holdsReferences = new();
+    private static readonly ConditionalWeakTable<Type, FieldInfo[]> s_allFields = new();
+
+    /// <summary>A struct that holds (at any depth) something a copy must map: plain structs are copied as they are.</summary>
+    private static bool HoldsReferences(Type t) => s_holdsReferences.GetValue(t, static t => new StrongBox<bool>(HoldsReferences(t, 0))).Value;
+
+    private static bool HoldsReferences(Type t, int depth)
+    {
+        if (!t.IsValueType) return t != typeof(string);
+        if (t.IsPrimitive || t.IsEnum || t.IsPointer || depth > 8) return false;
+        foreach (var f in AllFieldsOf(t))
+            if (!f.IsDefined(typeof(NonSerializedAttribute), false) && (f.FieldType != t && HoldsReferences(f.FieldType, depth + 1))) return true;
+        return false;
+    }
+
+    private static FieldInfo[] AllFieldsOf(Type type) => s_allFields.GetValue(type, static t =>
+    {
+        var list = new List<FieldInfo>();
+        for (Type? x = t; x is not null && x != typeof(object) && x != typeof(ValueType); x = x.BaseType)
+            list.AddRange(x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+        return list.ToArray();
+    });
+
+    /// <summary>
+    /// Maps the fields of a boxed struct. <paramref name="own"/> is the copy's value before the copy
+    /// (its initializer's), whose plain class instances it keeps.
+    /// </summary>
+    private static object MapStruct(object source, object? own, Dictionary<object, object> map)
+    {
+        var type = source.GetType();
+        object result = own ?? Activator.CreateInstance(type)!;
+        foreach (var f in AllFieldsOf(type))
+        {
+            if (f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
+            var ft = f.FieldType;
+            object? value = f.GetValue(source);
+            if (ft.IsValueType) value = HoldsReferences(ft) ? MapStruct(value!, f.GetValue(result), map) : value;
+            else value = MapValue(value, map);
+            if (!ReferenceEquals(value, KeepOwn)) f.SetValue(result, value);
+        }
+        return result;
+    }
+
+    /// <summary>A class of instances that belong to one owner: no engine object, asset, collection or [Serializable] class.</summary>
+    private static bool IsPlainClass(Type t) =>
+        t.IsClass && t != typeof(string) && t != typeof(object) && !t.IsArray && !typeof(EngineObject).IsAssignableFrom(t)
+        && !typeof(Delegate).IsAssignableFrom(t) && !typeof(ISharedByCopies).IsAssignableFrom(t)
+        && !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        && !t.IsDefined(typeof(SerializableAttribute), false);
+
     private static object? MapValue(object? value, Dictionary<object, object> map)
     {
         switch (value)
@@ -159,29 +252,41 @@ internal static class ObjectCloner
             case string: return value;
             case EngineObject eo: return map.TryGetValue(eo, out var mapped) ? mapped : eo;
             case Delegate d: return MapDelegate(d, map);
+            case ISharedByCopies: return value;
         }
         var type = value.GetType();
-        if (type.IsValueType) return value;
+        if (type.IsValueType) return HoldsReferences(type) ? MapStruct(value, null, map) : value;
         if (value is Array array)
         {
+            var element = type.GetElementType()!;
+            if (IsPlainClass(element)) return KeepOwn;
             var copy = (Array)array.Clone();
-            if (!type.GetElementType()!.IsValueType)
-                for (int i = 0; i < copy.Length; i++) copy.SetValue(MapValue(array.GetValue(i), map), i);
+            if (!element.IsValueType || HoldsReferences(element))
+                for (int i = 0; i < copy.Length; i++)
+                {
+                    var item = MapValue(array.GetValue(i), map);
+                    copy.SetValue(ReferenceEquals(item, KeepOwn) ? null : item, i);
+                }
             return copy;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-            return ListCopierOf(type)(value, map);
-        if (type.IsDefined(typeof(SerializableAttribute), false) && type.IsClass && !type.IsArray && type.GetConstructor(Type.EmptyTypes) is not null)
+            return IsPlainClass(type.GetGenericArguments()[0]) ? KeepOwn : ListCopierOf(type)(value, map);
+        if (type.IsDefined(typeof(SerializableAttribute), false) && type.IsClass && type.GetConstructor(Type.EmptyTypes) is not null)
         {
             if (map.TryGetValue(value, out var done)) return done;
             var copy = Activator.CreateInstance(type)!;
             map[value] = copy;
-            for (Type? x = type; x is not null && x != typeof(object); x = x.BaseType)
-                foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!f.IsDefined(typeof(NonSerializedAttribute), false)) f.SetValue(copy, MapValue(f.GetValue(value), map));
+            foreach (var f in AllFieldsOf(type))
+            {
+                if (f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
+                var ft = f.FieldType;
+                object? v = f.GetValue(value);
+                v = ft.IsValueType ? (HoldsReferences(ft) ? MapStruct(v!, f.GetValue(copy), map) : v) : MapValue(v, map);
+                if (!ReferenceEquals(v, KeepOwn)) f.SetValue(copy, v);
+            }
             return copy;
         }
-        return value;
+        return IsPlainClass(type) ? KeepOwn : value;
     }
 
     private static readonly ConditionalWeakTable<Type, Func<object, Dictionary<object, object>, object>> s_listCopiers = new();
@@ -195,8 +300,13 @@ internal static class ObjectCloner
     {
         var src = (List<T>)value;
         var copy = new List<T>(src.Count);
-        if (IsCopyable(typeof(T))) copy.AddRange(src);
-        else foreach (var item in src) copy.Add((T)MapValue(item, map)!);
+        if (typeof(T) == typeof(string) || typeof(T).IsValueType && !HoldsReferences(typeof(T))) copy.AddRange(src);
+        else
+            foreach (var item in src)
+            {
+                var mapped = MapValue(item, map);
+                copy.Add(ReferenceEquals(mapped, KeepOwn) ? default! : (T)mapped!);
+            }
         return copy;
     }
 

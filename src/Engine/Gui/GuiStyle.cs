@@ -3,7 +3,7 @@ namespace Rotorstrike.Engine;
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
 /// <summary>How a GUI element looks: font size, alignment, text colour and an optional background.</summary>
-public sealed class GuiStyle
+public sealed class GuiStyle : ISharedByCopies
 {
     public string Name = "";
     public int FontSize = 16;
@@ -24,7 +24,7 @@ public sealed class GuiStyle
 }
 
 /// <summary>A set of styles: the standard ones and custom ones found by name.</summary>
-public sealed class GuiSkin
+public sealed class GuiSkin : ISharedByCopies
 {
     public GuiStyle Label = new() { Name = "label" };
     public GuiStyle Button = new()

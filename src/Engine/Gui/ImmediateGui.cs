@@ -28,11 +28,17 @@ public sealed partial class ImmediateGui
     private readonly GameInstance _game;
     private readonly List<GuiCommand> _drawList = new();
 
-    internal ImmediateGui(GameInstance game) => _game = game;
+    internal ImmediateGui(GameInstance game)
+    {
+        _game = game;
+        Skin = DefaultSkin;
+    }
 
     /// <summary>The skin used when no style is given; components may replace it during their pass.</summary>
-    public GuiSkin Skin { get; set; } = DefaultSkin;
-    public static readonly GuiSkin DefaultSkin = new();
+    public GuiSkin Skin { get; set; }
+
+    /// <summary>The skin each pass starts with; this instance's own, so a change to it stays in this game.</summary>
+    public GuiSkin DefaultSkin { get; } = new();
 
     /// <summary>Tint applied to what is drawn next.</summary>
     public Color Color { get; set; } = Color.White;

@@ -9,7 +9,10 @@ public sealed class HostLoopOptions
     public int? Frames { get; init; }
     /// <summary>Each frame advances exactly this many seconds, whatever the real clock says.</summary>
     public double? FixedFrameSeconds { get; init; }
+    /// <summary>Timed input; a recording also gives each frame's time step and ends the run after its last frame.</summary>
     public InputScript? Script { get; init; }
+    /// <summary>Writes the session's input and time steps as a script (<c>--record</c>).</summary>
+    public InputRecorder? Recorder { get; init; }
     /// <summary>PNG of the last frame (needs <see cref="Frames"/> or a closing window).</summary>
     public string? ScreenshotPath { get; init; }
     /// <summary>Called after each frame (audio output, on-screen tools).</summary>
@@ -43,13 +46,16 @@ public static class HostLoop
         int measured = 0;
         int frame = 0;
         var sw = new Stopwatch();
-        while (!host.CloseRequested && !game.Application.QuitRequested && (options.Frames is not int n || frame < n))
+        int? replayEnd = options.Script is { HasSteps: true } recording ? recording.LastStepFrame : null;
+        while (!host.CloseRequested && !game.Application.QuitRequested && (options.Frames is not int n || frame < n) && (replayEnd is not int end || frame < end))
         {
             frame++;
             if (frame == WarmupFrames + 1) allocStart = GC.GetAllocatedBytesForCurrentThread();
             double dt = host.BeginFrame(game);
             if (options.FixedFrameSeconds is double fixedDt) dt = fixedDt;
             options.Script?.Apply(frame, game.Input, game.Screen);
+            if (options.Script?.StepFor(frame) is double recorded) dt = recorded;
+            options.Recorder?.Capture(frame, game.Input, game.Screen, dt);
             sw.Restart();
             game.RunFrame(dt);
             sw.Stop();

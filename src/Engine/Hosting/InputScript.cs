@@ -15,6 +15,9 @@ namespace Rotorstrike.Engine;
 /// 30 touch began 1 100 600 touch began|moved|stationary|ended|canceled ID X Y
 /// 40 accel 0.1 -0.9 0      accel X Y Z
 /// 50 axis Horizontal 0.5   axis NAME VALUE          (gamepad axis value)
+/// 51 axis "Cyclic X" -0.3  a name with spaces goes in double quotes
+/// 52 dt 0.0166667          dt SECONDS              (the frame's time step; a recording has one per frame)
+/// 53 screen 1280 720       screen W H              (the window was resized)
 /// </code>
 /// </summary>
 public sealed class InputScript
@@ -27,14 +30,30 @@ public sealed class InputScript
     private sealed record TouchEvent(int Frame, int Line, int Id, TouchPhase Phase, float X, float Y) : Event(Frame, Line);
     private sealed record AccelEvent(int Frame, int Line, Vector3 Value) : Event(Frame, Line);
     private sealed record AxisEvent(int Frame, int Line, string Name, float Value) : Event(Frame, Line);
+    private sealed record ScreenEvent(int Frame, int Line, int Width, int Height) : Event(Frame, Line);
 
     private readonly List<Event> _events;
     private int _next;
     private readonly Dictionary<int, Vector2> _lastTouch = new();
 
-    private InputScript(List<Event> events) => _events = events;
+    private readonly Dictionary<int, double> _steps;
+
+    private InputScript(List<Event> events, Dictionary<int, double> steps)
+    {
+        _events = events;
+        _steps = steps;
+    }
 
     public int EventCount => _events.Count;
+
+    /// <summary>A recording: the script gives the time step of its frames.</summary>
+    public bool HasSteps => _steps.Count > 0;
+
+    /// <summary>The last frame with a recorded step (0 when none).</summary>
+    public int LastStepFrame => _steps.Count == 0 ? 0 : _steps.Keys.Max();
+
+    /// <summary>The recorded time step of <paramref name="frame"/>, if the script has one.</summary>
+    public double? StepFor(int frame) => _steps.TryGetValue(frame, out double dt) ? dt : null;
 
     /// <summary>The last frame that has an event (0 for an empty script).</summary>
     public int LastFrame => _events.Count == 0 ? 0 : _events[^1].Frame;
@@ -45,26 +64,43 @@ public sealed class InputScript
     public static InputScript Parse(IEnumerable<string> lines, string source = "input")
     {
         var events = new List<Event>();
+        var steps = new Dictionary<int, double>();
         int n = 0;
         foreach (var raw in lines)
         {
             n++;
             var line = raw.Trim();
             if (line.Length == 0 || line[0] == '#') continue;
-            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            try { events.Add(ParseLine(parts, n)); }
+            try
+            {
+                var words = Tokenize(line);
+                if (words.Length >= 2 && words[1].Equals("dt", StringComparison.OrdinalIgnoreCase)) AddStep(words, steps);
+                else events.Add(ParseLine(words, n));
+            }
             catch (FormatException ex) { throw new FormatException($"{source} line {n}: {ex.Message}: \"{line}\""); }
         }
         // Stable: events of one frame keep their file order.
         var ordered = events.Select((e, i) => (e, i)).OrderBy(x => x.e.Frame).ThenBy(x => x.i).Select(x => x.e).ToList();
-        return new InputScript(ordered);
+        return new InputScript(ordered, steps);
     }
+
+    private static void AddStep(string[] p, Dictionary<int, double> steps)
+    {
+        Need(p, 3);
+        int frame = Frame(p[0]);
+        if (!double.TryParse(p[2], NumberStyles.Float, CultureInfo.InvariantCulture, out double dt) || !double.IsFinite(dt) || dt < 0 || dt > 10)
+            throw new FormatException($"time step must be a number of seconds 0..10, not \"{p[2]}\"");
+        if (!steps.TryAdd(frame, dt)) throw new FormatException($"frame {frame} already has a time step");
+    }
+
+    private static int Frame(string s) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int frame) && frame >= 1
+            ? frame : throw new FormatException($"frame must be a whole number ≥ 1, not \"{s}\"");
 
     private static Event ParseLine(string[] p, int line)
     {
         if (p.Length < 2) throw new FormatException("expected: frame kind args");
-        if (!int.TryParse(p[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
-            throw new FormatException($"frame must be a whole number ≥ 1, not \"{p[0]}\"");
+        int frame = Frame(p[0]);
         string kind = p[1].ToLowerInvariant();
         switch (kind)
         {
@@ -103,10 +139,43 @@ public sealed class InputScript
             case "axis":
                 Need(p, 4);
                 return new AxisEvent(frame, line, p[2], Num(p[3]));
+            case "screen":
+                Need(p, 4);
+                if (!int.TryParse(p[2], NumberStyles.None, CultureInfo.InvariantCulture, out int w) || w < 1 || w > 16384
+                    || !int.TryParse(p[3], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || h < 1 || h > 16384)
+                    throw new FormatException("screen size must be two whole numbers 1..16384");
+                return new ScreenEvent(frame, line, w, h);
             default:
-                throw new FormatException($"unknown event kind \"{p[1]}\" (key, button, mouse, touch, accel, axis)");
+                throw new FormatException($"unknown event kind \"{p[1]}\" (key, button, mouse, touch, accel, axis, dt, screen)");
         }
     }
+
+    /// <summary>Words split on white space; "a quoted name" is one word (axis names such as "Cyclic X").</summary>
+    internal static string[] Tokenize(string line)
+    {
+        var words = new List<string>();
+        int i = 0;
+        while (i < line.Length)
+        {
+            if (char.IsWhiteSpace(line[i])) { i++; continue; }
+            if (line[i] == '"')
+            {
+                int end = line.IndexOf('"', i + 1);
+                if (end < 0) throw new FormatException("a quoted name has no closing quote");
+                words.Add(line.Substring(i + 1, end - i - 1));
+                i = end + 1;
+                if (i < line.Length && !char.IsWhiteSpace(line[i])) throw new FormatException("expected a space after the closing quote");
+                continue;
+            }
+            int start = i;
+            while (i < line.Length && !char.IsWhiteSpace(line[i])) i++;
+            words.Add(line.Substring(start, i - start));
+        }
+        return words.ToArray();
+    }
+
+    /// <summary>A name as a script writes it: quoted when it holds a space.</summary>
+    internal static string Quote(string name) => name.Any(char.IsWhiteSpace) || name.Length == 0 ? $"\"{name}\"" : name;
 
     private static void Need(string[] p, int count)
     {
@@ -164,6 +233,7 @@ public sealed class InputScript
                     break;
                 case AccelEvent a: _accel = a.Value; break;
                 case AxisEvent ax: _axes[ax.Name] = ax.Value; break;
+                case ScreenEvent sc: screen.Resize(sc.Width, sc.Height); break;
                 case TouchEvent t:
                     var pos = new Vector2(t.X, screen.Height - t.Y);
                     var delta = _lastTouch.TryGetValue(t.Id, out var last) ? pos - last : Vector2.Zero;

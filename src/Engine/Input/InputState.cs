@@ -15,6 +15,9 @@ public sealed class InputState
     public const float AxisSensitivity = 3f;
 
     private readonly Screen _screen;
+    private readonly Log? _log;
+    private readonly HashSet<string> _unknownAxesLogged = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _unknownButtonsLogged = new(StringComparer.Ordinal);
     private readonly bool[] _rawKeys = new bool[KeyCount];
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _down = new bool[KeyCount];
@@ -26,7 +29,7 @@ public sealed class InputState
     private readonly Dictionary<string, Axis> _axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ButtonBinding> _buttons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _gamepadAxes = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, bool> _gamepadButtons = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PadButton> _gamepadButtons = new(StringComparer.Ordinal);
 
     private readonly List<Touch> _touches = new();
     private readonly List<Touch> _rawTouches = new();
@@ -44,9 +47,16 @@ public sealed class InputState
 
     private sealed record ButtonBinding(Key[] Keys, MouseButton? Mouse);
 
-    internal InputState(Screen screen)
+    /// <summary>A gamepad button: raw state as written, and the frame's held state and edges.</summary>
+    private sealed class PadButton
+    {
+        public bool Raw, Held, Down, Up;
+    }
+
+    internal InputState(Screen screen, Log? log = null)
     {
         _screen = screen;
+        _log = log;
         AddAxis("Horizontal", [Key.D, Key.RightArrow], [Key.A, Key.LeftArrow]);
         AddAxis("Vertical", [Key.W, Key.UpArrow], [Key.S, Key.DownArrow]);
         _axes["Mouse X"] = new Axis([], [], isMouse: true);
@@ -80,7 +90,11 @@ public sealed class InputState
 
     /// <summary>Gamepad value of an axis (−1..1); it wins over the keys while it is outside the dead zone.</summary>
     public void SetGamepadAxis(string axis, float value) => _gamepadAxes[axis] = Math.Clamp(value, -1f, 1f);
-    public void SetGamepadButton(string button, bool held) => _gamepadButtons[button] = held;
+    public void SetGamepadButton(string button, bool held)
+    {
+        if (!_gamepadButtons.TryGetValue(button, out var b)) _gamepadButtons[button] = b = new PadButton();
+        b.Raw = held;
+    }
 
     /// <summary>Replaces the touches of this frame (bottom-left origin).</summary>
     public void SetTouches(IEnumerable<Touch> touches)
@@ -99,6 +113,19 @@ public sealed class InputState
     public void ClearTouches() => _rawTouches.Clear();
 
     public Vector3 Acceleration { get; set; }
+
+    // ---- the raw state as the host wrote it, for recording a session ----
+
+    internal bool RawKey(Key key) => _rawKeys[(int)key];
+    internal bool RawMouseButton(MouseButton button) => _rawMouse[(int)button];
+    /// <summary>Bottom-left origin, as written.</summary>
+    internal Vector2 RawMousePosition => _rawMousePosition;
+    internal List<Touch> RawTouches => _rawTouches;
+    internal Dictionary<string, float> RawGamepadAxes => _gamepadAxes;
+    internal IEnumerable<KeyValuePair<string, bool>> RawGamepadButtons()
+    {
+        foreach (var (name, b) in _gamepadButtons) yield return new(name, b.Raw);
+    }
 
     // ---- what components read ----
 
@@ -120,23 +147,39 @@ public sealed class InputState
     public int TouchCount => _touches.Count;
     public Touch GetTouch(int index) => _touches[index];
 
-    /// <summary>Eased axis value in −1..1.</summary>
-    public float GetAxis(string name) => _axes.TryGetValue(name, out var a) ? a.Value : throw UnknownAxis(name);
+    /// <summary>Eased axis value in −1..1; an unknown name reads 0 (and is logged once).</summary>
+    public float GetAxis(string name) => _axes.TryGetValue(name, out var a) ? a.Value : UnknownAxis(name);
 
     /// <summary>Axis value without easing.</summary>
-    public float GetAxisRaw(string name) => _axes.TryGetValue(name, out var a) ? a.Raw : throw UnknownAxis(name);
+    public float GetAxisRaw(string name) => _axes.TryGetValue(name, out var a) ? a.Raw : UnknownAxis(name);
 
     public bool HasAxis(string name) => _axes.ContainsKey(name);
 
-    private static ArgumentException UnknownAxis(string name) => new($"no input axis named \"{name}\"", nameof(name));
-
-    public bool GetButton(string name) => ButtonHeld(name, _held, _mouseHeld) || _gamepadButtons.GetValueOrDefault(name);
-    public bool GetButtonDown(string name) => ButtonHeld(name, _down, _mouseDown);
-    public bool GetButtonUp(string name) => ButtonHeld(name, _up, _mouseUp);
-
-    private bool ButtonHeld(string name, bool[] keys, bool[] mouse)
+    // A misspelt name is read every frame: one line says so, and the game goes on with a neutral input.
+    private float UnknownAxis(string name)
     {
-        if (!_buttons.TryGetValue(name, out var b)) throw new ArgumentException($"no input button named \"{name}\"", nameof(name));
+        if (_unknownAxesLogged.Add(name)) _log?.Write($"no input axis named \"{name}\"; it reads 0");
+        return 0f;
+    }
+
+    private void UnknownButton(string name)
+    {
+        if (_unknownButtonsLogged.Add(name)) _log?.Write($"no input button named \"{name}\"; it reads as released");
+    }
+
+    /// <summary>A named button: its keys, its mouse button, or a gamepad button of that name.</summary>
+    public bool GetButton(string name) => ButtonState(name, _held, _mouseHeld, out var pad) || pad is { Held: true };
+    public bool GetButtonDown(string name) => ButtonState(name, _down, _mouseDown, out var pad) || pad is { Down: true };
+    public bool GetButtonUp(string name) => ButtonState(name, _up, _mouseUp, out var pad) || pad is { Up: true };
+
+    private bool ButtonState(string name, bool[] keys, bool[] mouse, out PadButton? pad)
+    {
+        _gamepadButtons.TryGetValue(name, out pad);
+        if (!_buttons.TryGetValue(name, out var b))
+        {
+            if (pad is null) UnknownButton(name);
+            return false;
+        }
         foreach (var k in b.Keys) if (keys[(int)k]) return true;
         return b.Mouse is { } m && mouse[(int)m];
     }
@@ -164,6 +207,13 @@ public sealed class InputState
             _mouseUp[i] = !raw && _mouseHeld[i];
             _mouseHeld[i] = raw;
             AnyKeyDown |= _mouseDown[i];
+        }
+        foreach (var pad in _gamepadButtons.Values)
+        {
+            pad.Down = pad.Raw && !pad.Held;
+            pad.Up = !pad.Raw && pad.Held;
+            pad.Held = pad.Raw;
+            AnyKeyDown |= pad.Down;
         }
         MouseDelta = _rawMousePosition - _lastMousePosition;
         if (_screenFirstFrame) { MouseDelta = Vector2.Zero; _screenFirstFrame = false; }

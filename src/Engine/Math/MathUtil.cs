@@ -53,6 +53,70 @@ public static class MathUtil
         return r >= length ? 0f : r < 0f ? 0f : r;
     }
 
+    /// <summary>t bounced between 0 and <paramref name="length"/>: up, down, up…</summary>
+    public static float PingPong(float t, float length)
+    {
+        if (!(length > 0f)) return 0f;
+        float r = Repeat(t, length * 2f);
+        return length - MathF.Abs(r - length);
+    }
+
+    /// <summary>From <paramref name="from"/> to <paramref name="to"/> by t (clamped), easing in and out (3t² − 2t³).</summary>
+    public static float SmoothStep(float from, float to, float t)
+    {
+        t = Clamp01(t);
+        t = t * t * (3f - 2f * t);
+        return from + (to - from) * t;
+    }
+
+    /// <summary>
+    /// Moves toward <paramref name="target"/> as a critically damped spring that takes about
+    /// <paramref name="smoothTime"/> seconds, never overshooting; <paramref name="velocity"/> carries
+    /// the spring's speed from call to call. The caller passes the frame time (no clock is read here).
+    /// </summary>
+    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime, float maxSpeed = float.PositiveInfinity)
+    {
+        if (!(deltaTime > 0f)) return current;
+        smoothTime = MathF.Max(1e-4f, smoothTime);
+        float omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        float decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float change = current - target;
+        float originalTarget = target;
+        float maxChange = maxSpeed * smoothTime;
+        change = Math.Clamp(change, -maxChange, maxChange);
+        target = current - change;
+        float temp = (velocity + omega * change) * deltaTime;
+        velocity = (velocity - omega * temp) * decay;
+        float result = target + (change + temp) * decay;
+        // Arrived in this step: stop on the target rather than swing past it.
+        if (originalTarget - current > 0f == result > originalTarget)
+        {
+            result = originalTarget;
+            velocity = (result - originalTarget) / deltaTime;
+        }
+        return result;
+    }
+
+    /// <summary><see cref="SmoothDamp(float, float, ref float, float, float, float)"/> for angles in degrees, along the shortest arc.</summary>
+    public static float SmoothDampAngle(float current, float target, ref float velocity, float smoothTime, float deltaTime, float maxSpeed = float.PositiveInfinity) =>
+        SmoothDamp(current, current + DeltaAngle(current, target), ref velocity, smoothTime, deltaTime, maxSpeed);
+
+    /// <summary>Each component of a vector damped as <see cref="SmoothDamp(float, float, ref float, float, float, float)"/>, the speed limit on the whole vector.</summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime, float maxSpeed = float.PositiveInfinity)
+    {
+        if (!(deltaTime > 0f)) return current;
+        Vector3 change = ClampMagnitude(current - target, maxSpeed * MathF.Max(1e-4f, smoothTime));
+        Vector3 limitedTarget = current - change;
+        float vx = velocity.X, vy = velocity.Y, vz = velocity.Z;
+        var result = new Vector3(
+            SmoothDamp(current.X, limitedTarget.X, ref vx, smoothTime, deltaTime),
+            SmoothDamp(current.Y, limitedTarget.Y, ref vy, smoothTime, deltaTime),
+            SmoothDamp(current.Z, limitedTarget.Z, ref vz, smoothTime, deltaTime));
+        velocity = new Vector3(vx, vy, vz);
+        return result;
+    }
+
     public static float InverseLerp(float a, float b, float value) => a == b ? 0f : Clamp01((value - a) / (b - a));
 
     public static float MoveTowards(float current, float target, float maxDelta) =>
@@ -85,6 +149,13 @@ public static class MathUtil
         float dot = Math.Clamp(Vector3.Dot(from, to) / denom, -1f, 1f);
         return MathF.Acos(dot) * Rad2Deg;
     }
+    /// <summary>Angle from <paramref name="from"/> to <paramref name="to"/> in degrees, signed as a rotation about <paramref name="axis"/> (forward to right about up is +90).</summary>
+    public static float SignedAngle(Vector3 from, Vector3 to, Vector3 axis)
+    {
+        float angle = Angle(from, to);
+        return Vector3.Dot(axis, Vector3.Cross(from, to)) < 0f ? -angle : angle;
+    }
+
 
     public static Vector3 ClampMagnitude(Vector3 v, float max)
     {

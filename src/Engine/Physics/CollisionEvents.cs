@@ -77,12 +77,6 @@ internal sealed class ContactTracker
         OnEnd = End;
     }
 
-    /// <summary>Collider pairs currently in contact (for tests and diagnostics).</summary>
-    internal int TouchingPairCount
-    {
-        get { int n = 0; foreach (var p in _pairList) if (p.Was) n++; return n; }
-    }
-
     // ---- arbiter bookkeeping (called by Jitter2 during the step) ----
 
     private void Begin(Arbiter arb)

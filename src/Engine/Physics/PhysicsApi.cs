@@ -55,7 +55,7 @@ public sealed partial class Collision
 }
 
 /// <summary>The rigid-body world of one game instance, stepped at the fixed step.</summary>
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly GameInstance _game;
 
@@ -109,7 +109,7 @@ public abstract partial class Collider : Behaviour
     public Vector3 Center
     {
         get => _center;
-        set { _center = value; ShapeChanged(); }
+        set { if (Refuses(Finite(value), "collider centre", 13, value)) return; _center = value; ShapeChanged(); }
     }
     private Vector3 _center;
 
@@ -128,7 +128,7 @@ public sealed partial class BoxCollider : Collider
     public Vector3 Size
     {
         get => _size;
-        set { _size = value; ShapeChanged(); }
+        set { if (Refuses(Finite(value), "box size", 14, value)) return; _size = value; ShapeChanged(); }
     }
     private Vector3 _size = Vector3.One;
 }
@@ -138,7 +138,7 @@ public sealed partial class SphereCollider : Collider
     public float Radius
     {
         get => _radius;
-        set { _radius = value; ShapeChanged(); }
+        set { if (Refuses(float.IsFinite(value), "radius", 15, value)) return; _radius = value; ShapeChanged(); }
     }
     private float _radius = 0.5f;
 }
@@ -146,9 +146,9 @@ public sealed partial class SphereCollider : Collider
 /// <summary>Capsule along a local axis (0 = X, 1 = Y, 2 = Z); height includes the caps.</summary>
 public sealed partial class CapsuleCollider : Collider
 {
-    public float Radius { get => _radius; set { _radius = value; ShapeChanged(); } }
+    public float Radius { get => _radius; set { if (Refuses(float.IsFinite(value), "radius", 15, value)) return; _radius = value; ShapeChanged(); } }
     private float _radius = 0.5f;
-    public float Height { get => _height; set { _height = value; ShapeChanged(); } }
+    public float Height { get => _height; set { if (Refuses(float.IsFinite(value), "height", 16, value)) return; _height = value; ShapeChanged(); } }
     private float _height = 2f;
     public int Direction { get => _direction; set { _direction = value; ShapeChanged(); } }
     private int _direction = 1;
@@ -181,16 +181,23 @@ public sealed partial class MeshCollider : Collider
 /// </summary>
 public sealed partial class Rigidbody : Component
 {
-    public float Mass { get => _mass; set { _mass = MathF.Max(1e-4f, value); MassChanged(); } }
+    public float Mass
+    {
+        get => _mass;
+        set { if (Refuses(float.IsFinite(value), "mass", 3, value)) return; _mass = MathF.Max(1e-4f, value); MassChanged(); }
+    }
     private float _mass = 1f;
 
     /// <summary>Linear drag: velocity loses Drag × velocity × dt each step.</summary>
-    public float Drag { get; set; }
-    public float AngularDrag { get; set; } = 0.05f;
+    public float Drag { get => _drag; set { if (!Refuses(float.IsFinite(value), "drag", 4, value)) _drag = value; } }
+    private float _drag;
+    public float AngularDrag { get => _angularDrag; set { if (!Refuses(float.IsFinite(value), "angular drag", 5, value)) _angularDrag = value; } }
+    private float _angularDrag = 0.05f;
     public bool UseGravity { get; set; } = true;
     public bool IsKinematic { get => _isKinematic; set { if (_isKinematic != value) { _isKinematic = value; MotionTypeChanged(); } } }
     private bool _isKinematic;
 
+    /// <summary>How the transform moves between steps: not at all, blended from the last two steps, or ahead along the velocities.</summary>
     public RigidbodyInterpolation Interpolation { get; set; }
     public CollisionDetectionMode CollisionDetection { get; set; }
 
@@ -210,8 +217,9 @@ public sealed partial class Rigidbody : Component
     public Quaternion InertiaTensorRotation { get => GetInertiaTensorRotation(); set => SetInertiaTensorRotation(value); }
     public void ResetInertiaTensor() => ResetInertiaTensorCore();
 
-    public Vector3 Position => Transform.Position;
-    public Quaternion Rotation => Transform.Rotation;
+    /// <summary>The body's pose: the exact one of the last step, even while the transform shows a blend.</summary>
+    public Vector3 Position => ShowsSmoothedPose && !Transform.MovedSinceSync ? StepPosition : Transform.Position;
+    public Quaternion Rotation => ShowsSmoothedPose && !Transform.MovedSinceSync ? StepRotation : Transform.Rotation;
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForceCore(force, null, mode);
     public void AddRelativeForce(Vector3 localForce, ForceMode mode = ForceMode.Force) => AddForceCore(Transform.TransformDirection(localForce), null, mode);

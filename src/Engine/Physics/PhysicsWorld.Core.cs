@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Number of physics steps run so far.</summary>
     public long StepCount { get; private set; }
 
-    internal World Jitter => _jitter ??= CreateWorld();
+    internal World Jitter => _jitter ??= _disposed ? throw new ObjectDisposedException(nameof(PhysicsWorld)) : CreateWorld();
     internal ContactTracker Contacts => _contacts ??= new ContactTracker(this);
     internal GameInstance Game => _game;
 
@@ -49,7 +49,33 @@ public sealed partial class PhysicsWorld
         return w;
     }
 
-    // The Jitter world lives in unmanaged memory; give it back when the game instance goes away.
+    private bool _disposed;
+
+    /// <summary>Gives back the Jitter world's unmanaged buffers; the world steps no more afterwards.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        // Components outlive the world: cut their links so that no later write reaches freed memory.
+        foreach (var rb in _bodies)
+        {
+            foreach (var c in rb.Colliders) { c.World = null; c.Owner = null; c.Shapes.Clear(); }
+            rb.Colliders.Clear();
+            rb.Body = null;
+            rb.World = null;
+            rb.Index = -1;
+        }
+        foreach (var c in _statics) { c.World = null; c.StaticBody = null; c.Shapes.Clear(); c.StaticIndex = -1; }
+        foreach (var c in _attachQueue) c.World = null;
+        _bodies.Clear(); _statics.Clear(); _attachQueue.Clear(); _rebuildQueue.Clear(); _staticRebuildQueue.Clear();
+        foreach (var j in _joints) { j.World = null; j.Joint = null; }
+        _joints.Clear(); _shapeOwners.Clear(); _triggers.Clear();
+        _jitter?.Dispose();
+        _jitter = null;
+        GC.SuppressFinalize(this);
+    }
+
+    // Last resort for a world nobody disposed.
     ~PhysicsWorld() => _jitter?.Dispose();
 
     private static uint[] InitLayers()

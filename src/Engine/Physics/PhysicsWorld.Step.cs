@@ -105,6 +105,7 @@ public sealed partial class PhysicsWorld
             var q = rot.ToJitter();
             if ((p - jb.Position).LengthSquared() > 1e-12f) jb.Position = p;
             if (!NearlyEqual(rot, jb.Orientation.ToNumerics())) jb.Orientation = q;
+            ResetStepPose(rb, t.Position, rot);
         }
 
         if (rb.FreezeRotation != rb.AppliedFreeze)
@@ -182,11 +183,13 @@ public sealed partial class PhysicsWorld
                 ref var data = ref jb.Data;
                 if (data.Velocity.LengthSquared() > 0f || data.AngularVelocity.LengthSquared() > 0f)
                     data.Velocity = data.AngularVelocity = JVector.Zero;
+                if (rb.HasStepPose) RecordStepPose(rb, rb.StepPosition, rb.StepRotation); // at rest: no blend
                 continue;
             }
             var rot = jb.Orientation.ToNumerics();
             var pos = jb.Position.ToNumerics() - Vector3.Transform(rb.ComFrame, rot);
             rb.Transform.SetWorldPoseFromPhysics(pos, rot);
+            RecordStepPose(rb, pos, rot);
         }
     }
 

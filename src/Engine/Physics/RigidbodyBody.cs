@@ -32,6 +32,13 @@ public sealed partial class Rigidbody
     [NonSerialized] private Quaternion _autoInertiaRotation = Quaternion.Identity;
     [NonSerialized] private Vector3 _storedVelocity, _storedAngularVelocity;
 
+    // Poses of the last two steps, for the pose shown between steps.
+    [NonSerialized] internal Vector3 StepPosition, PreviousStepPosition;
+    [NonSerialized] internal Quaternion StepRotation = Quaternion.Identity, PreviousStepRotation = Quaternion.Identity;
+    [NonSerialized] internal bool HasStepPose;
+    /// <summary>The transform shows a blended pose, not <see cref="StepPosition"/>.</summary>
+    [NonSerialized] internal bool ShowsSmoothedPose;
+
     // Forces and impulses gathered between steps; the next step turns them into velocity.
     [NonSerialized] internal Vector3 PendingForce, PendingAcceleration, PendingImpulse, PendingVelocityChange;
     [NonSerialized] internal Vector3 PendingTorque, PendingAngularAcceleration, PendingAngularImpulse, PendingAngularVelocityChange;
@@ -50,6 +57,7 @@ public sealed partial class Rigidbody
 
     private void SetVelocity(Vector3 v)
     {
+        if (Refuses(Finite(v), "velocity", 6, v)) return;
         if (Body is null) { _storedVelocity = v; return; }
         if (_isKinematic) return; // a kinematic body moves only with its transform
         Body.Velocity = v.ToJitter();
@@ -60,6 +68,7 @@ public sealed partial class Rigidbody
 
     private void SetAngularVelocity(Vector3 w)
     {
+        if (Refuses(Finite(w), "angular velocity", 7, w)) return;
         if (Body is null) { _storedAngularVelocity = w; return; }
         if (_isKinematic) return;
         Body.AngularVelocity = w.ToJitter();
@@ -81,6 +90,7 @@ public sealed partial class Rigidbody
 
     private void SetCenterOfMass(Vector3 v)
     {
+        if (Refuses(Finite(v), "centre of mass", 8, v)) return;
         _centerOfMass = v;
         _centerOfMassSet = true;
         World?.MarkMassDirty(this);
@@ -101,6 +111,7 @@ public sealed partial class Rigidbody
 
     private void SetInertiaTensor(Vector3 v)
     {
+        if (Refuses(Finite(v), "inertia tensor", 9, v)) return;
         _inertiaTensor = Vector3.Max(v, new Vector3(1e-6f));
         if (!_inertiaTensorSet) _inertiaTensorRotation = GetInertiaTensorRotation();
         _inertiaTensorSet = true;
@@ -116,6 +127,7 @@ public sealed partial class Rigidbody
 
     private void SetInertiaTensorRotation(Quaternion q)
     {
+        if (Refuses(Finite(q), "inertia tensor rotation", 10, q)) return;
         if (!_inertiaTensorSet) _inertiaTensor = GetInertiaTensor();
         _inertiaTensorRotation = Quaternion.Normalize(q);
         _inertiaTensorSet = true;
@@ -143,7 +155,7 @@ public sealed partial class Rigidbody
 
     private void AddForceCore(Vector3 force, Vector3? at, ForceMode mode)
     {
-        if (_isKinematic || !IsFinite(force)) return;
+        if (Refuses(Finite(force) && (at is not { } point || Finite(point)), "force", 11, force) || _isKinematic) return;
         Vector3 arm = at is { } p ? p - WorldCenterOfMass : Vector3.Zero;
         switch (mode)
         {
@@ -169,7 +181,7 @@ public sealed partial class Rigidbody
 
     private void AddTorqueCore(Vector3 torque, ForceMode mode)
     {
-        if (_isKinematic || !IsFinite(torque)) return;
+        if (Refuses(Finite(torque), "torque", 12, torque) || _isKinematic) return;
         switch (mode)
         {
             case ForceMode.Force: PendingTorque += torque; break;
@@ -186,8 +198,6 @@ public sealed partial class Rigidbody
         PendingTorque = PendingAngularAcceleration = PendingAngularImpulse = PendingAngularVelocityChange = Vector3.Zero;
         HasPending = false;
     }
-
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private bool IsSleepingCore() => Body is { } b && !b.IsActive;
 

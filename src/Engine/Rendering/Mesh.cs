@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Rotorstrike.Engine;
 
 /// <summary>Triangles with per-vertex normals and colours, in object space. Winding: clockwise seen from the front (left-handed).</summary>
-public sealed class Mesh
+public sealed class Mesh : ISharedByCopies
 {
     private static int s_nextId;
     public int Id { get; } = Interlocked.Increment(ref s_nextId);
@@ -32,7 +32,7 @@ public sealed class Mesh
 }
 
 /// <summary>How a surface is drawn.</summary>
-public sealed class Material
+public sealed class Material : ISharedByCopies
 {
     public Color Color = Color.White;
     public Texture? Texture;

@@ -5,7 +5,7 @@ namespace Rotorstrike.Engine;
 public enum FilterMode { Point, Bilinear }
 
 /// <summary>Anything that can be drawn as a picture.</summary>
-public abstract class Texture
+public abstract class Texture : ISharedByCopies
 {
     private static int s_nextId;
 
@@ -79,7 +79,7 @@ public sealed class RenderTexture(int width, int height) : Texture
 }
 
 /// <summary>A picture cut from a texture, with a pivot (0..1 of its size) for placement.</summary>
-public sealed record Sprite(Texture Texture, Rect Rect, Vector2 Pivot)
+public sealed record Sprite(Texture Texture, Rect Rect, Vector2 Pivot) : ISharedByCopies
 {
     public static Sprite Create(Texture texture, Rect rect, Vector2 pivot) => new(texture, rect, pivot);
     public static Sprite Create(Texture texture) => new(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));

@@ -18,6 +18,9 @@ public sealed class AsyncOperation
     public float Progress { get; internal set; }
 
     public bool IsDone { get; internal set; }
+
+    /// <summary>A later load replaced this one before it completed; <see cref="IsDone"/> is true so nothing waits on it forever.</summary>
+    public bool IsCanceled { get; internal set; }
 }
 
 /// <summary>
@@ -70,7 +73,15 @@ public sealed class SceneManager
     {
         CheckIndex(buildIndex);
         _pendingIndex = buildIndex;
+        CancelPendingAsync();
+    }
+
+    private void CancelPendingAsync()
+    {
+        if (_pendingAsync is not { } superseded) return;
         _pendingAsync = null;
+        superseded.IsCanceled = true;
+        superseded.IsDone = true;
     }
 
     /// <summary>Starts an asynchronous load; the running scene keeps going until it completes.</summary>
@@ -80,6 +91,7 @@ public sealed class SceneManager
     {
         CheckIndex(buildIndex);
         var op = new AsyncOperation(buildIndex);
+        CancelPendingAsync();
         _pendingAsync = op;
         _pendingIndex = null;
         return op;
@@ -125,6 +137,7 @@ public sealed class SceneManager
     /// <summary>Loads a scene at once; used by the host for the first scene and by tests.</summary>
     internal void Switch(int buildIndex)
     {
+        CancelPendingAsync(); // a direct switch replaces any load still under way
         // What the last scene wrote is on the disk before the next one starts.
         _game.Store.Flush();
         _game.ClearSceneObjects();

@@ -20,6 +20,12 @@ public sealed class WaitForNextFrame
     public static readonly WaitForNextFrame Instance = new();
 }
 
+/// <summary>Wait until the next fixed step has run (its FixedUpdate calls and physics); resumes inside that frame.</summary>
+public sealed class WaitForFixedUpdate
+{
+    public static readonly WaitForFixedUpdate Instance = new();
+}
+
 /// <summary>A running waiting routine.</summary>
 public sealed class Coroutine
 {
@@ -38,6 +44,7 @@ public sealed class Coroutine
     internal double ResumeRealTime = double.NegativeInfinity;
     internal AsyncOperation? WaitingFor;
     internal Coroutine? WaitingForRoutine;
+    internal bool WaitingForFixedStep;
     internal int ResumeFrame;
 
     public bool IsFinished { get; internal set; }
@@ -57,7 +64,7 @@ internal sealed class Coroutines
         _onError = onError;
     }
 
-    public int Count => _running.Count;
+    private bool _anyWaitsForFixedStep;
 
     public Coroutine Start(Behaviour owner, IEnumerator routine)
     {
@@ -99,6 +106,7 @@ internal sealed class Coroutines
         {
             if (co.IsFinished) continue;
             if (!co.Owner.IsAlive || !co.Owner.GameObject.ActiveInHierarchy) { co.IsFinished = true; continue; }
+            if (co.WaitingForFixedStep) continue;
             if (co.ResumeFrame > _clock.FrameCount) continue;
             if (co.WaitingFor is { IsDone: false }) continue;
             if (co.WaitingForRoutine is { IsFinished: false }) continue;
@@ -109,10 +117,44 @@ internal sealed class Coroutines
         _running.RemoveAll(static c => c.IsFinished);
     }
 
+    /// <summary>After each fixed step: resumes the routines that wait for one.</summary>
+    public void ResumeAfterFixedStep()
+    {
+        if (!_anyWaitsForFixedStep) return;
+        _anyWaitsForFixedStep = false;
+        _snapshot.Clear();
+        _snapshot.AddRange(_running);
+        foreach (var co in _snapshot)
+        {
+            if (co.IsFinished || !co.WaitingForFixedStep) continue;
+            if (!co.Owner.IsAlive || !co.Owner.GameObject.ActiveInHierarchy) { co.IsFinished = true; continue; }
+            Step(co);
+        }
+    }
+
+    /// <summary>A routine just ran out: those waiting on it go on in this same frame, as a nested routine's caller does.</summary>
+    private void ResumeWaitersOf(Coroutine finished)
+    {
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var co = _running[i];
+            if (co.WaitingForRoutine != finished || co.IsFinished) continue;
+            if (!co.Owner.IsAlive || !co.Owner.GameObject.ActiveInHierarchy) { co.IsFinished = true; continue; }
+            Step(co);
+        }
+    }
+
     private void Step(Coroutine co)
+    {
+        StepOnce(co);
+        if (co.IsFinished) ResumeWaitersOf(co);
+    }
+
+    private void StepOnce(Coroutine co)
     {
         co.WaitingFor = null;
         co.WaitingForRoutine = null;
+        co.WaitingForFixedStep = false;
         co.ResumeGameTime = double.NegativeInfinity;
         co.ResumeRealTime = double.NegativeInfinity;
         while (co.Top is { } top)
@@ -150,8 +192,13 @@ internal sealed class Coroutines
                     co.ResumeFrame = _clock.FrameCount + 1;
                     return;
                 case Coroutine other:
+                    if (other.IsFinished) continue; // ran out before it could be waited on
                     co.WaitingForRoutine = other;
-                    co.ResumeFrame = _clock.FrameCount + 1;
+                    co.ResumeFrame = _clock.FrameCount; // goes on when the other one ends
+                    return;
+                case WaitForFixedUpdate:
+                    co.WaitingForFixedStep = true;
+                    _anyWaitsForFixedStep = true;
                     return;
                 case IEnumerator nested:
                     (co.Outer ??= new Stack<IEnumerator>()).Push(top);

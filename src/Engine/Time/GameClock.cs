@@ -15,9 +15,9 @@ public sealed class GameClock
     private float _deltaTime;
     private float _timeScale = 1f;
 
-    /// <summary>Game time in seconds (scaled).</summary>
-    public float Time => (float)_time;
-    internal double TimeExact => _time;
+    /// <summary>Game time in seconds (scaled); inside a fixed step, the time of that step.</summary>
+    public float Time => (float)TimeExact;
+    internal double TimeExact => InFixedStep ? _fixedTime : _time;
 
     /// <summary>Scaled frame time; inside FixedUpdate it reads the fixed step.</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : _deltaTime;
@@ -42,6 +42,9 @@ public sealed class GameClock
     /// <summary>True while the engine runs the physics phase.</summary>
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>Game time since the last fixed step (what the pose between steps is blended for).</summary>
+    internal double SinceFixedStep => _time - _fixedTime;
+
     /// <summary>Game time of the last fixed step.</summary>
     public float FixedTime => (float)_fixedTime;
 
@@ -53,14 +56,30 @@ public sealed class GameClock
         UnscaledDeltaTime = (float)capped;
         _deltaTime = (float)(capped * _timeScale);
         _time += capped * _timeScale;
+        _stepsThisFrame = 0;
         FrameCount++;
     }
 
-    /// <summary>True while another whole fixed step fits into the game time of this frame.</summary>
+    private int _stepsThisFrame;
+
+    /// <summary>Most fixed steps one frame runs: as many as fit into the longest frame.</summary>
+    internal int MaxStepsPerFrame => Math.Max(1, (int)Math.Floor(MaxFrameTime * _timeScale / FixedDeltaTime + 1e-6));
+
+    /// <summary>
+    /// True while another whole fixed step fits into the game time of this frame. A frame never
+    /// runs more steps than the longest frame holds; steps still owed after that are dropped, so a
+    /// slow machine falls behind in game time instead of spiralling into ever longer frames.
+    /// </summary>
     internal bool NextFixedStep()
     {
         double step = FixedDeltaTime;
         if (step <= 0 || _fixedTime + step > _time + 1e-7) return false;
+        if (_stepsThisFrame >= MaxStepsPerFrame)
+        {
+            _fixedTime += Math.Floor((_time + 1e-7 - _fixedTime) / step) * step;
+            return false;
+        }
+        _stepsThisFrame++;
         _fixedTime += step;
         return true;
     }

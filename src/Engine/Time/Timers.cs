@@ -8,6 +8,7 @@ internal sealed class Timers
         public required Behaviour Owner;
         public required Action Method;
         public double Due;
+        public long Sequence; // scheduling order: breaks ties between calls due at the same time
         public float Period; // < 0: once
         public bool Cancelled;
     }
@@ -23,7 +24,7 @@ internal sealed class Timers
 
     public Timers(GameClock clock) => _clock = clock;
 
-    public int PendingCount => _entries.Count;
+    private long _nextSequence;
 
     public void Schedule(Behaviour owner, Action method, float delay, float period)
     {
@@ -37,6 +38,7 @@ internal sealed class Timers
             e.Cancelled = false;
         }
         else e = new Entry { Owner = owner, Method = method, Due = due, Period = period };
+        e.Sequence = _nextSequence++;
         _entries.Add(e);
     }
 
@@ -89,7 +91,8 @@ internal sealed class Timers
         foreach (var e in _entries)
             if (!e.Cancelled && e.Due <= now) _due.Add(e);
         if (_due.Count == 0) return;
-        _due.Sort(static (a, b) => a.Due.CompareTo(b.Due));
+        // List.Sort is not stable: calls due together keep the order they were scheduled in.
+        _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
         _running = true;
         try
         {

@@ -23,7 +23,7 @@ public static class CombatTargets
         go.AddComponent<BoxCollider>().Size = size;
         var damage = go.AddComponent<DamageManager>();
         damage.HP = hp;
-        damage.Effect = fx.Blast;
+        damage.Effect = fx.TargetWreck;
         return go;
     }
 

@@ -20,6 +20,8 @@ public sealed class CombatTemplates
     public required GameObject Splash { get; init; }
     /// <summary>A burning wreck that falls, and splashes on water.</summary>
     public required GameObject Wreck { get; init; }
+    /// <summary>What a ground target leaves when it dies: the blast, then scorched remains with a column of smoke.</summary>
+    public required GameObject TargetWreck { get; init; }
     /// <summary>The player's gun shell: a pushed rigid body that ends in <see cref="Bullet"/>.</summary>
     public required GameObject Shell { get; init; }
     /// <summary>The player's guided missile: flown by the kit's missile mover, ends in <see cref="missile"/>.</summary>
@@ -53,12 +55,13 @@ public sealed class CombatTemplates
             Puff = puff,
             Splash = splash,
             Wreck = wreck,
+            TargetWreck = MakeTargetWreck(game, sounds),
             Shell = MakeShell(game, puff),
             PlayerMissile = MakePlayerMissile(game, blast),
             Rocket = MakeEnemyShot(game, "bullet_rocket", ProjectileModels.Missile(new Color(0.55f, 0.2f, 0.15f), new Color(0.9f, 0.3f, 0.1f)),
                 speed: 75f, turnRate: 40f, lifetime: 7f, damage: 35, radius: 0.5f, puff, lit: true),
             FlakRound = MakeEnemyShot(game, "FlakRound", ProjectileModels.Shell(), speed: 240f, turnRate: 0f, lifetime: 2f, damage: 6, radius: 0.4f, puff, lit: false),
-            FighterRound = MakeEnemyShot(game, "FighterRound", ProjectileModels.Shell(), speed: 280f, turnRate: 0f, lifetime: 2.5f, damage: 8, radius: 0.4f, puff, lit: false),
+            FighterRound = MakeEnemyShot(game, "FighterRound", ProjectileModels.Shell(), speed: 280f, turnRate: 0f, lifetime: 2.5f, damage: 5, radius: 0.4f, puff, lit: false),
             Fighter = MakeFighter(game, wreck),
         }.WithFighterGuns();
     }
@@ -96,11 +99,30 @@ public sealed class CombatTemplates
         return t;
     }
 
+    private static GameObject MakeTargetWreck(GameInstance game, CombatSounds sounds)
+    {
+        var t = game.CreateTemplate("Wreck Site");
+        ModelKit.Draw(t, TargetModels.Remains());
+        t.AddComponent<SettleOnGround>();
+        var fire = game.CreateObject("Blast", t.Transform);
+        fire.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+        ModelKit.Draw(fire, ProjectileModels.Fireball(new Color(1f, 0.55f, 0.15f)), lit: false);
+        var flash = fire.AddComponent<ExplosionFlash>();
+        (flash.Lifetime, flash.StartScale, flash.EndScale, flash.Sound) = (1.2f, 2f, 13f, sounds.Explosion);
+        var embers = game.CreateObject("Embers", t.Transform);
+        embers.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        embers.Transform.LocalScale = new Vector3(1.4f, 0.7f, 1.4f);
+        ModelKit.Draw(embers, ProjectileModels.Fireball(new Color(1f, 0.4f, 0.08f)), lit: false);
+        SmokeColumn.Build(game, t.Transform, "Smoke", new Color(0.16f, 0.15f, 0.14f, 0.55f));
+        // Wrecks stay for the rest of the mission: they mark what is done.
+        return t;
+    }
+
     private static GameObject MakeShell(GameInstance game, GameObject puff)
     {
         var t = game.CreateTemplate("Shell");
         t.Layer = CombatLayers.PlayerShots;
-        ModelKit.Draw(t, ProjectileModels.Shell(), lit: false);
+        ModelKit.Draw(t, ProjectileModels.Tracer(), lit: false);
         t.AddComponent<SphereCollider>().Radius = 0.35f;
         var body = t.AddComponent<Rigidbody>();
         body.Mass = 4f;
@@ -125,7 +147,8 @@ public sealed class CombatTemplates
         body.UseGravity = false;
         body.CollisionDetection = CollisionDetectionMode.Continuous;
         var mover = t.AddComponent<MissileMover>();
-        (mover.Speed, mover.TurnRate) = (140f, 110f);
+        // Fast enough to reach the launcher's lock range (420 m) within the missile's 3 s of flight.
+        (mover.Speed, mover.TurnRate) = (180f, 150f);
         var damage = t.AddComponent<ProjectileDamage>();
         damage.Damage = MissileDamage;
         damage.IgnoreTags.Add("arms");
@@ -168,17 +191,18 @@ public sealed class CombatTemplates
         body.UseGravity = false;
         body.FreezeRotation = true;
         var flight = t.AddComponent<FlightController>();
-        (flight.MaxSpeed, flight.CruiseSpeed) = (170f, 95f);
+        // Slow enough that a helicopter's guided missiles can catch it.
+        (flight.MaxSpeed, flight.CruiseSpeed) = (140f, 80f);
         t.AddComponent<WeaponController>();
         var guns = game.CreateObject("Guns", t.Transform);
         guns.Transform.LocalPosition = new Vector3(0f, -0.4f, 10f);
         var launcher = guns.AddComponent<WeaponLauncher>();
         launcher.InfiniteAmmo = true;
-        launcher.FireInterval = 0.18f;
+        launcher.FireInterval = 0.25f;
         // Rounds leave toward the helicopter when it is in the cone; the marker is the player's, not theirs.
         (launcher.LockTargets, launcher.TargetTag, launcher.LockAngle, launcher.LockRange, launcher.ShowLockMarker) = (true, "Player", 14f, 650f, false);
         var pilot = t.AddComponent<AiPilot>();
-        (pilot.FireRange, pilot.DetectRange, pilot.MinAltitude, pilot.GroundClearance, pilot.BreakOffDistance) = (600f, 4000f, 50f, 45f, 110f);
+        (pilot.FireRange, pilot.DetectRange, pilot.MinAltitude, pilot.GroundClearance, pilot.BreakOffDistance) = (600f, 4000f, 30f, 28f, 110f);
         t.AddComponent<HitReaction>();
         var damage = t.AddComponent<DamageManager>();
         damage.HP = 120;

@@ -14,6 +14,16 @@ public static class ProjectileModels
         Nose(0.12f, 0.3f, new Color(1f, 0.95f, 0.7f), new Vector3(0, 0, 0.95f), 6),
     ]);
 
+    /// <summary>
+    /// The player's tracer: a bright streak trailing 10 m behind the shell, thicker than the shell
+    /// itself, so its path shows against the ground from the chase camera.
+    /// </summary>
+    public static Mesh Tracer() => Combine("Tracer",
+    [
+        Tube(0.4f, 9.5f, new Color(1f, 0.8f, 0.3f), new Vector3(0, 0, -4.6f), 6),
+        Nose(0.4f, 0.6f, new Color(1f, 1f, 0.85f), new Vector3(0, 0, 0.45f), 6),
+    ]);
+
     /// <summary>A guided missile with fins, 2.4 m long.</summary>
     public static Mesh Missile(Color body, Color tip) => Combine("Missile",
     [

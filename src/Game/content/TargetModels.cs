@@ -62,6 +62,15 @@ public static class TargetModels
     }
 
     /// <summary>A four-sided army tent.</summary>
+    /// <summary>What is left of a target: a scorched patch with twisted, blackened pieces on it.</summary>
+    public static Mesh Remains() => Combine("Remains",
+    [
+        MeshPart.At(Meshes.Cylinder(4.2f, 0.12f, new Color(0.09f, 0.08f, 0.07f), 16), new Vector3(0, 0.06f, 0)),
+        Box(new Vector3(2.6f, 0.9f, 1.8f), new Color(0.14f, 0.13f, 0.12f), new Vector3(0.4f, 0.45f, -0.3f), MathUtil.Euler(8, 25, 12)),
+        Box(new Vector3(1.6f, 0.5f, 2.4f), new Color(0.2f, 0.16f, 0.12f), new Vector3(-1.3f, 0.3f, 1f), MathUtil.Euler(-6, -40, 18)),
+        Box(new Vector3(0.3f, 1.8f, 0.3f), new Color(0.12f, 0.11f, 0.1f), new Vector3(1.6f, 0.8f, 1.3f), MathUtil.Euler(25, 0, -30)),
+    ]);
+
     public static Mesh Tent() => Combine("Tent",
     [
         MeshPart.At(Meshes.Cone(3.6f, 3.4f, new Color(0.38f, 0.4f, 0.24f), 4), new Vector3(0, 1.7f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f)),

@@ -73,11 +73,8 @@ public sealed class MissionMap
 /// <summary>Shapes of ground, for composing a map's heights.</summary>
 public static class Relief
 {
-    public static float SmoothStep(float a, float b, float x)
-    {
-        float t = MathUtil.Clamp01((x - a) / (b - a));
-        return t * t * (3f - 2f * t);
-    }
+    /// <summary>0 at <paramref name="a"/>, 1 at <paramref name="b"/>, eased between (either direction).</summary>
+    public static float SmoothStep(float a, float b, float x) => MathUtil.SmoothStep(0f, 1f, MathUtil.InverseLerp(a, b, x));
 
     /// <summary>Rolling ground between −<paramref name="amplitude"/> and +<paramref name="amplitude"/>.</summary>
     public static float Waves(float x, float z, float amplitude, float wavelength, float phase = 0f) =>

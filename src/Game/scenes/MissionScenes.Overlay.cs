@@ -86,6 +86,25 @@ public static partial class MissionScenes
         pause.MissionRewardText = lines[3];
         pause.TotalCashText = lines[4];
         plane.AddComponent<MissionCompleteController>().Targetcounter = counter;
+
+        // After "Plane", so they start after the pause controller has set the clock and its tips.
+        var briefing = Briefing(game, canvas, map);
+        var control = game.CreateObject("Mission Start");
+        control.AddComponent<PlatformTips>().pause = pause;
+        control.AddComponent<MissionBriefing>().Panel = briefing;
+    }
+
+    /// <summary>The briefing box in the middle of the screen: mission, orders, controls, how to start.</summary>
+    private static GameObject Briefing(GameInstance game, Transform canvas, MissionMap map)
+    {
+        var cover = SceneKit.Stretched(game, "Briefing", canvas);
+        var box = SceneKit.Pin(SceneKit.Panel(game, "Box", cover.Transform, 330, 170, 620, 370), SceneKit.Middle).Transform;
+        SceneKit.Label(game, "Title", box, 20, 14, 580, 40, map.Title, 26, color: SceneKit.AccentColor);
+        SceneKit.Label(game, "Orders", box, 30, 64, 560, 90, map.Briefing, 20);
+        SceneKit.Label(game, "Controls Caption", box, 30, 160, 560, 28, "CONTROLS", 18, TextAnchor.MiddleLeft, SceneKit.AccentColor);
+        SceneKit.Label(game, "Controls", box, 30, 190, 560, 110, MissionBriefing.TouchAreaControls(game.Input.Platform), 17, TextAnchor.UpperLeft);
+        SceneKit.Label(game, "Start Hint", box, 20, 316, 580, 40, "Press any key or click to start", 20, color: SceneKit.CashColor);
+        return cover;
     }
 
     /// <summary>The menu's dialog with its box held to the middle of the screen, so a short wide window keeps it whole.</summary>

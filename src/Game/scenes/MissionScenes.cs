@@ -43,9 +43,18 @@ public static partial class MissionScenes
         (activation.Appache, activation.Tiger, activation.Cobra, activation.Havoc, activation.Mi17) = (models[0], models[1], models[2], models[3], models[4]);
 
         World(game, map);
-        var camera = SceneKit.MainCamera(game, map.Start + new Vector3(0, 7, -24), map.Start, 60f);
+        var camera = SceneKit.MainCamera(game, map.Start + new Vector3(0, TestRangeScene.ChaseHeight, -TestRangeScene.ChaseDistance), map.Start, 60f);
         camera.FarClip = 2500f;
-        camera.GameObject.AddComponent<SmoothFollowBB>().distance = 24;
+        camera.GameObject.AddComponent<SmoothFollowBB>().distance = TestRangeScene.ChaseDistance;
+        camera.GameObject.AddComponent<CameraClearance>();
+        // C cycles the chase camera and the helicopter's own views; a scene camera stays on the crash site.
+        var cameras = game.CreateObject("Cameras");
+        cameras.AddComponent<CameraSwitcher>();
+        cameras.AddComponent<MissionCameras>();
+        var crash = game.CreateObject("Crash Camera");
+        var crashCam = crash.AddComponent<Camera>();
+        (crashCam.FieldOfView, crashCam.FarClip, crashCam.Enabled) = (55f, 2500f, false);
+        crash.AddComponent<CrashSiteCamera>();
         map.Place(new MissionSite(game, fx, map));
         Overlay(game, map);
     }

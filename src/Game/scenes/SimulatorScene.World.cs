@@ -35,11 +35,7 @@ public static partial class SimulatorScene
     private static float Bump(float dx, float dz, float radius) => MathF.Exp(-(dx * dx + dz * dz) / (radius * radius));
 
     /// <summary>0 at <paramref name="from"/>, 1 at <paramref name="to"/>, smooth between (either direction).</summary>
-    private static float SmoothStep(float from, float to, float value)
-    {
-        float t = Math.Clamp((value - from) / (to - from), 0f, 1f);
-        return t * t * (3f - 2f * t);
-    }
+    private static float SmoothStep(float from, float to, float value) => Relief.SmoothStep(from, to, value);
 
     private static Color TerrainColor(float h, Vector3 normal)
     {

@@ -68,11 +68,7 @@ public static partial class TestRangeScene
         return hills + basin;
     }
 
-    private static float SmoothStep(float a, float b, float x)
-    {
-        float t = MathUtil.Clamp01((x - a) / (b - a));
-        return t * t * (3f - 2f * t);
-    }
+    private static float SmoothStep(float a, float b, float x) => Relief.SmoothStep(a, b, x);
 
     private static void BuildWorld(GameInstance game)
     {

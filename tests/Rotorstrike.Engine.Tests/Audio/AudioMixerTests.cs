@@ -23,6 +23,7 @@ public class AudioMixerTests
     public void Volume_listener_volume_and_mute_scale_the_output(float volume, float listener, bool mute, float expected)
     {
         var (game, source) = Speaker(Constant(10f), s => { s.Volume = volume; s.Mute = mute; });
+        using var owned = game;
         game.Audio.ListenerVolume = listener;
         source.Play();
         var mixer = new AudioMixer(game, Rate);
@@ -34,6 +35,7 @@ public class AudioMixerTests
     public void Pitch_resamples_and_listener_pause_silences_and_holds_the_cursor()
     {
         var (game, source) = Speaker(Ramp(1000), s => s.Pitch = 2f);
+        using var owned = game;
         source.Play();
         var mixer = new AudioMixer(game, Rate, channels: 1);
         var first = Mix(mixer, 100);
@@ -52,6 +54,7 @@ public class AudioMixerTests
     public void Source_pause_resumes_where_it_left_and_play_restarts_from_the_top()
     {
         var (game, source) = Speaker(Ramp(1000));
+        using var owned = game;
         source.Play();
         var mixer = new AudioMixer(game, Rate, channels: 1);
         Mix(mixer, 300);
@@ -67,6 +70,7 @@ public class AudioMixerTests
     public void A_plain_clip_falls_silent_at_its_end_and_a_loop_wraps_without_a_gap()
     {
         var (game, plain) = Speaker(Ramp(100));
+        using var owned = game;
         plain.Play();
         var mixer = new AudioMixer(game, Rate, channels: 1);
         var output = Mix(mixer, 150);
@@ -89,6 +93,7 @@ public class AudioMixerTests
     public void Spatial_sources_fade_with_distance_from_the_main_camera(float blend, float distance, float gain)
     {
         var (game, source) = Speaker(Constant(10f, 0.7f), s => s.SpatialBlend = blend, new Vector3(0, 0, distance));
+        using var owned = game;
         game.Listener(Vector3.Zero);
         source.Play();
         var output = Mix(new AudioMixer(game, Rate), 10);
@@ -100,6 +105,7 @@ public class AudioMixerTests
     public void A_source_to_the_right_is_louder_on_the_right()
     {
         var (game, source) = Speaker(Constant(10f, 0.5f), s => s.SpatialBlend = 1f, new Vector3(3, 0, 0));
+        using var owned = game;
         game.Listener(Vector3.Zero);
         source.Play();
         var output = Mix(new AudioMixer(game, Rate), 10);
@@ -110,6 +116,7 @@ public class AudioMixerTests
     public void One_shots_sound_to_their_end_even_after_the_engine_has_dropped_them()
     {
         var (game, _) = Speaker(null);
+        using var owned = game;
         game.Listener(Vector3.Zero);
         var mixer = new AudioMixer(game, Rate, channels: 1);
         game.Audio.PlayClipAtPoint(Constant(0.2f, 0.5f), Vector3.Zero);
@@ -129,6 +136,7 @@ public class AudioMixerTests
     public void A_one_shot_played_between_frames_reaches_the_mixer_from_its_first_sample()
     {
         var (game, _) = Speaker(null);
+        using var owned = game;
         var mixer = new AudioMixer(game, Rate, channels: 1);
         game.Audio.PlayClipAtPoint(Ramp(100), Vector3.Zero);
         game.RunFrame(0.3); // longer than the clip, but its starting frame does not count
@@ -141,7 +149,7 @@ public class AudioMixerTests
     public void Loud_mixes_stay_inside_the_full_scale()
     {
         var sources = new List<AudioSource>();
-        var game = TestScenes.Start(g =>
+        using var game = TestScenes.Start(g =>
         {
             for (int i = 0; i < 12; i++)
             {

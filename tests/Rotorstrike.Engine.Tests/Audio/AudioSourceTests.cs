@@ -8,6 +8,7 @@ public class AudioSourceTests
     public void Position_advances_with_real_time_times_pitch_from_the_frame_after_play_whatever_the_time_scale()
     {
         var (game, source) = Speaker(Constant(10f), s => s.Pitch = 2f);
+        using var owned = game;
         source.Play();
         game.RunFrame(0.1); // the starting frame: sound begins at its end
         Assert.True(source.IsPlaying);
@@ -27,6 +28,7 @@ public class AudioSourceTests
     public void Pitch_scales_the_advance_and_odd_values_are_held_in_range(float pitch, float expected)
     {
         var (game, source) = Speaker(Constant(20f), s => { s.Pitch = pitch; s.Loop = true; });
+        using var owned = game;
         source.Play();
         game.RunFrame(0.1);
         game.Run(5, 0.25); // 1.25 s of real time
@@ -37,6 +39,7 @@ public class AudioSourceTests
     public void Pause_holds_the_position_unpause_resumes_it_and_stop_rewinds()
     {
         var (game, source) = Speaker(Constant(10f));
+        using var owned = game;
         source.Play();
         game.Run(3, 0.25);
         Assert.Equal(0.5f, source.PlaybackTime, 3);
@@ -67,6 +70,7 @@ public class AudioSourceTests
     public void At_the_end_of_the_clip_a_plain_source_stops_and_a_looping_one_wraps(bool loop, bool playing, float position)
     {
         var (game, source) = Speaker(Constant(0.5f), s => s.Loop = loop);
+        using var owned = game;
         source.Play();
         game.RunFrame(0.2);
         game.Run(4, 0.2); // 0.8 s into a 0.5 s clip
@@ -81,6 +85,7 @@ public class AudioSourceTests
     public void Clips_without_samples_or_without_a_clip_never_get_stuck_playing(bool loop)
     {
         var (game, source) = Speaker(new AudioClip("empty", [], 1000), s => s.Loop = loop);
+        using var owned = game;
         source.Play();
         game.Run(3);
         Assert.False(source.IsPlaying);
@@ -96,6 +101,7 @@ public class AudioSourceTests
     public void Listener_pause_freezes_sources_and_one_shots_and_resuming_carries_on()
     {
         var (game, source) = Speaker(Constant(10f));
+        using var owned = game;
         source.Play();
         game.Audio.PlayClipAtPoint(Constant(1f), default);
         game.Run(3, 0.25);
@@ -121,6 +127,7 @@ public class AudioSourceTests
     public void Play_on_awake_starts_on_every_enable_and_disabling_stops()
     {
         var (game, source) = Speaker(Constant(10f), s => { s.PlayOnAwake = true; s.Loop = true; });
+        using var owned = game;
         Assert.True(source.IsPlaying);
         Assert.Equal(1, source.PlayCount);
         game.Run(3, 0.25);
@@ -144,7 +151,7 @@ public class AudioSourceTests
     public void A_source_without_play_on_awake_stays_quiet_and_one_on_an_inactive_object_waits_for_activation()
     {
         AudioSource? quiet = null, waiting = null;
-        var game = TestScenes.Start(g =>
+        using var game = TestScenes.Start(g =>
         {
             quiet = g.CreateObject("Quiet").AddComponent<AudioSource>();
             quiet.Clip = Constant(1f);
@@ -166,7 +173,7 @@ public class AudioSourceTests
     public void Play_on_a_disabled_source_is_ignored_but_play_before_it_first_wakes_takes_effect()
     {
         AudioSource? early = null;
-        var game = TestScenes.Start(g =>
+        using var game = TestScenes.Start(g =>
         {
             var go = g.CreateObject("Early");
             go.SetActive(false);
@@ -191,7 +198,7 @@ public class AudioSourceTests
     public void Registry_holds_exactly_the_enabled_sources_on_active_objects()
     {
         var sources = new List<AudioSource>();
-        var game = TestScenes.Start(g =>
+        using var game = TestScenes.Start(g =>
         {
             for (int i = 0; i < 4; i++) sources.Add(g.CreateObject("S" + i).AddComponent<AudioSource>());
         });
@@ -215,6 +222,7 @@ public class AudioSourceTests
     public void A_copy_of_a_playing_source_takes_its_settings_but_not_its_playback()
     {
         var (game, source) = Speaker(Constant(10f), s => { s.Volume = 0.3f; s.Pitch = 1.5f; s.Loop = true; });
+        using var owned = game;
         source.Play();
         game.Run(3, 0.2);
 
@@ -231,6 +239,7 @@ public class AudioSourceTests
     public void Setting_the_position_seeks_within_the_clip()
     {
         var (game, source) = Speaker(Constant(2f));
+        using var owned = game;
         source.Play();
         source.PlaybackTime = 1.5f;
         game.RunFrame(0.1);

@@ -12,6 +12,7 @@ public class OneShotTests
     public void One_shots_expire_when_their_clip_has_played_at_the_source_pitch(float pitch, int framesStillThere, int framesGone)
     {
         var (game, source) = Speaker(null, s => s.Pitch = pitch);
+        using var owned = game;
         source.PlayOneShot(Constant(0.1f));
         game.RunFrame(0.03); // starting frame: not advanced
         game.Run(framesStillThere, 0.03);
@@ -25,6 +26,7 @@ public class OneShotTests
     public void A_sources_one_shot_takes_its_position_volume_pitch_blend_and_mute()
     {
         var (game, source) = Speaker(null, s => { s.Volume = 0.5f; s.Pitch = 1.25f; s.SpatialBlend = 0.4f; }, new Vector3(1, 2, 3));
+        using var owned = game;
         var clip = Constant(1f);
         source.PlayOneShot(clip, 0.8f);
         var shot = game.Audio.OneShots[^1];
@@ -48,6 +50,7 @@ public class OneShotTests
     public void One_shots_pile_up_to_a_bound_dropping_the_oldest_and_null_clips_are_ignored()
     {
         var (game, _) = Speaker(null);
+        using var owned = game;
         var clip = Constant(10f);
         for (int i = 0; i < AudioSystem.MaxOneShots + 44; i++) game.Audio.PlayClipAtPoint(clip, default);
         game.Audio.PlayClipAtPoint(null!, default);
@@ -60,6 +63,7 @@ public class OneShotTests
     public void Expiry_keeps_the_order_of_the_survivors()
     {
         var (game, _) = Speaker(null);
+        using var owned = game;
         game.Audio.PlayClipAtPoint(Constant(1f), new Vector3(1, 0, 0));
         game.Audio.PlayClipAtPoint(Constant(0.05f), new Vector3(2, 0, 0));
         game.Audio.PlayClipAtPoint(Constant(1f), new Vector3(3, 0, 0));

@@ -182,7 +182,7 @@ public class AllocationTests
     public void Transform_find_walks_a_path_of_child_names_without_allocating(string path, string? expected)
     {
         Transform? root = null;
-        TestScenes.Start(g =>
+        using var game = TestScenes.Start(g =>
         {
             root = g.CreateObject("heli").Transform;
             var rotor = g.CreateObject("rotor", root);
@@ -202,7 +202,7 @@ public class AllocationTests
     [InlineData(true)]
     public void SteadyFramesAllocateNothing(bool mouseActsAsTouch)
     {
-        var game = Build(mouseActsAsTouch, out var worker, out var hud, out var uiClicks);
+        using var game = Build(mouseActsAsTouch, out var worker, out var hud, out var uiClicks);
         int frame = 0;
         for (; frame < WarmupFrames; frame++) Frame(game, frame);
         int clicksBefore = hud.Clicks + uiClicks[0];

@@ -8,7 +8,7 @@ public class InputTests
     [Fact]
     public void Keyboard_axis_eases_toward_the_keys_and_snaps_through_zero_on_reversal()
     {
-        var game = new GameInstance();
+        using var game = new GameInstance();
         game.Input.SetKey(Key.D, true);
         game.Run(6); // 0.1 s
         Assert.Equal(0.3f, game.Input.GetAxis("Horizontal"), 3);
@@ -32,7 +32,7 @@ public class InputTests
     [Fact]
     public void Key_edges_last_one_frame()
     {
-        var game = new GameInstance();
+        using var game = new GameInstance();
         game.Input.SetKey(Key.Escape, true);
         game.RunFrame(TestScenes.Frame);
         Assert.True(game.Input.GetKeyDown(Key.Escape));
@@ -48,7 +48,7 @@ public class InputTests
     [Fact]
     public void Mouse_is_read_from_the_bottom_left_and_can_act_as_a_touch()
     {
-        var game = new GameInstance(new GameOptions { ScreenWidth = 1280, ScreenHeight = 720 });
+        using var game = new GameInstance(new GameOptions { ScreenWidth = 1280, ScreenHeight = 720 });
         game.Input.MouseActsAsTouch = true;
         game.Input.SetMousePositionFromTop(100, 50);
         game.Input.SetMouseButton(MouseButton.Left, true);
@@ -75,7 +75,7 @@ public class InputTests
             "5 key up W",
             "5 mouse move 10 20",
         ]);
-        var game = new GameInstance();
+        using var game = new GameInstance();
         for (int frame = 1; frame <= 5; frame++)
         {
             script.Apply(frame, game.Input, game.Screen);
@@ -86,7 +86,8 @@ public class InputTests
         Assert.True(game.Input.GetKeyUp(Key.W));
         Assert.Equal(new Vector2(10, 700), game.Input.MousePosition);
 
-        foreach (var bad in new[] { "0 key down W", "x key down W", "1 key sideways W", "1 key down Nokey", "1 jump", "1 mouse move 1", "1 touch began a 1 2" })
+        foreach (var bad in new[] { "0 key down W", "x key down W", "1 key sideways W", "1 key down Nokey", "1 jump", "1 mouse move 1", "1 touch began a 1 2",
+                     "1 axis \"Cyclic X 0.5", "1 axis \"Cyclic\"X 0.5", "1 axis Cyclic X 0.5", "1 dt x", "1 dt -0.1", "1 dt NaN", "1 screen 0 720" })
         {
             var ex = Assert.Throws<FormatException>(() => InputScript.Parse([bad]));
             Assert.Contains("line 1", ex.Message);
@@ -97,7 +98,7 @@ public class InputTests
     public void Scripted_input_holds_through_a_host_that_rewrites_the_devices_every_frame()
     {
         var script = InputScript.Parse(["1 key down W", "1 touch began 2 50 50", "4 key up W"]);
-        var game = new GameInstance();
+        using var game = new GameInstance();
         var held = new List<bool>();
         for (int frame = 1; frame <= 5; frame++)
         {
@@ -123,8 +124,77 @@ public class InputTests
     public void Only_http_and_https_addresses_are_opened(string address, bool opened)
     {
         var opener = new List<Uri>();
-        var game = new GameInstance(new GameOptions { UrlOpener = opener.Add, Log = Log.Captured() });
+        using var game = new GameInstance(new GameOptions { UrlOpener = opener.Add, Log = Log.Captured() });
         Assert.Equal(opened, game.Application.OpenUrl(address));
         Assert.Equal(opened ? 1 : 0, opener.Count);
     }
 }
+
+public class InputFaultTests
+{
+    private sealed class Reader : Behaviour
+    {
+        public string Axis = "", Button = "";
+        public float Last = float.NaN;
+        protected override void Update() => Last = Input.GetAxis(Axis) + (Input.GetButton(Button) ? 1f : 0f);
+    }
+
+    [Fact]
+    public void Unknown_axis_and_button_names_read_zero_and_are_logged_once()
+    {
+        var log = Log.Captured();
+        Reader r = null!;
+        using var game = TestScenes.Start(g =>
+        {
+            r = g.CreateObject("Pilot").AddComponent<Reader>();
+            r.Axis = "Cyclic Z";
+            r.Button = "Fire9";
+        }, log);
+        game.Run(120);
+        Assert.Empty(game.Errors);
+        Assert.Equal(0f, r.Last);
+        Assert.Equal(["no input axis named \"Cyclic Z\"; it reads 0", "no input button named \"Fire9\"; it reads as released"], log.Lines);
+    }
+
+    [Fact]
+    public void Gamepad_buttons_have_edges_as_keys_do_also_from_a_script()
+    {
+        using var game = new GameInstance();
+        var script = InputScript.Parse(["2 button down Fire1", "4 button up Fire1", "5 button down Pad7"]);
+        var seen = new List<string>();
+        for (int frame = 1; frame <= 6; frame++)
+        {
+            script.Apply(frame, game.Input, game.Screen);
+            game.RunFrame(TestScenes.Frame);
+            var i = game.Input;
+            seen.Add($"{(i.GetButtonDown("Fire1") ? "D" : "")}{(i.GetButton("Fire1") ? "H" : "")}{(i.GetButtonUp("Fire1") ? "U" : "")}"
+                + $"/{(i.GetButtonDown("Pad7") ? "D" : "")}{(i.GetButton("Pad7") ? "H" : "")}");
+        }
+        Assert.Equal(["/", "DH/", "H/", "U/", "/DH", "/H"], seen);
+    }
+
+    [Fact]
+    public void Script_names_axes_and_buttons_with_spaces_in_quotes()
+    {
+        var script = InputScript.Parse(["1 axis \"Cyclic X\" -0.5", "1 axis  \"Mouse Y\"  0.25 ", "2 button down \"Trim Reset\""]);
+        using var game = new GameInstance();
+        script.Apply(2, game.Input, game.Screen);
+        game.RunFrame(TestScenes.Frame);
+        Assert.Equal(-0.5f, game.Input.GetAxis("Cyclic X"));
+        Assert.True(game.Input.GetButtonDown("Trim Reset"));
+    }
+
+    [Fact]
+    public void A_recording_gives_each_frame_its_step_and_resizes_the_screen()
+    {
+        var script = InputScript.Parse(["1 screen 800 600", "1 dt 0.02", "2 dt 0.0125", "2 key down W"]);
+        Assert.True(script.HasSteps);
+        Assert.Equal((0.02, 0.0125, (double?)null), (script.StepFor(1)!.Value, script.StepFor(2)!.Value, script.StepFor(3)));
+        Assert.Equal(2, script.LastStepFrame);
+        using var game = new GameInstance();
+        script.Apply(1, game.Input, game.Screen);
+        Assert.Equal((800, 600), (game.Screen.Width, game.Screen.Height));
+        Assert.Throws<FormatException>(() => InputScript.Parse(["1 dt 0.02", "1 dt 0.03"]));
+    }
+}
+

@@ -8,7 +8,7 @@ public class LifecycleTests
     public void First_frame_runs_every_awake_before_any_start_then_the_phases_in_hierarchy_order()
     {
         var trace = new List<string>();
-        var game = TestScenes.Start(g =>
+        using var game = TestScenes.Start(g =>
         {
             g.CreateObject("A").AddComponent<Tracer>().Trace = trace;
             g.CreateObject("B").AddComponent<Tracer>().Trace = trace;
@@ -25,7 +25,7 @@ public class LifecycleTests
     public void Builder_fields_are_in_place_before_awake()
     {
         string? seen = null;
-        TestScenes.Start(g =>
+        using var game = TestScenes.Start(g =>
         {
             var t = g.CreateObject("A").AddComponent<Tracer>();
             t.OnAwake = x => seen = x.GameObject.Tag;
@@ -38,7 +38,7 @@ public class LifecycleTests
     public void Object_activated_from_awake_wakes_at_once_and_starts_before_its_first_update()
     {
         var trace = new List<string>();
-        TestScenes.Start(g =>
+        using var game = TestScenes.Start(g =>
         {
             var c = g.CreateObject("C");
             c.AddComponent<Tracer>().Trace = trace;
@@ -46,7 +46,8 @@ public class LifecycleTests
             var a = g.CreateObject("A").AddComponent<Tracer>();
             a.Trace = trace;
             a.OnAwake = _ => c.SetActive(true);
-        }).RunFrame(0.001);
+        });
+        game.RunFrame(0.001);
 
         int awakeC = trace.IndexOf("C.Awake");
         Assert.Equal(trace.IndexOf("A.Awake") + 1, awakeC);
@@ -61,7 +62,7 @@ public class LifecycleTests
         var trace = new List<string>();
         GameObject? template = null;
         int spawned = 0;
-        var game = TestScenes.Start(g =>
+        using var game = TestScenes.Start(g =>
         {
             template = g.CreateTemplate("Shell");
             template.AddComponent<Tracer>().Trace = trace;
@@ -88,7 +89,7 @@ public class LifecycleTests
         var trace = new List<string>();
         GameObject? victim = null;
         bool foundLater = false;
-        var game = TestScenes.Start(g =>
+        using var game = TestScenes.Start(g =>
         {
             var a = g.CreateObject("A").AddComponent<Tracer>();
             victim = g.CreateObject("V");
@@ -117,7 +118,7 @@ public class LifecycleTests
     public void Delayed_destroy_happens_at_the_end_of_the_first_frame_at_or_after_its_time()
     {
         GameObject? obj = null;
-        var game = TestScenes.Start(g => { obj = g.CreateObject("X"); });
+        using var game = TestScenes.Start(g => { obj = g.CreateObject("X"); });
         game.Destroy(obj, 0.5f);
         game.Run(29); // 29/60 s < 0.5
         Assert.True(obj.IsAlive());
@@ -130,7 +131,7 @@ public class LifecycleTests
     {
         var trace = new List<string>();
         Tracer? t = null;
-        var game = TestScenes.Start(g => { t = g.CreateObject("A").AddComponent<Tracer>(); t.Trace = trace; });
+        using var game = TestScenes.Start(g => { t = g.CreateObject("A").AddComponent<Tracer>(); t.Trace = trace; });
         game.RunFrame(0.001);
         trace.Clear();
         t!.GameObject.SetActive(false);
@@ -146,7 +147,7 @@ public class LifecycleTests
     public void Disabled_behaviour_gets_no_start_or_updates_but_awakes()
     {
         var trace = new List<string>();
-        var game = TestScenes.Start(g =>
+        using var game = TestScenes.Start(g =>
         {
             var t = g.CreateObject("A").AddComponent<Tracer>();
             t.Trace = trace;
@@ -159,7 +160,7 @@ public class LifecycleTests
     [Fact]
     public void Finds_skip_inactive_objects_and_follow_hierarchy_order()
     {
-        var game = TestScenes.Start(g =>
+        using var game = TestScenes.Start(g =>
         {
             var a = g.CreateObject("a");
             a.Tag = "cub";
@@ -181,7 +182,7 @@ public class LifecycleTests
     {
         var log = Log.Captured();
         var trace = new List<string>();
-        var game = TestScenes.Start(g =>
+        using var game = TestScenes.Start(g =>
         {
             g.CreateObject("bad").AddComponent<Tracer>().OnUpdate = _ => throw new InvalidOperationException("boom");
             g.CreateObject("B").AddComponent<Tracer>().Trace = trace;
@@ -192,3 +193,41 @@ public class LifecycleTests
         Assert.Contains(log.Lines, l => l.Contains("boom") && l.Contains("Update"));
     }
 }
+
+public class ChildSearchTests
+{
+    private sealed class Marker : Behaviour { }
+
+    [Theory]
+    [InlineData("off", false, "")]             // an inactive object finds nothing below it
+    [InlineData("off", true, "off,on-under-off,deep")]
+    [InlineData("on-under-off", false, "")]   // active itself, but its parent is off
+    [InlineData("on-under-off", true, "on-under-off,deep")]
+    [InlineData("root", false, "root,lit")]   // inactive subtrees are skipped
+    [InlineData("root", true, "root,off,on-under-off,deep,lit")]
+    public void Single_and_many_searches_in_children_follow_one_rule(string start, bool includeInactive, string expected)
+    {
+        using var game = TestScenes.Start(g =>
+        {
+            var root = g.CreateObject("root");
+            var off = g.CreateObject("off", root.Transform);
+            var under = g.CreateObject("on-under-off", off.Transform);
+            var deep = g.CreateObject("deep", under.Transform);
+            var lit = g.CreateObject("lit", root.Transform);
+            foreach (var go in new[] { root, off, under, deep, lit }) go.AddComponent<Marker>();
+            off.SetActive(false);
+        });
+        var from = game.RootObjects.Single().Transform;
+        var at = start == "root" ? from.GameObject : start == "off" ? from.Find("off")!.GameObject : from.Find("off/on-under-off")!.GameObject;
+
+        var many = at.GetComponentsInChildren<Marker>(includeInactive).Select(m => m.GameObject.Name).ToList();
+        var list = new List<Marker>();
+        at.GetComponentsInChildren(list, includeInactive);
+        var first = at.GetComponentInChildren<Marker>(includeInactive)?.GameObject.Name;
+
+        Assert.Equal(expected, string.Join(",", many));
+        Assert.Equal(many, list.Select(m => m.GameObject.Name));
+        Assert.Equal(many.FirstOrDefault(), first);
+    }
+}
+

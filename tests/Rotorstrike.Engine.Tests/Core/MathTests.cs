@@ -48,7 +48,7 @@ public class MathTests
     [Fact]
     public void Transforms_translate_in_local_space_and_compose_with_parents()
     {
-        var game = new GameInstance();
+        using var game = new GameInstance();
         var o = game.CreateObject("o");
         o.Transform.EulerAngles = new Vector3(0, 90, 0);
         o.Transform.Translate(0, 0, 2);
@@ -72,7 +72,7 @@ public class MathTests
     [Fact]
     public void Look_at_and_reparenting_keep_the_world_pose()
     {
-        var game = new GameInstance();
+        using var game = new GameInstance();
         var a = game.CreateObject("a");
         a.Transform.LookAt(new Vector3(0, 0, -5));
         Near(new Vector3(0, 0, -1), a.Transform.Forward);
@@ -116,4 +116,63 @@ public class MathTests
         Assert.All(Enumerable.Range(0, 2000), _ => Assert.InRange(r.Range(0.5f, 0.75f), 0.5f, 0.75f));
         Assert.Equal(new RandomSource(7).Range(0, 1 << 30), new RandomSource(7).Range(0, 1 << 30));
     }
+
+    [Theory]
+    [InlineData(0f, 2f, 0f)]
+    [InlineData(1.5f, 2f, 1.5f)]
+    [InlineData(3f, 2f, 1f)]
+    [InlineData(4.5f, 2f, 0.5f)]
+    [InlineData(-0.5f, 2f, 0.5f)]
+    public void Ping_pong_bounces_between_zero_and_the_length(float t, float length, float expected) =>
+        Assert.Equal(expected, MathUtil.PingPong(t, length), 5);
+
+    [Theory]
+    [InlineData(10f, 20f, 0f, 10f)]
+    [InlineData(10f, 20f, 0.5f, 15f)]
+    [InlineData(10f, 20f, 0.25f, 11.5625f)] // 3t² − 2t³ = 0.15625
+    [InlineData(10f, 20f, 2f, 20f)]
+    public void Smooth_step_eases_between_the_ends(float from, float to, float t, float expected) =>
+        Assert.Equal(expected, MathUtil.SmoothStep(from, to, t), 4);
+
+    [Theory]
+    [InlineData(0, 0, 1, 1, 0, 0, 90f)]   // forward to right about up
+    [InlineData(1, 0, 0, 0, 0, 1, -90f)]  // and back
+    [InlineData(0, 0, 1, 0, 0, -1, 180f)]
+    public void Signed_angle_follows_the_rotation_about_up(float fx, float fy, float fz, float tx, float ty, float tz, float expected)
+    {
+        Assert.Equal(expected, MathUtil.SignedAngle(new Vector3(fx, fy, fz), new Vector3(tx, ty, tz), MathUtil.Up), 3);
+        // The same turn as a rotation of that angle about up.
+        if (MathF.Abs(expected) < 180f)
+            Near(new Vector3(tx, ty, tz), MathUtil.AngleAxis(expected, MathUtil.Up).Rotate(new Vector3(fx, fy, fz)));
+    }
+
+    [Theory]
+    [InlineData(0f, 10f, 0.3f, 1f / 60)]
+    [InlineData(5f, -5f, 1f, 1f / 144)]
+    [InlineData(0f, 10f, 0.05f, 0.1f)] // big steps must not overshoot either
+    public void Smooth_damp_approaches_without_overshoot_and_arrives(float from, float to, float smoothTime, float dt)
+    {
+        float v = 0f, x = from, last = from;
+        for (int i = 0; i < (int)(smoothTime * 10 / dt) + 10; i++)
+        {
+            x = MathUtil.SmoothDamp(x, to, ref v, smoothTime, dt);
+            Assert.True(MathF.Abs(to - x) <= MathF.Abs(to - last) + 1e-5f, "never moves away");
+            Assert.True(MathF.Sign(to - x) != -MathF.Sign(to - from), "never past the target");
+            last = x;
+        }
+        Assert.Equal(to, x, 2);
+        v = 0f;
+        float speedLimited = MathUtil.SmoothDamp(0f, 100f, ref v, 1f, 0.1f, maxSpeed: 5f);
+        Assert.InRange(speedLimited, 0f, 0.5f + 1e-4f);
+    }
+
+    [Fact]
+    public void Smooth_damp_angle_takes_the_short_way_round()
+    {
+        float v = 0f, a = 350f;
+        for (int i = 0; i < 120; i++) a = MathUtil.SmoothDampAngle(a, 10f, ref v, 0.2f, 1f / 60);
+        Assert.Equal(0f, MathUtil.DeltaAngle(a, 10f), 2);
+        Assert.True(a > 350f, $"went up through 360, not down through 180: {a}");
+    }
 }
+

@@ -20,7 +20,7 @@ public class SpawnTests
     public void Copy_keeps_field_values_and_remaps_references_inside_the_template()
     {
         GameObject? outside = null, template = null;
-        var game = TestScenes.Start(g =>
+        using var game = TestScenes.Start(g =>
         {
             outside = g.CreateObject("base");
             template = g.CreateTemplate("FighterAI");
@@ -81,7 +81,7 @@ public class SpawnTests
     public void Copy_carries_every_kind_of_field()
     {
         GameObject? template = null;
-        var game = TestScenes.Start(g =>
+        using var game = TestScenes.Start(g =>
         {
             template = g.CreateTemplate("gunship");
             var part = g.CreateObject("pod", template.Transform).AddComponent<Part>();
@@ -115,9 +115,85 @@ public class SpawnTests
     public void Copy_takes_the_templates_active_flag()
     {
         GameObject? template = null;
-        var game = TestScenes.Start(g => { template = g.CreateTemplate("t"); template.SetActive(false); });
+        using var game = TestScenes.Start(g => { template = g.CreateTemplate("t"); template.SetActive(false); });
         var copy = game.Instantiate(template!);
         Assert.False(copy.ActiveSelf);
         Assert.Null(game.Find("t(Clone)"));
     }
+
+    [Serializable]
+    public struct Mount
+    {
+        public Transform? Point;
+        public float Angle;
+    }
+
+    [Serializable]
+    public sealed class Loadout
+    {
+        public Mount Main;
+        public int Rounds;
+    }
+
+    /// <summary>Per-object memory: a plain class, never shared by copies.</summary>
+    public sealed class Memory
+    {
+        public int Shots;
+    }
+
+    private sealed class Turret : Behaviour
+    {
+        public Mount Gun;
+        public Mount[] Pods = [];
+        public List<Mount> Spares = new();
+        public Loadout Kit = new();
+        public Memory Mem = new();
+        public Dictionary<string, int> Hits = new();
+        public Texture? Decal;
+    }
+
+    [Fact]
+    public void Copy_remaps_references_inside_structs_and_gets_its_own_plain_objects()
+    {
+        GameObject template = null!;
+        Turret source = null!;
+        var decal = Texture2D.Solid(Color.White);
+        using var game = TestScenes.Start(g =>
+        {
+            template = g.CreateTemplate("Turret");
+            var point = g.CreateObject("Point", template.Transform).Transform;
+            source = template.AddComponent<Turret>();
+            source.Gun = new Mount { Point = point, Angle = 15 };
+            source.Pods = [new Mount { Point = point }, new Mount { Point = template.Transform }];
+            source.Spares.Add(new Mount { Point = point, Angle = 2 });
+            source.Kit.Main = new Mount { Point = point };
+            source.Kit.Rounds = 40;
+            source.Mem.Shots = 7;
+            source.Hits["x"] = 1;
+            source.Decal = decal;
+        });
+
+        var a = game.Instantiate(template).GetComponent<Turret>()!;
+        var b = game.Instantiate(template).GetComponent<Turret>()!;
+        var aPoint = a.Transform.Find("Point");
+        Assert.NotNull(aPoint);
+        Assert.Equal(15f, a.Gun.Angle);
+        Assert.All(new[] { a.Gun.Point, a.Pods[0].Point, a.Spares[0].Point, a.Kit.Main.Point }, p => Assert.Same(aPoint, p));
+        Assert.Same(a.Transform, a.Pods[1].Point);
+        Assert.Equal(2f, a.Spares[0].Angle);
+        Assert.Equal(40, a.Kit.Rounds);
+        Assert.NotSame(source.Kit, a.Kit);
+
+        // Plain objects: each copy has the one its initializer made.
+        Assert.Equal(0, a.Mem.Shots);
+        a.Mem.Shots++;
+        a.Hits["y"] = 2; // a [Serializable] collection: copied, its own
+        Assert.Equal(["x"], source.Hits.Keys);
+        Assert.Equal(["x"], b.Hits.Keys);
+        Assert.Equal([7, 1, 0], new[] { source.Mem.Shots, a.Mem.Shots, b.Mem.Shots });
+        Assert.NotSame(a.Mem, b.Mem);
+        // Assets stay shared.
+        Assert.Same(decal, a.Decal);
+    }
 }
+

@@ -24,8 +24,8 @@ internal static class TestScenes
 /// <summary>Writes every lifecycle call into a shared trace as "Name.Method".</summary>
 internal class Tracer : Behaviour
 {
-    /// <summary>Shared on purpose: a plain class is shared by copies, a list would be copied.</summary>
-    public sealed class Sink(List<string> lines) { public readonly List<string> Lines = lines; }
+    /// <summary>Shared by copies on purpose (a list would be copied), so that copies trace into the same lines.</summary>
+    public sealed class Sink(List<string> lines) : ISharedByCopies { public readonly List<string> Lines = lines; }
 
     public Sink Out = new(new List<string>());
     public List<string> Trace { set => Out = new Sink(value); }

@@ -29,6 +29,7 @@ public class TimeTests
     {
         int steps = 0;
         var (game, _) = Start();
+        using var owned = game;
         game.Scenes.Add("p", g => g.CreateObject("p").AddComponent<StepCounter>().OnStep = () => steps++);
         game.LoadSceneNow("p");
         game.Run(6);
@@ -40,18 +41,37 @@ public class TimeTests
         Assert.InRange(steps, 16, 17);
     }
 
+    [Theory]
+    [InlineData(0.019, 1.0, 16)]   // a remainder from the frame before must not add a 17th step
+    [InlineData(0.0, 1.0, 16)]
+    [InlineData(0.039, 0.5, 16)]
+    [InlineData(0.019, 0.021, 2)]
+    public void A_long_frame_runs_no_more_steps_than_the_longest_frame_holds(double first, double second, int expected)
+    {
+        int steps = 0;
+        using var game = TestScenes.Start(g => g.CreateObject("p").AddComponent<StepCounter>().OnStep = () => steps++);
+        game.RunFrame(first);
+        steps = 0;
+        game.RunFrame(second);
+        Assert.Equal(expected, steps);
+        steps = 0;
+        game.RunFrame(0.02); // the dropped steps are not owed later
+        Assert.Equal(1, steps);
+    }
+
     private sealed class StepCounter : Behaviour
     {
         public Action? OnStep;
         public float SeenDelta;
-        protected override void FixedUpdate() { SeenDelta = Time.DeltaTime; OnStep?.Invoke(); }
+        public readonly List<float> SeenTimes = new();
+        protected override void FixedUpdate() { SeenDelta = Time.DeltaTime; SeenTimes.Add(Time.Time); OnStep?.Invoke(); }
     }
 
     [Fact]
     public void Time_scale_zero_stops_game_time_and_physics_but_not_frames_or_real_time()
     {
         int steps = 0;
-        var game = TestScenes.Start(g => g.CreateObject("p").AddComponent<StepCounter>().OnStep = () => steps++);
+        using var game = TestScenes.Start(g => g.CreateObject("p").AddComponent<StepCounter>().OnStep = () => steps++);
         game.Time.TimeScale = 0f;
         game.Run(60);
         Assert.Equal(0, steps);
@@ -65,6 +85,7 @@ public class TimeTests
     public void Invoke_fires_once_in_the_first_frame_at_or_after_its_time_and_never_under_time_scale_zero()
     {
         var (game, c) = Start();
+        using var owned = game;
         c.Invoke(c.Fire, 1f);
         game.Run(59);
         Assert.Equal(0, c.Calls);
@@ -83,6 +104,7 @@ public class TimeTests
     public void Repeating_calls_fire_on_their_period_and_cancel_drops_every_pending_one()
     {
         var (game, c) = Start();
+        using var owned = game;
         c.InvokeRepeating(c.Fire, 0f, 0.5f);
         game.Run(174); // 2.9 s
         Assert.Equal(6, c.Calls); // 0, 0.5, … 2.5
@@ -117,7 +139,7 @@ public class TimeTests
     {
         // Entries are reused: the cancelled one must neither run nor come back as the new call this frame.
         Rescheduler? r = null;
-        var game = TestScenes.Start(g => r = g.CreateObject("r").AddComponent<Rescheduler>());
+        using var game = TestScenes.Start(g => r = g.CreateObject("r").AddComponent<Rescheduler>());
         for (int round = 0; round < 3; round++)
         {
             r!.Ran.Clear();
@@ -135,6 +157,7 @@ public class TimeTests
     public void Pending_calls_of_a_removed_object_are_dropped_but_a_disabled_one_still_fires()
     {
         var (game, c) = Start();
+        using var owned = game;
         c.Invoke(c.Fire, 0.1f);
         c.Enabled = false;
         game.Run(10);
@@ -150,6 +173,7 @@ public class TimeTests
     public void Routines_wait_on_game_or_real_time_as_asked()
     {
         var (game, c) = Start();
+        using var owned = game;
         game.Time.TimeScale = 0f;
         c.StartCoroutine(c.WaitGame());
         c.StartCoroutine(c.WaitReal());
@@ -165,6 +189,7 @@ public class TimeTests
     public void Routines_stop_when_their_object_is_deactivated()
     {
         var (game, c) = Start();
+        using var owned = game;
         c.StartCoroutine(c.WaitGame());
         game.Run(5);
         c.GameObject.SetActive(false);
@@ -178,9 +203,86 @@ public class TimeTests
     public void Fixed_update_reads_the_fixed_step_as_frame_time()
     {
         StepCounter? s = null;
-        var game = TestScenes.Start(g => s = g.CreateObject("p").AddComponent<StepCounter>());
+        using var game = TestScenes.Start(g => s = g.CreateObject("p").AddComponent<StepCounter>());
         game.RunFrame(0.05);
         Assert.Equal(0.02f, s!.SeenDelta);
         Assert.Equal(0.05f, game.Time.DeltaTime, 5);
+        Assert.Equal([0.02f, 0.04f], s.SeenTimes); // each step reads its own time, not the frame's
+        Assert.Equal(0.05f, game.Time.Time, 5);
+    }
+
+    [Fact]
+    public void Many_calls_due_at_the_same_time_run_in_the_order_they_were_scheduled()
+    {
+        var (game, c) = Start();
+        using var owned = game;
+        var order = new List<int>();
+        for (int i = 0; i < 40; i++)
+        {
+            int n = i;
+            c.Invoke(() => order.Add(n), 0.05f);
+        }
+        game.Run(5);
+        Assert.Equal(Enumerable.Range(0, 40), order);
+    }
+
+    private sealed class Nester : Behaviour
+    {
+        public readonly List<string> Seen = new();
+        private IEnumerator Inner(int frames)
+        {
+            for (int i = 0; i < frames; i++) yield return null;
+            Seen.Add($"inner ends {Time.FrameCount}");
+        }
+
+        public IEnumerator ViaStart(int frames)
+        {
+            yield return StartCoroutine(Inner(frames));
+            Seen.Add($"outer goes on {Time.FrameCount}");
+        }
+
+        public IEnumerator Nested(int frames)
+        {
+            yield return Inner(frames);
+            Seen.Add($"outer goes on {Time.FrameCount}");
+        }
+
+        public IEnumerator Steps()
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                yield return WaitForFixedUpdate.Instance;
+                Seen.Add($"step {Time.FrameCount} {Time.Time:F2} {Time.InFixedStep}");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(true, 2)]
+    [InlineData(false, 2)]
+    public void Waiting_on_a_started_routine_resumes_in_the_frame_it_ends_as_nesting_does(bool viaStart, int frames)
+    {
+        Nester n = null!;
+        using var game = TestScenes.Start(g => n = g.CreateObject("n").AddComponent<Nester>());
+        game.RunFrame(0.01);
+        n.StartCoroutine(viaStart ? n.ViaStart(frames) : n.Nested(frames));
+        game.Run(4, 0.01);
+        int end = 1 + frames;
+        Assert.Equal([$"inner ends {end}", $"outer goes on {end}"], n.Seen);
+    }
+
+    [Fact]
+    public void Wait_for_fixed_update_resumes_after_each_step_even_several_in_one_frame()
+    {
+        Nester n = null!;
+        using var game = TestScenes.Start(g => n = g.CreateObject("n").AddComponent<Nester>());
+        n.StartCoroutine(n.Steps());
+        game.RunFrame(0.01);  // no step
+        game.RunFrame(0.035); // steps at 0.02 and 0.04
+        game.RunFrame(0.01);  // none
+        game.RunFrame(0.01);  // step at 0.06
+        Assert.Equal(["step 2 0.02 True", "step 2 0.04 True", "step 4 0.06 True"], n.Seen);
     }
 }
+

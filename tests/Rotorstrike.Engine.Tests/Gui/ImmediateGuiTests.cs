@@ -43,6 +43,7 @@ public class ImmediateGuiTests
     public void ThePassIsRecordedInOrderWithTheStyleOfTheMoment()
     {
         var (game, panel) = Start();
+        using var owned = game;
         panel.Picture = Texture2D.Solid(Color.Red);
         panel.Style = new GuiStyle { FontSize = 30, Alignment = TextAnchor.UpperRight, TextColor = Color.Yellow };
         game.Gui.Color = Color.Green; // reset by every pass
@@ -75,6 +76,7 @@ public class ImmediateGuiTests
     public void ButtonIsTrueOnReleaseInsideAfterPressInside(float px, float py, float rx, float ry, bool clicked)
     {
         var (game, panel) = Start();
+        using var owned = game;
         Mouse(game, px, py, held: false);
         Mouse(game, px, py, held: true);
         bool inside = ButtonRect.Contains(new Vector2(px, py));
@@ -91,6 +93,7 @@ public class ImmediateGuiTests
     public void AFingerPressesButtonsToo()
     {
         var (game, panel) = Start();
+        using var owned = game;
         // Touch positions are bottom-left: GUI y 120 on a 600-pixel screen is 480 from the bottom.
         game.Input.SetTouch(new Touch(3, new Vector2(150, 480), Vector2.Zero, TouchPhase.Began));
         game.RunFrame(TestScenes.Frame);
@@ -111,9 +114,26 @@ public class ImmediateGuiTests
     public void MouseActingAsTouchClicksOnce()
     {
         var (game, panel) = Start();
+        using var owned = game;
         game.Input.MouseActsAsTouch = true;
         Mouse(game, 150, 120, held: true);
         Mouse(game, 150, 120, held: false);
         Assert.Equal(1, panel.Clicks);
     }
+
+    [Fact]
+    public void A_change_to_one_game_default_skin_stays_in_that_game()
+    {
+        var (first, _) = Start();
+        var (second, panel) = Start();
+        using var ownedFirst = first;
+        using var ownedSecond = second;
+        first.Gui.DefaultSkin.Label.FontSize = 40;
+        first.RunFrame(TestScenes.Frame);
+        second.RunFrame(TestScenes.Frame);
+        Assert.Equal(40, first.Gui.DrawList[0].FontSize);
+        Assert.Equal(16, second.Gui.DrawList[0].FontSize);
+        Assert.NotSame(first.Gui.DefaultSkin, second.Gui.DefaultSkin);
+    }
 }
+

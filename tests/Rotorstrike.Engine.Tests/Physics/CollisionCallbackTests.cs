@@ -9,7 +9,7 @@ public class CollisionCallbackTests
     {
         var sink = new CollisionLog.Sink();
         GameObject ball = null!;
-        var game = PhysicsFixtures.Scene(g =>
+        using var game = PhysicsFixtures.Scene(g =>
         {
             g.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10)).Log(sink);
             ball = g.Sphere("Ball", new Vector3(0.3f, 2, -0.2f), 0.5f, mass: 1);
@@ -40,7 +40,7 @@ public class CollisionCallbackTests
     {
         var sink = new CollisionLog.Sink();
         GameObject ball = null!;
-        var game = PhysicsFixtures.Scene(g =>
+        using var game = PhysicsFixtures.Scene(g =>
         {
             var wall = g.Box("Wall", new Vector3(0, 0, 3), new Vector3(4, 4, 0.5f));
             wall.GetComponent<BoxCollider>()!.IsTrigger = true;
@@ -68,7 +68,7 @@ public class CollisionCallbackTests
     {
         var calls = new List<string>();
         GameObject ball = null!;
-        var game = PhysicsFixtures.Scene(g =>
+        using var game = PhysicsFixtures.Scene(g =>
         {
             var zone = g.Box("Zone", new Vector3(0, 0, 3), new Vector3(4, 4, 1));
             zone.GetComponent<BoxCollider>()!.IsTrigger = true;
@@ -89,7 +89,7 @@ public class CollisionCallbackTests
     public void Switching_a_touching_collider_to_trigger_drops_the_body_through_it()
     {
         GameObject ball = null!, ground = null!;
-        var game = PhysicsFixtures.Scene(g =>
+        using var game = PhysicsFixtures.Scene(g =>
         {
             ground = g.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
             ball = g.Sphere("Ball", new Vector3(0, 0.5f, 0), 0.5f, mass: 1);
@@ -107,7 +107,7 @@ public class CollisionCallbackTests
     {
         var sink = new CollisionLog.Sink();
         GameObject heli = null!;
-        var game = PhysicsFixtures.Scene(g =>
+        using var game = PhysicsFixtures.Scene(g =>
         {
             var barrier = g.Box("Barrier", new Vector3(0, 0, 5), new Vector3(10, 10, 1));
             barrier.Tag = "Barrier";
@@ -135,7 +135,7 @@ public class CollisionCallbackTests
     public void Kinematic_body_pushes_a_dynamic_one()
     {
         GameObject pusher = null!, crate = null!;
-        var game = PhysicsFixtures.Scene(g =>
+        using var game = PhysicsFixtures.Scene(g =>
         {
             g.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
             crate = g.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, mass: 1);
@@ -158,7 +158,7 @@ public class CollisionCallbackTests
     {
         var sink = new CollisionLog.Sink();
         GameObject shell = null!;
-        var game = PhysicsFixtures.Scene(g =>
+        using var game = PhysicsFixtures.Scene(g =>
         {
             g.Box("Target", new Vector3(0, 0, 40), Vector3.One).Log(sink);
             shell = g.Sphere("bullet(Clone)", Vector3.Zero, 0.05f, mass: 1);
@@ -182,7 +182,7 @@ public class CollisionCallbackTests
     {
         var sink = new CollisionLog.Sink();
         GameObject ball = null!;
-        var game = PhysicsFixtures.Scene(g =>
+        using var game = PhysicsFixtures.Scene(g =>
         {
             g.Box("Ledge", new Vector3(-1, -0.5f, 0), new Vector3(2, 1, 2)).Log(sink); // top face y = 0, ends at x = 0
             ball = g.Sphere("Ball", new Vector3(0.2f, 0.45f, 0), 0.5f, mass: 1);        // grazes the edge at the first step
@@ -203,7 +203,7 @@ public class CollisionCallbackTests
     public void Layers_kept_apart_by_the_matrix_do_not_collide()
     {
         GameObject ball = null!;
-        var game = PhysicsFixtures.Scene(g =>
+        using var game = PhysicsFixtures.Scene(g =>
         {
             var ground = g.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
             ground.Layer = 9;
@@ -221,7 +221,7 @@ public class CollisionCallbackTests
     public void Child_collider_reports_to_its_own_object_and_to_the_rigid_body_object()
     {
         var sink = new CollisionLog.Sink();
-        var game = PhysicsFixtures.Scene(g =>
+        using var game = PhysicsFixtures.Scene(g =>
         {
             g.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
             var heli = g.CreateObject("Heli");
@@ -242,7 +242,7 @@ public class CollisionCallbackTests
     {
         var sink = new CollisionLog.Sink();
         GameObject ball = null!;
-        var game = PhysicsFixtures.Scene(g =>
+        using var game = PhysicsFixtures.Scene(g =>
         {
             g.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10)).Log(sink);
             ball = g.Sphere("Ball", new Vector3(0, 0.6f, 0), 0.5f, mass: 1);

@@ -46,7 +46,7 @@ public class GunRunTests
     public void Shells_from_a_kinematic_helicopter_knock_out_the_targets_ahead_and_the_altimeter_reads_the_ground()
     {
         Flight flight = null!;
-        var game = PhysicsFixtures.Scene(g =>
+        using var game = PhysicsFixtures.Scene(g =>
         {
             g.Terrain(new Vector3(-50, 0, -20), 50, 2f, (x, z) => 0.05f * z);
             for (int i = 0; i < 5; i++) g.Box($"Tent{i}", new Vector3(i - 2, 11.5f, 40 + i * 12), new Vector3(6, 3, 1)).Tag = "cub";

@@ -8,7 +8,7 @@ public class QueryTests
     public void A_ray_from_inside_a_sphere_skips_it_and_hits_the_box_behind()
     {
         GameObject sphere = null!, box = null!;
-        var game = PhysicsFixtures.Scene(g =>
+        using var game = PhysicsFixtures.Scene(g =>
         {
             sphere = g.Sphere("Sphere", Vector3.Zero, 1f);
             box = g.Box("Box", new Vector3(0, 0, 5), Vector3.One);
@@ -29,7 +29,7 @@ public class QueryTests
     [InlineData(5, 1 << 6, null)]                                       // the far box is on layer 0
     public void The_nearest_collider_on_an_accepted_layer_is_hit(int nearLayer, int mask, string? expected)
     {
-        var game = PhysicsFixtures.Scene(g =>
+        using var game = PhysicsFixtures.Scene(g =>
         {
             g.Box("Far", new Vector3(0, 0, 10), Vector3.One);
             g.Box("Near", new Vector3(0, 0, 5), Vector3.One).Layer = nearLayer;
@@ -41,7 +41,7 @@ public class QueryTests
     [Fact]
     public void Length_limits_rays_and_line_casts_stop_at_their_end()
     {
-        var game = PhysicsFixtures.Scene(g => g.Box("Box", new Vector3(0, 0, 10), Vector3.One));
+        using var game = PhysicsFixtures.Scene(g => g.Box("Box", new Vector3(0, 0, 10), Vector3.One));
         Assert.False(game.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var miss, 9f));
         Assert.Equal(default, miss);
         Assert.True(game.Physics.Raycast(Vector3.Zero, new Vector3(0, 0, 7), out var hit, 9.6f)); // direction need not be unit
@@ -56,7 +56,7 @@ public class QueryTests
     [Fact]
     public void Rays_hit_the_top_of_a_terrain_a_mesh_and_a_capsule_lying_along_x()
     {
-        var game = PhysicsFixtures.Scene(g =>
+        using var game = PhysicsFixtures.Scene(g =>
         {
             g.Terrain(new Vector3(0, 0, 0), 10, 2f, (x, z) => 0.5f * x);
             var mesh = g.CreateObject("Roof");
@@ -92,7 +92,7 @@ public class QueryTests
     [InlineData("child", 2f, 7f)]    // a 1 m box under a parent scaled ×2, offset 1 m (×2) toward the ray
     public void Object_scale_sizes_and_places_the_collider(string kind, float scale, float expectedDistance)
     {
-        var game = PhysicsFixtures.Scene(g =>
+        using var game = PhysicsFixtures.Scene(g =>
         {
             var go = g.CreateObject("Target");
             go.Transform.Position = new Vector3(0, 0, 10);
@@ -123,7 +123,7 @@ public class QueryTests
     [Fact]
     public void Overlap_sphere_finds_each_touching_collider_once_and_honours_the_mask()
     {
-        var game = PhysicsFixtures.Scene(g =>
+        using var game = PhysicsFixtures.Scene(g =>
         {
             g.Terrain(new Vector3(-10, 0, -10), 20, 1f, (_, _) => 0f);
             g.Box("Tent", new Vector3(3, 0.5f, 0), Vector3.One);
@@ -142,7 +142,7 @@ public class QueryTests
     public void Removed_objects_are_never_returned_by_queries()
     {
         GameObject box = null!;
-        var game = PhysicsFixtures.Scene(g => box = g.Box("Box", new Vector3(0, 0, 5), Vector3.One, mass: 1));
+        using var game = PhysicsFixtures.Scene(g => box = g.Box("Box", new Vector3(0, 0, 5), Vector3.One, mass: 1));
         game.Destroy(box);
         Assert.True(game.Physics.Raycast(Vector3.Zero, Vector3.UnitZ), "still there until the end of the frame");
         game.RunFrame(0.02);
@@ -166,7 +166,7 @@ public class QueryTests
     public void Closest_points_lie_on_the_surface_or_are_the_point_itself_inside(string shape, Vector3 query, Vector3 expected)
     {
         Collider collider = null!;
-        PhysicsFixtures.Scene(g =>
+        using var game = PhysicsFixtures.Scene(g =>
         {
             collider = shape switch
             {
@@ -194,7 +194,7 @@ public class QueryTests
     public void Terrain_heights_are_bilinear_inside_and_the_object_height_outside()
     {
         TerrainCollider t = null!;
-        PhysicsFixtures.Scene(g =>
+        using var game = PhysicsFixtures.Scene(g =>
         {
             var go = g.CreateObject("Ground");
             go.Transform.Position = new Vector3(100, 5, 100);

@@ -21,7 +21,7 @@ public class RigidbodyTests
     public void A_box_dropped_on_a_sloping_height_field_comes_to_rest_on_it()
     {
         GameObject box = null!, terrain = null!;
-        var game = PhysicsFixtures.Scene(g =>
+        using var game = PhysicsFixtures.Scene(g =>
         {
             terrain = g.Terrain(new Vector3(-10, 0, -10), cells: 20, cellSize: 1f, (x, z) => 2f + 0.1f * x);
             box = g.Box("Crate", new Vector3(0, 6, 0), Vector3.One, mass: 5);
@@ -45,6 +45,7 @@ public class RigidbodyTests
     {
         var inertia = new Vector3(2, 3, 4);
         var (game, rb) = FreeBox(Vector3.One, mass: 2, b => b.InertiaTensor = inertia);
+        using var owned = game;
         var r = new Vector3(rx, ry, rz);
         var f = new Vector3(fx, fy, fz);
         rb.AddForceAtPosition(f, rb.WorldCenterOfMass + r);
@@ -61,6 +62,7 @@ public class RigidbodyTests
     {
         var inertia = new Vector3(1, 1, 1);
         var (game, a) = FreeBox(new Vector3(2, 1, 1), mass: 1, b => b.InertiaTensor = inertia);
+        using var owned = game;
         var b = game.Box("Other", new Vector3(5, 10, 0), new Vector3(2, 1, 1), mass: 1).Body();
         b.UseGravity = false;
         b.AngularDrag = 0f;
@@ -92,6 +94,7 @@ public class RigidbodyTests
     public void Force_modes_change_the_velocity_by_the_right_amount_in_one_step(ForceMode mode, float expected)
     {
         var (game, rb) = FreeBox(Vector3.One, mass: 2);
+        using var owned = game;
         rb.AddForce(new Vector3(10, 0, 0), mode);
         game.Steps(1);
         Assert.Equal(expected, rb.Velocity.X, 4);
@@ -107,6 +110,7 @@ public class RigidbodyTests
     public void Relative_torques_use_local_axes_in_every_mode(ForceMode mode, float expected)
     {
         var (game, rb) = FreeBox(Vector3.One, mass: 2, b => b.InertiaTensor = new Vector3(0.4f));
+        using var owned = game;
         rb.Transform.Rotation = MathUtil.Euler(new Vector3(0, 90, 0)); // local X is world −Z
         game.Steps(1);
         rb.AddRelativeTorque(new Vector3(10, 0, 0), mode);
@@ -118,6 +122,7 @@ public class RigidbodyTests
     public void Drag_takes_drag_times_velocity_times_dt_each_step_and_gravity_follows_its_switch()
     {
         var (game, rb) = FreeBox(Vector3.One, mass: 1, b => { b.Drag = 1f; b.AngularDrag = 2f; });
+        using var owned = game;
         rb.Velocity = new Vector3(10, 0, 0);
         rb.AngularVelocity = new Vector3(0, 5, 0);
         game.Steps(1);
@@ -139,6 +144,7 @@ public class RigidbodyTests
     public void Writing_the_transform_teleports_a_dynamic_body_and_keeps_its_velocity()
     {
         var (game, rb) = FreeBox(Vector3.One, mass: 1);
+        using var owned = game;
         rb.Velocity = new Vector3(0, 0, 2);
         game.Steps(5);
         rb.Transform.Position = new Vector3(100, 0, 0);
@@ -151,6 +157,7 @@ public class RigidbodyTests
     public void A_kinematic_body_ignores_forces_and_velocity_and_follows_its_transform()
     {
         var (game, rb) = FreeBox(Vector3.One, mass: 1, b => b.IsKinematic = true);
+        using var owned = game;
         rb.AddForce(new Vector3(1000, 0, 0));
         rb.Velocity = new Vector3(5, 0, 0);
         game.Steps(5);
@@ -170,7 +177,7 @@ public class RigidbodyTests
     public void Mass_properties_come_from_the_colliders_until_they_are_set()
     {
         Rigidbody rb = null!;
-        PhysicsFixtures.Scene(g =>
+        using var game = PhysicsFixtures.Scene(g =>
         {
             var go = g.CreateObject("Body");
             rb = go.AddComponent<Rigidbody>();
@@ -203,7 +210,7 @@ public class RigidbodyTests
     public void Child_colliders_move_as_one_body_with_their_parent()
     {
         GameObject heli = null!, tail = null!;
-        var game = PhysicsFixtures.Scene(g =>
+        using var game = PhysicsFixtures.Scene(g =>
         {
             g.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
             heli = g.Box("Heli", new Vector3(0, 3, 0), new Vector3(2, 1, 1), mass: 100);
@@ -224,7 +231,7 @@ public class RigidbodyTests
     public void Copies_of_a_template_get_their_own_bodies_with_the_template_settings()
     {
         GameObject template = null!;
-        var game = PhysicsFixtures.Scene(g =>
+        using var game = PhysicsFixtures.Scene(g =>
         {
             g.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
             template = g.CreateTemplate("bullet");
@@ -250,7 +257,7 @@ public class RigidbodyTests
     public void Deactivating_an_object_takes_its_body_out_until_it_is_active_again()
     {
         GameObject ball = null!;
-        var game = PhysicsFixtures.Scene(g => ball = g.Sphere("Ball", new Vector3(0, 10, 0), 0.5f, mass: 1));
+        using var game = PhysicsFixtures.Scene(g => ball = g.Sphere("Ball", new Vector3(0, 10, 0), 0.5f, mass: 1));
         game.Steps(10);
         float y = ball.Transform.Position.Y;
         ball.SetActive(false);
@@ -267,7 +274,7 @@ public class RigidbodyTests
     public void A_fixed_joint_holds_two_bodies_together()
     {
         GameObject a = null!, b = null!;
-        var game = PhysicsFixtures.Scene(g =>
+        using var game = PhysicsFixtures.Scene(g =>
         {
             a = g.Box("A", new Vector3(0, 10, 0), Vector3.One, mass: 1);
             b = g.Box("B", new Vector3(1.5f, 10, 0), Vector3.One, mass: 1);
@@ -285,7 +292,7 @@ public class RigidbodyTests
     public void A_resting_body_falls_asleep_and_a_force_wakes_it()
     {
         GameObject crate = null!;
-        var game = PhysicsFixtures.Scene(g =>
+        using var game = PhysicsFixtures.Scene(g =>
         {
             g.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
             crate = g.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, mass: 1);
@@ -304,6 +311,7 @@ public class RigidbodyTests
     public void Frozen_rotation_keeps_the_orientation_under_torque_and_off_centre_pushes()
     {
         var (game, rb) = FreeBox(Vector3.One, mass: 1, b => b.FreezeRotation = true);
+        using var owned = game;
         rb.AddTorque(new Vector3(0, 50, 0));
         rb.AddForceAtPosition(new Vector3(0, 0, 10), rb.WorldCenterOfMass + Vector3.UnitX);
         game.Steps(10);
@@ -316,7 +324,7 @@ public class RigidbodyTests
     {
         static string Run()
         {
-            var game = PhysicsFixtures.Scene(g =>
+            using var game = PhysicsFixtures.Scene(g =>
             {
                 g.Terrain(new Vector3(-20, 0, -20), 40, 1f, (x, z) => MathF.Sin(x * 0.3f) + MathF.Cos(z * 0.2f));
                 for (int i = 0; i < 30; i++)

@@ -46,6 +46,7 @@ public class CameraTests
     {
         // Turned to look along +X from (0, 0, 0): world +Z is now on its left.
         var (game, cam) = Scene(Vector3.Zero, new Vector3(0, 90, 0));
+        using var owned = game;
         cam.Transform.LocalScale = new Vector3(3, 3, 3);
         var ahead = cam.WorldToScreenPoint(new Vector3(10, 0, 0));
         Assert.True(Vector3.Distance(new Vector3(100, 50, 10), ahead) < 1e-3f, $"{ahead}");
@@ -97,6 +98,7 @@ public class CameraTests
     public void RenderDrawsExactlyOncePerCallEvenWhenDisabled()
     {
         var (game, cam) = Scene(Vector3.Zero, Vector3.Zero);
+        using var owned = game;
         var target = new RenderTexture(32, 32);
         cam.TargetTexture = target;
         cam.Enabled = false;
@@ -119,7 +121,7 @@ public class CameraTests
     [Fact]
     public void RenderListSortsCamerasByDepthAndSkipsWhatIsOff()
     {
-        var game = TestScenes.Start(g =>
+        using var game = TestScenes.Start(g =>
         {
             foreach (var (name, depth) in new[] { ("c", 5f), ("a", -1f), ("b", 5f), ("off", 0f) })
             {

@@ -64,7 +64,7 @@ public class UiSystemTests
     [Fact]
     public void AnchoringAtTheReferenceSize()
     {
-        var game = Game(800, 600, Build);
+        using var game = Game(800, 600, Build);
         AssertRect(new Rect(690, 10, 100, 50), ScreenRect(game, "badge"));
         AssertRect(new Rect(20, 570, 760, 30), ScreenRect(game, "bar"));
         AssertRect(new Rect(300, 250, 200, 100), ScreenRect(game, "centre"));
@@ -75,7 +75,7 @@ public class UiSystemTests
     public void AnchoringOnADoubledWideScreenScalesFromTheReference()
     {
         // 1600 × 600 against 800 × 600, matched halfway (log scale): scale √2.
-        var game = Game(1600, 600, Build);
+        using var game = Game(1600, 600, Build);
         float s = MathF.Sqrt(2f);
         AssertRect(new Rect(1600 - 10 * s - 100 * s, 10 * s, 100 * s, 50 * s), ScreenRect(game, "badge"));
         AssertRect(new Rect(20 * s, 600 - 30 * s, 1600 - 40 * s, 30 * s), ScreenRect(game, "bar"));
@@ -86,7 +86,7 @@ public class UiSystemTests
     [Fact]
     public void ScaleAndRotationTurnAboutThePivot()
     {
-        var game = Game(800, 600, (g, canvas) =>
+        using var game = Game(800, 600, (g, canvas) =>
         {
             var bar = Element(g, "bar", canvas, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 20), pivot: new Vector2(0, 0.5f));
             bar.AddComponent<UiImage>();
@@ -134,7 +134,7 @@ public class UiSystemTests
     {
         var log = new Events();
         UiButton? under = null, over = null;
-        var game = Game(800, 600, (g, canvas) =>
+        using var game = Game(800, 600, (g, canvas) =>
         {
             under = Button(g, canvas, "under", new Vector2(100, 100), new Vector2(200, 200), log);
             over = Button(g, canvas, "over", new Vector2(150, 150), new Vector2(200, 200), log); // drawn later: on top
@@ -154,7 +154,7 @@ public class UiSystemTests
     public void AnElementThatIsNoRaycastTargetLetsThePointerThrough()
     {
         var log = new Events();
-        var game = Game(800, 600, (g, canvas) =>
+        using var game = Game(800, 600, (g, canvas) =>
         {
             Button(g, canvas, "button", new Vector2(100, 100), new Vector2(200, 200), log);
             var label = Element(g, "label", canvas, Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(200, 200), pivot: Vector2.Zero);
@@ -171,7 +171,7 @@ public class UiSystemTests
     public void AButtonOnTopThatIsNotInteractableBlocksWhatIsBelow()
     {
         var log = new Events();
-        var game = Game(800, 600, (g, canvas) =>
+        using var game = Game(800, 600, (g, canvas) =>
         {
             Button(g, canvas, "below", new Vector2(100, 100), new Vector2(200, 200), log);
             Button(g, canvas, "off", new Vector2(100, 100), new Vector2(200, 200), log).Interactable = false;
@@ -186,7 +186,7 @@ public class UiSystemTests
     {
         var log = new Events();
         UiButton? fire = null;
-        var game = Game(800, 600, (g, canvas) => fire = Button(g, canvas, "fire", new Vector2(0, 0), new Vector2(100, 100), log));
+        using var game = Game(800, 600, (g, canvas) => fire = Button(g, canvas, "fire", new Vector2(0, 0), new Vector2(100, 100), log));
         Mouse(game, 50, 50, true);
         Assert.True(fire!.IsHeld);
         Mouse(game, 60, 60, true);
@@ -201,7 +201,7 @@ public class UiSystemTests
     public void FingersHoldButtonsIndependently()
     {
         var log = new Events();
-        var game = Game(800, 600, (g, canvas) =>
+        using var game = Game(800, 600, (g, canvas) =>
         {
             Button(g, canvas, "left", new Vector2(0, 0), new Vector2(100, 100), log);
             Button(g, canvas, "right", new Vector2(700, 0), new Vector2(100, 100), log);
@@ -221,7 +221,7 @@ public class UiSystemTests
     {
         var log = new Events();
         UiButton? b = null;
-        var game = Game(800, 600, (g, canvas) => b = Button(g, canvas, "b", new Vector2(0, 0), new Vector2(100, 100), log));
+        using var game = Game(800, 600, (g, canvas) => b = Button(g, canvas, "b", new Vector2(0, 0), new Vector2(100, 100), log));
         Mouse(game, 50, 50, true);
         b!.GameObject.SetActive(false);
         Mouse(game, 50, 50, true);
@@ -239,7 +239,8 @@ public class UiSystemTests
     [InlineData(0f, 1f, float.NaN, 0f)]
     public void SliderValueStaysInItsRange(float min, float max, float set, float expected)
     {
-        var slider = new GameInstance().CreateObject("s").AddComponent<UiSlider>();
+        using var game = new GameInstance();
+        var slider = game.CreateObject("s").AddComponent<UiSlider>();
         slider.MinValue = min;
         slider.MaxValue = max;
         slider.Value = set;
@@ -251,7 +252,7 @@ public class UiSystemTests
     {
         UiSlider? slider = null;
         var changes = new List<float>();
-        var game = Game(800, 600, (g, canvas) =>
+        using var game = Game(800, 600, (g, canvas) =>
         {
             var go = Element(g, "slider", canvas, Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(200, 20), pivot: Vector2.Zero);
             slider = go.AddComponent<UiSlider>();
@@ -275,7 +276,7 @@ public class UiSystemTests
     [Fact]
     public void OnlyActiveCanvasesAndElementsAreLaidOut()
     {
-        var game = Game(800, 600, (g, canvas) =>
+        using var game = Game(800, 600, (g, canvas) =>
         {
             var shown = Element(g, "shown", canvas, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
             shown.AddComponent<UiImage>();
@@ -296,7 +297,7 @@ public class UiSystemTests
     [Fact]
     public void CameraCanvasIsLaidOutOnItsTargetTexture()
     {
-        var game = new GameInstance(new GameOptions { ScreenWidth = 1280, ScreenHeight = 720, Log = Log.Captured() });
+        using var game = new GameInstance(new GameOptions { ScreenWidth = 1280, ScreenHeight = 720, Log = Log.Captured() });
         game.Scenes.Add("s", g =>
         {
             var cam = g.CreateObject("page").AddComponent<Camera>();

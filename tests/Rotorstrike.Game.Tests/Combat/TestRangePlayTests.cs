@@ -71,12 +71,12 @@ public class TestRangePlayTests : IDisposable
             return done();
         }
 
-        /// <summary>Points the nose at a world point; the vertical axis holds the pitch there.</summary>
+        /// <summary>Points the gun line (below the nose by the gun's depression) at a world point; the vertical axis holds the pitch there.</summary>
         public void Aim(Vector3 at)
         {
             Vector3 d = at - Heli.Transform.Position;
             float yaw = MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg;
-            float pitch = Math.Clamp(-MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * MathUtil.Rad2Deg, -30f, 30f);
+            float pitch = Math.Clamp(-MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * MathUtil.Rad2Deg - TestRangeScene.GunDepression, -30f, 30f);
             Control.rot = new Vector3(pitch, yaw, 0f);
             Game.Input.SetGamepadAxis("Vertical", pitch / 30f);
         }

@@ -74,7 +74,7 @@ public class TestRangeSceneTests : IDisposable
     {
         game.Ui.Layout();
         var pieces = new List<(string, Rect)>();
-        foreach (var name in new[] { "Armour", "Calibrate Button", "Cash Box", "Pause Button", "Missile Button", "Gun Button", "Rapid Button", "Help" })
+        foreach (var name in new[] { "Armour", "Altitude", "Cash Box", "Pause Button", "Missile Button", "Gun Button", "Rapid Button", "Help" })
         {
             var element = game.Find(name)!;
             var node = game.Ui.Nodes.First(n => n.Object == element);

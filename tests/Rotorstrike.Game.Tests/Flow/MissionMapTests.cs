@@ -27,6 +27,11 @@ public sealed class MissionMapTests : IDisposable
         GameServices.Install(game, FlowTestGame.FastAds());
         game.LoadSceneNow(scene);
         game.RunFrame(FlowTestGame.FrameSeconds);
+        // Any key puts the briefing away and starts the clock.
+        game.Input.SetKey(Key.Return, true);
+        game.RunFrame(FlowTestGame.FrameSeconds);
+        game.Input.SetKey(Key.Return, false);
+        game.RunFrame(FlowTestGame.FrameSeconds);
         return game;
     }
 
@@ -160,7 +165,7 @@ public sealed class MissionMapTests : IDisposable
     /// <summary>
     /// The window can take any shape: every button and readout of the cockpit must stay on the
     /// screen and clear of the others, of the touch areas (at their pressed size), the radar and
-    /// the front camera's inset; each dialog box must fit the screen. The two touch areas are
+    /// the front camera's inset; each dialog box (and the briefing) must fit the screen. The two touch areas are
     /// placed by fractions of the screen and may touch on narrow screens; that pair alone is exempt.
     /// </summary>
     [Theory]
@@ -170,12 +175,13 @@ public sealed class MissionMapTests : IDisposable
     [InlineData("GamePlay1", 2560, 1080)]
     [InlineData("Level10", 1024, 768)]
     [InlineData("Level10", 2560, 1080)]
+    [InlineData("Level10", 3840, 1080)]
     public void On_any_window_shape_the_mission_overlay_stays_on_the_screen_and_clear_of_itself(string scene, int width, int height)
     {
         var game = Load(scene, width, height);
         game.Ui.Layout();
         var pieces = new List<(string Name, Rect Rect)>();
-        foreach (var name in new[] { "Armour", "Calibrate Button", "Cash Box", "Pause Button", "Targets", "Mission Title", "Missile Button", "Gun Button", "Rapid Button", "Help" })
+        foreach (var name in new[] { "Armour", "Altitude", "Cash Box", "Pause Button", "Targets", "Mission Title", "Missile Button", "Gun Button", "Rapid Button", "Help" })
             pieces.Add((name, ScreenRect(game, game.Find(name)!)));
         var heli = game.FindWithTag("Player")!;
         var control = heli.GetComponent<HeliController>()!;
@@ -195,7 +201,8 @@ public sealed class MissionMapTests : IDisposable
             }
 
         var pause = game.Find(Pause.ObjectName)!.GetComponent<Pause>()!;
-        foreach (var dialog in new[] { pause.PauseMenu!, pause.GameOverDialog!, pause.MissionCompdialog! })
+        var briefing = game.FindObjectOfType<MissionBriefing>()!.Panel!;
+        foreach (var dialog in new[] { pause.PauseMenu!, pause.GameOverDialog!, pause.MissionCompdialog!, briefing })
         {
             dialog.SetActive(true);
             game.Ui.Layout();

@@ -15,6 +15,7 @@ public sealed class PauseTests : IDisposable
         t.Store.SetInt("cash", cash);
         t.Store.SetInt("HeliNum", heliNum);
         t.Load(scene);
+        MissionPlay.DismissBriefing(t);
         return (t, t.Component<Pause>());
     }
 
@@ -73,7 +74,7 @@ public sealed class PauseTests : IDisposable
         Assert.True(Pause.Gameover);
         Assert.True(p.GameOverDialog!.ActiveSelf);
         Assert.Contains("...................................repeat2", t.LogLines);
-        Assert.Contains(p.gameOverTip!.Text, Pause.TipTexts);
+        Assert.Contains(p.gameOverTip!.Text, p.Tips);
         Assert.Equal(1950, t.Store.GetInt("cash"));
         Assert.Equal(1f, t.Game.Time.TimeScale);
         t.Key(Key.Escape);
@@ -93,7 +94,7 @@ public sealed class PauseTests : IDisposable
         Assert.False(radar.Enabled);
         Assert.True(p.PauseMenu!.ActiveSelf);
         Assert.False(p.TopBar!.ActiveSelf);
-        Assert.Contains(p.PauseTip!.Text, Pause.TipTexts);
+        Assert.Contains(p.PauseTip!.Text, p.Tips);
         Assert.True(t.Game.Services.Get<IPauseState>()!.IsPaused);
         t.Key(Key.Escape);
         Assert.False(Pause.p);
@@ -180,6 +181,7 @@ public sealed class PauseTests : IDisposable
         t.Game.Time.TimeScale = 0f;  // what a pause left behind
         t.Game.Audio.Paused = true;
         t.Load("GamePlay2");
+        MissionPlay.DismissBriefing(t);
         Assert.Equal(1f, t.Game.Time.TimeScale);
         Assert.False(t.Game.Audio.Paused);
     }

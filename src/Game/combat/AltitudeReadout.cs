@@ -1,0 +1,24 @@
+using System.Numerics;
+using Rotorstrike.Engine;
+
+namespace Rotorstrike.Game;
+
+/// <summary>Shows the helicopter's height above the ground (or water) under it, in whole metres.</summary>
+public sealed class AltitudeReadout : Behaviour
+{
+    public UiText? Text;
+    public int Mask = Layers.DefaultRaycastLayers & ~(1 << CombatLayers.Player) & ~(1 << CombatLayers.EnemyShots);
+
+    [NonSerialized] private Transform? _heli;
+    [NonSerialized] private readonly NumberText _metres = new("ALT  ", " m");
+
+    protected override void Start() => _heli = FindWithTag("Player")?.Transform;
+
+    protected override void Update()
+    {
+        if (Text is null || !_heli.IsAlive()) return;
+        var at = _heli.Position;
+        float height = Physics.Raycast(at, MathUtil.Down, out var hit, 2000f, Mask) ? hit.Distance : at.Y;
+        Text.Text = _metres.For((long)MathF.Round(height));
+    }
+}
