@@ -5,16 +5,12 @@ namespace Rotorstrike.Game;
 public sealed partial class AdsScript
 {
     // While a full-screen ad covers a mission, the mission must not go on unseen: game time and
-    // game audio stop, and come back to what the game last asked for when the ad closes. Written
-    // after every other GUI pass (the manager survives loads, so it comes last), so a scene that
-    // sets the time scale during the ad (a mission's first unpause) is held too, and what it set is
-    // what returns.
-    [NonSerialized] private bool _holding;
-    [NonSerialized] private float _heldTimeScale = 1f;
-    [NonSerialized] private bool _heldAudioPaused;
+    // game audio are held, apart from the game's own time scale and pause, so whatever the mission
+    // does meanwhile (its first unpause, the briefing's stopped clock, the pause menu) is what
+    // holds when the ad closes.
 
     /// <summary>True while a full-screen ad holds the mission still.</summary>
-    public bool HoldingPlay => _holding;
+    public bool HoldingPlay => Time.Held;
 
     protected override void OnGui() => HoldPlayUnderFullScreenAd();
 
@@ -24,31 +20,11 @@ public sealed partial class AdsScript
     /// </summary>
     public void HoldPlayUnderFullScreenAd()
     {
-        // One holder per game: a second manager would take the held scale (0) for the game's own.
+        // One holder per game.
         if (InstanceIn(Game) != this) return;
         bool covered = Platform.AdHost.Current is not null && IsMission(Game.Scenes.CurrentName);
-        if (covered)
-        {
-            if (!_holding)
-            {
-                _holding = true;
-                _heldTimeScale = Time.TimeScale;
-                _heldAudioPaused = Audio.Paused;
-            }
-            else
-            {
-                if (Time.TimeScale != 0f) _heldTimeScale = Time.TimeScale;
-                if (!Audio.Paused) _heldAudioPaused = false;
-            }
-            Time.TimeScale = 0f;
-            Audio.Paused = true;
-        }
-        else if (_holding)
-        {
-            _holding = false;
-            Time.TimeScale = _heldTimeScale;
-            Audio.Paused = _heldAudioPaused;
-        }
+        Time.Held = covered;
+        Audio.Held = covered;
     }
 
     private static bool IsMission(string? scene)

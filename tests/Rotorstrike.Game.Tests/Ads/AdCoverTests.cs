@@ -218,12 +218,34 @@ public sealed class AdCoverTests : IDisposable
         t.Game.Input.SetKey(Key.E, false);
         Assert.Equal(time, t.Game.Time.Time);
         Assert.Equal(start, t.Game.FindWithTag("Player")!.Transform.Position);
-        Assert.True(t.Game.Audio.Paused);
+        Assert.True(t.Game.Audio.Silent);
         t.UntilNoFullScreenAd();
         t.Frame(2);
+        Assert.False(t.Game.Audio.Silent);
+        // The briefing beneath kept its own stopped clock, and the key held under the ad was not for it.
+        var briefing = t.Component<MissionBriefing>();
+        Assert.True(briefing.Showing);
+        Assert.Equal(time, t.Game.Time.Time);
+        t.Key(Key.Space);
+        Assert.False(briefing.Showing);
+        t.Frame(2);
         Assert.Equal(1f, t.Game.Time.TimeScale);
-        Assert.False(t.Game.Audio.Paused);
         Assert.True(t.Game.Time.Time > time);
+        Assert.False(Pause.p);
+    }
+
+    [Fact]
+    public void The_back_key_that_closes_the_opening_ad_leaves_the_briefing_up()
+    {
+        var t = new FlowTestGame();
+        ScreenLayoutTests.ToMissions(t);
+        t.Component<Missions>().LoadLevel(GameScenes.MissionNames[0]);
+        t.UntilScene(GameScenes.MissionNames[0]);
+        t.Frame(2);
+        Assert.NotNull(t.Platform.AdHost.Current);
+        t.Key(Key.Escape);
+        Assert.Null(t.Platform.AdHost.Current);
+        Assert.True(t.Component<MissionBriefing>().Showing);
         Assert.False(Pause.p);
     }
 

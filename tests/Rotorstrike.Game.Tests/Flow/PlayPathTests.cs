@@ -97,6 +97,7 @@ public sealed class PlayPathTests : IDisposable
             t.Click("Missions Canvas/Mission 2");
             t.UntilScene("GamePlay2");
             t.Frame(2);
+            MissionPlay.DismissBriefing(t);
             var tiger = t.Game.FindWithTag("Player")!;
             Assert.Equal("Tiger", tiger.Name);
             Assert.Equal(75f, tiger.GetComponent<HeliController>()!.speedmax);
