@@ -8,6 +8,9 @@ namespace Rotorstrike.Engine.Raylib;
 internal sealed class RaylibInput
 {
     private static readonly (Key Key, Rl.KeyboardKey Native)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<int, int> KeyMapIndex = BuildKeyMapIndex();
+    // Keys pressed and released between two samples: held for one frame so the game still sees the press.
+    private readonly bool[] _tapped = new bool[KeyMap.Length];
     private readonly List<(int Id, Vector2 Position)> _lastTouches = new();
     private readonly List<(int Id, Vector2 Position)> _touches = new();
     private bool _padSeen;
@@ -18,10 +21,13 @@ internal sealed class RaylibInput
     {
         var input = game.Input;
         bool padBack = false;
+        Array.Clear(_tapped);
+        for (int code = R.GetKeyPressed(); code != 0; code = R.GetKeyPressed())
+            if (KeyMapIndex.TryGetValue(code, out int tapped)) _tapped[tapped] = true;
         for (int i = 0; i < KeyMap.Length; i++)
         {
             var (key, native) = KeyMap[i];
-            bool held = R.IsKeyDown(native);
+            bool held = R.IsKeyDown(native) || _tapped[i];
             if (key == Key.Escape) padBack = held;
             else input.SetKey(key, held);
         }
@@ -113,6 +119,13 @@ internal sealed class RaylibInput
     {
         for (int i = 0; i < list.Count; i++) if (list[i].Id == id) return i;
         return -1;
+    }
+
+    private static Dictionary<int, int> BuildKeyMapIndex()
+    {
+        var index = new Dictionary<int, int>();
+        for (int i = 0; i < KeyMap.Length; i++) index.TryAdd((int)KeyMap[i].Native, i);
+        return index;
     }
 
     private static (Key, Rl.KeyboardKey)[] BuildKeyMap()

@@ -12,7 +12,7 @@ public class AirframeTests
     public void Mass_is_the_weight_sum_in_kilograms(bool withEmptyTanks, float pounds, float kilograms)
     {
         TestHelicopter heli = null!;
-        _ = new SimWorld(game =>
+        using var world = new SimWorld(game =>
         {
             heli = TestHelicopter.Create(game);
             if (withEmptyTanks) heli.Fuel.fuelTanks = [TestHelicopter.Tank(0f), TestHelicopter.Tank(0f)];
@@ -26,7 +26,7 @@ public class AirframeTests
     public void Centre_of_mass_weighs_each_load_at_its_local_position()
     {
         TestHelicopter heli = null!;
-        _ = new SimWorld(game =>
+        using var world = new SimWorld(game =>
         {
             // Yawed 90°: local +Z is world +X.
             heli = TestHelicopter.Create(game, position: new Vector3(10f, 0f, 0f));
@@ -51,7 +51,7 @@ public class AirframeTests
     public void A_tank_without_a_position_acts_at_the_helicopter_origin()
     {
         TestHelicopter heli = null!;
-        _ = new SimWorld(game =>
+        using var world = new SimWorld(game =>
         {
             heli = TestHelicopter.Create(game);
             var nose = game.CreateObject("Nose", heli.Root.Transform);
@@ -68,7 +68,7 @@ public class AirframeTests
     public void A_weightless_configuration_keeps_the_centre_of_mass_at_the_origin()
     {
         TestHelicopter heli = null!;
-        _ = new SimWorld(game =>
+        using var world = new SimWorld(game =>
         {
             heli = TestHelicopter.Create(game);
             heli.Body.emptyWeight = heli.Body.pilotWeight = heli.Body.copilotWeight = heli.Body.cargoWeight = 0f;
@@ -81,7 +81,7 @@ public class AirframeTests
     public void Mass_follows_the_fuel_burn_once_a_second()
     {
         TestHelicopter heli = null!;
-        var world = new SimWorld(game =>
+        using var world = new SimWorld(game =>
         {
             heli = TestHelicopter.Create(game);
             heli.Fuel.fuelTanks = [TestHelicopter.Tank(300f)];
@@ -125,7 +125,7 @@ public class AirframeTests
     public void The_first_measured_acceleration_is_the_initial_velocity_over_the_step()
     {
         TestHelicopter heli = null!;
-        var world = new SimWorld(game => heli = TestHelicopter.Create(game));
+        using var world = new SimWorld(game => heli = TestHelicopter.Create(game));
         heli.Rb.UseGravity = false;
         heli.Engine.Enabled = false;
         heli.Rb.Velocity = new Vector3(0f, 0f, 1f);

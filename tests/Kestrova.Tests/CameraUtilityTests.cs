@@ -4,13 +4,13 @@ using Rotorstrike.Engine;
 
 namespace Kestrova.Tests;
 
-public class GameObjectSwitcherTests
+public class GameObjectSwitcherTests : SimTests
 {
-    private static (SimWorld, GameObjectSwitcher, GameObject[]) Build(int count, int selectionAtLoad, bool[]? initiallyActive = null)
+    private (SimWorld, GameObjectSwitcher, GameObject[]) Build(int count, int selectionAtLoad, bool[]? initiallyActive = null)
     {
         GameObjectSwitcher switcher = null!;
         var objects = new GameObject[count];
-        var world = new SimWorld(game =>
+        var world = Track(new SimWorld(game =>
         {
             for (int i = 0; i < count; i++)
             {
@@ -20,7 +20,7 @@ public class GameObjectSwitcherTests
             switcher = game.CreateObject("Switcher").AddComponent<GameObjectSwitcher>();
             switcher.objects = objects;
             switcher.selectionAtLoad = selectionAtLoad;
-        });
+        }));
         return (world, switcher, objects);
     }
 
@@ -75,14 +75,14 @@ public class GameObjectSwitcherTests
     }
 }
 
-public class ChaseCameraTests
+public class ChaseCameraTests : SimTests
 {
-    private static (SimWorld, TestHelicopter, smoothFollow, Camera) Build(Action<smoothFollow>? configure = null)
+    private (SimWorld, TestHelicopter, smoothFollow, Camera) Build(Action<smoothFollow>? configure = null)
     {
         TestHelicopter heli = null!;
         smoothFollow follow = null!;
         Camera cam = null!;
-        var world = new SimWorld(game =>
+        var world = Track(new SimWorld(game =>
         {
             heli = TestHelicopter.Create(game, position: new Vector3(10f, 20f, 30f));
             heli.Root.Transform.Rotation = MathUtil.Euler(5f, 90f, 0f);
@@ -92,7 +92,7 @@ public class ChaseCameraTests
             follow = camObject.AddComponent<smoothFollow>();
             follow.target = heli.Root.Transform;
             configure?.Invoke(follow);
-        });
+        }));
         return (world, heli, follow, cam);
     }
 
@@ -156,7 +156,7 @@ public class LookInDirectionOfTravelTests
     public void Each_frame_the_object_looks_along_the_root_with_a_ten_degree_downward_tilt()
     {
         LookInDirectionOfTravel look = null!;
-        var world = new SimWorld(game =>
+        using var world = new SimWorld(game =>
         {
             var root = game.CreateObject("Root");
             root.Transform.Rotation = MathUtil.Euler(-20f, 60f, 0f);
@@ -172,7 +172,7 @@ public class LookInDirectionOfTravelTests
     {
         LookInDirectionOfTravel look = null!;
         TestHelicopter heli = null!;
-        var world = new SimWorld(game =>
+        using var world = new SimWorld(game =>
         {
             heli = TestHelicopter.Create(game);
             look = game.CreateObject("Sensor", heli.Root.Transform).AddComponent<LookInDirectionOfTravel>();

@@ -17,16 +17,16 @@ public sealed class RecordingPage : BaseMfdRenderer
     }
 }
 
-public class DisplayFrameworkTests
+public class DisplayFrameworkTests : SimTests
 {
     private sealed record Cockpit(SimWorld World, MfdRendererController Scheduler, RecordingPage[] Pages, List<string> Log);
 
-    private static Cockpit Build(int pages, bool withHelicopter = true, Action<MfdRendererController>? configure = null)
+    private Cockpit Build(int pages, bool withHelicopter = true, Action<MfdRendererController>? configure = null)
     {
         var log = new List<string>();
         MfdRendererController scheduler = null!;
         var list = new List<RecordingPage>();
-        var world = new SimWorld(game =>
+        var world = Track(new SimWorld(game =>
         {
             var root = game.CreateObject("Displays");
             scheduler = root.AddComponent<MfdRendererController>();
@@ -42,7 +42,7 @@ public class DisplayFrameworkTests
                 list.Add(r);
             }
             if (withHelicopter) TestHelicopter.Create(game);
-        });
+        }));
         return new Cockpit(world, scheduler, list.ToArray(), log);
     }
 
@@ -131,7 +131,7 @@ public class DisplayFrameworkTests
     {
         HelicopterSetup chosen = null!;
         MfdRendererController scheduler = null!;
-        _ = new SimWorld(game =>
+        using var world = new SimWorld(game =>
         {
             TestHelicopter.Create(game, "First");
             chosen = TestHelicopter.Create(game, "Second").Setup;
@@ -143,17 +143,17 @@ public class DisplayFrameworkTests
     }
 }
 
-public class FlightPlanDisplayTests
+public class FlightPlanDisplayTests : SimTests
 {
     private sealed record Map(SimWorld World, TestHelicopter Heli, FlightPlanDisplay Page, RectTransform[] Symbols, RectTransform[] Legs);
 
-    private static Map Build(Vector3[] waypoints, int symbols = 5, int legs = 4, float heading = 0f)
+    private Map Build(Vector3[] waypoints, int symbols = 5, int legs = 4, float heading = 0f)
     {
         TestHelicopter heli = null!;
         FlightPlanDisplay page = null!;
         var symbolList = new List<RectTransform>();
         var legList = new List<RectTransform>();
-        var world = new SimWorld(game =>
+        var world = Track(new SimWorld(game =>
         {
             if (waypoints.Length > 0) FlightPlanTests.Plan(game, waypoints);
             heli = TestHelicopter.Create(game, position: new Vector3(100f, 50f, 100f));
@@ -181,7 +181,7 @@ public class FlightPlanDisplayTests
             page.legImages = legList.ToArray();
             page.rangeInPixels = 500f;
             page.lineWidth = 3f;
-        });
+        }));
         return new Map(world, heli, page, symbolList.ToArray(), legList.ToArray());
     }
 

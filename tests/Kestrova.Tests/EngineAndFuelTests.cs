@@ -2,16 +2,16 @@ using Kestrova.HelicopterSimulation;
 
 namespace Kestrova.Tests;
 
-public class EngineAndFuelTests
+public class EngineAndFuelTests : SimTests
 {
-    private static (SimWorld, TestHelicopter) Build(Action<TestHelicopter> configure)
+    private (SimWorld, TestHelicopter) Build(Action<TestHelicopter> configure)
     {
         TestHelicopter heli = null!;
-        var world = new SimWorld(game =>
+        var world = Track(new SimWorld(game =>
         {
             heli = TestHelicopter.Create(game);
             configure(heli);
-        });
+        }));
         return (world, heli);
     }
 

@@ -4,17 +4,17 @@ using Rotorstrike.Engine;
 
 namespace Kestrova.Tests;
 
-public class FlightControlsPositionTests
+public class FlightControlsPositionTests : SimTests
 {
-    private static (SimWorld World, FlightControlsPositionController Controls) Build(Action<FlightControlsPositionController, GameInstance>? configure = null)
+    private (SimWorld World, FlightControlsPositionController Controls) Build(Action<FlightControlsPositionController, GameInstance>? configure = null)
     {
         FlightControlsPositionController? controls = null;
-        var world = new SimWorld(game =>
+        var world = Track(new SimWorld(game =>
         {
             var go = game.CreateObject("Heli");
             controls = go.AddComponent<FlightControlsPositionController>();
             configure?.Invoke(controls, game);
-        });
+        }));
         return (world, controls!);
     }
 

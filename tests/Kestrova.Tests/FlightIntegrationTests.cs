@@ -55,7 +55,7 @@ public class FlightIntegrationTests
     public void With_the_collective_raised_the_helicopter_lifts_off_the_pad()
     {
         TestHelicopter heli = null!;
-        var world = new SimWorld(game => { Ground(game, 0f); heli = Flying(game); });
+        using var world = new SimWorld(game => { Ground(game, 0f); heli = Flying(game); });
         float start = heli.Root.Transform.Position.Y;
         world.Seconds(2); // engine spooling up on the pad
         Assert.InRange(heli.Root.Transform.Position.Y - start, -0.2f, 0.2f);
@@ -69,7 +69,7 @@ public class FlightIntegrationTests
     public void With_the_collective_centred_near_the_hover_lift_it_stays_within_a_few_metres()
     {
         TestHelicopter heli = null!;
-        var world = new SimWorld(game => { Ground(game, 0f); heli = Flying(game); });
+        using var world = new SimWorld(game => { Ground(game, 0f); heli = Flying(game); });
         var start = heli.Root.Transform.Position;
         world.Seconds(5);
         for (int i = 0; i < 20; i++)
@@ -86,7 +86,7 @@ public class FlightIntegrationTests
     public void Ground_effect_lifts_a_helicopter_that_cannot_hover_out_of_it()
     {
         TestHelicopter with = null!, without = null!;
-        var world = new SimWorld(game =>
+        using var world = new SimWorld(game =>
         {
             Ground(game, 0f, 600f);
             with = Flying(game);
@@ -103,7 +103,7 @@ public class FlightIntegrationTests
     public void Forward_cyclic_pitches_the_nose_down_and_accelerates_forward()
     {
         TestHelicopter heli = null!;
-        var world = new SimWorld(game => { Ground(game, 0f); heli = Flying(game); });
+        using var world = new SimWorld(game => { Ground(game, 0f); heli = Flying(game); });
         world.Game.Input.SetGamepadAxis("Collective", 1f);
         world.Seconds(5);
         world.Game.Input.SetGamepadAxis("Collective", 0f);
@@ -118,7 +118,7 @@ public class FlightIntegrationTests
     public void Right_pedal_yaws_the_nose_right()
     {
         TestHelicopter heli = null!;
-        var world = new SimWorld(game => { Ground(game, 0f); heli = Flying(game); });
+        using var world = new SimWorld(game => { Ground(game, 0f); heli = Flying(game); });
         world.Game.Input.SetGamepadAxis("Collective", 1f);
         world.Seconds(4);
         world.Game.Input.SetGamepadAxis("Collective", 0f);
@@ -132,7 +132,7 @@ public class FlightIntegrationTests
     public void Airframe_drag_slows_a_helicopter_moving_forward()
     {
         TestHelicopter heli = null!;
-        var world = new SimWorld(game => heli = TestHelicopter.Create(game, position: new Vector3(0f, 500f, 0f)));
+        using var world = new SimWorld(game => heli = TestHelicopter.Create(game, position: new Vector3(0f, 500f, 0f)));
         heli.Engine.Enabled = false; // no lift: only gravity and drag
         heli.Rb.Velocity = new Vector3(0f, 0f, 50f);
         world.Steps(1);
@@ -144,7 +144,7 @@ public class FlightIntegrationTests
     public void Terrain_picture_colours_flat_ground_by_its_height_relative_to_the_aircraft()
     {
         TestHelicopter heli = null!;
-        var world = new SimWorld(game =>
+        using var world = new SimWorld(game =>
         {
             Ground(game, 300f / 3.28084f, 8000f);
             heli = TestHelicopter.Create(game, position: new Vector3(0f, 200f / 3.28084f, 0f));
@@ -169,7 +169,7 @@ public class FlightIntegrationTests
     {
         TestHelicopter heli = null!;
         RadioAltimeterBehavior radAlt = null!;
-        var world = new SimWorld(game =>
+        using var world = new SimWorld(game =>
         {
             Ground(game, 10f);
             heli = TestHelicopter.Create(game, position: new Vector3(0f, 40f, 0f));
@@ -193,7 +193,7 @@ public class FlightIntegrationTests
     {
         TestHelicopter heli = null!;
         Camera cam = null!;
-        var world = new SimWorld(game =>
+        using var world = new SimWorld(game =>
         {
             heli = TestHelicopter.Create(game, position: new Vector3(0f, 50f, 0f));
             var wall = game.CreateObject("Wall");

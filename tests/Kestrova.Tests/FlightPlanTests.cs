@@ -24,7 +24,7 @@ public class FlightPlanTests
     public void A_waypoint_is_captured_strictly_inside_the_radius(float distance, float height, int expected)
     {
         TestHelicopter heli = null!;
-        var world = new SimWorld(game =>
+        using var world = new SimWorld(game =>
         {
             Plan(game, new Vector3(0f, height, distance), new Vector3(5000f, 0f, 0f));
             heli = TestHelicopter.Create(game);
@@ -37,7 +37,7 @@ public class FlightPlanTests
     public void Waypoints_are_the_active_descendants_of_the_marker_in_hierarchy_order()
     {
         TestHelicopter heli = null!;
-        var world = new SimWorld(game =>
+        using var world = new SimWorld(game =>
         {
             var root = Plan(game, Vector3.Zero, Vector3.Zero);
             var nested = game.CreateObject("WP2a", root.Transform.GetChild(1));
@@ -54,7 +54,7 @@ public class FlightPlanTests
     public void The_plan_advances_one_waypoint_at_a_time_and_stops_past_the_last()
     {
         TestHelicopter heli = null!;
-        var world = new SimWorld(game =>
+        using var world = new SimWorld(game =>
         {
             Plan(game, Vector3.Zero, new Vector3(10f, 0f, 0f));
             heli = TestHelicopter.Create(game);
@@ -70,7 +70,7 @@ public class FlightPlanTests
     public void Without_a_flight_plan_the_list_stays_empty_and_nothing_happens()
     {
         TestHelicopter heli = null!;
-        var world = new SimWorld(game => heli = TestHelicopter.Create(game));
+        using var world = new SimWorld(game => heli = TestHelicopter.Create(game));
         world.Steps(3);
         Assert.Empty(heli.FlightPlan.waypointTransforms);
         Assert.Equal(0, heli.FlightPlan.activeWaypoint);

@@ -7,12 +7,13 @@ namespace Kestrova.Tests;
 public class InstrumentPageTests
 {
     /// <summary>A helicopter and one page of type <typeparamref name="T"/> under a scheduler; elements are made by the test.</summary>
-    private sealed class Rig<T> where T : BaseMfdRenderer, new()
+    private sealed class Rig<T> : IDisposable where T : BaseMfdRenderer, new()
     {
         public SimWorld World = null!;
         public TestHelicopter Heli = null!;
         public T Page = null!;
         public GameInstance Game => World.Game;
+        public void Dispose() => World.Dispose();
     }
 
     private static Rig<T> Build<T>(Action<Rig<T>, GameInstance>? configure = null, Vector3 position = default) where T : BaseMfdRenderer, new()
@@ -54,7 +55,7 @@ public class InstrumentPageTests
     [InlineData(271f, "271")]
     public void Rose_readout_is_three_digits_with_north_as_360(float heading, string expected)
     {
-        var rig = Build<RoseBehavior>((r, game) =>
+        using var rig = Build<RoseBehavior>((r, game) =>
         {
             r.Page.readout = Text(game, "Readout");
             r.Page.rose = Element(game, "Rose");
@@ -69,7 +70,7 @@ public class InstrumentPageTests
     [Fact]
     public void Rose_range_labels_divide_the_range_and_follow_its_changes()
     {
-        var rig = Build<RoseBehavior>((r, game) => r.Page.ranges = [Text(game, "A"), Text(game, "B"), Text(game, "C"), Text(game, "D")]);
+        using var rig = Build<RoseBehavior>((r, game) => r.Page.ranges = [Text(game, "A"), Text(game, "B"), Text(game, "C"), Text(game, "D")]);
         rig.Page.render();
         Assert.Equal(["0.25", "0.5", "0.75", "1"], rig.Page.ranges.Select(t => t.Text));
         rig.World.Press(Key.KeypadMinus);
@@ -80,7 +81,7 @@ public class InstrumentPageTests
     [Fact]
     public void Rose_labels_the_default_range_when_no_ranges_are_selectable()
     {
-        var rig = Build<RoseBehavior>((r, game) =>
+        using var rig = Build<RoseBehavior>((r, game) =>
         {
             r.Page.ranges = [Text(game, "A"), Text(game, "B")];
             r.Heli.Range.availableRanges = [];
@@ -94,7 +95,7 @@ public class InstrumentPageTests
     [Fact]
     public void Rose_track_ball_shows_the_ground_track_only_when_moving_forward_or_back()
     {
-        var rig = Build<RoseBehavior>((r, game) =>
+        using var rig = Build<RoseBehavior>((r, game) =>
         {
             r.Page.trackBall = Element(game, "Ball");
             r.Heli.Root.Transform.Rotation = MathUtil.Euler(0f, 90f, 0f);
@@ -123,7 +124,7 @@ public class InstrumentPageTests
     [Fact]
     public void Vertical_speed_needle_swings_to_opposite_sides_for_climb_and_descent()
     {
-        var rig = Build<VertSpeedBehavior>((r, game) =>
+        using var rig = Build<VertSpeedBehavior>((r, game) =>
         {
             r.Page.needle = Element(game, "Needle");
             r.Page.readout = Text(game, "Readout");
@@ -167,7 +168,7 @@ public class InstrumentPageTests
     [Fact]
     public void Speed_dial_reads_forward_ground_speed_and_rolls_its_drums()
     {
-        var rig = Build<SpeedDialBehavior>((r, game) =>
+        using var rig = Build<SpeedDialBehavior>((r, game) =>
         {
             r.Page.needle = Element(game, "Needle");
             r.Page.rollingOnes = Element(game, "Ones");
@@ -194,7 +195,7 @@ public class InstrumentPageTests
     [Fact]
     public void Rotor_speed_reads_105_at_100_percent_with_the_needle_on_its_mark()
     {
-        var rig = Build<RotorSpeedBeavior>((r, game) =>
+        using var rig = Build<RotorSpeedBeavior>((r, game) =>
         {
             r.Page.needle = Element(game, "Needle");
             r.Page.readout = Text(game, "Readout");
@@ -243,7 +244,7 @@ public class InstrumentPageTests
     [Fact]
     public void Rotor_speed_arcs_start_at_the_needle_and_step_back_by_their_width()
     {
-        var rig = Build<RotorSpeedBeavior>((r, game) =>
+        using var rig = Build<RotorSpeedBeavior>((r, game) =>
         {
             r.Page.arcs = [Element(game, "A0"), Element(game, "A1"), Element(game, "A2")];
             r.Page.arcImages = [game.CreateObject("Img").AddComponent<UiImage>()];
@@ -264,7 +265,7 @@ public class InstrumentPageTests
     public void Radio_altitude_freezes_without_ground_and_hides_from_2500_feet()
     {
         GameObject shown = null!;
-        var rig = Build<RadioAltimeterBehavior>((r, game) =>
+        using var rig = Build<RadioAltimeterBehavior>((r, game) =>
         {
             shown = game.CreateObject("RadAlt");
             r.Page.RadAltObject = shown;
@@ -293,7 +294,7 @@ public class InstrumentPageTests
     public void Fuel_colour_by_endurance(float pounds, string colour)
     {
         UiImage tape = null!;
-        var rig = Build<FuelBehavior>((r, game) =>
+        using var rig = Build<FuelBehavior>((r, game) =>
         {
             r.Heli.Fuel.fuelTanks = [TestHelicopter.Tank(pounds, 1000f)];
             r.Heli.Engine.engineRunningAtLoad = false;
@@ -313,7 +314,7 @@ public class InstrumentPageTests
     [Fact]
     public void Fuel_tape_with_uncalibrated_tank_capacities_reads_empty_rather_than_nan()
     {
-        var rig = Build<FuelBehavior>((r, _) =>
+        using var rig = Build<FuelBehavior>((r, _) =>
         {
             r.Heli.Fuel.fuelTanks = [new HelicopterSetup.fuelTank { fuelQuantity = 100f }];
             r.Page.positionAtZero = -50f;
@@ -327,7 +328,7 @@ public class InstrumentPageTests
     [Fact]
     public void Altitude_drums_roll_during_the_last_ten_feet_before_they_carry()
     {
-        var rig = Build<AltitudeDialBehavior>((r, game) =>
+        using var rig = Build<AltitudeDialBehavior>((r, game) =>
         {
             r.Page.needle100 = Element(game, "N100");
             r.Page.needle1000 = Element(game, "N1000");
@@ -351,7 +352,7 @@ public class InstrumentPageTests
     [Fact]
     public void Pitch_ladder_slides_with_the_clamped_pitch()
     {
-        var rig = Build<PitchBehavior>((r, _) =>
+        using var rig = Build<PitchBehavior>((r, _) =>
         {
             (r.Page.positionAtZero, r.Page.translationPer10Degrees, r.Page.minPitch, r.Page.maxPitch) = (5f, -40f, -20f, 20f);
             r.Heli.Root.Transform.Rotation = MathUtil.Euler(-10f, 0f, 0f); // nose up 10°
@@ -367,7 +368,7 @@ public class InstrumentPageTests
     public void Roll_scale_turns_with_the_bank_and_the_ball_shows_the_sideslip()
     {
         RectTransform ball = null!;
-        var rig = Build<RollBehavior>((r, game) =>
+        using var rig = Build<RollBehavior>((r, game) =>
         {
             ball = Element(game, "Ball");
             ball.AnchoredPosition = new Vector2(0f, -7f);
@@ -391,7 +392,7 @@ public class InstrumentPageTests
     [Fact]
     public void Scanner_marks_follow_the_sweep_and_hide_when_the_scan_is_off()
     {
-        var rig = Build<TawsScannerBehavior>((r, game) =>
+        using var rig = Build<TawsScannerBehavior>((r, game) =>
         {
             r.Page.markLeft = Element(game, "Left");
             r.Page.markRight = Element(game, "Right");
@@ -419,7 +420,7 @@ public class InstrumentPageTests
     [MemberData(nameof(PageTypes))]
     public void A_page_without_its_source_keeps_its_pose_and_raises_nothing(Type pageType)
     {
-        var world = new SimWorld(game =>
+        using var world = new SimWorld(game =>
         {
             var displays = game.CreateObject("Displays");
             displays.AddComponent<MfdRendererController>();

@@ -26,7 +26,7 @@ public class NonFiniteDataTests
     {
         var (spoil, named) = BadData[badCase];
         TestHelicopter heli = null!;
-        var world = new SimWorld(game =>
+        using var world = new SimWorld(game =>
         {
             heli = TestHelicopter.Create(game);
             heli.Fuel.fuelTanks = [TestHelicopter.Tank(100f)];
@@ -44,7 +44,7 @@ public class NonFiniteDataTests
     [Fact]
     public void Finite_data_writes_nothing_to_the_log()
     {
-        var world = new SimWorld(game => TestHelicopter.Create(game).Fuel.fuelTanks = [TestHelicopter.Tank(100f)]);
+        using var world = new SimWorld(game => TestHelicopter.Create(game).Fuel.fuelTanks = [TestHelicopter.Tank(100f)]);
         world.Seconds(1);
         Assert.Empty(world.Game.Log.Lines);
     }

@@ -5,19 +5,19 @@ using Rotorstrike.Engine;
 namespace Kestrova.Tests;
 
 /// <summary>The cockpit's lever, trim and switches, as the position controller sees them.</summary>
-public class PilotControlsTests
+public class PilotControlsTests : SimTests
 {
-    private static (SimWorld, TestHelicopter, PilotControls) Build(Action<TestHelicopter>? configure = null)
+    private (SimWorld, TestHelicopter, PilotControls) Build(Action<TestHelicopter>? configure = null)
     {
         TestHelicopter heli = null!;
         PilotControls pilot = null!;
-        var world = new SimWorld(game =>
+        var world = Track(new SimWorld(game =>
         {
             heli = TestHelicopter.Create(game);
             pilot = heli.Root.AddComponent<PilotControls>();
             heli.Controls.axes = pilot;
             configure?.Invoke(heli);
-        });
+        }));
         return (world, heli, pilot);
     }
 

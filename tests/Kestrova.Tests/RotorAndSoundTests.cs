@@ -4,20 +4,20 @@ using Rotorstrike.Engine;
 
 namespace Kestrova.Tests;
 
-public class RotorAndSoundTests
+public class RotorAndSoundTests : SimTests
 {
     private static readonly AudioClip Loop = new("loop", new float[100], 100);
 
     /// <summary>A helicopter whose engine speed the test sets by hand (the engine model is switched off).</summary>
-    private static (SimWorld, TestHelicopter) Build(Action<TestHelicopter, GameInstance>? configure = null)
+    private (SimWorld, TestHelicopter) Build(Action<TestHelicopter, GameInstance>? configure = null)
     {
         TestHelicopter heli = null!;
-        var world = new SimWorld(game =>
+        var world = Track(new SimWorld(game =>
         {
             heli = TestHelicopter.Create(game);
             heli.Engine.Enabled = false;
             configure?.Invoke(heli, game);
-        });
+        }));
         return (world, heli);
     }
 
@@ -74,7 +74,7 @@ public class RotorAndSoundTests
         Assert.Equal(System.Numerics.Quaternion.Identity, main.LocalRotation);
     }
 
-    private static (SimWorld, TestHelicopter, AudioSource Engine, AudioSource Rotor) BuildWithSounds()
+    private (SimWorld, TestHelicopter, AudioSource Engine, AudioSource Rotor) BuildWithSounds()
     {
         AudioSource engine = null!, rotor = null!;
         var (world, heli) = Build((h, game) =>

@@ -97,7 +97,7 @@ public class RotorForceModelTests
     {
         const int groundLayer = 8;
         TestHelicopter near = null!, far = null!;
-        var world = new SimWorld(game =>
+        using var world = new SimWorld(game =>
         {
             var ground = game.CreateObject("Ground");
             ground.Layer = groundLayer;
@@ -138,7 +138,7 @@ public class RotorForceModelTests
     public void Reaction_and_tail_rotor_torques_yaw_the_helicopter(float lift, bool reaction, float pedals, float engine, float torque)
     {
         TestHelicopter heli = null!;
-        var world = new SimWorld(game => heli = TestHelicopter.Create(game, position: new Vector3(0f, 100f, 0f)));
+        using var world = new SimWorld(game => heli = TestHelicopter.Create(game, position: new Vector3(0f, 100f, 0f)));
         heli.Root.Transform.Rotation = MathUtil.Euler(0f, 30f, 0f);
         heli.Rb.UseGravity = false;
         heli.Rb.AngularDrag = 0f;
@@ -191,7 +191,7 @@ public class RotorForceModelTests
     public void With_the_engine_stopped_the_lift_decays_at_the_collective_rate_and_the_rotor_target_is_zero()
     {
         TestHelicopter heli = null!;
-        var world = new SimWorld(game =>
+        using var world = new SimWorld(game =>
         {
             heli = TestHelicopter.Create(game);
             heli.Engine.engineRunningAtLoad = false;
@@ -209,7 +209,7 @@ public class RotorForceModelTests
     {
         TestHelicopter heli = null!;
         Transform tail = null!;
-        var world = new SimWorld(game =>
+        using var world = new SimWorld(game =>
         {
             heli = TestHelicopter.Create(game, position: new Vector3(10f, 2f, 0f));
             heli.Root.Transform.Rotation = MathUtil.Euler(0f, 90f, 0f);

@@ -9,7 +9,7 @@ public class SetupRecordTests
     [Fact]
     public void Copying_a_helicopter_template_gives_the_copy_its_own_records_with_references_remapped()
     {
-        var world = new SimWorld(_ => { });
+        using var world = new SimWorld(_ => { });
         var game = world.Game;
         var template = game.CreateTemplate("Heli");
         var tankPoint = game.CreateObject("TankPoint", template.Transform);

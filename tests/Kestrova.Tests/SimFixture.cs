@@ -6,7 +6,7 @@ using Rotorstrike.Engine;
 namespace Kestrova.Tests;
 
 /// <summary>A game instance running one scene built by the test; every creation step runs after the builder.</summary>
-internal sealed class SimWorld
+internal sealed class SimWorld : IDisposable
 {
     public GameInstance Game { get; }
 
@@ -16,6 +16,8 @@ internal sealed class SimWorld
         Game.Scenes.Add("test", g => build(g));
         Game.LoadSceneNow("test");
     }
+
+    public void Dispose() => Game.Dispose();
 
     public void Frames(int count, double dt = 1.0 / 60.0)
     {
@@ -33,6 +35,25 @@ internal sealed class SimWorld
         Game.RunFrame(1.0 / 60.0);
         Game.Input.SetKey(key, false);
         Game.RunFrame(1.0 / 60.0);
+    }
+}
+
+/// <summary>Base of test classes whose builders hand out worlds: each world passed through <see cref="Track"/> is disposed after the test.</summary>
+public abstract class SimTests : IDisposable
+{
+    private readonly List<SimWorld> _worlds = [];
+
+    internal SimWorld Track(SimWorld world)
+    {
+        _worlds.Add(world);
+        return world;
+    }
+
+    public void Dispose()
+    {
+        foreach (var world in _worlds) world.Dispose();
+        _worlds.Clear();
+        GC.SuppressFinalize(this);
     }
 }
 

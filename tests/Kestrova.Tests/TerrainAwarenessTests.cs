@@ -5,18 +5,18 @@ using Rotorstrike.Engine;
 
 namespace Kestrova.Tests;
 
-public class TerrainAwarenessTests
+public class TerrainAwarenessTests : SimTests
 {
     private static readonly Color Black = new(0f, 0f, 0f, 1f);
 
-    private static (SimWorld, TestHelicopter) Build(Action<TestHelicopter, GameInstance>? configure = null)
+    private (SimWorld, TestHelicopter) Build(Action<TestHelicopter, GameInstance>? configure = null)
     {
         TestHelicopter heli = null!;
-        var world = new SimWorld(game =>
+        var world = Track(new SimWorld(game =>
         {
             heli = TestHelicopter.Create(game);
             configure?.Invoke(heli, game);
-        });
+        }));
         return (world, heli);
     }
 

@@ -13,7 +13,7 @@ public class SimulatorSceneTests
     private const double Dt = 1.0 / 60.0;
     private const float Feet = 3.28084f;
 
-    private sealed class Sim
+    private sealed class Sim : IDisposable
     {
         public readonly GameInstance Game;
         public readonly GameObject Heli;
@@ -38,6 +38,8 @@ public class SimulatorSceneTests
             Waypoints = [.. Game.Find("Flight plan")!.Transform.Children];
         }
 
+        public void Dispose() => Game.Dispose();
+
         public float Height => Heli.Transform.Position.Y;
         public float Heading => Heli.Transform.EulerAngles.Y;
         public float YawRate => Rb.AngularVelocity.Y * 57.29578f;
@@ -46,12 +48,15 @@ public class SimulatorSceneTests
         public float BankRight => -MathF.Asin(Math.Clamp(Heli.Transform.Right.Y, -1f, 1f)) * 57.29578f;
 
         /// <summary>Holds exactly the given keys during the next frame.</summary>
-        public void Frame(params Key[] keys)
+        public void Frame(params Key[] keys) => FrameOf(Dt, keys);
+
+        /// <summary>Holds exactly the given keys during a frame of <paramref name="dt"/> seconds.</summary>
+        public void FrameOf(double dt, params Key[] keys)
         {
             foreach (var k in _held) if (Array.IndexOf(keys, k) < 0) Game.Input.SetKey(k, false);
             _held.Clear();
             foreach (var k in keys) { Game.Input.SetKey(k, true); _held.Add(k); }
-            Game.RunFrame(Dt);
+            Game.RunFrame(dt);
         }
 
         public void Press(Key key) { Frame(key); Frame(); }
@@ -111,7 +116,7 @@ public class SimulatorSceneTests
     [Fact]
     public void Flown_from_the_pad_it_starts_lifts_off_hovers_on_its_trim_reaches_waypoint_one_and_lands()
     {
-        var sim = new Sim();
+        using var sim = new Sim();
         var hands = new Hands(sim);
         var climbs = new Climb(sim);
         float padHeight = sim.Height;
@@ -225,10 +230,41 @@ public class SimulatorSceneTests
         }
     }
 
+    [Theory]
+    [InlineData(1.0 / 30.0, 1.0 / 144.0)] // frames with two physics steps and frames with none
+    [InlineData(1.0 / 144.0, 1.0 / 144.0)]
+    [InlineData(0.05, 1.0 / 60.0)]
+    public void In_fast_forward_flight_at_uneven_frame_steps_the_chase_camera_keeps_its_distance(double oddFrame, double evenFrame)
+    {
+        using var sim = new Sim();
+        sim.Press(Key.N);
+        sim.Idle(40);
+        var chase = sim.Game.Find("Chase camera")!.Transform;
+        var pad = sim.Heli.Transform.Position;
+        sim.Heli.Transform.Position = pad + new Vector3(0f, 400f, 0f);
+        sim.Rb.Velocity = sim.Heli.Transform.Forward * 40f;
+        sim.Pilot.collectiveSetting = 0.6f;
+        float worst = 0f, fastest = 0f;
+        double flown = 0;
+        for (int i = 0; flown < 8; i++)
+        {
+            double dt = i % 2 == 0 ? oddFrame : evenFrame;
+            sim.FrameOf(dt, Key.I);
+            flown += dt;
+            if (i < 2) continue; // the first frames after the move above
+            var behind = sim.Heli.Transform.Position - chase.Position;
+            float off = MathF.Abs(new Vector2(behind.X, behind.Z).Length() - 16f) + MathF.Abs(behind.Y - -5f);
+            worst = MathF.Max(worst, off);
+            fastest = MathF.Max(fastest, new Vector2(sim.Rb.Velocity.X, sim.Rb.Velocity.Z).Length());
+        }
+        Assert.True(fastest > 45f, $"top ground speed {fastest} m/s");
+        Assert.True(worst < 0.05f, $"chase camera off its place by {worst} m");
+    }
+
     [Fact]
     public void Every_display_page_reads_this_helicopter_and_the_rotor_and_fuel_pages_follow_the_engine_switch()
     {
-        var sim = new Sim();
+        using var sim = new Sim();
         var pages = sim.Game.Find("Displays")!.GetComponentsInChildren<BaseMfdRenderer>();
         Assert.Equal(11, pages.Length);
         var rb = sim.Rb;
@@ -292,7 +328,7 @@ public class SimulatorSceneTests
     [Fact]
     public void Set_down_on_the_lake_the_skids_rest_on_the_water_surface()
     {
-        var sim = new Sim();
+        using var sim = new Sim();
         var water = sim.Game.Find("Water")!.Transform.Position.Y;
         sim.Heli.Transform.Position = new Vector3(450f, water + 4f, 250f);
         sim.Rb.Velocity = Vector3.Zero;
@@ -305,7 +341,7 @@ public class SimulatorSceneTests
     [Fact]
     public void The_cockpit_pedals_stick_and_lever_are_posed_from_the_control_positions()
     {
-        var sim = new Sim();
+        using var sim = new Sim();
         var controls = sim.Heli.GetComponent<FlightControlsPositionController>()!;
         Transform stick = Assert.Single(controls.cyclicSticks), lever = Assert.Single(controls.collectiveLevers);
         Transform left = Assert.Single(controls.leftPedals), right = Assert.Single(controls.rightPedals);
