@@ -20,7 +20,7 @@ var inv = CultureInfo.InvariantCulture;
 foreach (var scheme in schemes)
 {
     var run = new CampaignRun(scheme, trace > 0 ? Console.WriteLine : null) { TraceMission = trace };
-    run.Play(last, seed);
+    run.Play(last, seed).Dispose();
     Console.WriteLine(string.Create(inv, $"{scheme.Name}, seed {seed}"));
     Console.WriteLine("| mission | helicopter | result | game time to win (s) | armour lost | shells | missiles | gun kills | missile kills | targets |");
     Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");

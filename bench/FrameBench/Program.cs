@@ -82,7 +82,7 @@ internal static class FrameRun
 
     public static FrameResult Measure(string scene, BenchSettings settings, RaylibHost? window, AllocationSampler? sampler)
     {
-        var game = new GameInstance(new GameOptions { Store = new MemoryStore(), Log = new Log() });
+        using var game = new GameInstance(new GameOptions { Store = new MemoryStore(), Log = new Log() });
         GameScenes.Register(game);
         if (game.Scenes.IndexOf(scene) < 0) throw new ArgumentException($"no scene named \"{scene}\"");
         var mixer = settings.Audio ? new AudioMixer(game, SampleRate, 2) : null;

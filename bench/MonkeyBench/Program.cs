@@ -40,7 +40,7 @@ static int RunMonkey(string[] args)
 
 static List<string> AllScenes()
 {
-    var game = new GameInstance(new GameOptions { Log = Log.Captured() });
+    using var game = new GameInstance(new GameOptions { Log = Log.Captured() });
     GameScenes.Register(game);
     return game.Scenes.BuildList.Select(s => s.Name).ToList();
 }

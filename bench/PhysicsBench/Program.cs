@@ -20,7 +20,7 @@ for (int i = 0; i + 1 < args.Length; i += 2)
     }
 }
 
-var game = new GameInstance(new GameOptions { Log = Log.Captured() });
+using var game = new GameInstance(new GameOptions { Log = Log.Captured() });
 game.Scenes.Add("bench", g => BenchScene.Build(g, bodies, rays));
 var build = Stopwatch.StartNew();
 game.LoadSceneNow("bench");

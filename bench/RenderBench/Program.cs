@@ -104,7 +104,7 @@ static unsafe Rl.Mesh Upload(Mesh m)
 
 static (double Median, double Alloc) Ours()
 {
-    var game = new GameInstance();
+    using var game = new GameInstance();
     var shapes = BenchModels.Shapes();
     game.Scenes.Add("Bench", g =>
     {

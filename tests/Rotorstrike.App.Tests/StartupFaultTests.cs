@@ -1,13 +1,19 @@
 using System.Diagnostics;
 using Rotorstrike.App;
 using Rotorstrike.Services;
+using Rotorstrike.TestSupport;
 
 namespace Rotorstrike.App.Tests;
 
 /// <summary>Start-up inputs that used to crash or mislead: home folder, screenshot path, echoed values, the opener, settings precedence.</summary>
 [Collection(WholeGame.Name)]
-public class StartupFaultTests
+public sealed class StartupFaultTests : IDisposable
 {
+    // xunit makes one instance a test: each test has a fresh directory of its own.
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("rotorstrike-app-");
+
+    public void Dispose() => _dir.Delete(recursive: true);
+
     [Theory]
     [InlineData("relative/home")]
     [InlineData("~")]
@@ -31,53 +37,38 @@ public class StartupFaultTests
     public void Output_that_cannot_be_written_is_dropped_not_fatal(string what, string extra)
     {
         if (!OperatingSystem.IsLinux() || !File.Exists("/dev/full")) return;
-        var dir = Directory.CreateTempSubdirectory("rotorstrike-app-");
-        try
-        {
-            string app = Path.Combine(AppContext.BaseDirectory, "Rotorstrike.dll");
-            var start = new ProcessStartInfo("/bin/sh") { RedirectStandardError = true, UseShellExecute = false };
-            start.ArgumentList.Add("-c");
-            start.ArgumentList.Add($"exec \"$0\" \"$1\" --headless --frames 30 --data-dir \"$2\" {extra} > {(what.StartsWith("stdout") ? "/dev/full" : "/dev/null")}");
-            start.ArgumentList.Add(DotnetHost());
-            start.ArgumentList.Add(app);
-            start.ArgumentList.Add(dir.FullName);
-            using var p = Process.Start(start)!;
-            string err = p.StandardError.ReadToEnd();
-            p.WaitForExit();
+        string app = Path.Combine(AppContext.BaseDirectory, "Rotorstrike.dll");
+        var start = new ProcessStartInfo("/bin/sh") { RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add($"exec \"$0\" \"$1\" --headless --frames 30 --data-dir \"$2\" {extra} > {(what.StartsWith("stdout") ? "/dev/full" : "/dev/null")}");
+        start.ArgumentList.Add(ChildDotnet.Host());
+        start.ArgumentList.Add(app);
+        start.ArgumentList.Add(_dir.FullName);
+        using var p = Process.Start(start)!;
+        string err = p.StandardError.ReadToEnd();
+        p.WaitForExit();
 
-            Assert.True(p.ExitCode == 0, $"{what}: exit {p.ExitCode}: {err}");
-            string note = Assert.Single(err.TrimEnd().Split('\n'));
-            Assert.Contains("dropped", note);
-        }
-        finally { dir.Delete(true); }
+        Assert.True(p.ExitCode == 0, $"{what}: exit {p.ExitCode}: {err}");
+        string note = Assert.Single(err.TrimEnd().Split('\n'));
+        Assert.Contains("dropped", note);
     }
 
     [Fact]
     public void A_screenshot_path_that_is_a_directory_gives_one_line_and_exit_code_2_before_any_window()
     {
-        var dir = Directory.CreateTempSubdirectory("rotorstrike-app-");
-        try
-        {
-            var err = new StringWriter();
-            int code = AppMain.Run(["--frames", "1", "--screenshot", dir.FullName, "--data-dir", dir.FullName], new StringWriter(), err);
-            Assert.Equal(2, code);
-            string line = Assert.Single(err.ToString().TrimEnd().Split('\n'));
-            Assert.Contains("is a directory", line);
-        }
-        finally { dir.Delete(true); }
+        var err = new StringWriter();
+        int code = AppMain.Run(["--frames", "1", "--screenshot", _dir.FullName, "--data-dir", _dir.FullName], new StringWriter(), err);
+        Assert.Equal(2, code);
+        string line = Assert.Single(err.ToString().TrimEnd().Split('\n'));
+        Assert.Contains("is a directory", line);
     }
 
     [Fact]
     public void A_writable_screenshot_path_passes_the_check_and_leaves_no_file()
     {
-        var dir = Directory.CreateTempSubdirectory("rotorstrike-app-");
-        try
-        {
-            string shot = Path.Combine(dir.FullName, "sub", "x.png");
-            Assert.Null(AppMain.ScreenshotProblem(shot));
-            Assert.False(File.Exists(shot));
-        }
-        finally { dir.Delete(true); }
+        string shot = Path.Combine(_dir.FullName, "sub", "x.png");
+        Assert.Null(AppMain.ScreenshotProblem(shot));
+        Assert.False(File.Exists(shot));
     }
 
     [Theory]
@@ -86,43 +77,33 @@ public class StartupFaultTests
     [InlineData("--frames", "x")]
     public void A_value_echoed_in_an_error_is_cut_to_one_short_line(string option, string value)
     {
-        var dir = Directory.CreateTempSubdirectory("rotorstrike-app-");
-        try
+        foreach (string v in new[] { value, value + new string('y', 100_000) })
         {
-            foreach (string v in new[] { value, value + new string('y', 100_000) })
-            {
-                var err = new StringWriter();
-                int code = AppMain.Run(["--headless", "--frames", "1", option, v, "--data-dir", dir.FullName], new StringWriter(), err);
-                Assert.Equal(2, code);
-                string line = Assert.Single(err.ToString().TrimEnd().Split('\n'));
-                Assert.DoesNotContain("\u202E", line);
-                Assert.True(line.Length < 400, $"{line.Length} characters");
-            }
+            var err = new StringWriter();
+            int code = AppMain.Run(["--headless", "--frames", "1", option, v, "--data-dir", _dir.FullName], new StringWriter(), err);
+            Assert.Equal(2, code);
+            string line = Assert.Single(err.ToString().TrimEnd().Split('\n'));
+            Assert.DoesNotContain("\u202E", line);
+            Assert.True(line.Length < 400, $"{line.Length} characters");
         }
-        finally { dir.Delete(true); }
     }
 
     [Fact]
     public void The_opener_is_found_only_in_absolute_path_entries()
     {
         if (OperatingSystem.IsWindows()) return;
-        var dir = Directory.CreateTempSubdirectory("rotorstrike-path-");
-        try
-        {
-            string bin = Directory.CreateDirectory(Path.Combine(dir.FullName, "bin")).FullName;
-            string local = Path.Combine(bin, "xdg-open");
-            File.WriteAllText(local, "#!/bin/sh\n");
-            File.SetUnixFileMode(local, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-            string sep = Path.PathSeparator.ToString();
+        string bin = Directory.CreateDirectory(Path.Combine(_dir.FullName, "bin")).FullName;
+        string local = Path.Combine(bin, "xdg-open");
+        File.WriteAllText(local, "#!/bin/sh\n");
+        File.SetUnixFileMode(local, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        string sep = Path.PathSeparator.ToString();
 
-            Assert.Null(AppMain.FindOnPath("xdg-open", string.Join(sep, "", ".", "bin")));
-            Assert.Null(AppMain.FindOnPath("xdg-open", null));
-            Assert.Equal(local, AppMain.FindOnPath("xdg-open", string.Join(sep, ".", Path.Combine(dir.FullName, "none"), bin)));
+        Assert.Null(AppMain.FindOnPath("xdg-open", string.Join(sep, "", ".", "bin")));
+        Assert.Null(AppMain.FindOnPath("xdg-open", null));
+        Assert.Equal(local, AppMain.FindOnPath("xdg-open", string.Join(sep, ".", Path.Combine(_dir.FullName, "none"), bin)));
 
-            File.SetUnixFileMode(local, UnixFileMode.UserRead);
-            Assert.Null(AppMain.FindOnPath("xdg-open", bin));
-        }
-        finally { dir.Delete(true); }
+        File.SetUnixFileMode(local, UnixFileMode.UserRead);
+        Assert.Null(AppMain.FindOnPath("xdg-open", bin));
     }
 
     [Theory]
@@ -140,39 +121,27 @@ public class StartupFaultTests
     [Fact]
     public void A_window_with_no_display_gives_one_line_instead_of_aborting()
     {
-        var data = Directory.CreateTempSubdirectory("rs-nodisplay");
-        try
+        var (code, err) = RunChild(["--frames", "1", "--mute", "--data-dir", _dir.FullName], env =>
         {
-            var (code, err) = RunChild(["--frames", "1", "--mute", "--data-dir", data.FullName], env =>
-            {
-                env.Remove("DISPLAY");
-                env.Remove("WAYLAND_DISPLAY");
-            });
+            env.Remove("DISPLAY");
+            env.Remove("WAYLAND_DISPLAY");
+        });
 
-            Assert.Equal(AppMain.ExitFailure, code);
-            string line = Assert.Single(err.TrimEnd().Split('\n'));
-            Assert.Contains("--headless", line);
-        }
-        finally { data.Delete(recursive: true); }
+        Assert.Equal(AppMain.ExitFailure, code);
+        string line = Assert.Single(err.TrimEnd().Split('\n'));
+        Assert.Contains("--headless", line);
     }
 
     private static (int Code, string Err) RunChild(string[] args, Action<IDictionary<string, string?>> environment)
     {
-        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rotorstrike.dll"));
-        foreach (string a in args) start.ArgumentList.Add(a);
+        var start = ChildDotnet.StartInfo(Path.Combine(AppContext.BaseDirectory, "Rotorstrike.dll"), args);
         environment(start.Environment);
         using var p = Process.Start(start)!;
+        // Both pipes drain at once: a child that fills one while the other is read would never end.
+        var output = p.StandardOutput.ReadToEndAsync();
         string err = p.StandardError.ReadToEnd();
-        p.StandardOutput.ReadToEnd();
+        output.GetAwaiter().GetResult();
         p.WaitForExit();
         return (p.ExitCode, err);
-    }
-
-    private static string DotnetHost()
-    {
-        string? self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
     }
 }

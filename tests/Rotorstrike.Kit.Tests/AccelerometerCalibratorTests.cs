@@ -11,7 +11,7 @@ public class AccelerometerCalibratorTests
         AccelerometerCalibrator.ResetCalibration();
         try
         {
-            var game = KitWorld.Start(g => AccelerometerCalibrator.Get(g));
+            using var game = KitWorld.Start(g => AccelerometerCalibrator.Get(g));
             game.Input.Acceleration = new Vector3(0.1f, -0.6f, -0.8f);
             game.Run(1);
             Assert.Equal(new Vector3(0.1f, -0.6f, -0.8f), AccelerometerCalibrator.CalibratedAcceleration);

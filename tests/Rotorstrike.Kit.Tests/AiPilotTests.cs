@@ -3,14 +3,14 @@ using Rotorstrike.Engine;
 
 namespace Rotorstrike.Kit.Tests;
 
-public class AiPilotTests
+public class AiPilotTests : KitTest
 {
     /// <summary>A fighter at (0, 200, 0) looking along +Z with a gun, and the player somewhere.</summary>
-    private static (GameInstance Game, AiPilot Pilot, GameObject Player) Scene(Vector3 playerAt, Vector3 playerVelocity = default, Action<AiPilot>? configure = null)
+    private (GameInstance Game, AiPilot Pilot, GameObject Player) Scene(Vector3 playerAt, Vector3 playerVelocity = default, Action<AiPilot>? configure = null)
     {
         AiPilot? pilot = null;
         GameObject? player = null;
-        var game = KitWorld.Start(g =>
+        var game = Start(g =>
         {
             player = g.Place("player", playerAt, "Player");
             player.AddComponent<ConstantMotion>().Velocity = playerVelocity;
@@ -151,7 +151,7 @@ public class HitReactionTests
     {
         HitReaction? reaction = null;
         GameObject? attacker = null;
-        var game = KitWorld.Start(g =>
+        using var game = KitWorld.Start(g =>
         {
             attacker = g.Place("attacker", new Vector3(-800, 200, 0));
             var plane = g.Place("plane", new Vector3(0, 200, 0));
@@ -176,7 +176,7 @@ public class HitReactionTests
     public void A_disabled_reaction_ignores_hits_while_dormant()
     {
         HitReaction? reaction = null;
-        var game = KitWorld.Start(g =>
+        using var game = KitWorld.Start(g =>
         {
             var plane = g.Place("plane", Vector3.Zero);
             plane.AddComponent<FlightController>().Enabled = false;

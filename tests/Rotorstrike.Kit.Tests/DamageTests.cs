@@ -10,7 +10,7 @@ public class ProjectileDamageTests
     {
         ProjectileDamage? shot = null;
         GameObject? owner = null, a = null, b = null;
-        var game = KitWorld.Start(g =>
+        using var game = KitWorld.Start(g =>
         {
             owner = g.Place("owner", Vector3.Zero);
             a = g.Place("a", new Vector3(0, 0, 10));
@@ -35,7 +35,7 @@ public class ProjectileDamageTests
     {
         ProjectileDamage? shot = null;
         GameObject? owner = null, wing = null, other = null, target = null;
-        var game = KitWorld.Start(g =>
+        using var game = KitWorld.Start(g =>
         {
             owner = g.Place("owner", Vector3.Zero);
             owner.AddComponent<DamageRecorder>();
@@ -61,7 +61,7 @@ public class ProjectileDamageTests
     public void A_launched_missile_with_a_proximity_fuse_hits_its_target_for_the_launcher_s_aircraft()
     {
         GameObject? plane = null, target = null;
-        var game = KitWorld.Start(g =>
+        using var game = KitWorld.Start(g =>
         {
             var missile = g.CreateTemplate("missile");
             missile.AddComponent<MissileMover>().Speed = 200f;
@@ -96,7 +96,7 @@ public class ExplosionDamageTests
         ExplosionDamage? blast = null;
         var colliders = new List<Collider>();
         GameObject? big = null, small = null, rock = null;
-        var game = KitWorld.Start(g =>
+        using var game = KitWorld.Start(g =>
         {
             big = g.Place("big", Vector3.Zero);
             big.AddComponent<DamageRecorder>();
@@ -122,7 +122,7 @@ public class ExplosionDamageTests
     {
         ExplosionDamage? blast = null;
         GameObject? near = null, far = null, owner = null;
-        var game = KitWorld.Start(g =>
+        using var game = KitWorld.Start(g =>
         {
             owner = g.Place("owner", new Vector3(0, 0, -100));
             near = g.Place("near", new Vector3(8, 0, 0));
@@ -149,7 +149,7 @@ public class ExplosionDamageTests
         ExplosionDamage? blast = null;
         var colliders = new List<Collider>();
         GameObject? owner = null, enemy = null;
-        var game = KitWorld.Start(g =>
+        using var game = KitWorld.Start(g =>
         {
             owner = g.Place("owner", Vector3.Zero);
             owner.AddComponent<DamageRecorder>();
@@ -177,7 +177,7 @@ public class CollisionDamageTests
     {
         CollisionDamage? crash = null;
         GameObject? other = null;
-        var game = KitWorld.Start(g =>
+        using var game = KitWorld.Start(g =>
         {
             var plane = g.Place("plane", Vector3.Zero);
             plane.AddComponent<DamageRecorder>();
@@ -194,13 +194,13 @@ public class CollisionDamageTests
     }
 }
 
-public class DeathHandlerTests
+public class DeathHandlerTests : KitTest
 {
-    private static (GameInstance Game, Counters Counters, GameObject Player, GameObject Bystander) Scene()
+    private (GameInstance Game, Counters Counters, GameObject Player, GameObject Bystander) Scene()
     {
         Counters? counters = null;
         GameObject? player = null, bystander = null;
-        var game = KitWorld.Start(g =>
+        var game = Start(g =>
         {
             counters = g.CreateObject("GameManager").AddComponent<Counters>();
             player = g.CreateObject("player");

@@ -3,12 +3,12 @@ using Rotorstrike.Engine;
 
 namespace Rotorstrike.Kit.Tests;
 
-public class FlightControllerTests
+public class FlightControllerTests : KitTest
 {
-    private static (GameInstance Game, FlightController Flight) Scene(Action<FlightController>? eachFrame = null, Action<FlightController>? configure = null)
+    private (GameInstance Game, FlightController Flight) Scene(Action<FlightController>? eachFrame = null, Action<FlightController>? configure = null)
     {
         FlightController? flight = null;
-        var game = KitWorld.Start(g =>
+        var game = Start(g =>
         {
             var plane = g.Place("plane", new Vector3(0, 100, 0));
             flight = plane.AddComponent<FlightController>();
@@ -118,7 +118,7 @@ public class WeaponControllerTests
     public void Launch_fires_the_selected_launcher_and_switching_wraps_to_the_first()
     {
         WeaponController? weapons = null;
-        var game = KitWorld.Start(g =>
+        using var game = KitWorld.Start(g =>
         {
             var plane = g.CreateObject("plane");
             plane.AddComponent<FlightController>().Enabled = false;
@@ -152,7 +152,7 @@ public class WeaponControllerTests
     public void Without_launchers_launch_and_switch_do_nothing()
     {
         WeaponController? weapons = null;
-        var game = KitWorld.Start(g => weapons = g.CreateObject("plane").AddComponent<WeaponController>());
+        using var game = KitWorld.Start(g => weapons = g.CreateObject("plane").AddComponent<WeaponController>());
         game.Run(1);
         Assert.False(weapons!.Launch());
         weapons.SwitchWeapon();

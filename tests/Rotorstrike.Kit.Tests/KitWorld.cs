@@ -8,12 +8,21 @@ internal static class KitWorld
 {
     public const double Frame = 1.0 / 60.0;
 
+    /// <summary>The caller owns the game and disposes it.</summary>
     public static GameInstance Start(Action<GameInstance> build, GameOptions? options = null)
     {
         var game = new GameInstance(options);
-        game.Scenes.Add("t", g => build(g));
-        game.LoadSceneNow("t");
-        return game;
+        try
+        {
+            game.Scenes.Add("t", g => build(g));
+            game.LoadSceneNow("t");
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
     }
 
     public static void Run(this GameInstance game, int frames, double dt = Frame)
@@ -77,4 +86,27 @@ internal sealed class ConstantMotion : Behaviour
 {
     public Vector3 Velocity;
     protected override void Update() => Transform.Position += Velocity * Time.DeltaTime;
+}
+
+/// <summary>
+/// Base of test classes whose helpers hand a game back with the parts they built. xunit makes one
+/// instance a test, so every game a test starts here is disposed when the test ends.
+/// </summary>
+public abstract class KitTest : IDisposable
+{
+    private readonly List<GameInstance> _games = new();
+
+    protected GameInstance Start(Action<GameInstance> build, GameOptions? options = null)
+    {
+        var game = KitWorld.Start(build, options);
+        _games.Add(game);
+        return game;
+    }
+
+    public void Dispose()
+    {
+        foreach (var game in _games) game.Dispose();
+        _games.Clear();
+        GC.SuppressFinalize(this);
+    }
 }

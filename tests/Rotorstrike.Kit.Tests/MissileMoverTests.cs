@@ -3,13 +3,13 @@ using Rotorstrike.Engine;
 
 namespace Rotorstrike.Kit.Tests;
 
-public class MissileMoverTests
+public class MissileMoverTests : KitTest
 {
-    private static (GameInstance Game, MissileMover Missile, GameObject? Target) Scene(Vector3? targetAt, Vector3 targetVelocity, Action<MissileMover>? configure = null)
+    private (GameInstance Game, MissileMover Missile, GameObject? Target) Scene(Vector3? targetAt, Vector3 targetVelocity, Action<MissileMover>? configure = null)
     {
         MissileMover? missile = null;
         GameObject? target = null;
-        var game = KitWorld.Start(g =>
+        var game = Start(g =>
         {
             if (targetAt is { } at)
             {

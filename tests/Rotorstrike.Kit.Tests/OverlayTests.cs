@@ -3,12 +3,12 @@ using Rotorstrike.Engine;
 
 namespace Rotorstrike.Kit.Tests;
 
-public class RadarOverlayTests
+public class RadarOverlayTests : KitTest
 {
-    private static (GameInstance Game, RadarOverlay Radar) Scene(float yaw, params (string Tag, Vector3 At)[] objects)
+    private (GameInstance Game, RadarOverlay Radar) Scene(float yaw, params (string Tag, Vector3 At)[] objects)
     {
         RadarOverlay? radar = null;
-        var game = KitWorld.Start(g =>
+        var game = Start(g =>
         {
             var player = g.Place("player", new Vector3(100, 50, 100), "Player", yaw);
             radar = player.AddComponent<RadarOverlay>();
@@ -71,7 +71,7 @@ public class CameraSwitcherTests
     {
         CameraSwitcher? switcher = null;
         Camera? main = null, chase = null, cockpit = null;
-        var game = KitWorld.Start(g =>
+        using var game = KitWorld.Start(g =>
         {
             main = g.Place("main", Vector3.Zero, "MainCamera").AddComponent<Camera>();
             chase = g.Place("chase", Vector3.Zero).AddComponent<Camera>();
@@ -107,7 +107,7 @@ public class CameraSwitcherTests
     public void The_cockpit_camera_of_the_hud_is_what_a_player_registers()
     {
         HudIndicator? hud = null;
-        var game = KitWorld.Start(g =>
+        using var game = KitWorld.Start(g =>
         {
             g.Place("main", Vector3.Zero, "MainCamera").AddComponent<Camera>();
             g.CreateObject("switcher").AddComponent<CameraSwitcher>();

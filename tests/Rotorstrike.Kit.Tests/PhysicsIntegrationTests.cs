@@ -12,7 +12,7 @@ public class PhysicsIntegrationTests
     public void A_missile_that_strikes_a_fighter_deals_its_damage_once_for_the_shooter(bool kinematicMissile)
     {
         GameObject? shooter = null, fighter = null;
-        var game = KitWorld.Start(g =>
+        using var game = KitWorld.Start(g =>
         {
             var missile = g.CreateTemplate("missile");
             missile.AddComponent<SphereCollider>().Radius = 0.5f;
@@ -46,7 +46,7 @@ public class PhysicsIntegrationTests
     public void A_fighter_flying_into_the_ground_is_damaged_by_its_collision_handler()
     {
         GameObject? fighter = null, ground = null;
-        var game = KitWorld.Start(g =>
+        using var game = KitWorld.Start(g =>
         {
             ground = g.Place("ground", new Vector3(0, -5, 0), "Terrain");
             ground.AddComponent<BoxCollider>().Size = new Vector3(2000, 10, 2000);
@@ -70,7 +70,7 @@ public class PhysicsIntegrationTests
     public void Chasing_a_target_on_the_ground_the_pilot_keeps_clear_of_the_terrain()
     {
         AiPilot? pilot = null;
-        var game = KitWorld.Start(g =>
+        using var game = KitWorld.Start(g =>
         {
             var plateau = g.Place("plateau", new Vector3(0, 75, 1000), "Terrain");
             plateau.AddComponent<BoxCollider>().Size = new Vector3(3000, 150, 3000);

@@ -4,16 +4,16 @@ using Rotorstrike.Engine;
 
 namespace Rotorstrike.Kit.Tests;
 
-public class TargetLockTests
+public class TargetLockTests : KitTest
 {
     /// <summary>
     /// A locking launcher at the origin looking along +Z (range 500, cone 20°) among objects
     /// given as "name:x,y,z:tag".
     /// </summary>
-    private static (GameInstance Game, WeaponLauncher Launcher) Scene(params string[] objects)
+    private (GameInstance Game, WeaponLauncher Launcher) Scene(params string[] objects)
     {
         WeaponLauncher? launcher = null;
-        var game = KitWorld.Start(g =>
+        var game = Start(g =>
         {
             var shooter = g.Place("shooter", Vector3.Zero, "cub");
             shooter.AddComponent<DamageRecorder>();
@@ -62,7 +62,7 @@ public class TargetLockTests
     public void A_locked_shot_flies_toward_the_target_and_hands_it_to_the_missile()
     {
         WeaponLauncher? launcher = null;
-        var game = KitWorld.Start(g =>
+        using var game = KitWorld.Start(g =>
         {
             var missile = g.CreateTemplate("missile");
             missile.AddComponent<MissileMover>();
@@ -78,11 +78,11 @@ public class TargetLockTests
         Assert.True(Vector3.Dot(shot.Transform.Forward, Vector3.Normalize(new Vector3(30, 0, 100))) > 0.9999f);
     }
 
-    private static (GameInstance Game, WeaponLauncher Launcher, PauseFlag Pause) MarkerScene()
+    private (GameInstance Game, WeaponLauncher Launcher, PauseFlag Pause) MarkerScene()
     {
         var pause = new PauseFlag();
         WeaponLauncher? launcher = null;
-        var game = KitWorld.Start(g =>
+        var game = Start(g =>
         {
             g.Services.Set<IPauseState>(pause);
             var cam = g.Place("camera", Vector3.Zero, "MainCamera");

@@ -36,12 +36,12 @@ internal sealed class TouchLog : Behaviour
 }
 
 [Collection(ClassWideState.Name)]
-public class TouchDispatcherTests
+public class TouchDispatcherTests : KitTest
 {
-    private static (GameInstance Game, TouchLog Log) Scene()
+    private (GameInstance Game, TouchLog Log) Scene()
     {
         TouchLog? log = null;
-        var game = KitWorld.Start(g => log = g.CreateObject("listener").AddComponent<TouchLog>());
+        var game = Start(g => log = g.CreateObject("listener").AddComponent<TouchLog>());
         game.Run(1);
         return (game, log!);
     }
@@ -78,7 +78,7 @@ public class TouchDispatcherTests
     public void A_listener_that_left_is_not_called_while_others_still_are()
     {
         TouchLog? a = null, b = null;
-        var game = KitWorld.Start(g =>
+        using var game = KitWorld.Start(g =>
         {
             a = g.CreateObject("a").AddComponent<TouchLog>();
             b = g.CreateObject("b").AddComponent<TouchLog>();

@@ -3,12 +3,12 @@ using Rotorstrike.Engine;
 
 namespace Rotorstrike.Kit.Tests;
 
-public class WeaponLauncherTests
+public class WeaponLauncherTests : KitTest
 {
-    private static (GameInstance Game, WeaponLauncher Launcher) Scene(Action<WeaponLauncher> configure, Action<GameInstance>? more = null)
+    private (GameInstance Game, WeaponLauncher Launcher) Scene(Action<WeaponLauncher> configure, Action<GameInstance>? more = null)
     {
         WeaponLauncher? launcher = null;
-        var game = KitWorld.Start(g =>
+        var game = Start(g =>
         {
             var shell = g.CreateTemplate("shell");
             launcher = g.CreateObject("gun").AddComponent<WeaponLauncher>();
@@ -125,7 +125,7 @@ public class WeaponLauncherTests
     public void Copies_of_a_template_launcher_keep_their_own_ammunition()
     {
         GameObject? template = null;
-        var game = KitWorld.Start(g =>
+        using var game = KitWorld.Start(g =>
         {
             template = g.CreateTemplate("fighter");
             var l = template.AddComponent<WeaponLauncher>();

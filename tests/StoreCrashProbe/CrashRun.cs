@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Rotorstrike.Engine;
+using Rotorstrike.TestSupport;
 
 namespace Rotorstrike.StoreCrash;
 
@@ -59,16 +60,7 @@ public static class CrashRun
     /// <summary>Runs the probe until <paramref name="killAfter"/> past its first acknowledgement; returns the steps it acknowledged.</summary>
     private static int RunAndKill(string directory, TimeSpan killAfter)
     {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(ProbePath);
-        start.ArgumentList.Add("trade");
-        start.ArgumentList.Add(directory);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("probe did not start");
+        using var process = Process.Start(ChildDotnet.StartInfo(ProbePath, "trade", directory)) ?? throw new InvalidOperationException("probe did not start");
         int acknowledged = 0;
         var firstAck = new ManualResetEventSlim();
         var output = process.StandardOutput;
@@ -107,12 +99,5 @@ public static class CrashRun
             process.WaitForExit();
             reader.Join();
         }
-    }
-
-    private static string DotnetHost()
-    {
-        string? self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
     }
 }

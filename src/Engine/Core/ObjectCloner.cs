@@ -98,14 +98,20 @@ internal static class ObjectCloner
 
     private static FieldCopier ReflectionCopier(FieldInfo[] fields) => (src, dst, map) =>
     {
-        foreach (var f in fields)
-        {
-            var value = f.FieldType.IsValueType && HoldsReferences(f.FieldType)
-                ? MapStruct(f.GetValue(src)!, f.GetValue(dst)!, map)
-                : MapValue(f.GetValue(src), map);
-            if (!ReferenceEquals(value, KeepOwn)) f.SetValue(dst, value);
-        }
+        foreach (var f in fields) MapField(f, src, dst, map);
     };
+
+    /// <summary>
+    /// One field of <paramref name="source"/> mapped onto <paramref name="target"/>. A struct with
+    /// references is mapped into the target's own value, whose plain class instances it keeps.
+    /// </summary>
+    private static void MapField(FieldInfo f, object source, object target, Dictionary<object, object> map)
+    {
+        var ft = f.FieldType;
+        object? value = f.GetValue(source);
+        value = ft.IsValueType ? (HoldsReferences(ft) ? MapStruct(value!, f.GetValue(target), map) : value) : MapValue(value, map);
+        if (!ReferenceEquals(value, KeepOwn)) f.SetValue(target, value);
+    }
 
     /// <summary>What <see cref="MapValue"/> returns for a value the copy must not take over.</summary>
     private static readonly object KeepOwn = new();
@@ -195,7 +201,7 @@ internal static class ObjectCloner
     private static bool IsCopyable(Type t) => t == typeof(string) || t.IsValueType;
 
     private static readonly ConditionalWeakTable<Type, StrongBox<bool>> s_holdsReferences = new();
-    private static readonly ConditionalWeakTable<Type, FieldInfo[]> s_allFields = new();
+    private static readonly ConditionalWeakTable<Type, FieldInfo[]> s_copiedFields = new();
 
     /// <summary>A struct that holds (at any depth) something a copy must map: plain structs are copied as they are.</summary>
     private static bool HoldsReferences(Type t) => s_holdsReferences.GetValue(t, static t => new StrongBox<bool>(HoldsReferences(t, 0))).Value;
@@ -204,16 +210,18 @@ internal static class ObjectCloner
     {
         if (!t.IsValueType) return t != typeof(string);
         if (t.IsPrimitive || t.IsEnum || t.IsPointer || depth > 8) return false;
-        foreach (var f in AllFieldsOf(t))
-            if (!f.IsDefined(typeof(NonSerializedAttribute), false) && (f.FieldType != t && HoldsReferences(f.FieldType, depth + 1))) return true;
+        foreach (var f in CopiedFieldsOf(t))
+            if (f.FieldType != t && HoldsReferences(f.FieldType, depth + 1)) return true;
         return false;
     }
 
-    private static FieldInfo[] AllFieldsOf(Type type) => s_allFields.GetValue(type, static t =>
+    /// <summary>Every instance field of a struct or [Serializable] class but the [NonSerialized] ones, found once per type.</summary>
+    private static FieldInfo[] CopiedFieldsOf(Type type) => s_copiedFields.GetValue(type, static t =>
     {
         var list = new List<FieldInfo>();
         for (Type? x = t; x is not null && x != typeof(object) && x != typeof(ValueType); x = x.BaseType)
-            list.AddRange(x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.IsDefined(typeof(NonSerializedAttribute), false)) list.Add(f);
         return list.ToArray();
     });
 
@@ -225,15 +233,7 @@ internal static class ObjectCloner
     {
         var type = source.GetType();
         object result = own ?? Activator.CreateInstance(type)!;
-        foreach (var f in AllFieldsOf(type))
-        {
-            if (f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
-            var ft = f.FieldType;
-            object? value = f.GetValue(source);
-            if (ft.IsValueType) value = HoldsReferences(ft) ? MapStruct(value!, f.GetValue(result), map) : value;
-            else value = MapValue(value, map);
-            if (!ReferenceEquals(value, KeepOwn)) f.SetValue(result, value);
-        }
+        foreach (var f in CopiedFieldsOf(type)) MapField(f, source, result, map);
         return result;
     }
 
@@ -276,14 +276,7 @@ internal static class ObjectCloner
             if (map.TryGetValue(value, out var done)) return done;
             var copy = Activator.CreateInstance(type)!;
             map[value] = copy;
-            foreach (var f in AllFieldsOf(type))
-            {
-                if (f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
-                var ft = f.FieldType;
-                object? v = f.GetValue(value);
-                v = ft.IsValueType ? (HoldsReferences(ft) ? MapStruct(v!, f.GetValue(copy), map) : v) : MapValue(v, map);
-                if (!ReferenceEquals(v, KeepOwn)) f.SetValue(copy, v);
-            }
+            foreach (var f in CopiedFieldsOf(type)) MapField(f, value, copy, map);
             return copy;
         }
         return IsPlainClass(type) ? KeepOwn : value;

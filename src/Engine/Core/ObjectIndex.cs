@@ -161,29 +161,31 @@ internal sealed class ObjectIndex
     public void AllOfType<T>(List<T> results) where T : class
     {
         results.Clear();
-        var scratch = _componentScratch;
-        scratch.Clear();
-        foreach (var list in ListsFor(typeof(T)))
-            foreach (var c in list)
-                if (Findable(c)) scratch.Add(c);
-        if (scratch.Count > 1) scratch.Sort(_componentOrder);
-        foreach (var c in scratch) results.Add((T)(object)c);
-        scratch.Clear();
+        var found = Collect(typeof(T));
+        foreach (var c in found) results.Add((T)(object)c);
+        found.Clear();
     }
 
     public T[] AllOfType<T>() where T : class
     {
+        var found = Collect(typeof(T));
+        if (found.Count == 0) return [];
+        var array = new T[found.Count];
+        for (int i = 0; i < array.Length; i++) array[i] = (T)(object)found[i];
+        found.Clear();
+        return array;
+    }
+
+    /// <summary>The findable components of <paramref name="query"/>, in hierarchy order, in the scratch list (the caller clears it).</summary>
+    private List<Component> Collect(Type query)
+    {
         var scratch = _componentScratch;
         scratch.Clear();
-        foreach (var list in ListsFor(typeof(T)))
+        foreach (var list in ListsFor(query))
             foreach (var c in list)
                 if (Findable(c)) scratch.Add(c);
-        if (scratch.Count == 0) return [];
         if (scratch.Count > 1) scratch.Sort(_componentOrder);
-        var found = new T[scratch.Count];
-        for (int i = 0; i < found.Length; i++) found[i] = (T)(object)scratch[i];
-        scratch.Clear();
-        return found;
+        return scratch;
     }
 
     // ---- hierarchy order ----

@@ -149,13 +149,13 @@ public static class MathUtil
         float dot = Math.Clamp(Vector3.Dot(from, to) / denom, -1f, 1f);
         return MathF.Acos(dot) * Rad2Deg;
     }
+
     /// <summary>Angle from <paramref name="from"/> to <paramref name="to"/> in degrees, signed as a rotation about <paramref name="axis"/> (forward to right about up is +90).</summary>
     public static float SignedAngle(Vector3 from, Vector3 to, Vector3 axis)
     {
         float angle = Angle(from, to);
         return Vector3.Dot(axis, Vector3.Cross(from, to)) < 0f ? -angle : angle;
     }
-
 
     public static Vector3 ClampMagnitude(Vector3 v, float max)
     {

@@ -245,10 +245,7 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
     }
 
     /// <summary>Why writes are not reaching the disk, or null while they are.</summary>
-    public string? SaveProblem
-    {
-        get => _problem;
-    }
+    public string? SaveProblem => _problem;
 
     /// <summary>Waits for the last write, stops the writer and releases the lock.</summary>
     public void Dispose()

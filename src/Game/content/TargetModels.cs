@@ -61,7 +61,6 @@ public static class TargetModels
         return Combine("Vehicle", parts);
     }
 
-    /// <summary>A four-sided army tent.</summary>
     /// <summary>What is left of a target: a scorched patch with twisted, blackened pieces on it.</summary>
     public static Mesh Remains() => Combine("Remains",
     [
@@ -71,6 +70,7 @@ public static class TargetModels
         Box(new Vector3(0.3f, 1.8f, 0.3f), new Color(0.12f, 0.11f, 0.1f), new Vector3(1.6f, 0.8f, 1.3f), MathUtil.Euler(25, 0, -30)),
     ]);
 
+    /// <summary>A four-sided army tent.</summary>
     public static Mesh Tent() => Combine("Tent",
     [
         MeshPart.At(Meshes.Cone(3.6f, 3.4f, new Color(0.38f, 0.4f, 0.24f), 4), new Vector3(0, 1.7f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f)),

@@ -61,14 +61,12 @@ public static partial class TestRangeScene
     public static float GroundHeight(float x, float z)
     {
         float r = MathF.Max(MathF.Abs(x), MathF.Abs(z));
-        float hills = 45f * SmoothStep(BarrierEdge + 10f, BarrierEdge + 190f, r)
-            + 6f * SmoothStep(BarrierEdge + 10f, BarrierEdge + 150f, r) * MathF.Sin(x * 0.021f) * MathF.Cos(z * 0.017f);
+        float hills = 45f * Relief.SmoothStep(BarrierEdge + 10f, BarrierEdge + 190f, r)
+            + 6f * Relief.SmoothStep(BarrierEdge + 10f, BarrierEdge + 150f, r) * MathF.Sin(x * 0.021f) * MathF.Cos(z * 0.017f);
         float lake = Vector2.Distance(new Vector2(x, z), new Vector2(LakeCentre.X, LakeCentre.Z));
-        float basin = -9f * (1f - SmoothStep(LakeRadius - 40f, LakeRadius + 10f, lake));
+        float basin = -9f * (1f - Relief.SmoothStep(LakeRadius - 40f, LakeRadius + 10f, lake));
         return hills + basin;
     }
-
-    private static float SmoothStep(float a, float b, float x) => Relief.SmoothStep(a, b, x);
 
     private static void BuildWorld(GameInstance game)
     {

@@ -110,6 +110,7 @@ public class TimeTests
         Assert.Equal(6, c.Calls); // 0, 0.5, … 2.5
 
         var (game2, d) = Start();
+        using var owned2 = game2;
         d.InvokeRepeating(d.Fire, 0f, 0.5f);
         d.InvokeRepeating(d.Fire, 0f, 0.5f);
         d.InvokeRepeating(d.Other, 0f, 0.5f);

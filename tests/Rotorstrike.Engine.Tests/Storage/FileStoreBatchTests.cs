@@ -163,7 +163,7 @@ public sealed class FileStoreBatchTests : IDisposable
     public void A_scene_load_waits_until_the_last_scene_s_writes_are_on_the_disk()
     {
         using var store = Open();
-        var game = new GameInstance(new GameOptions { Store = store, Log = Log.Captured() });
+        using var game = new GameInstance(new GameOptions { Store = store, Log = Log.Captured() });
         game.Scenes.Add("first", g => g.Store.SetInt("cash", 1));
         game.Scenes.Add("second", _ => { });
         game.LoadSceneNow("first");

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Rotorstrike.TestSupport;
 
 namespace Rotorstrike.Engine.Tests.Storage;
 
@@ -32,15 +33,8 @@ internal sealed class Probe : IDisposable
 
     public Probe(params string[] args)
     {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(System.IO.Path.Combine(AppContext.BaseDirectory, "StoreKillProbe.dll"));
-        foreach (string a in args) start.ArgumentList.Add(a);
-        _process = Process.Start(start) ?? throw new InvalidOperationException("probe did not start");
+        string probe = System.IO.Path.Combine(AppContext.BaseDirectory, "StoreKillProbe.dll");
+        _process = Process.Start(ChildDotnet.StartInfo(probe, args)) ?? throw new InvalidOperationException("probe did not start");
     }
 
     /// <summary>The next stdout line; fails the test if the probe exits or stalls instead.</summary>
@@ -68,12 +62,5 @@ internal sealed class Probe : IDisposable
     {
         if (!_process.HasExited) Kill();
         _process.Dispose();
-    }
-
-    private static string DotnetHost()
-    {
-        string? self = Environment.ProcessPath;
-        if (self is not null && System.IO.Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
     }
 }

@@ -9,7 +9,7 @@ namespace Rotorstrike.Game.Tests;
 /// A headless game with the real scenes and fast house ads, for the flow, hangar and ad tests.
 /// Creating one resets the class-wide state, as a fresh process would have it.
 /// </summary>
-public sealed class FlowTestGame
+public sealed class FlowTestGame : IDisposable
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
@@ -37,6 +37,9 @@ public sealed class FlowTestGame
     }
 
     public IReadOnlyList<string> LogLines => Game.Log.Lines;
+
+    /// <summary>Frees the game's native buffers; the store stays with whoever passed it in.</summary>
+    public void Dispose() => Game.Dispose();
 
     public void Frame(int count = 1)
     {

@@ -46,13 +46,11 @@ public sealed class Monkey
     /// </summary>
     public MonkeyReport Run(string scene, int frames, IKeyValueStore? store = null, Action<GameInstance, int>? afterFrame = null)
     {
-        Pause.ResetFlags();
-        MainMenuController.PreviousScene = null;
-        AdsScript.ResetInstance();
+        FlowTestGame.ResetClassWideState();
         var log = Log.Captured();
-        var game = new GameInstance(new GameOptions { Store = store ?? new MemoryStore(), Log = log, Seed = _random.Next() });
+        using var game = new GameInstance(new GameOptions { Store = store ?? new MemoryStore(), Log = log, Seed = _random.Next() });
         GameScenes.Register(game);
-        GameServices.Install(game, new Services.ServiceSettings { AdLoadSeconds = 0.1f, InterstitialSeconds = 1f, VideoSeconds = 1f });
+        GameServices.Install(game, FlowTestGame.FastAds());
         game.LoadSceneNow(scene);
 
         var visited = new List<string> { game.Scenes.CurrentName ?? scene };
@@ -68,9 +66,7 @@ public sealed class Monkey
         var errors = game.Errors.Select(e => $"{e.GetType().Name}: {e.Message}")
             .Concat(log.Lines.Where(l => l.StartsWith("Progress is not being saved", StringComparison.Ordinal)))
             .ToList();
-        Pause.ResetFlags();
-        MainMenuController.PreviousScene = null;
-        AdsScript.ResetInstance();
+        FlowTestGame.ResetClassWideState();
         return new MonkeyReport(scene, frames, errors, visited);
     }
 

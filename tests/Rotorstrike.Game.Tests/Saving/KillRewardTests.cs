@@ -45,6 +45,7 @@ public sealed class KillRewardTests : IDisposable
     public void A_kill_whose_reward_cannot_be_written_still_removes_and_counts_the_target()
     {
         var (game, target, counter) = Mission(new FailingCashStore());
+        using var owned = game;
         Assert.Equal(1, counter.TotalEnemies);
 
         target.ApplyDamage(10, null);
@@ -66,7 +67,8 @@ public sealed class KillRewardTests : IDisposable
     {
         var store = new MemoryStore();
         store.SetInt("cash", cash);
-        var (_, target, _) = Mission(store);
+        var (game, target, _) = Mission(store);
+        using var owned = game;
         target.ApplyDamage(10, null);
         Assert.Equal(after, store.GetInt("cash"));
     }
@@ -77,7 +79,7 @@ public sealed class KillRewardTests : IDisposable
     [InlineData(1000, 500, 500)]
     public void Upgrade_payments_saturate_at_the_bottom_of_the_cash_range(int cash, int amount, int after)
     {
-        var t = new FlowTestGame();
+        using var t = new FlowTestGame();
         t.Store.SetInt("cash", cash);
         t.Load(GameScenes.Upgrade);
         t.Component<upgradecontroller>().transaction(amount);

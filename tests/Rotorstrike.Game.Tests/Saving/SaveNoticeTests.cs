@@ -19,7 +19,7 @@ public sealed class SaveNoticeTests : IDisposable
     public void Failing_saves_show_one_notice_in_any_scene_that_returns_after_saving_recovers()
     {
         using var store = new FileStore(_dir, Log.Captured());
-        var t = new FlowTestGame(store);
+        using var t = new FlowTestGame(store);
         t.Load(GameScenes.MainMenu);
         var notice = t.Component<SaveNotice>();
         Assert.Null(notice.Text);

@@ -68,7 +68,7 @@ public sealed class UnsavedProgressTests : IDisposable
         using var store = new FileStore(_dir, _log);
         store.SetInt("cash", 5000);
         store.SetInt("HeliNum", 2);
-        var t = new FlowTestGame(store);
+        using var t = new FlowTestGame(store);
 
         t.Load(GameScenes.Store);
         var hangar = t.Component<StoreController2>();
