@@ -106,6 +106,7 @@ public sealed class AdCoverTests : IDisposable
         TouchDispatcher.SimulateTouchesWithMouse = pointer == "mouse as a finger";
         bool touch = pointer == "touch";
         var (t, b) = Scene();
+        using var game = t;
         var ads = AdsScript.Instance!;
         var banner = ServiceOverlay.BannerRect(AdPosition.BottomLeft, AdSize.MediumRectangle, t.Game.Screen.Width, t.Game.Screen.Height);
         // Away from the full-screen ad's close button and the sheet's.
@@ -138,6 +139,7 @@ public sealed class AdCoverTests : IDisposable
     public void The_full_screen_ads_own_close_button_still_takes_the_press(bool touch)
     {
         var (t, b) = Scene();
+        using var game = t;
         AdsScript.Instance!.ShowInterstitial();
         t.Frame();
         Press(t, new Vector2(1280 - 150 + 65, 16 + 24), touch); // the close button at the top right
@@ -149,6 +151,7 @@ public sealed class AdCoverTests : IDisposable
     public void A_finger_held_when_a_full_screen_ad_comes_up_is_cancelled_beneath_not_lifted()
     {
         var (t, b) = Scene();
+        using var game = t;
         var at = new Vector2(640, 200);
         t.Game.Input.SetTouch(new Touch(1, at, Vector2.Zero, TouchPhase.Began));
         t.Frame(2);
@@ -166,7 +169,7 @@ public sealed class AdCoverTests : IDisposable
     [Fact]
     public void In_the_main_menu_escape_closes_the_quit_video_then_the_quit_dialog()
     {
-        var t = new FlowTestGame();
+        using var t = new FlowTestGame();
         ScreenLayoutTests.ToMainMenu(t);
         var menu = t.Component<MainMenuController>();
         t.Key(Key.Escape);
@@ -183,7 +186,7 @@ public sealed class AdCoverTests : IDisposable
     [Fact]
     public void The_share_sheet_blocks_the_menu_and_escape_closes_only_it()
     {
-        var t = new FlowTestGame();
+        using var t = new FlowTestGame();
         ScreenLayoutTests.ToMainMenu(t);
         var menu = t.Component<MainMenuController>();
         var settings = t.Object("Menu Canvas/Menu/Settings Button");
@@ -206,7 +209,7 @@ public sealed class AdCoverTests : IDisposable
     [Fact]
     public void A_mission_stands_still_under_its_opening_ad_and_runs_on_when_it_closes()
     {
-        var t = new FlowTestGame();
+        using var t = new FlowTestGame();
         ScreenLayoutTests.ToMissions(t);
         t.Component<Missions>().LoadLevel(GameScenes.MissionNames[0]);
         t.UntilScene(GameScenes.MissionNames[0]);    // the mission is built; none of its frames has run
@@ -237,7 +240,7 @@ public sealed class AdCoverTests : IDisposable
     [Fact]
     public void The_back_key_that_closes_the_opening_ad_leaves_the_briefing_up()
     {
-        var t = new FlowTestGame();
+        using var t = new FlowTestGame();
         ScreenLayoutTests.ToMissions(t);
         t.Component<Missions>().LoadLevel(GameScenes.MissionNames[0]);
         t.UntilScene(GameScenes.MissionNames[0]);
@@ -252,7 +255,7 @@ public sealed class AdCoverTests : IDisposable
     [Fact]
     public void The_pause_video_shows_over_the_paused_mission_and_leaves_it_paused()
     {
-        var t = new FlowTestGame();
+        using var t = new FlowTestGame();
         ScreenLayoutTests.ToMission(t);
         t.Key(Key.Escape);
         Assert.True(Pause.p);
@@ -275,13 +278,13 @@ public sealed class AdCoverTests : IDisposable
     {
         static string[] Shown(FlowTestGame t) =>
             t.Platform.BannerNetwork.Banners.Where(b => b.IsShowing).Select(b => b.Position.ToString()).Order().ToArray();
-        var normal = new FlowTestGame();
+        using var normal = new FlowTestGame();
         ScreenLayoutTests.ToMission(normal);
         normal.Seconds(1);
         var expected = Shown(normal);
         Assert.DoesNotContain("BottomLeft", expected);
 
-        var direct = new FlowTestGame();
+        using var direct = new FlowTestGame();
         direct.Load(GameScenes.MissionNames[0]);
         direct.Seconds(1);
         Assert.Equal(expected, Shown(direct));
@@ -292,7 +295,7 @@ public sealed class AdCoverTests : IDisposable
     [Fact]
     public void A_link_that_cannot_be_opened_shows_a_toast_and_one_log_line()
     {
-        var t = new FlowTestGame(urlOpener: _ => throw new System.ComponentModel.Win32Exception("no such file"));
+        using var t = new FlowTestGame(urlOpener: _ => throw new System.ComponentModel.Win32Exception("no such file"));
         ScreenLayoutTests.ToMainMenu(t);
         int lines = t.LogLines.Count;
         t.Component<MainMenuController>().Rate();

@@ -43,7 +43,7 @@ public sealed class VideoForCashTests : IDisposable
     [InlineData("hangar", "RewVideoPanel")]
     public void The_watch_button_closes_its_dialog_once_it_has_paid_and_only_then(string screen, string dialog)
     {
-        var t = new FlowTestGame();
+        using var t = new FlowTestGame();
         if (screen == "hangar") ScreenLayoutTests.ToHangar(t); else ScreenLayoutTests.ToMainMenu(t);
         var offer = t.Component<iab_Sab>();
         offer.ShowVideoDialog();

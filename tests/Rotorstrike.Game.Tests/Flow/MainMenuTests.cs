@@ -105,7 +105,7 @@ public sealed class MainMenuTests : IDisposable
     [InlineData(0, null, "mi17showcase")]          // never chosen
     public void The_menu_opens_on_the_helicopter_last_chosen(int heliNum, string? owned, string expected)
     {
-        var t = new FlowTestGame();
+        using var t = new FlowTestGame();
         if (heliNum != 0) t.Store.SetInt("HeliNum", heliNum);
         if (owned is not null) t.Store.SetInt(owned, 1);
         t.Load(GameScenes.MainMenu);

@@ -73,7 +73,7 @@ public sealed class ScreenLayoutTests : IDisposable
     [MemberData(nameof(ScreenNames))]
     public void Every_control_fits_the_window_clear_of_the_others_and_of_the_banners(string screen)
     {
-        var t = new FlowTestGame();
+        using var t = new FlowTestGame();
         Screens[screen](t);
         var faults = new List<string>();
         foreach (var (w, h) in Sizes)
@@ -88,7 +88,7 @@ public sealed class ScreenLayoutTests : IDisposable
     [Fact]
     public void A_resized_window_re_lays_the_touch_areas_and_the_forward_key_follows_its_area()
     {
-        var t = new FlowTestGame();
+        using var t = new FlowTestGame();
         t.Load(GameScenes.MissionNames[0]);
         AfterAds(t);
         var heli = t.Component<HeliController>();
