@@ -208,7 +208,7 @@ internal sealed class ObjectIndex
         return ta.GameObject.RootOrder.CompareTo(tb.GameObject.RootOrder);
     }
 
-    private static int CompareComponents(Component a, Component b)
+    internal static int CompareComponents(Component a, Component b)
     {
         if (ReferenceEquals(a, b)) return 0;
         var ga = a.GameObject;
