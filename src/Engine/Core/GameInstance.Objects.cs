@@ -77,6 +77,7 @@ public sealed partial class GameInstance
     private void AddPersistentRoot(GameObject go)
     {
         go.RootOrder = PersistentRootOrder + ++_rootSequence;
+        Index.OrderChanged(); // a kept scene root moves behind every scene root
         _persistentRoots.Add(go);
     }
 
