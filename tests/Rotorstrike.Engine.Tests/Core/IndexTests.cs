@@ -161,6 +161,15 @@ public class IndexTests
         Assert.Equal(Walked(game, go => go.GetComponent<Quiet>() is not null), Names(game.FindObjectsOfType<Quiet>()));
         Assert.Equal(game.FindObjectsOfType<Quiet>(), game.FindObjectsOfType<Behaviour>().OfType<Quiet>());
         Assert.Equal(Names(tickers), order);
+        // Every object knows its place among its siblings; roots among the scene's or the kept ones.
+        var roots = game.RootObjects.ToList();
+        int scene = roots.Count(r => !r.Persistent);
+        Assert.Equal(Enumerable.Range(0, scene).Concat(Enumerable.Range(0, roots.Count - scene)), roots.Select(r => r.Transform.SiblingIndex));
+        game.ForEachActive(0, (_, go) =>
+        {
+            for (int i = 0; i < go.Transform.ChildCount; i++) Assert.Equal(i, go.Transform.GetChild(i).SiblingIndex);
+            return true;
+        });
         Assert.Empty(game.Errors);
     }
 }
