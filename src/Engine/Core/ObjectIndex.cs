@@ -59,8 +59,12 @@ internal sealed class ObjectIndex
             item.IndexSlot = -1;
             if (i == _items.Count - 1) { _items.RemoveAt(i); if (_ordered > i) _ordered = i; return; }
             _items[i] = null!;
-            _holes++;
+            // Types nobody searches for still shed their holes: at most half the list is holes.
+            if (++_holes * 2 > _items.Count) CloseHoles();
         }
+
+        /// <summary>Members and holes: what the bucket holds on to.</summary>
+        public int Slots => _items.Count;
 
         /// <summary>The members in hierarchy order, without holes.</summary>
         public List<T> InOrder(long version)
@@ -158,6 +162,9 @@ internal sealed class ObjectIndex
         if (c.TypeSlot < 0) return;
         _byType[c.GetType()].Remove(c);
     }
+
+    /// <summary>Slots the bucket of exactly this type holds, holes included (upkeep checks).</summary>
+    internal int SlotsHeld(Type type) => _byType.TryGetValue(type, out var bucket) ? bucket.Slots : 0;
 
     // ---- queries ----
 

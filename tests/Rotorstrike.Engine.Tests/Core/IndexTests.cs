@@ -172,4 +172,19 @@ public class IndexTests
         });
         Assert.Empty(game.Errors);
     }
+
+    [Fact]
+    public void Removed_members_of_a_type_nobody_searches_for_do_not_pile_up()
+    {
+        using var game = TestScenes.Start(_ => { });
+        var live = new Queue<GameObject>();
+        for (int frame = 0; frame < 200; frame++)
+        {
+            for (int k = 0; k < 5; k++) { var go = game.CreateObject("shot"); go.AddComponent<Quiet>(); live.Enqueue(go); }
+            while (live.Count > 20) game.Destroy(live.Dequeue());
+            game.RunFrame(TestScenes.Frame);
+        }
+        Assert.InRange(game.Index.SlotsHeld(typeof(Quiet)), 20, 40);
+        Assert.Equal(live, game.FindObjectsOfType<Quiet>().Select(q => q.GameObject));
+    }
 }
