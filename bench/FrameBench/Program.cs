@@ -14,18 +14,26 @@ using Rotorstrike.Game;
 string[] defaultScenes = [GameScenes.Splash, GameScenes.MainMenu, GameScenes.TestRange, GameScenes.KitDemo, GameScenes.Simulator, "GamePlay1", GameScenes.Gallery];
 var settings = new BenchSettings();
 var scenes = new List<string>();
+int repetitions = 0;
+bool framesGiven = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
-        case "--frames": settings.Frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--frames": framesGiven = true; settings.Frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--warmup": settings.Warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--window": settings.Window = true; break;
         case "--audio": settings.Audio = true; break;
         case "--sample": settings.Sample = true; break;
         case "--spikes": settings.Spikes = true; break;
+        case "--paired": repetitions = Math.Max(repetitions, 3); break;
+        case "--shots": settings.ShotDir = args[++i]; break;
+        case "--reps": repetitions = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--startup": return Startup.Run(args.Skip(i + 1).ToArray());
         case "--help":
             Console.WriteLine("FrameBench [--frames N] [--warmup N] [--window] [--audio] [--sample] [--spikes] [SCENE...]");
+            Console.WriteLine("FrameBench --paired [--reps N] [--frames N] [--warmup N] [LABEL...]   (needs a screen)");
+            Console.WriteLine("FrameBench --startup [EXECUTABLE]   (needs a screen)");
             Console.WriteLine("default scenes: " + string.Join(' ', defaultScenes));
             return 0;
         default:
@@ -34,24 +42,33 @@ for (int i = 0; i < args.Length; i++)
             break;
     }
 }
+if (repetitions > 0)
+{
+    if (!framesGiven) settings.Frames = 1200;
+    var chosen = scenes.Count == 0 ? PairedRun.Defaults
+        : PairedRun.Defaults.Where(p => scenes.Contains(p.Label, StringComparer.OrdinalIgnoreCase)).ToArray();
+    if (chosen.Length == 0) { Console.Error.WriteLine("FrameBench: no such paired scene; labels: " + string.Join(", ", PairedRun.Defaults.Select(p => p.Label))); return 2; }
+    return PairedRun.Run(settings, repetitions, chosen);
+}
 if (scenes.Count == 0) scenes.AddRange(defaultScenes);
 if (settings.Frames < 1 || settings.Warmup < 0) { Console.Error.WriteLine("FrameBench: --frames must be ≥ 1 and --warmup ≥ 0"); return 2; }
 
 using var sampler = settings.Sample ? new AllocationSampler() : null;
 using var window = settings.Window ? new RaylibHost("FrameBench", 1280, 720, resizable: false) { TargetFps = 0 } : null;
 Console.WriteLine($"{settings.Frames} frames of 1/60 s after {settings.Warmup} warm-up frames, {(window is null ? "headless" : "windowed")}{(settings.Audio ? ", mixing audio" : "")}");
-Console.WriteLine($"{"scene",-12} {"mean ms",9} {"p99 ms",9} {"bytes/frame",12}  notes");
+Console.WriteLine($"{"scene",-12} {"mean ms",9} {"p99 ms",9} {"bytes/frame",12} {"load ms",8} {"1st ms",7}  notes");
 int failures = 0;
 foreach (var name in scenes)
 {
     try
     {
-        var r = FrameRun.Measure(name, settings, window, sampler);
+        var paired = PairedRun.Defaults.FirstOrDefault(p => string.Equals(p.Label, name, StringComparison.OrdinalIgnoreCase));
+        var r = FrameRun.Measure(paired?.Scene ?? name, settings, window, sampler, paired?.Extra);
         var notes = new List<string>();
         if (!string.Equals(r.EndScene, name, StringComparison.OrdinalIgnoreCase)) notes.Add($"ended in {r.EndScene}");
         if (r.Loads > 0) notes.Add($"{r.Loads} scene load(s) while measured");
         if (r.Errors > 0) notes.Add($"{r.Errors} error(s) in game code");
-        Console.WriteLine($"{name,-12} {r.MeanMs,9:F3} {r.P99Ms,9:F3} {r.BytesPerFrame,12:F1}  {string.Join("; ", notes)}");
+        Console.WriteLine($"{name,-12} {r.MeanMs,9:F3} {r.P99Ms,9:F3} {r.BytesPerFrame,12:F1} {r.LoadMs,8:F0} {r.FirstFrameMs,7:F0}  {string.Join("; ", notes)}");
         if (r.Spikes is { } spikes) Console.WriteLine($"    {spikes}");
         if (r.Types is { Count: > 0 } types)
             foreach (var (type, ticks, bytes) in types.Take(20))
@@ -70,25 +87,43 @@ internal sealed class BenchSettings
     public int Frames = 600;
     public int Warmup = 120;
     public bool Window, Audio, Sample, Spikes;
+    /// <summary>Paired runs: a PNG of each scene's last measured frame goes here.</summary>
+    public string? ShotDir;
 }
 
 internal sealed record FrameResult(double MeanMs, double P99Ms, double BytesPerFrame, string EndScene, int Loads, int Errors,
-    List<(string, int, long)>? Types, string? Spikes);
+    List<(string, int, long)>? Types, string? Spikes)
+{
+    public double LoadMs, FirstFrameMs;
+}
 
 internal static class FrameRun
 {
     public const double FrameSeconds = 1.0 / 60.0;
     private const int SampleRate = 48000;
 
-    public static FrameResult Measure(string scene, BenchSettings settings, RaylibHost? window, AllocationSampler? sampler)
+    public static FrameResult Measure(string scene, BenchSettings settings, RaylibHost? window, AllocationSampler? sampler, Action<GameInstance>? extra = null)
     {
         using var game = new GameInstance(new GameOptions { Store = new MemoryStore(), Log = new Log() });
         GameScenes.Register(game);
         if (game.Scenes.IndexOf(scene) < 0) throw new ArgumentException($"no scene named \"{scene}\"");
         var mixer = settings.Audio ? new AudioMixer(game, SampleRate, 2) : null;
         var sound = new float[(int)(SampleRate * FrameSeconds) * 2];
+        long load0 = Stopwatch.GetTimestamp();
         game.LoadSceneNow(scene);
-        for (int i = 0; i < settings.Warmup; i++) Frame(game, window, mixer, sound);
+        extra?.Invoke(game);
+        double loadMs = Stopwatch.GetElapsedTime(load0).TotalMilliseconds;
+        long first0 = Stopwatch.GetTimestamp();
+        double firstMs = 0;
+        for (int i = 0; i < settings.Warmup; i++)
+        {
+            Frame(game, window, mixer, sound);
+            if (i == 0)
+            {
+                firstMs = Stopwatch.GetElapsedTime(first0).TotalMilliseconds;
+                Crowds.DismissBriefing(game);
+            }
+        }
 
         int frames = settings.Frames;
         var times = new double[frames];
@@ -113,7 +148,7 @@ internal static class FrameRun
         Array.Sort(times);
         double p99 = times[Math.Clamp((int)Math.Ceiling(frames * 0.99) - 1, 0, frames - 1)];
         return new FrameResult(times.Average(), p99, (double)allocated / frames, game.Scenes.CurrentName,
-            game.Scenes.LoadCount - loadsBefore, game.Errors.Count, sampler?.Results(), perFrame is null ? null : Spikes(perFrame, settings.Warmup));
+            game.Scenes.LoadCount - loadsBefore, game.Errors.Count, sampler?.Results(), perFrame is null ? null : Spikes(perFrame, settings.Warmup)) { LoadMs = loadMs, FirstFrameMs = firstMs };
     }
 
     /// <summary>"N frames allocated: frame (bytes), …" for the first of them, frames counted from the scene load.</summary>

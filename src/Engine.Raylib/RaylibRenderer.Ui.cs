@@ -44,7 +44,7 @@ public sealed partial class RaylibRenderer
             size.X *= f;
             uv1.X = uv0.X + (uv1.X - uv0.X) * f;
         }
-        Quads.Textured(tex, node.ToScreen, Vector2.Zero, size, uv0, uv1, Quads.ToNative(node.Tint));
+        Quads.Textured(tex, node.ToScreen, Vector2.Zero, size, uv0, uv1, Quads.ToNative(node.Tint), Recorder);
     }
 
     private void DrawText(UiText text, in UiNode node)
@@ -59,18 +59,18 @@ public sealed partial class RaylibRenderer
         _text.Draw(text.Text, frame, new Vector2(node.Size.X * sx, node.Size.Y * sy), pixels, text.Alignment, text.WordWrap, Quads.ToNative(node.Tint));
     }
 
-    private static void DrawSlider(UiSlider slider, in UiNode node)
+    private void DrawSlider(UiSlider slider, in UiNode node)
     {
         float alpha = slider.Interactable ? 1f : 0.5f;
         var size = node.Size;
         float t = slider.NormalizedValue;
-        Quads.Solid(node.ToScreen, Vector2.Zero, size, Quads.ToNative(slider.BackgroundColor * new Color(1, 1, 1, alpha)));
-        Quads.Solid(node.ToScreen, Vector2.Zero, new Vector2(size.X * t, size.Y), Quads.ToNative(slider.FillColor * new Color(1, 1, 1, alpha)));
+        Quads.Solid(node.ToScreen, Vector2.Zero, size, Quads.ToNative(slider.BackgroundColor * new Color(1, 1, 1, alpha)), Recorder);
+        Quads.Solid(node.ToScreen, Vector2.Zero, new Vector2(size.X * t, size.Y), Quads.ToNative(slider.FillColor * new Color(1, 1, 1, alpha)), Recorder);
         if (slider.HandleWidth > 0)
         {
             float hw = slider.HandleWidth;
             Quads.Solid(node.ToScreen, new Vector2(size.X * t - hw * 0.5f, -size.Y * 0.25f), new Vector2(hw, size.Y * 1.5f),
-                Quads.ToNative(slider.HandleColor * new Color(1, 1, 1, alpha)));
+                Quads.ToNative(slider.HandleColor * new Color(1, 1, 1, alpha)), Recorder);
         }
     }
 
@@ -100,5 +100,5 @@ public sealed partial class RaylibRenderer
     }
 
     private void DrawTexture(Texture texture, in Matrix3x2 frame, Vector2 pos, Vector2 size, Color tint) =>
-        Quads.Textured(_gpu.Texture(texture).Id, frame, pos, size, new Vector2(0, 1), new Vector2(1, 0), Quads.ToNative(tint));
+        Quads.Textured(_gpu.Texture(texture).Id, frame, pos, size, new Vector2(0, 1), new Vector2(1, 0), Quads.ToNative(tint), Recorder);
 }

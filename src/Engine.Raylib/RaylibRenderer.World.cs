@@ -12,7 +12,7 @@ public sealed unsafe partial class RaylibRenderer
     private int _locSurface, _locToLight, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange;
     private int _locSkyTop, _locSkyHorizon, _locSkyFog;
     private Vector4 _lastSurface = new(-1);
-    private readonly Mesh _skyDome = Meshes.Sphere(1f, Color.White, 16, 8);
+    private readonly Mesh _skyDome = Meshes.Sphere(1f, Color.White, 32, 40);
     private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> _transparent = new();
     private Rl.Texture2D _white;
 
@@ -28,6 +28,8 @@ public sealed unsafe partial class RaylibRenderer
     // GL's are counter-clockwise: the world pass culls GL's "front" faces instead of its back ones.
     private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
     private const int CullGlFront = 0, CullGlBack = 1;
+    /// <summary>Meshes narrower than this on the screen are skipped.</summary>
+    private const float MinScreenPixels = 1f;
 
     private void InitWorld()
     {
@@ -62,30 +64,21 @@ public sealed unsafe partial class RaylibRenderer
         R.UnloadMaterial(_skyMaterial);
     }
 
-    /// <summary>Draws one camera: clear, sky, opaque meshes, transparent meshes far to near, its canvases.</summary>
+    /// <summary>Draws one camera: clear, opaque meshes, sky, transparent meshes far to near, its canvases.</summary>
     private void DrawCamera(GameInstance game, Camera cam)
     {
         var target = cam.TargetTexture;
-        if (target is not null) R.BeginTextureMode(_gpu.Target(target));
+        int screenW = R.GetRenderWidth(), screenH = R.GetRenderHeight();
         Rect px = cam.PixelRect;
         int vx = (int)MathF.Round(px.X), vy = (int)MathF.Round(px.Y);
         int vw = Math.Max(1, (int)MathF.Round(px.Width)), vh = Math.Max(1, (int)MathF.Round(px.Height));
-        int fullW = target?.Width ?? R.GetRenderWidth(), fullH = target?.Height ?? R.GetRenderHeight();
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(vx, vy, vw, vh);
-        Clear(cam, game.RenderSettings, vx, vy, vw, vh);
-
-        R.BeginMode3D(new Rl.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, cam.FieldOfView, Rl.CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Projection(cam, (float)vw / vh));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.WorldToViewMatrix * FlipZ));
-        if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(cam, game.RenderSettings);
-        SetFrameUniforms(cam, game.RenderSettings);
-        Rlgl.SetCullFace(CullGlFront);
-        DrawMeshes(cam, (float)vw / vh);
-        Rlgl.SetCullFace(CullGlBack);
-        R.EndMode3D();
-        Rlgl.Viewport(0, 0, fullW, fullH);
+        if (target is not null)
+        {
+            R.BeginTextureMode(_gpu.Target(target));
+            DrawWorld(game, cam, vx, vy, vw, vh, target.Width, target.Height);
+        }
+        else if (IsInset(cam, vw, vh, screenW, screenH)) DrawInset(game, cam, vx, vy, vw, vh, screenH);
+        else DrawWorld(game, cam, vx, vy, vw, vh, screenW, screenH);
 
         var canvases = game.Ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
@@ -94,6 +87,27 @@ public sealed unsafe partial class RaylibRenderer
             if (c.Canvas.RenderMode == CanvasRenderMode.Camera && c.Canvas.Camera == cam) DrawCanvas(game.Ui, c);
         }
         if (target is not null) R.EndTextureMode();
+    }
+
+    /// <summary>Clear, then the world as <paramref name="cam"/> sees it, into the given viewport of the bound target.</summary>
+    private void DrawWorld(GameInstance game, Camera cam, int vx, int vy, int vw, int vh, int fullW, int fullH)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Clear(cam, game.RenderSettings, vx, vy, vw, vh);
+
+        R.BeginMode3D(new Rl.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, cam.FieldOfView, Rl.CameraProjection.Perspective));
+        var projection = Projection(cam, (float)vw / vh);
+        var modelView = Matrix4x4.Transpose(cam.WorldToViewMatrix * FlipZ);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+        Recorder?.BeginPass(vx, vy, vw, vh, projection, modelView);
+        SetFrameUniforms(cam, game.RenderSettings);
+        Rlgl.SetCullFace(CullGlFront);
+        DrawMeshes(cam, vw, vh, cam.ClearFlags == CameraClearFlags.Skybox ? game.RenderSettings : null);
+        Rlgl.SetCullFace(CullGlBack);
+        R.EndMode3D();
+        Rlgl.Viewport(0, 0, fullW, fullH);
     }
 
     private static void Clear(Camera cam, RenderSettings settings, int x, int y, int w, int h)
@@ -131,17 +145,20 @@ public sealed unsafe partial class RaylibRenderer
         R.SetShaderValue(_sky, _locSkyTop, top, Rl.ShaderUniformDataType.Vec3);
         R.SetShaderValue(_sky, _locSkyHorizon, horizon, Rl.ShaderUniformDataType.Vec3);
         R.SetShaderValue(_sky, _locSkyFog, fog, Rl.ShaderUniformDataType.Vec4);
-        // A dome around the eye, drawn first without depth: any radius inside the clip range works.
+        // A dome around the eye after the opaque meshes; its shader pins it to the far plane, so the
+        // depth test shades only uncovered pixels. It writes no depth: transparent meshes blend over it.
         float radius = (cam.NearClip + cam.FarClip) * 0.5f;
         var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(cam.Transform.Position);
         var g = _gpu.Mesh(_skyDome);
-        Rlgl.DisableDepthTest();
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        R.DrawMesh(g.Mesh, _skyMaterial, Matrix4x4.Transpose(model));
+        var transform = Matrix4x4.Transpose(model);
+        R.DrawMesh(g.Mesh, _skyMaterial, transform);
+        CountDraw(g.Mesh, transform);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(CullGlFront);
     }
 
     private void SetFrameUniforms(Camera cam, RenderSettings s)
@@ -157,11 +174,14 @@ public sealed unsafe partial class RaylibRenderer
         R.SetShaderValue(_surface, _locFogRange, new Vector3(s.FogStart, s.FogEnd, s.Fog ? 1f : 0f), Rl.ShaderUniformDataType.Vec3);
     }
 
-    private void DrawMeshes(Camera cam, float aspect)
+    private void DrawMeshes(Camera cam, int width, int height, RenderSettings? sky)
     {
         var view = cam.WorldToViewMatrix;
         var eye = cam.Transform.Position;
+        float aspect = (float)width / height;
         float tanY = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad), tanX = tanY * aspect;
+        // Bounding spheres that cover less than a pixel across are too far to see.
+        float minRadiusPerDepth = MinScreenPixels * tanY / height;
         float kx = 1f / MathF.Sqrt(1 + tanX * tanX), ky = 1f / MathF.Sqrt(1 + tanY * tanY);
         int drawn = 0, culled = 0;
         _transparent.Clear();
@@ -179,11 +199,13 @@ public sealed unsafe partial class RaylibRenderer
             bool outside = cam.Orthographic
                 ? MathF.Abs(p.X) > cam.OrthographicSize * aspect + radius || MathF.Abs(p.Y) > cam.OrthographicSize + radius
                 : (MathF.Abs(p.X) - p.Z * tanX) * kx > radius || (MathF.Abs(p.Y) - p.Z * tanY) * ky > radius;
-            if (outside || p.Z + radius < cam.NearClip || p.Z - radius > cam.FarClip) { culled++; continue; }
+            if (outside || p.Z + radius < cam.NearClip || p.Z - radius > cam.FarClip
+                || (!cam.Orthographic && radius < p.Z * minRadiusPerDepth)) { culled++; continue; }
             if (r.Material.Transparent) { _transparent.Add((Vector3.DistanceSquared(centre, eye), r, world)); continue; }
             DrawSurface(r.Material, g, world, opaque: true);
             drawn++;
         }
+        if (sky is not null) DrawSky(cam, sky);
         if (_transparent.Count > 0)
         {
             _transparent.Sort(FarthestFirst);
@@ -217,6 +239,8 @@ public sealed unsafe partial class RaylibRenderer
             R.SetShaderValue(_surface, _locSurface, surface, Rl.ShaderUniformDataType.Vec4);
             _lastSurface = surface;
         }
-        R.DrawMesh(g.Mesh, _surfaceMaterial, Matrix4x4.Transpose(world));
+        var transform = Matrix4x4.Transpose(world);
+        R.DrawMesh(g.Mesh, _surfaceMaterial, transform);
+        CountDraw(g.Mesh, transform);
     }
 }

@@ -39,14 +39,17 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraRenderer, IDispos
     internal void BeginFrame(GameInstance game)
     {
         FrameCount++;
+        StartFrameStats();
         _gpu.BeginFrame();
         _text.BeginFrame();
+        if (FrameCount % 120 == 0) SweepInsets();
     }
 
     internal void EndFrame(GameInstance game) { }
 
     public void RenderWorld(GameInstance game)
     {
+        PreloadScene(game);
         _list.Collect(game);
         var ui = game.Ui;
         ui.Layout();
@@ -125,7 +128,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraRenderer, IDispos
         float width = _text.MeasureWidth(line[..n], size);
         int h = R.GetRenderHeight();
         var frame = Matrix3x2.CreateTranslation(4, h - size - 8);
-        Quads.Solid(frame, new Vector2(-2, -1), new Vector2(width + 4, size + 5), new Rl.Color(0, 0, 0, 140));
+        Quads.Solid(frame, new Vector2(-2, -1), new Vector2(width + 4, size + 5), new Rl.Color(0, 0, 0, 140), Recorder);
         _text.Draw(line[..n], frame, new Vector2(width + 2, size + 3), size, TextAnchor.UpperLeft, false, new Rl.Color(220, 220, 220, 255));
     }
 
@@ -134,6 +137,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraRenderer, IDispos
         if (_disposed) return;
         _disposed = true;
         DisposeWorld();
+        DisposeInsets();
         _gpu.Dispose();
         _text.Dispose();
     }

@@ -143,6 +143,9 @@ internal sealed unsafe class TextRenderer : IDisposable
         return w;
     }
 
+    /// <summary>Sees every glyph quad while set.</summary>
+    public IDrawRecorder? Recorder { get; set; }
+
     public float LineHeight(int pixelSize) => Get(pixelSize).LineHeight;
 
     /// <summary>
@@ -189,7 +192,7 @@ internal sealed unsafe class TextRenderer : IDisposable
                     float gw = (rec.Width + 2 * pad) * f.Scale, gh = (rec.Height + 2 * pad) * f.Scale;
                     var uv0 = new Vector2((rec.X - pad) / tw, (rec.Y - pad) / th);
                     var uv1 = new Vector2((rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th);
-                    Quads.Textured(tex, frame, new Vector2(gx, gy), new Vector2(gw, gh), uv0, uv1, color);
+                    Quads.Textured(tex, frame, new Vector2(gx, gy), new Vector2(gw, gh), uv0, uv1, color, Recorder);
                 }
                 x += Advance(f, gi);
             }

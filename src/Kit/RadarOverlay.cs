@@ -24,7 +24,6 @@ public sealed class RadarOverlay : Behaviour
     public Texture? CarrierDot;
     public Texture? TargetDot;
 
-    [NonSerialized] private readonly List<GameObject> _found = new();
 
     /// <summary>The rectangle the radar occupies on the current screen.</summary>
     public Rect ScreenArea => Area ?? new Rect(Screen.Width - Size - 20f, 60f, Size, Size);
@@ -61,14 +60,14 @@ public sealed class RadarOverlay : Behaviour
         float s = DotSize;
         Vector2 c = area.Center;
         Gui.DrawTexture(new Rect(c.X - s * 0.75f, c.Y - s * 0.75f, s * 1.5f, s * 1.5f), CarrierDot ?? tex.RadarPlayer);
-        Game.FindGameObjectsWithTag(TargetTag, _found);
+        var found = TagSnapshot.Of(Game).Find(TargetTag);
         var dot = TargetDot ?? tex.RadarTarget;
-        foreach (var o in _found)
+        for (int i = 0; i < found.Count; i++)
         {
-            if (DamageRouting.BelongsTo(o, GameObject)) continue;
+            var o = found[i];
+            if (!o.IsAlive() || DamageRouting.BelongsTo(o, GameObject)) continue;
             Vector2 p = RadarPoint(o.Transform.Position);
             Gui.DrawTexture(new Rect(p.X - s / 2f, p.Y - s / 2f, s, s), dot);
         }
-        _found.Clear();
     }
 }

@@ -58,7 +58,6 @@ public sealed class WeaponLauncher : Behaviour
     [NonSerialized] private float _reloadEnd;
     [NonSerialized] private GameObject? _locked;
     [NonSerialized] private int _lockFrame = -1;
-    [NonSerialized] private readonly List<GameObject> _candidates = new();
 
     /// <summary>Rounds left. Writing a positive count ends a running reload.</summary>
     public int Ammo
@@ -93,6 +92,8 @@ public sealed class WeaponLauncher : Behaviour
             return LockTargets && _locked.IsAlive() ? _locked : null;
         }
     }
+
+    [NonSerialized] private readonly List<ILaunchedProjectile> _launched = new();
 
     public Transform MuzzleTransform => Muzzle.IsAlive() ? Muzzle : Transform;
 
@@ -151,8 +152,9 @@ public sealed class WeaponLauncher : Behaviour
 
         var copy = Instantiate(template, origin, MathUtil.LookRotation(dir, muzzle.Up));
         var owner = ResolvedOwner;
-        foreach (var part in copy.GetComponentsInChildren<ILaunchedProjectile>(includeInactive: true))
-            part.OnLaunched(this, owner, target);
+        copy.GetComponentsInChildren(_launched, includeInactive: true);
+        foreach (var part in _launched) part.OnLaunched(this, owner, target);
+        _launched.Clear();
         if (ProjectileSpeed > 0f && copy.GetComponent<MissileMover>() is null && copy.GetComponent<Rigidbody>() is { } body)
             body.Velocity = dir * ProjectileSpeed;
 
@@ -188,10 +190,11 @@ public sealed class WeaponLauncher : Behaviour
         float minCos = MathF.Cos(Math.Clamp(LockAngle, 0f, 180f) * MathUtil.Deg2Rad);
         var owner = ResolvedOwner;
         float best = LockRange;
-        Game.FindGameObjectsWithTag(TargetTag, _candidates);
-        foreach (var c in _candidates)
+        var candidates = TagSnapshot.Of(Game).Find(TargetTag);
+        for (int i = 0; i < candidates.Count; i++)
         {
-            if (DamageRouting.BelongsTo(c, owner)) continue;
+            var c = candidates[i];
+            if (!c.IsAlive() || DamageRouting.BelongsTo(c, owner)) continue;
             Vector3 d = c.Transform.Position - origin;
             float dist = d.Length();
             if (dist > best || dist < 1e-4f) continue;
@@ -199,7 +202,6 @@ public sealed class WeaponLauncher : Behaviour
             best = dist;
             _locked = c;
         }
-        _candidates.Clear();
     }
 
     protected override void Update()

@@ -115,6 +115,30 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void TheSkyFillsOnlyWhatMeshesLeaveAndASmallViewportIsRedrawnEveryOtherFrame()
+    {
+        var renderer = s_host.Value.Renderer;
+        int insetsBefore = 0;
+        var px = Shoot(g =>
+        {
+            (g.RenderSettings.SkyTop, g.RenderSettings.SkyHorizon) = (new Color(0, 0, 1), new Color(0, 0, 0.8f));
+            Camera(g);
+            g.MainCamera()!.ClearFlags = CameraClearFlags.Skybox;
+            Block(g, new Vector3(0, 0, 10), Color.Red, new Vector3(2, 2, 2));
+            var inset = g.CreateObject("inset").AddComponent<Camera>();
+            inset.Transform.EulerAngles = new Vector3(0, 180, 0); // looking away from the block
+            (inset.ClearFlags, inset.BackgroundColor, inset.Depth) = (CameraClearFlags.SolidColor, Color.Green, 1);
+            inset.Viewport = new Rect(0, 0, 0.25f, 0.25f);
+            insetsBefore = renderer.InsetDraws;
+        }, frames: 6);
+        Assert.True(Near(px[H / 2, W / 2], 255, 0, 0), $"centre {px[H / 2, W / 2]}");
+        Assert.True(Near(px[4, W / 2], 0, 0, 240), $"top {px[4, W / 2]}");
+        Assert.True(Near(px[H - 6, 6], 0, 255, 0), $"inset {px[H - 6, 6]}");
+        Assert.False(Near(px[H - 6, W / 2 + 20], 0, 255, 0), "the inset stays inside its viewport");
+        Assert.Equal(3, renderer.InsetDraws - insetsBefore);
+    }
+
+    [WindowFact]
     public void ABodyRolledRightBanksRightOnScreen()
     {
         // A wing along local X with a red right tip and a blue left tip, rolled right (negative roll).

@@ -49,6 +49,25 @@ public class TargetLockTests : KitTest
     }
 
     [Fact]
+    public void Targets_that_arrive_lose_their_tag_or_are_destroyed_are_seen_from_the_next_frame()
+    {
+        var (game, launcher) = Scene();
+        Assert.Null(launcher.LockedTarget);
+        var b = game.Place("b", new Vector3(0, 0, 200), "cub");
+        game.Run(1);
+        Assert.Equal("b", launcher.LockedTarget?.Name);
+        var a = game.Place("a", new Vector3(0, 0, 100), "cub");
+        game.Run(1);
+        Assert.Equal("a", launcher.LockedTarget?.Name);
+        a.Tag = "Untagged";
+        game.Run(1);
+        Assert.Equal("b", launcher.LockedTarget?.Name);
+        game.Destroy(b);
+        game.Run(1);
+        Assert.Null(launcher.LockedTarget);
+    }
+
+    [Fact]
     public void The_lock_never_takes_the_shooter_itself_and_follows_a_target_that_leaves()
     {
         var (game, launcher) = Scene("a:0,0,100:cub");

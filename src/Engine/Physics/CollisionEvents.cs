@@ -79,7 +79,15 @@ internal sealed class ContactTracker
 
     // ---- arbiter bookkeeping (called by Jitter2 during the step) ----
 
+    // A multithreaded step raises these from Jitter's worker threads.
+    private readonly Lock _gate = new();
+
     private void Begin(Arbiter arb)
+    {
+        lock (_gate) BeginLocked(arb);
+    }
+
+    private void BeginLocked(Arbiter arb)
     {
         var key = arb.Handle.Data.Key;
         if (_liveIndex.TryGetValue(arb, out int i))
@@ -98,6 +106,11 @@ internal sealed class ContactTracker
     }
 
     private void End(Arbiter arb)
+    {
+        lock (_gate) EndLocked(arb);
+    }
+
+    private void EndLocked(Arbiter arb)
     {
         if (!_liveIndex.TryGetValue(arb, out int i)) return;
         var la = _live[i];
@@ -183,8 +196,11 @@ internal sealed class ContactTracker
     public void Detected(Collider a, Collider b, JVector pointA, JVector pointB, JVector normalAToB, float penetration)
     {
         if (penetration <= -TouchTolerance) return; // a predicted contact, not a touch (yet)
-        var p = GetOrCreatePair(a, b);
-        p.AddTransient(p.A == a ? new ContactSample(pointA, pointB, normalAToB) : new ContactSample(pointB, pointA, -normalAToB));
+        lock (_gate)
+        {
+            var p = GetOrCreatePair(a, b);
+            p.AddTransient(p.A == a ? new ContactSample(pointA, pointB, normalAToB) : new ContactSample(pointB, pointA, -normalAToB));
+        }
     }
 
     // ---- per step ----

@@ -27,6 +27,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether ray casts and overlap queries report trigger colliders (they do by default).</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
+    /// <summary>Bodies from which a step spreads over several threads (collision calls may then come in another order).</summary>
+    public int MultithreadBodies { get; set; } = 1000;
+
     /// <summary>Number of physics steps run so far.</summary>
     public long StepCount { get; private set; }
 
@@ -160,6 +163,9 @@ public sealed partial class PhysicsWorld
             return true;
         }
     }
+
+    /// <summary>Builds the shapes of every collider added so far (a scene load calls it, so its first frame does not).</summary>
+    public void Prepare() => Flush();
 
     /// <summary>Applies every pending attach, rebuild and joint change.</summary>
     internal void Flush()

@@ -16,7 +16,9 @@ public sealed partial class PhysicsWorld
         Flush();
         Contacts.BeforeStep();
         _jitter.Gravity = Gravity.ToJitter();
-        _jitter.Step(dt, false); // single-threaded: the same inputs give the same results
+        // Up to MultithreadBodies bodies the step runs on this thread: the same inputs then give the
+        // same poses and the same order of collision calls. Crowds beyond that share the cores.
+        _jitter.Step(dt, _bodies.Count >= MultithreadBodies);
         StepCount++;
         PostStep();
         Contacts.AfterStep();

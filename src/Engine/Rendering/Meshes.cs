@@ -147,15 +147,27 @@ public static class Meshes
     }
 
     /// <summary>A height-field terrain from samples heights[x, z] spread over sizeX × sizeZ, centred on the origin.</summary>
-    public static Mesh HeightField(float[,] heights, float sizeX, float sizeZ, Func<float, Vector3, Color> color, string name = "Terrain")
+    public static Mesh HeightField(float[,] heights, float sizeX, float sizeZ, Func<float, Vector3, Color> color, string name = "Terrain") =>
+        HeightFieldPatch(heights, sizeX, sizeZ, 0, 0, heights.GetLength(0) - 1, heights.GetLength(1) - 1, color, null, name);
+
+    /// <summary>
+    /// The cells [i0, i0 + cellsX) × [j0, j0 + cellsZ) of the height field <see cref="HeightField(float[,], float, float, Func{float, Vector3, Color}, string)"/>
+    /// builds, at the same place: normals come from the whole field, so patches meet without a seam.
+    /// Cells for which <paramref name="keepCell"/> (x, z of the cell) says false are left out.
+    /// </summary>
+    public static Mesh HeightFieldPatch(float[,] heights, float sizeX, float sizeZ, int i0, int j0, int cellsX, int cellsZ,
+        Func<float, Vector3, Color> color, Func<int, int, bool>? keepCell = null, string name = "Terrain")
     {
         int nx = heights.GetLength(0), nz = heights.GetLength(1);
         if (nx < 2 || nz < 2) throw new ArgumentException("a height field needs at least 2 × 2 samples", nameof(heights));
+        if (i0 < 0 || j0 < 0 || cellsX < 1 || cellsZ < 1 || i0 + cellsX > nx - 1 || j0 + cellsZ > nz - 1)
+            throw new ArgumentOutOfRangeException(nameof(cellsX), "the patch lies outside the height field");
         float dx = sizeX / (nx - 1), dz = sizeZ / (nz - 1);
         float x0 = -sizeX * 0.5f, z0 = -sizeZ * 0.5f;
-        var b = new Builder(nx * nz, (nx - 1) * (nz - 1) * 6);
-        for (int j = 0; j < nz; j++)
-            for (int i = 0; i < nx; i++)
+        int px = cellsX + 1, pz = cellsZ + 1;
+        var b = new Builder(px * pz, cellsX * cellsZ * 6);
+        for (int j = j0; j < j0 + pz; j++)
+            for (int i = i0; i < i0 + px; i++)
             {
                 float hl = heights[Math.Max(i - 1, 0), j], hr = heights[Math.Min(i + 1, nx - 1), j];
                 float hb = heights[i, Math.Max(j - 1, 0)], hf = heights[i, Math.Min(j + 1, nz - 1)];
@@ -164,12 +176,13 @@ public static class Meshes
                 float h = heights[i, j];
                 b.Vertex(new Vector3(x0 + i * dx, h, z0 + j * dz), n, color(h, n), new Vector2((float)i / (nx - 1), (float)j / (nz - 1)));
             }
-        for (int j = 0; j < nz - 1; j++)
-            for (int i = 0; i < nx - 1; i++)
+        for (int j = 0; j < cellsZ; j++)
+            for (int i = 0; i < cellsX; i++)
             {
-                int a = j * nx + i;
+                if (keepCell is not null && !keepCell(i0 + i, j0 + j)) continue;
+                int a = j * px + i;
                 // Seen from above (+Y), going +Z then +X is clockwise.
-                b.Quad(a, a + nx, a + nx + 1, a + 1);
+                b.Quad(a, a + px, a + px + 1, a + 1);
             }
         return b.Build(name);
     }

@@ -149,5 +149,7 @@ public sealed class SceneManager
         _game.Lifecycle.BeginBuild();
         try { _buildList[buildIndex].Build(_game); }
         finally { _game.Lifecycle.EndBuild(); }
+        // Colliders (the terrain's above all) get their physics shapes now, not in the first frame.
+        _game.Physics.Prepare();
     }
 }

@@ -41,6 +41,7 @@ public sealed class FireControllerASM : Behaviour
 
     [NonSerialized] private readonly NumberText _missiles = new();
     [NonSerialized] private readonly NumberText _shells = new();
+    [NonSerialized] private readonly TextRef _missilesText = new("TextG1"), _shellsText = new("TextG2");
 
     protected override void Start()
     {
@@ -56,9 +57,9 @@ public sealed class FireControllerASM : Behaviour
 
     protected override void Update()
     {
-        if (mesileLauncher is not null && FindObject("TextG1")?.GetComponent<UiText>() is { } missiles)
+        if (mesileLauncher is not null && _missilesText.Get(Game) is { } missiles)
             missiles.Text = _missiles.For(mesileLauncher.Ammo);
-        if (FindObject("TextG2")?.GetComponent<UiText>() is { } shells) shells.Text = _shells.For(leftBulets2);
+        if (_shellsText.Get(Game) is { } shells) shells.Text = _shells.For(leftBulets2);
 
         var gun = Transform;
         if (Crosshair.IsAlive())

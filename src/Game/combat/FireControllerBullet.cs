@@ -23,6 +23,7 @@ public sealed class FireControllerBullet : Behaviour
     public bool fire1;
 
     [NonSerialized] private readonly NumberText _shells = new();
+    [NonSerialized] private readonly TextRef _shellsText = new("TextG0");
 
     protected override void Start()
     {
@@ -35,7 +36,7 @@ public sealed class FireControllerBullet : Behaviour
 
     protected override void Update()
     {
-        if (FindObject("TextG0")?.GetComponent<UiText>() is { } shells) shells.Text = _shells.For(leftBulets2);
+        if (_shellsText.Get(Game) is { } shells) shells.Text = _shells.For(leftBulets2);
         if (!fire1) return;
 
         var gun = Transform;

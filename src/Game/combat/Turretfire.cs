@@ -40,12 +40,13 @@ public sealed class Turretfire : Behaviour
         turret.Rotation = Quaternion.Lerp(turret.Rotation, look, MathUtil.Clamp01(TurnRate * dt));
 
         float dist = d.Length();
-        if (dist < 1e-6f) return;
+        // Out of range there is nothing to decide: the ray (the costly part) waits until the target is near.
+        if (dist < 1e-6f || dist >= Range) return;
         Vector3 dir = d / dist;
         // A miss keeps the last answer.
-        if (Physics.Raycast(turret.Position, dir, out var hit)) fire = hit.Collider.CompareTag("Player");
+        if (Physics.Raycast(turret.Position, dir, out var hit, Range)) fire = hit.Collider.CompareTag("Player");
 
-        if (dist < Range && fire && Vector3.Dot(dir, turret.Forward) > FireCone)
+        if (fire && Vector3.Dot(dir, turret.Forward) > FireCone)
         {
             if (weapon is null) return;
             float now = Time.Time;

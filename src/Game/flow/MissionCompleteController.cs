@@ -28,7 +28,10 @@ public sealed class MissionCompleteController : Behaviour
 
     protected override void Update()
     {
-        Game.FindGameObjectsWithTag(TargetTag, Enemies);
+        // The frame's shared tag snapshot: no walk of the whole scene here.
+        var found = TagSnapshot.Of(Game).Find(TargetTag);
+        Enemies.Clear();
+        for (int i = 0; i < found.Count; i++) if (found[i].IsAlive()) Enemies.Add(found[i]);
         CurrentEnemies = Enemies.Count;
         if (TotalEnemies < CurrentEnemies) TotalEnemies = CurrentEnemies;
         if (Targetcounter is not null) Targetcounter.Text = Counter();

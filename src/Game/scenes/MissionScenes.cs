@@ -71,21 +71,19 @@ public static partial class MissionScenes
         var light = sun.AddComponent<Light>();
         (light.Color, light.Intensity) = (map.SunColor, map.SunIntensity);
 
-        SceneTerrain.Build(game, "Terrain", MapSize, (int)(MapSize / CellSize), map.Ground, map.GroundColor, colliderName: "Terrain Collider");
+        int cells = (int)(MapSize / CellSize);
+        SceneTerrain.Build(game, "Terrain", MapSize, cells, map.Ground, map.GroundColor, colliderName: "Terrain Collider",
+            hiddenBelow: map.HasWater ? WaterLevel : null);
 
         if (map.HasWater)
         {
-            // One sheet of water under the whole map: it shows wherever the ground dips below it,
-            // and is solid and tagged "water", so falling wrecks splash on it.
+            // One solid sheet of water under the whole map, tagged "water", so falling wrecks splash
+            // on it; its opaque surface is drawn only where the ground dips below it.
             var water = game.CreateObject("Water");
             water.Tag = "water";
             water.Transform.Position = new Vector3(0f, WaterLevel - 1f, 0f);
             water.AddComponent<BoxCollider>().Size = new Vector3(MapSize, 2f, MapSize);
-            var surface = game.CreateObject("Water Surface", water.Transform);
-            surface.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-            var r = surface.AddComponent<MeshRenderer>();
-            r.Mesh = Meshes.Plane(MapSize, MapSize, map.WaterColor);
-            r.Material = new Material(new Color(1f, 1f, 1f, 0.9f)) { Transparent = true };
+            SceneTerrain.Water(game, "Water Surface", water.Transform, MapSize, cells, WaterLevel, map.Ground, map.WaterColor);
         }
 
         Barriers.Edge(game, map.HalfX, map.HalfZ, 260f, Barriers.EdgeWall());

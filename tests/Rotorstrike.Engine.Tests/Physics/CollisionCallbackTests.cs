@@ -258,4 +258,24 @@ public class CollisionCallbackTests
         Assert.Equal(["Ground.enter(Ball)", "Ball.enter(Ground)", "Ground.exit(Ball)"], sink.Calls());
         Assert.False(game.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit) && hit.GameObject == ball);
     }
+
+    [Theory]
+    [InlineData(int.MaxValue)] // every step on this thread
+    [InlineData(1)]            // every step spread over worker threads
+    public void A_crowd_landing_on_the_ground_gets_one_enter_per_body_whether_stepped_on_one_thread_or_many(int multithreadBodies)
+    {
+        var sink = new CollisionLog.Sink();
+        var game = PhysicsFixtures.Scene(g =>
+        {
+            g.Physics.MultithreadBodies = multithreadBodies;
+            g.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
+            for (int i = 0; i < 144; i++)
+                g.Sphere($"ball{i}", new Vector3(i % 12 * 3f - 18f, 1f + i % 5 * 0.3f, i / 12 * 3f - 18f), 0.5f, mass: 1f).Log(sink);
+        });
+        game.Steps(100);
+        var enters = sink.Entries.Where(e => e.Kind == "enter").ToList();
+        Assert.Equal(144, enters.Count);
+        Assert.All(enters, e => Assert.Equal("Ground", e.Other));
+        Assert.Equal(144, enters.Select(e => e.Self).Distinct().Count());
+    }
 }

@@ -84,6 +84,37 @@ public class MeshesTests
     }
 
     [Fact]
+    public void PatchesOfAHeightFieldTileItExactlyWithTheWholeFieldsNormalsAndLeaveOutRefusedCells()
+    {
+        var h = new float[6, 5];
+        for (int i = 0; i < 6; i++) for (int j = 0; j < 5; j++) h[i, j] = MathF.Sin(i * 1.3f) * 2 + j * j * 0.3f;
+        var whole = Meshes.HeightField(h, 10, 8, (_, _) => Color.White);
+        // Uneven patches (3 + 2 cells across, 2 + 2 down): every triangle of the whole field, once, with its normals.
+        var tiled = new List<(Vector3, Vector3, Vector3)>();
+        var normals = new Dictionary<Vector3, Vector3>();
+        foreach (var (i0, ci) in new[] { (0, 3), (3, 2) })
+            foreach (var (j0, cj) in new[] { (0, 2), (2, 2) })
+            {
+                var p = Meshes.HeightFieldPatch(h, 10, 8, i0, j0, ci, cj, (_, _) => Color.White);
+                tiled.AddRange(Triangles(p));
+                for (int v = 0; v < p.Vertices.Length; v++) normals[p.Vertices[v]] = p.Normals[v];
+            }
+        Assert.Equal(whole.Triangles.Length / 3, tiled.Count);
+        Assert.True(Triangles(whole).ToHashSet().SetEquals(tiled), "the patches hold the whole field's triangles");
+        for (int v = 0; v < whole.Vertices.Length; v++) Assert.Equal(whole.Normals[v], normals[whole.Vertices[v]]);
+
+        var holed = Meshes.HeightFieldPatch(h, 10, 8, 0, 0, 5, 4, (_, _) => Color.White, keepCell: (i, j) => !(i == 2 && j == 1));
+        Assert.Equal(whole.Triangles.Length - 6, holed.Triangles.Length);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Meshes.HeightFieldPatch(h, 10, 8, 3, 0, 3, 1, (_, _) => Color.White));
+    }
+
+    private static IEnumerable<(Vector3, Vector3, Vector3)> Triangles(Mesh m)
+    {
+        for (int t = 0; t < m.Triangles.Length; t += 3)
+            yield return (m.Vertices[m.Triangles[t]], m.Vertices[m.Triangles[t + 1]], m.Vertices[m.Triangles[t + 2]]);
+    }
+
+    [Fact]
     public void CombineTransformsPartsAndKeepsOrOverridesColours()
     {
         var box = Meshes.Box(1, Color.Red);

@@ -66,6 +66,17 @@ public class EnemyTests
         Assert.True(turret.fire);
     }
 
+    [Fact]
+    public void A_target_out_of_range_is_not_looked_for_until_it_comes_in_range()
+    {
+        var (game, turret, player) = Range(new Vector3(0, 0, 60), range: 40);
+        game.Run(10);
+        Assert.False(turret.fire);
+        player.Transform.Position = new Vector3(0, 0, 30);
+        game.Run(2);
+        Assert.True(turret.fire);
+    }
+
     [Theory]
     [InlineData(40f, 40, 0)]
     [InlineData(39.5f, 40, 1)]

@@ -88,6 +88,19 @@ public class FireControlTests : IDisposable
     }
 
     [Fact]
+    public void Counters_follow_their_text_when_it_is_replaced_by_a_new_object_of_the_same_name()
+    {
+        var r = Rig(buildIndex: 3);
+        var canvas = r.G2.GameObject.Transform.Parent;
+        r.Game.Destroy(r.G2.GameObject);
+        r.Game.Run(1);
+        var again = r.Game.Object("TextG2", parent: canvas).AddComponent<UiText>();
+        r.Game.Run(TextRef.RetryFrames + 1);
+        Assert.Equal("60", again.Text);
+        Assert.Equal("900", r.G0.Text);
+    }
+
+    [Fact]
     public void Holding_the_gun_button_fires_every_0_4_s_alternating_left_right_left()
     {
         var r = Rig();

@@ -25,15 +25,9 @@ public sealed class FlowTestGame : IDisposable
         Platform = GameServices.Install(Game, settings ?? FastAds());
     }
 
-    /// <summary>House ads that load in 0.1 s and play for a second.</summary>
-    public static ServiceSettings FastAds() => new() { AdLoadSeconds = 0.1f, InterstitialSeconds = 1f, VideoSeconds = 1f };
+    public static ServiceSettings FastAds() => TestGameSetup.FastAds();
 
-    public static void ResetClassWideState()
-    {
-        Pause.ResetFlags();
-        MainMenuController.PreviousScene = null;
-        AdsScript.ResetInstance();
-    }
+    public static void ResetClassWideState() => TestGameSetup.ResetClassWideState();
 
     public IReadOnlyList<string> LogLines => Game.Log.Lines;
 

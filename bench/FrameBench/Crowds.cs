@@ -1,0 +1,51 @@
+using System.Numerics;
+using Rotorstrike.Engine;
+using Rotorstrike.Game;
+
+namespace Rotorstrike.Bench;
+
+/// <summary>Extra enemies added to a loaded scene: the cost of a frame must not grow with them.</summary>
+internal static class Crowds
+{
+    /// <summary>Copies of the scene's carrier fighter, on a ring around the player high enough to fly.</summary>
+    public static void Fighters(GameInstance game, int count)
+    {
+        KeepPlayerFlying(game);
+        var template = game.FindObjectOfType<jetsInstantiation>()?.F16 ?? throw new InvalidOperationException("the scene has no carrier fighter");
+        Vector3 centre = game.FindWithTag("Player")?.Transform.Position ?? Vector3.Zero;
+        for (int i = 0; i < count; i++)
+        {
+            float a = i * MathF.Tau / count, r = 300f + 40f * (i % 4);
+            var at = centre + new Vector3(MathF.Cos(a) * r, 120f + 15f * (i % 5), MathF.Sin(a) * r);
+            game.Instantiate(template, at, MathUtil.Euler(0f, 180f + a * MathUtil.Rad2Deg, 0f));
+        }
+    }
+
+    /// <summary>
+    /// Enemies (a crowd within seconds, the range's turrets within the measured 20 s) would shoot
+    /// the player down and leave a game-over screen to be measured.
+    /// </summary>
+    public static void KeepPlayerFlying(GameInstance game)
+    {
+        foreach (var damage in game.FindObjectsOfType<DamageManager>())
+            if (damage.CompareTag("Player")) damage.HP = int.MaxValue / 2;
+    }
+
+    /// <summary>Puts a mission's opening briefing away (time stands still while it shows).</summary>
+    public static void DismissBriefing(GameInstance game) => game.FindObjectOfType<MissionBriefing>()?.Dismiss();
+
+    /// <summary>Missile turrets on the ground in a ring around the player, some in range.</summary>
+    public static void Turrets(GameInstance game, int count)
+    {
+        KeepPlayerFlying(game);
+        var fx = CombatTemplates.Create(game);
+        Vector3 centre = game.FindWithTag("Player")?.Transform.Position ?? Vector3.Zero;
+        for (int i = 0; i < count; i++)
+        {
+            float a = i * MathF.Tau / count, r = 150f + 60f * (i % 6);
+            float x = centre.X + MathF.Cos(a) * r, z = centre.Z + MathF.Sin(a) * r;
+            var ground = new Vector3(x, TestRangeScene.GroundHeight(x, z), z);
+            CombatTargets.Turret(game, "turretsrocket", CombatTargets.MissileTurret(fx), fx, ground, a * MathUtil.Rad2Deg);
+        }
+    }
+}

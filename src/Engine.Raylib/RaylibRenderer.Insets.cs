@@ -1,0 +1,89 @@
+using System.Numerics;
+using Rl = Raylib_cs;
+using R = Raylib_cs.Raylib;
+
+namespace Rotorstrike.Engine.Raylib;
+
+public sealed partial class RaylibRenderer
+{
+    /// <summary>
+    /// A small screen camera's picture: drawn into its own texture at a lower resolution and only
+    /// every few frames, and laid onto its viewport every frame. A whole world pass for a picture
+    /// a tenth of the screen is not worth the full rate.
+    /// </summary>
+    private sealed class InsetTarget
+    {
+        public Rl.RenderTexture2D Texture;
+        public int Width, Height;
+        public int DrawnAt;
+        public bool Fresh;
+        public int LastUsed;
+    }
+
+    /// <summary>Viewports up to this share of the screen are insets.</summary>
+    public const float InsetMaxArea = 0.25f;
+    /// <summary>Inset pixels per viewport pixel, along each side.</summary>
+    public const float InsetScale = 0.75f;
+    /// <summary>Frames between two draws of an inset.</summary>
+    public const int InsetInterval = 2;
+
+    private readonly Dictionary<Camera, InsetTarget> _insets = new();
+    private readonly List<Camera> _staleInsets = new(4);
+
+    /// <summary>Inset draws so far (tests check the rate).</summary>
+    public int InsetDraws { get; private set; }
+
+    // Only cameras that paint their whole viewport: the others show what lies below them.
+    private static bool IsInset(Camera cam, int vw, int vh, int screenW, int screenH) =>
+        cam.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor
+        && (long)vw * vh <= InsetMaxArea * screenW * screenH;
+
+    private void DrawInset(GameInstance game, Camera cam, int vx, int vy, int vw, int vh, int screenH)
+    {
+        int tw = Math.Max(1, (int)MathF.Round(vw * InsetScale)), th = Math.Max(1, (int)MathF.Round(vh * InsetScale));
+        if (!_insets.TryGetValue(cam, out var inset))
+        {
+            inset = new InsetTarget();
+            _insets.Add(cam, inset);
+        }
+        inset.LastUsed = FrameCount;
+        if (inset.Width != tw || inset.Height != th)
+        {
+            if (inset.Texture.Id != 0) R.UnloadRenderTexture(inset.Texture);
+            inset.Texture = R.LoadRenderTexture(tw, th);
+            R.SetTextureFilter(inset.Texture.Texture, Rl.TextureFilter.Bilinear);
+            R.SetTextureWrap(inset.Texture.Texture, Rl.TextureWrap.Clamp);
+            (inset.Width, inset.Height, inset.Fresh) = (tw, th, false);
+        }
+        if (!inset.Fresh || FrameCount - inset.DrawnAt >= InsetInterval)
+        {
+            R.BeginTextureMode(inset.Texture);
+            DrawWorld(game, cam, 0, 0, tw, th, tw, th);
+            R.EndTextureMode();
+            (inset.DrawnAt, inset.Fresh) = (FrameCount, true);
+            InsetDraws++;
+        }
+        // Texture rows run bottom-up, and the viewport's y counts from the bottom of the screen.
+        var source = new Rl.Rectangle(0, 0, tw, -th);
+        var dest = new Rl.Rectangle(vx, screenH - vy - vh, vw, vh);
+        R.DrawTexturePro(inset.Texture.Texture, source, dest, Vector2.Zero, 0f, new Rl.Color(255, 255, 255, 255));
+    }
+
+    /// <summary>Releases the pictures of cameras that no longer draw.</summary>
+    private void SweepInsets()
+    {
+        _staleInsets.Clear();
+        foreach (var (cam, inset) in _insets) if (FrameCount - inset.LastUsed > InsetInterval * 60) _staleInsets.Add(cam);
+        for (int i = 0; i < _staleInsets.Count; i++)
+        {
+            R.UnloadRenderTexture(_insets[_staleInsets[i]].Texture);
+            _insets.Remove(_staleInsets[i]);
+        }
+    }
+
+    private void DisposeInsets()
+    {
+        foreach (var inset in _insets.Values) R.UnloadRenderTexture(inset.Texture);
+        _insets.Clear();
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Rl = Raylib_cs;
+
+namespace Rotorstrike.Engine.Raylib;
+
+/// <summary>Receives the mesh draws of the world passes as they are made (benchmarks replay them).</summary>
+public interface IDrawRecorder
+{
+    /// <summary>A camera pass starts: its viewport and the GL matrices (column-vector convention) it draws with.</summary>
+    void BeginPass(int x, int y, int width, int height, in Matrix4x4 projection, in Matrix4x4 modelView);
+    /// <summary>One mesh draw; <paramref name="transform"/> as raylib takes it.</summary>
+    void Draw(in Rl.Mesh mesh, in Matrix4x4 transform);
+    /// <summary>One 2D quad through raylib's batch, its corners in drawing order (<see cref="Quads.Corners"/>).</summary>
+    void Quad(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 uvTopLeft, Vector2 uvBottomRight, bool flip, Rl.Color color);
+}
+
+public sealed partial class RaylibRenderer
+{
+    /// <summary>Set to see every mesh draw (null: none is reported).</summary>
+    public IDrawRecorder? Recorder
+    {
+        get => _recorder;
+        set { _recorder = value; _text.Recorder = value; }
+    }
+    private IDrawRecorder? _recorder;
+
+    /// <summary>Mesh draw calls and their triangles in the frame drawn last.</summary>
+    public int FrameDrawCalls { get; private set; }
+    public long FrameTriangles { get; private set; }
+
+    private int _drawCalls;
+    private long _triangles;
+
+    private void StartFrameStats()
+    {
+        FrameDrawCalls = _drawCalls;
+        FrameTriangles = _triangles;
+        _drawCalls = 0;
+        _triangles = 0;
+    }
+
+    private void CountDraw(in Rl.Mesh mesh, in Matrix4x4 transform)
+    {
+        _drawCalls++;
+        _triangles += mesh.TriangleCount;
+        Recorder?.Draw(mesh, transform);
+    }
+}
