@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Rotorstrike.Engine;
 using Rotorstrike.Engine.Raylib;
 using Rotorstrike.Game;
@@ -80,6 +79,7 @@ internal static class AppMain
 
         using (store)
         {
+            var browser = new BrowserOpener();
             using var game = new GameInstance(new GameOptions
             {
                 Store = store,
@@ -87,7 +87,7 @@ internal static class AppMain
                 Log = log,
                 ScreenWidth = options.Width,
                 ScreenHeight = options.Height,
-                UrlOpener = options.Headless ? null : OpenInBrowser,
+                UrlOpener = options.Headless ? null : browser.Open,
             });
             GameScenes.Register(game);
             if (options.Mute) game.Audio.ListenerVolume = 0f;
@@ -130,7 +130,7 @@ internal static class AppMain
                 RunStats stats;
                 try
                 {
-                    stats = RunLoop(game, host, options, script, recorder, audio);
+                    stats = RunLoop(game, host, options, script, recorder, audio, browser);
                 }
                 catch (Exception ex) when (options.Screenshot is not null && ex is IOException or UnauthorizedAccessException)
                 {
@@ -151,7 +151,7 @@ internal static class AppMain
         && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    private static RunStats RunLoop(GameInstance game, IPlatformHost host, AppOptions options, InputScript? script, InputRecorder? recorder, RaylibAudioOutput? audio) =>
+    private static RunStats RunLoop(GameInstance game, IPlatformHost host, AppOptions options, InputScript? script, InputRecorder? recorder, RaylibAudioOutput? audio, BrowserOpener browser) =>
         HostLoop.Run(game, host, new HostLoopOptions
         {
             Frames = options.Frames,
@@ -162,7 +162,8 @@ internal static class AppMain
             AfterFrame = g =>
             {
                 audio?.Update();
-                // F3 shows the frame counter and scene name in any scene.
+                browser.Poll(g.Application);
+                // F3 shows the frames per second and the scene name in any scene.
                 if (host is RaylibHost w && g.Input.GetKeyDown(Key.F3)) w.ShowFrameInfo = !w.ShowFrameInfo;
             },
         });
@@ -221,28 +222,7 @@ internal static class AppMain
         }
     }
 
-    /// <summary>Hands an already checked http(s) address to the desktop's opener, without a shell.</summary>
-    private static void OpenInBrowser(Uri uri)
-    {
-        // By bare name .NET would look in the working directory before PATH.
-        if (FindOnPath(Opener, Environment.GetEnvironmentVariable("PATH")) is not { } opener)
-        {
-            Console.Error.WriteLine($"rotorstrike: could not open {uri.AbsoluteUri}: no {Opener} on PATH");
-            return;
-        }
-        try
-        {
-            var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
-            psi.ArgumentList.Add(uri.AbsoluteUri);
-            using var _ = Process.Start(psi);
-        }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            Console.Error.WriteLine($"rotorstrike: could not open {uri.AbsoluteUri}: {ex.Message}");
-        }
-    }
-
-    private const string Opener = "xdg-open";
+    internal const string Opener = "xdg-open";
 
     /// <summary>
     /// The absolute path of the executable <paramref name="name"/> in the absolute directories of

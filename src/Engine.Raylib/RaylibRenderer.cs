@@ -112,14 +112,13 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraRenderer, IDispos
 
     private void DrawFrameInfo(GameInstance game)
     {
+        // Frames per second as the window sees them (real time), then the scene's name.
         Span<char> line = stackalloc char[128];
         int n = 0;
-        "frame ".AsSpan().CopyTo(line);
-        n += 6;
-        FrameCount.TryFormat(line[n..], out int digits);
+        R.GetFPS().TryFormat(line[n..], out int digits);
         n += digits;
-        line[n++] = ' ';
-        line[n++] = ' ';
+        " fps  ".AsSpan().CopyTo(line[n..]);
+        n += 6;
         var scene = game.Scenes.CurrentName ?? "";
         int take = Math.Min(scene.Length, line.Length - n);
         scene.AsSpan(0, take).CopyTo(line[n..]);

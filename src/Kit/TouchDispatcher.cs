@@ -74,6 +74,18 @@ public sealed class TouchDispatcher : Behaviour
         _keyFingers.Add(new KeyFinger { Key = key, Position = position });
     }
 
+    /// <summary>Moves every key finger resting at <paramref name="from"/> to <paramref name="to"/> (an area that was laid out again).</summary>
+    public void MoveKeyFingers(Vector2 from, Vector2 to)
+    {
+        for (int i = 0; i < _keyFingers.Count; i++)
+        {
+            if (_keyFingers[i].Position != from) continue;
+            var f = _keyFingers[i];
+            f.Position = to;
+            _keyFingers[i] = f;
+        }
+    }
+
     public void ClearKeyFinger(Key key)
     {
         for (int i = 0; i < _keyFingers.Count; i++)
@@ -127,6 +139,12 @@ public sealed class TouchDispatcher : Behaviour
 
     private void Dispatch(int fingerId, Vector2 position, TouchPhase phase)
     {
+        // A finger on an ad or sheet is the cover's: nothing beneath moves, and a lift there only cancels.
+        if (Game.Ui.Covers.Covers(position))
+        {
+            if (phase is not (TouchPhase.Ended or TouchPhase.Canceled)) return;
+            phase = TouchPhase.Canceled;
+        }
         var list = phase switch
         {
             TouchPhase.Began => TouchBegan,

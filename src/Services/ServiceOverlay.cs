@@ -1,3 +1,4 @@
+using System.Numerics;
 using Rotorstrike.Engine;
 
 namespace Rotorstrike.Services;
@@ -5,12 +6,14 @@ namespace Rotorstrike.Services;
 /// <summary>
 /// Runs the platform services on real time (so ads, toasts and dialogs work while the game is
 /// paused) and draws them over everything: banners at their positions, the full-screen ad with
-/// its countdown and close button, the toast, and the share sheet.
+/// its countdown and close button, the toast, and the share sheet. What it shows covers the game:
+/// pointers over a banner, and every pointer while the full-screen ad or the share sheet is up,
+/// reach nothing beneath, and the back key closes the ad or the sheet first.
 /// </summary>
-public sealed class ServiceOverlay : Behaviour
+public sealed class ServiceOverlay : Behaviour, IScreenCover
 {
-    /// <summary>Screen height at which banners have their nominal size.</summary>
-    public const float ReferenceHeight = 720f;
+    /// <summary>Screen size at which banners have their nominal size; they scale with the window as the menus do.</summary>
+    public const float ReferenceWidth = 1280f, ReferenceHeight = 720f;
 
     private const string BannerText = "HOUSE AD  ·  New helicopters wait in the Rotorstrike hangar";
     private const string RectangleText = "HOUSE AD\n\nRotorstrike\n\nFive attack helicopters,\nten missions.\n\nUpgrade yours in the hangar!";
@@ -22,16 +25,23 @@ public sealed class ServiceOverlay : Behaviour
     [NonSerialized] private string _adCaption = "";
     [NonSerialized] private ShareSheet? _shareShown;
     [NonSerialized] private string _shareBody = "";
-    [NonSerialized] private GuiStyle? _banner, _rectangle, _screen, _screenText, _caption, _close, _toast, _dialog, _dialogText;
+    [NonSerialized] private GuiStyle? _banner, _rectangle, _screen, _screenText, _caption, _close, _toast, _dialog, _dialogText, _backdrop;
 
     private PlatformServices Services => _services ??= PlatformServices.Of(Game);
 
+    protected override void Awake() => Game.Ui.Covers.Add(this);
+
+    protected override void OnDestroy() => Game.Ui.Covers.Remove(this);
+
     protected override void Update() => Services.Tick(Time.UnscaledDeltaTime);
+
+    /// <summary>The scale of the overlay's pieces on a screen of that size: the reference screen fits inside.</summary>
+    public static float ScaleFor(float width, float height) => Math.Max(0.25f, Math.Min(width / ReferenceWidth, height / ReferenceHeight));
 
     /// <summary>Where a banner of <paramref name="size"/> sits on a screen of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public static Rect BannerRect(AdPosition position, AdSize size, float width, float height)
     {
-        float scale = Math.Max(0.25f, height / ReferenceHeight);
+        float scale = ScaleFor(width, height);
         float w = size.Width * scale, h = size.Height * scale;
         return position switch
         {
@@ -45,12 +55,52 @@ public sealed class ServiceOverlay : Behaviour
         };
     }
 
+    /// <summary>The rectangles (screen pixels, origin top-left) of the banners on screen now.</summary>
+    public int ShownBannerRects(List<Rect> into)
+    {
+        into.Clear();
+        var banners = Services.BannerNetwork.Banners;
+        for (int i = 0; i < banners.Count; i++)
+            if (banners[i].IsShowing) into.Add(BannerRect(banners[i].Position, banners[i].Size, Screen.Width, Screen.Height));
+        return into.Count;
+    }
+
+    /// <summary>True while something the player must deal with first (the full-screen ad, the share sheet) covers the screen.</summary>
+    public bool ModalShown => Services.AdHost.Current is not null || Services.Device.CurrentShare is not null;
+
+    public bool Covers(Vector2 pixel)
+    {
+        if (ModalShown) return true;
+        var banners = Services.BannerNetwork.Banners;
+        for (int i = 0; i < banners.Count; i++)
+            if (banners[i].IsShowing && BannerRect(banners[i].Position, banners[i].Size, Screen.Width, Screen.Height).Contains(pixel)) return true;
+        return false;
+    }
+
+    public bool TakeBackKey()
+    {
+        var services = Services;
+        if (services.AdHost.Current is not null) { services.AdHost.CloseCurrent(); return true; }
+        if (services.Device.CurrentShare is not null) { services.Device.CloseShareSheet(); return true; }
+        return false;
+    }
+
     protected override void OnGui()
+    {
+        // Its own buttons lie on its own covers.
+        Gui.AboveCovers = true;
+        try { DrawServices(); }
+        finally { Gui.AboveCovers = false; }
+    }
+
+    private void DrawServices()
     {
         var services = Services;
         EnsureStyles();
-        float W = Screen.Width, H = Screen.Height, k = Math.Max(0.5f, H / ReferenceHeight);
+        float W = Screen.Width, H = Screen.Height, k = Math.Max(0.5f, ScaleFor(W, H));
 
+        // Under the full-screen ad or the share sheet the banners are only pictures.
+        bool tappable = !ModalShown;
         var banners = services.BannerNetwork.Banners;
         for (int i = 0; i < banners.Count; i++)
         {
@@ -59,7 +109,10 @@ public sealed class ServiceOverlay : Behaviour
             bool rect = b.Size.Height > AdSize.Banner.Height;
             var style = rect ? _rectangle! : _banner!;
             style.FontSize = (int)((rect ? 16 : 13) * k);
-            if (Gui.Button(BannerRect(b.Position, b.Size, W, H), rect ? RectangleText : BannerText, style)) b.Tap();
+            var r = BannerRect(b.Position, b.Size, W, H);
+            string text = rect ? RectangleText : BannerText;
+            if (!tappable) Gui.Box(r, text, style);
+            else if (Gui.Button(r, text, style)) b.Tap();
         }
 
         if (services.AdHost.Current is { } ad)
@@ -83,6 +136,7 @@ public sealed class ServiceOverlay : Behaviour
             }
             float w = Math.Min(W * 0.8f, 640 * k), h = 300 * k;
             var r = new Rect((W - w) / 2f, (H - h) / 2f, w, h);
+            Gui.Box(new Rect(0, 0, W, H), "", _backdrop); // modal: the game beneath is dimmed and takes nothing
             _dialog!.FontSize = (int)(22 * k);
             Gui.Box(r, share.Title, _dialog);
             _dialogText!.FontSize = (int)(17 * k);
@@ -131,6 +185,7 @@ public sealed class ServiceOverlay : Behaviour
         _caption = new GuiStyle { Name = "house caption", Alignment = TextAnchor.MiddleLeft, TextColor = new Color(0.75f, 0.78f, 0.82f) };
         _close = new GuiStyle { Name = "house close", Alignment = TextAnchor.MiddleCenter, TextColor = Color.White, Background = red, ActiveBackground = red };
         _toast = new GuiStyle { Name = "toast", Alignment = TextAnchor.MiddleCenter, TextColor = Color.White, Background = toast };
+        _backdrop = new GuiStyle { Name = "share sheet backdrop", Background = Texture2D.Solid(new Color(0f, 0f, 0f, 0.5f)) };
         _dialog = new GuiStyle { Name = "share sheet", Alignment = TextAnchor.UpperCenter, TextColor = Color.White, Background = panel };
         _dialogText = new GuiStyle { Name = "share sheet text", Alignment = TextAnchor.UpperLeft, TextColor = Color.White, WordWrap = true };
     }

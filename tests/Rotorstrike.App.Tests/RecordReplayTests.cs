@@ -45,12 +45,13 @@ public sealed class RecordReplayTests : IDisposable
         return _ => --left <= 0;
     }
 
-    /// <summary>Points at the button, presses, releases: three frames.</summary>
+    /// <summary>Waits out a full-screen ad (it takes every click), then points at the button, presses, releases: three frames.</summary>
     private static Func<GameInstance, bool> Click(string path)
     {
         int phase = 0;
         return g =>
         {
+            if (phase == 0 && PlatformServices.Of(g).AdHost.Current is not null) return false;
             switch (phase++)
             {
                 case 0:
@@ -118,8 +119,8 @@ public sealed class RecordReplayTests : IDisposable
         string recording = Path.Combine(_dir.FullName, "session.txt");
         var player = new Player(
             Scene("mainmenu"), Frames(20),
-            Click("Menu Canvas/Menu/Free Cash Button"), Frames(3), Click("VideoDialog/Box/Watch Button"), Frames(3),
-            Click("VideoDialog/Box/Close Button"), Frames(100),
+            // Paid: the dialog closes by itself.
+            Click("Menu Canvas/Menu/Free Cash Button"), Frames(3), Click("VideoDialog/Box/Watch Button"), Frames(100),
             Click("Menu Canvas/Menu/Play Button"), Scene("storeScene2"), Frames(3),
             Click("Hangar Canvas/Buy Play Button"), Scene("Missions"), Frames(3),
             Click("Missions Canvas/Mission 1"), Scene("GamePlay1"), Frames(10),

@@ -60,7 +60,7 @@ public sealed class AudioMixer
         var audio = _game.Audio;
         TakeNewOneShots(audio);
         int frames = output.Length / Channels;
-        if (frames == 0 || audio.Paused) return;
+        if (frames == 0 || audio.Silent) return;
 
         var listener = audio.ResolveListener();
         _hasListener = listener is not null;

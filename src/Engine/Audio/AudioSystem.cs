@@ -30,6 +30,12 @@ public sealed partial class AudioSystem
     /// <summary>Pauses every source and one-shot (the pause menu sets it); their positions stand still.</summary>
     public bool Paused { get; set; }
 
+    /// <summary>Holds every sound as <see cref="Paused"/> does, apart from it (something covers the game); the game's pause is kept.</summary>
+    public bool Held { get; set; }
+
+    /// <summary>True while sound stands still, paused or held.</summary>
+    public bool Silent => Paused || Held;
+
     /// <summary>Where the listener stands; when null, the object tagged "MainCamera" (if any).</summary>
     public Transform? Listener { get; set; }
 
@@ -109,7 +115,7 @@ public sealed partial class AudioSystem
     internal void Update(float realDelta)
     {
         if (!(realDelta > 0f) || !float.IsFinite(realDelta)) realDelta = 0f;
-        if (Paused) realDelta = 0f;
+        if (Silent) realDelta = 0f;
 
         for (int i = 0; i < _sources.Count; i++) _sources[i].Advance(realDelta);
 

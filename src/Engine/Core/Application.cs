@@ -34,12 +34,31 @@ public sealed class Application
         if (!IsSafeWebAddress(address, out var uri))
         {
             _log.Write($"refused to open \"{address}\": only http and https addresses are opened");
+            OpenFailed?.Invoke(address);
             return false;
         }
         _opened.Add(uri);
+        try { _opener?.Invoke(uri); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            ReportOpenFailure(uri, ex.Message);
+            return false;
+        }
         _log.Write($"open {uri.AbsoluteUri}");
-        _opener?.Invoke(uri);
         return true;
+    }
+
+    /// <summary>Raised on the main thread with the address when a link could not be opened.</summary>
+    public event Action<string>? OpenFailed;
+
+    /// <summary>
+    /// A host tells that the system could not open an address after all (its opener failed later,
+    /// on the main thread): one log line, and <see cref="OpenFailed"/>.
+    /// </summary>
+    public void ReportOpenFailure(Uri uri, string reason)
+    {
+        _log.Write($"could not open {uri.AbsoluteUri}: {reason}");
+        OpenFailed?.Invoke(uri.AbsoluteUri);
     }
 
     public static bool IsSafeWebAddress(string? address, out Uri uri)

@@ -11,6 +11,8 @@ public abstract class Behaviour : Component
     private bool _enabled = true;
     [NonSerialized] internal bool Started;
     [NonSerialized] internal bool EnableCalled;
+    /// <summary>In the list of behaviours waiting for Start.</summary>
+    [NonSerialized] internal bool StartPending;
 
     /// <summary>A disabled behaviour gets no Start, Update, FixedUpdate, LateUpdate or OnGui calls.</summary>
     public bool Enabled

@@ -6,7 +6,7 @@ namespace Rotorstrike.Engine;
 /// A part of one scene object. Plain components carry data (transforms, colliders, renderers);
 /// behaviours add the lifecycle calls. Settings are public fields so that templates can be copied.
 /// </summary>
-public abstract class Component : EngineObject
+public abstract class Component : EngineObject, IIndexSlot
 {
     private GameObject? _gameObject;
 
@@ -16,6 +16,7 @@ public abstract class Component : EngineObject
     [NonSerialized] private uint _refusedLogged;
     /// <summary>Position in the game's index of components by type; −1 while not indexed.</summary>
     [NonSerialized] internal int TypeSlot = -1;
+    int IIndexSlot.IndexSlot { get => TypeSlot; set => TypeSlot = value; }
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("component is not attached to an object");
     internal GameObject? GameObjectOrNull => _gameObject;

@@ -77,6 +77,7 @@ public sealed partial class GameInstance
     private void AddPersistentRoot(GameObject go)
     {
         go.RootOrder = PersistentRootOrder + ++_rootSequence;
+        Index.OrderChanged(); // a kept scene root moves behind every scene root
         _persistentRoots.Add(go);
     }
 
@@ -89,13 +90,26 @@ public sealed partial class GameInstance
 
     internal void RemoveRoot(GameObject go)
     {
-        if (!_sceneRoots.Remove(go)) _persistentRoots.Remove(go);
+        var roots = go.RootOrder >= PersistentRootOrder ? _persistentRoots : _sceneRoots;
+        int i = IndexByOrder(roots, go);
+        if (i >= 0) roots.RemoveAt(i);
     }
 
-    internal int RootIndexOf(GameObject go)
+    internal int RootIndexOf(GameObject go) =>
+        IndexByOrder(go.RootOrder >= PersistentRootOrder ? _persistentRoots : _sceneRoots, go);
+
+    /// <summary>Position of a root in its list, found by its order (roots join the end, so each list is sorted by it).</summary>
+    private static int IndexByOrder(List<GameObject> roots, GameObject go)
     {
-        int i = _sceneRoots.IndexOf(go);
-        return i >= 0 ? i : _persistentRoots.IndexOf(go);
+        int lo = 0, hi = roots.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            long order = roots[mid].RootOrder;
+            if (order == go.RootOrder) return ReferenceEquals(roots[mid], go) ? mid : -1;
+            if (order < go.RootOrder) lo = mid + 1; else hi = mid - 1;
+        }
+        return -1;
     }
 
     internal List<GameObject> SceneRootsSnapshot()

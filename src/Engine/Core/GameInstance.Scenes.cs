@@ -20,7 +20,7 @@ public sealed partial class GameInstance
     {
         var root = obj.Transform.Root.GameObject;
         if (root.Persistent || root.IsTemplate) return;
-        _sceneRoots.Remove(root);
+        RemoveRoot(root);
         AddPersistentRoot(root);
         MarkPersistent(root);
         Lifecycle.MarkDirty();

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Rotorstrike.Engine;
 
 /// <summary>A scene object: name, tag, layer, active flag, a transform and a list of components.</summary>
-public sealed class GameObject : EngineObject
+public sealed class GameObject : EngineObject, IIndexSlot
 {
     private readonly List<Component> _components;
     private string _name;
@@ -36,6 +36,7 @@ public sealed class GameObject : EngineObject
     // Upkeep of the game's object index and of hierarchy order.
     internal bool Indexed;
     internal int TagSlot = -1;
+    int IIndexSlot.IndexSlot { get => TagSlot; set => TagSlot = value; }
     /// <summary>Order among the roots (roots are only ever added at the end of their list).</summary>
     internal long RootOrder;
     /// <summary>This root waits to have its behaviours added to the phase lists.</summary>

@@ -50,13 +50,16 @@ internal sealed class Lifecycle
         }
     }
 
-    private readonly PhaseList _all = new();
     private readonly PhaseList _update = new();
     private readonly PhaseList _fixed = new();
     private readonly PhaseList _late = new();
     private readonly PhaseList _gui = new();
     private bool _compact;
     private readonly List<GameObject> _appends = new();
+    // Behaviours that became active and enabled and have not started; the next run of Starts takes them.
+    private List<Behaviour> _pendingStart = new();
+    private List<Behaviour> _startingNow = new();
+    private static readonly Comparison<Behaviour> s_hierarchyOrder = static (a, b) => ObjectIndex.CompareComponents(a, b);
 
     private readonly List<GameObject> _keptWhileBuilding = new();
     private readonly List<EngineObject> _pendingDestroy = new();
@@ -189,6 +192,7 @@ internal sealed class Lifecycle
     private void CallEnable(Behaviour b)
     {
         b.EnableCalled = true;
+        if (!b.Started && !b.StartPending) { b.StartPending = true; _pendingStart.Add(b); }
         b.EngineActivated();
         Guard(b, "OnEnable", static x => x.CallOnEnable());
     }
@@ -219,7 +223,7 @@ internal sealed class Lifecycle
         if (_compact)
         {
             _compact = false;
-            _all.Compact(); _update.Compact(); _fixed.Compact(); _late.Compact(); _gui.Compact();
+            _update.Compact(); _fixed.Compact(); _late.Compact(); _gui.Compact();
         }
         if (_appends.Count == 0) return;
         for (int i = 0; i < _appends.Count; i++)
@@ -239,7 +243,7 @@ internal sealed class Lifecycle
         _compact = false;
         foreach (var root in _appends) root.PendingPhaseAppend = false;
         _appends.Clear();
-        _all.Clear(); _update.Clear(); _fixed.Clear(); _late.Clear(); _gui.Clear();
+        _update.Clear(); _fixed.Clear(); _late.Clear(); _gui.Clear();
         var scene = new PhaseAdder(this, persistent: false);
         foreach (var root in _game.SceneRootList) GameInstance.Walk(root, ref scene, activeOnly: false);
         var kept = new PhaseAdder(this, persistent: true);
@@ -254,7 +258,6 @@ internal sealed class Lifecycle
             foreach (var c in go.Components)
             {
                 if (c is not Behaviour b || c.Destroyed) continue;
-                owner.Add(owner._all, b, persistent);
                 var p = OverridesOf(b.GetType());
                 if ((p & Phases.Update) != 0) owner.Add(owner._update, b, persistent);
                 if ((p & Phases.FixedUpdate) != 0) owner.Add(owner._fixed, b, persistent);
@@ -291,23 +294,36 @@ internal sealed class Lifecycle
         return m is not null && m.DeclaringType != typeof(Behaviour);
     }
 
-    /// <summary>Start for every enabled behaviour that has not started, repeated while Starts create more.</summary>
+    /// <summary>
+    /// Start for every behaviour that became active and enabled and has not started, in hierarchy
+    /// order, repeated while Starts make more ready. Those disabled again meanwhile wait for their
+    /// next OnEnable.
+    /// </summary>
     public void RunStarts()
     {
-        for (int round = 0; round < 8; round++)
+        for (int round = 0; round < 8 && _pendingStart.Count > 0; round++)
         {
-            Refresh();
-            bool any = false;
-            var all = _all.Items;
-            for (int i = 0; i < all.Count; i++)
+            // Starts that make more ready add them to the fresh list for the next round.
+            (_startingNow, _pendingStart) = (_pendingStart, _startingNow);
+            var batch = _startingNow;
+            int ready = 0;
+            for (int i = 0; i < batch.Count; i++)
             {
-                var b = all[i];
-                if (b.Started || !b.Awoken || !b.IsActiveAndEnabled) continue;
+                var b = batch[i];
+                b.StartPending = false;
+                if (!b.Started && b.Awoken && b.IsActiveAndEnabled && !b.GameObject.IsTemplate) batch[ready++] = b;
+            }
+            batch.RemoveRange(ready, batch.Count - ready);
+            if (batch.Count > 1) batch.Sort(s_hierarchyOrder);
+            for (int i = 0; i < batch.Count; i++)
+            {
+                var b = batch[i];
+                // An earlier Start may have disabled or removed it.
+                if (b.Started || !b.IsActiveAndEnabled) continue;
                 b.Started = true;
-                any = true;
                 Guard(b, "Start", static x => x.CallStart());
             }
-            if (!any || !_dirty && _appends.Count == 0) return;
+            batch.Clear();
         }
     }
 

@@ -1,5 +1,11 @@
 namespace Rotorstrike.Engine;
 
+/// <summary>Where an object or component sits in its bucket of the index (-1: in none).</summary>
+internal interface IIndexSlot
+{
+    int IndexSlot { get; set; }
+}
+
 /// <summary>
 /// The live objects of one game by tag and their components by type, kept up to date as objects
 /// come and go, so that finding by tag or type looks only at the candidates instead of walking
@@ -11,14 +17,16 @@ internal sealed class ObjectIndex
     /// <summary>The tag every object starts with: not indexed (it would hold everything); searched by walking.</summary>
     public const string DefaultTag = "Untagged";
 
-    private readonly Dictionary<string, List<GameObject>> _byTag = new(StringComparer.Ordinal);
-    private readonly Dictionary<Type, List<Component>> _byType = new();
-    // For each queried type, the lists of the indexed types assignable to it (grows as new types appear).
-    private readonly Dictionary<Type, List<List<Component>>> _assignable = new();
+    private readonly Dictionary<string, Bucket<GameObject>> _byTag = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, Bucket<Component>> _byType = new();
+    // For each queried type, the buckets of the indexed types assignable to it (grows as new types appear).
+    private readonly Dictionary<Type, List<Bucket<Component>>> _assignable = new();
     private readonly List<GameObject> _objectScratch = new();
     private readonly List<Component> _componentScratch = new();
     private readonly Comparison<GameObject> _objectOrder;
     private readonly Comparison<Component> _componentOrder;
+    // Bumped when objects already in the tree may have changed places (re-parenting, kept roots).
+    private long _orderVersion;
 
     public ObjectIndex()
     {
@@ -26,7 +34,78 @@ internal sealed class ObjectIndex
         _componentOrder = CompareComponents;
     }
 
+    /// <summary>
+    /// The members of one tag or type, kept in hierarchy order between searches so that a single
+    /// search stops at the first findable one. Removals leave holes and additions join the end;
+    /// the next search closes the holes and re-sorts only when something is out of order.
+    /// </summary>
+    private sealed class Bucket<T>(Comparison<T> order) where T : class, IIndexSlot
+    {
+        private readonly List<T> _items = new();
+        private int _holes;
+        // Items before this index are known to be in order, as of the order version below.
+        private int _ordered;
+        private long _version = -1;
+
+        public void Add(T item)
+        {
+            item.IndexSlot = _items.Count;
+            _items.Add(item);
+        }
+
+        public void Remove(T item)
+        {
+            int i = item.IndexSlot;
+            item.IndexSlot = -1;
+            if (i == _items.Count - 1) { _items.RemoveAt(i); if (_ordered > i) _ordered = i; return; }
+            _items[i] = null!;
+            // Types nobody searches for still shed their holes: at most half the list is holes.
+            if (++_holes * 2 > _items.Count) CloseHoles();
+        }
+
+        /// <summary>Members and holes: what the bucket holds on to.</summary>
+        public int Slots => _items.Count;
+
+        /// <summary>The members in hierarchy order, without holes.</summary>
+        public List<T> InOrder(long version)
+        {
+            if (_holes > 0) CloseHoles();
+            if (_version != version) { _version = version; _ordered = Math.Min(_ordered, 1); }
+            if (_ordered >= _items.Count) return _items;
+            int from = Math.Max(_ordered, 1);
+            for (int i = from; i < _items.Count; i++)
+            {
+                if (order(_items[i - 1], _items[i]) < 0) continue;
+                _items.Sort(order);
+                for (int k = 0; k < _items.Count; k++) _items[k].IndexSlot = k;
+                break;
+            }
+            _ordered = _items.Count;
+            return _items;
+        }
+
+        private void CloseHoles()
+        {
+            int kept = 0;
+            int ordered = 0;
+            for (int i = 0; i < _items.Count; i++)
+            {
+                var item = _items[i];
+                if (item is null) continue; // a hole
+                if (i < _ordered) ordered++;
+                item.IndexSlot = kept;
+                _items[kept++] = item;
+            }
+            _items.RemoveRange(kept, _items.Count - kept);
+            _ordered = ordered;
+            _holes = 0;
+        }
+    }
+
     // ---- upkeep ----
+
+    /// <summary>Objects already in the tree may have changed places: the buckets check their order again.</summary>
+    public void OrderChanged() => _orderVersion++;
 
     public void AddObject(GameObject go)
     {
@@ -55,46 +134,37 @@ internal sealed class ObjectIndex
     private void AddTag(GameObject go)
     {
         if (go.Tag == DefaultTag) return;
-        if (!_byTag.TryGetValue(go.Tag, out var list)) _byTag[go.Tag] = list = new List<GameObject>();
-        go.TagSlot = list.Count;
-        list.Add(go);
+        if (!_byTag.TryGetValue(go.Tag, out var bucket)) _byTag[go.Tag] = bucket = new Bucket<GameObject>(_objectOrder);
+        bucket.Add(go);
     }
 
     private void RemoveTag(GameObject go)
     {
         if (go.TagSlot < 0) return;
-        var list = _byTag[go.Tag];
-        int i = go.TagSlot, last = list.Count - 1;
-        list[i] = list[last];
-        list[i].TagSlot = i;
-        list.RemoveAt(last);
-        go.TagSlot = -1;
+        _byTag[go.Tag].Remove(go);
     }
 
     private void AddComponent(Component c)
     {
         if (c.TypeSlot >= 0) return;
         var type = c.GetType();
-        if (!_byType.TryGetValue(type, out var list))
+        if (!_byType.TryGetValue(type, out var bucket))
         {
-            _byType[type] = list = new List<Component>();
-            foreach (var (query, lists) in _assignable)
-                if (query.IsAssignableFrom(type)) lists.Add(list);
+            _byType[type] = bucket = new Bucket<Component>(_componentOrder);
+            foreach (var (query, buckets) in _assignable)
+                if (query.IsAssignableFrom(type)) buckets.Add(bucket);
         }
-        c.TypeSlot = list.Count;
-        list.Add(c);
+        bucket.Add(c);
     }
 
     public void RemoveComponent(Component c)
     {
         if (c.TypeSlot < 0) return;
-        var list = _byType[c.GetType()];
-        int i = c.TypeSlot, last = list.Count - 1;
-        list[i] = list[last];
-        list[i].TypeSlot = i;
-        list.RemoveAt(last);
-        c.TypeSlot = -1;
+        _byType[c.GetType()].Remove(c);
     }
+
+    /// <summary>Slots the bucket of exactly this type holds, holes included (upkeep checks).</summary>
+    internal int SlotsHeld(Type type) => _byType.TryGetValue(type, out var bucket) ? bucket.Slots : 0;
 
     // ---- queries ----
 
@@ -103,18 +173,17 @@ internal sealed class ObjectIndex
 
     public GameObject? FirstWithTag(string tag)
     {
-        if (!_byTag.TryGetValue(tag, out var list)) return null;
-        GameObject? best = null;
-        foreach (var go in list)
-            if (go.ActiveInHierarchy && (best is null || Compare(go, best) < 0)) best = go;
-        return best;
+        if (!_byTag.TryGetValue(tag, out var bucket)) return null;
+        foreach (var go in bucket.InOrder(_orderVersion))
+            if (go.ActiveInHierarchy) return go;
+        return null;
     }
 
     public int CountWithTag(string tag)
     {
-        if (!_byTag.TryGetValue(tag, out var list)) return 0;
+        if (!_byTag.TryGetValue(tag, out var bucket)) return 0;
         int n = 0;
-        foreach (var go in list) if (go.ActiveInHierarchy) n++;
+        foreach (var go in bucket.InOrder(_orderVersion)) if (go.ActiveInHierarchy) n++;
         return n;
     }
 
@@ -122,9 +191,8 @@ internal sealed class ObjectIndex
     public void AllWithTag(string tag, List<GameObject> results)
     {
         results.Clear();
-        if (!_byTag.TryGetValue(tag, out var list)) return;
-        foreach (var go in list) if (go.ActiveInHierarchy) results.Add(go);
-        if (results.Count > 1) results.Sort(_objectOrder);
+        if (!_byTag.TryGetValue(tag, out var bucket)) return;
+        foreach (var go in bucket.InOrder(_orderVersion)) if (go.ActiveInHierarchy) results.Add(go);
     }
 
     public GameObject[] AllWithTag(string tag)
@@ -135,14 +203,14 @@ internal sealed class ObjectIndex
         return found;
     }
 
-    private List<List<Component>> ListsFor(Type query)
+    private List<Bucket<Component>> BucketsFor(Type query)
     {
-        if (_assignable.TryGetValue(query, out var lists)) return lists;
-        lists = new List<List<Component>>();
-        foreach (var (type, list) in _byType)
-            if (query.IsAssignableFrom(type)) lists.Add(list);
-        _assignable[query] = lists;
-        return lists;
+        if (_assignable.TryGetValue(query, out var buckets)) return buckets;
+        buckets = new List<Bucket<Component>>();
+        foreach (var (type, bucket) in _byType)
+            if (query.IsAssignableFrom(type)) buckets.Add(bucket);
+        _assignable[query] = buckets;
+        return buckets;
     }
 
     /// <summary>A component the type searches report: not removed, enabled, on an active object.</summary>
@@ -152,9 +220,13 @@ internal sealed class ObjectIndex
     public T? FirstOfType<T>() where T : class
     {
         Component? best = null;
-        foreach (var list in ListsFor(typeof(T)))
-            foreach (var c in list)
-                if (Findable(c) && (best is null || CompareComponents(c, best) < 0)) best = c;
+        foreach (var bucket in BucketsFor(typeof(T)))
+            foreach (var c in bucket.InOrder(_orderVersion))
+            {
+                if (!Findable(c)) continue;
+                if (best is null || CompareComponents(c, best) < 0) best = c;
+                break; // the rest of this bucket comes later
+            }
         return best as T;
     }
 
@@ -181,10 +253,16 @@ internal sealed class ObjectIndex
     {
         var scratch = _componentScratch;
         scratch.Clear();
-        foreach (var list in ListsFor(query))
-            foreach (var c in list)
+        int contributing = 0;
+        foreach (var bucket in BucketsFor(query))
+        {
+            int before = scratch.Count;
+            foreach (var c in bucket.InOrder(_orderVersion))
                 if (Findable(c)) scratch.Add(c);
-        if (scratch.Count > 1) scratch.Sort(_componentOrder);
+            if (scratch.Count > before) contributing++;
+        }
+        // Each bucket is in order already; only members of several types need merging.
+        if (contributing > 1) scratch.Sort(_componentOrder);
         return scratch;
     }
 
@@ -200,15 +278,11 @@ internal sealed class ObjectIndex
         while (db > da) { tb = tb.Parent!; db--; }
         if (ReferenceEquals(ta, tb)) return Depth(a.Transform) < Depth(b.Transform) ? -1 : 1; // an ancestor comes first
         while (!ReferenceEquals(ta.Parent, tb.Parent)) { ta = ta.Parent!; tb = tb.Parent!; }
-        if (ta.Parent is { } parent)
-        {
-            var siblings = parent.ChildList;
-            return siblings.IndexOf(ta).CompareTo(siblings.IndexOf(tb));
-        }
+        if (ta.Parent is not null) return ta.ChildSlot.CompareTo(tb.ChildSlot);
         return ta.GameObject.RootOrder.CompareTo(tb.GameObject.RootOrder);
     }
 
-    private static int CompareComponents(Component a, Component b)
+    internal static int CompareComponents(Component a, Component b)
     {
         if (ReferenceEquals(a, b)) return 0;
         var ga = a.GameObject;

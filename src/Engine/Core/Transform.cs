@@ -16,6 +16,9 @@ public sealed class Transform : Component
 
     [NonSerialized] private Transform? _parent;
     [NonSerialized] private readonly List<Transform> _children = new();
+    // Position in the parent's list, valid unless the parent's numbering is stale (a child left).
+    [NonSerialized] private int _siblingSlot;
+    [NonSerialized] private bool _childSlotsStale;
 
     [NonSerialized] private bool _worldDirty = true;
     [NonSerialized] private Vector3 _worldPosition;
@@ -43,7 +46,37 @@ public sealed class Transform : Component
     }
 
     /// <summary>Position of this child among its siblings (or of a root among the scene roots).</summary>
-    public int SiblingIndex => _parent is null ? GameObject.Game.RootIndexOf(GameObject) : _parent._children.IndexOf(this);
+    public int SiblingIndex => _parent is null ? GameObject.Game.RootIndexOf(GameObject) : ChildSlot;
+
+    /// <summary>Position among the parent's children; sorting by hierarchy asks for it on every comparison.</summary>
+    internal int ChildSlot
+    {
+        get
+        {
+            var parent = _parent!;
+            if (parent._childSlotsStale)
+            {
+                var list = parent._children;
+                for (int i = 0; i < list.Count; i++) list[i]._siblingSlot = i;
+                parent._childSlotsStale = false;
+            }
+            return _siblingSlot;
+        }
+    }
+
+    private void AddChild(Transform child)
+    {
+        child._siblingSlot = _children.Count;
+        _children.Add(child);
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        // Removing the last keeps the others' numbers; any other renumbers on the next ask.
+        int last = _children.Count - 1;
+        if (last >= 0 && !_childSlotsStale && ReferenceEquals(_children[last], child)) _children.RemoveAt(last);
+        else if (_children.Remove(child)) _childSlotsStale = true;
+    }
 
     /// <summary>Finds a direct child by name; a path "a/b" walks down.</summary>
     public Transform? Find(string path)
@@ -81,10 +114,10 @@ public sealed class Transform : Component
         var game = GameObject.Game;
         bool wasActive = GameObject.ActiveInHierarchy;
 
-        if (_parent is not null) _parent._children.Remove(this);
+        if (_parent is not null) _parent.RemoveChild(this);
         else game.RemoveRoot(GameObject);
         _parent = parent;
-        if (parent is not null) parent._children.Add(this);
+        if (parent is not null) parent.AddChild(this);
         else game.AddRoot(GameObject);
 
         if (worldPositionStays)
@@ -95,6 +128,7 @@ public sealed class Transform : Component
             LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         MarkDirty();
+        game.Index.OrderChanged();
         game.Lifecycle.HierarchyChanged(GameObject, wasActive);
     }
 
@@ -103,13 +137,13 @@ public sealed class Transform : Component
     internal void AttachChildRaw(Transform child)
     {
         child._parent = this;
-        _children.Add(child);
+        AddChild(child);
         child.MarkDirty();
     }
 
     internal void DetachFromParentRaw()
     {
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = null;
     }
 

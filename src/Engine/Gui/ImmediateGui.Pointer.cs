@@ -19,8 +19,15 @@ public sealed partial class ImmediateGui
     // A press arms the button under it (told apart by its rectangle within a pass) until that pointer lifts.
     private readonly List<(int Pointer, Rect Rect)> _armed = new();
 
+    /// <summary>
+    /// While true, buttons take pointers even where a screen cover lies (<see cref="UiSystem.Covers"/>):
+    /// set by a cover around its own drawing. Every pass starts with it off.
+    /// </summary>
+    public bool AboveCovers { get; set; }
+
     internal void BeginPass()
     {
+        AboveCovers = false;
         _drawList.Clear();
         Skin = DefaultSkin;
         Color = Color.White;
@@ -87,7 +94,9 @@ public sealed partial class ImmediateGui
         for (int i = 0; i < _pointerCount; i++)
         {
             ref var p = ref _pointers[i];
-            bool inside = rect.Contains(p.Position);
+            // A pointer on a cover belongs to the cover: it neither presses nor clicks what lies beneath.
+            bool covered = !AboveCovers && _game.Ui.Covers.Covers(p.Position);
+            bool inside = rect.Contains(p.Position) && !covered;
             int a = FindArmed(p.Id);
             if (p.Down && inside)
             {
@@ -95,7 +104,7 @@ public sealed partial class ImmediateGui
                 else { _armed.Add((p.Id, rect)); a = _armed.Count - 1; }
             }
             if (a < 0 || _armed[a].Rect != rect) continue;
-            if (p.Held) pressed = true;
+            if (p.Held && !covered) pressed = true;
             if (p.Up)
             {
                 clicked |= inside && !p.Cancelled;

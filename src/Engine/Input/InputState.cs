@@ -133,6 +133,16 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => _down[(int)key];
     public bool GetKeyUp(Key key) => _up[(int)key];
 
+    /// <summary>Marks this frame's press of the key as handled: <see cref="GetKeyDown"/> reads false for the rest of the frame.</summary>
+    public void UseKeyDown(Key key)
+    {
+        _down[(int)key] = false;
+        bool any = false;
+        for (int i = 0; i < KeyCount && !any; i++) any = _down[i];
+        for (int i = 0; i < 3 && !any; i++) any = _mouseDown[i];
+        AnyKeyDown = any;
+    }
+
     public bool GetMouseButton(MouseButton b) => _mouseHeld[(int)b];
     public bool GetMouseButtonDown(MouseButton b) => _mouseDown[(int)b];
     public bool GetMouseButtonUp(MouseButton b) => _mouseUp[(int)b];

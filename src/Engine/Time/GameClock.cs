@@ -39,6 +39,12 @@ public sealed class GameClock
 
     public int FrameCount { get; private set; }
 
+    /// <summary>
+    /// While true, game time stands still whatever <see cref="TimeScale"/> says (something covers the
+    /// game, such as a full-screen ad); the scale the game set is kept for when it ends.
+    /// </summary>
+    public bool Held { get; set; }
+
     /// <summary>True while the engine runs the physics phase.</summary>
     public bool InFixedStep { get; internal set; }
 
@@ -54,8 +60,9 @@ public sealed class GameClock
         double capped = Math.Min(realDelta, MaxFrameTime);
         _realTime += realDelta;
         UnscaledDeltaTime = (float)capped;
-        _deltaTime = (float)(capped * _timeScale);
-        _time += capped * _timeScale;
+        float scale = Held ? 0f : _timeScale;
+        _deltaTime = (float)(capped * scale);
+        _time += capped * scale;
         _stepsThisFrame = 0;
         FrameCount++;
     }

@@ -5,6 +5,13 @@ namespace Rotorstrike.Engine;
 public enum CanvasRenderMode { ScreenOverlay, Camera }
 
 /// <summary>
+/// How a canvas scales from its reference resolution: <see cref="Blend"/> mixes the width and height
+/// ratios (<see cref="Canvas.MatchWidthOrHeight"/>); <see cref="Fit"/> takes the smaller ratio, so the
+/// whole reference rectangle always fits inside the target and the extra room goes to the edges.
+/// </summary>
+public enum CanvasScaleMode { Blend, Fit }
+
+/// <summary>
 /// Root of a retained-UI tree. An overlay canvas is scaled from its reference resolution to the
 /// screen; a camera canvas is drawn by its camera (into that camera's target texture).
 /// </summary>
@@ -14,6 +21,7 @@ public sealed class Canvas : Behaviour
     public Vector2 ReferenceResolution = new(1280, 720);
     /// <summary>0 = match width, 1 = match height, between = blend (logarithmic).</summary>
     public float MatchWidthOrHeight = 0.5f;
+    public CanvasScaleMode ScaleMode = CanvasScaleMode.Blend;
     public Camera? Camera;
     public int SortingOrder;
 

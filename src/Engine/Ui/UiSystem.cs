@@ -37,6 +37,12 @@ public sealed class UiSystem
         game.InputSampled += RoutePointers;
     }
 
+    /// <summary>What lies over the whole game (ads, system sheets): pointers over it reach no element.</summary>
+    public ScreenCovers Covers { get; } = new();
+
+    /// <summary>True when a cover lies on a point given as input reports it (pixels, origin bottom-left).</summary>
+    public bool Covered(Vector2 screenPoint) => Covers.Covers(new Vector2(screenPoint.X, _game.Screen.Height - screenPoint.Y));
+
     public IReadOnlyList<UiNode> Nodes => _nodes;
     public IReadOnlyList<UiCanvasLayout> Canvases => _canvases;
 
@@ -45,6 +51,7 @@ public sealed class UiSystem
     {
         var r = canvas.ReferenceResolution;
         if (r.X <= 0 || r.Y <= 0 || width <= 0 || height <= 0) return 1f;
+        if (canvas.ScaleMode == CanvasScaleMode.Fit) return MathF.Min(width / r.X, height / r.Y);
         float logW = MathF.Log2(width / r.X), logH = MathF.Log2(height / r.Y);
         float m = Math.Clamp(canvas.MatchWidthOrHeight, 0f, 1f);
         return MathF.Pow(2f, logW + (logH - logW) * m);
@@ -216,6 +223,8 @@ public sealed class UiSystem
     {
         Layout();
         var input = _game.Input;
+        // The topmost ad or sheet closes first, and only it: the screens beneath never see that key.
+        if (input.GetKeyDown(Key.Escape) && Covers.TakeBackKey()) input.UseKeyDown(Key.Escape);
         // With the mouse acting as finger 0 the touch list already carries it.
         if (!input.MouseActsAsTouch)
         {
@@ -242,7 +251,7 @@ public sealed class UiSystem
     private void PointerDown(int pointer, Vector2 pos)
     {
         PointerUp(pointer, pos, cancelled: true); // a lost release of the same pointer
-        if (RaycastNode(pos) is not int hit) return;
+        if (Covered(pos) || RaycastNode(pos) is not int hit) return;
         var handler = HandlerOf(_nodes[hit].Object);
         switch (handler)
         {
@@ -262,13 +271,14 @@ public sealed class UiSystem
     private void PointerHeld(int pointer, Vector2 pos)
     {
         int i = FindPress(pointer);
-        if (i >= 0 && _presses[i].Target is UiSlider slider && slider.Interactable) Drag(slider, pos);
+        if (i >= 0 && _presses[i].Target is UiSlider slider && slider.Interactable && !Covered(pos)) Drag(slider, pos);
     }
 
     private void PointerUp(int pointer, Vector2 pos, bool cancelled)
     {
         int i = FindPress(pointer);
         if (i < 0) return;
+        cancelled |= Covered(pos);
         var target = _presses[i].Target;
         _presses.RemoveAt(i);
         switch (target)

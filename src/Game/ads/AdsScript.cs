@@ -10,7 +10,7 @@ namespace Rotorstrike.Game;
 /// and the rewarded video loaded, and shows and hides them when the screens ask. It grants
 /// nothing itself; its handlers only log (and toast a failed rewarded load).
 /// </summary>
-public sealed class AdsScript : Behaviour
+public sealed partial class AdsScript : Behaviour
 {
     public const string ObjectName = "AdsManager";
 
@@ -115,6 +115,11 @@ public sealed class AdsScript : Behaviour
         ShowBanner(AdPosition.Top);
         ShowBanner(AdPosition.BottomLeft);
         RequestRewardBasedVideo();
+        // Started in a scene other than the splash (a scene opened on its own): the splash takes the
+        // bottom banners down when it ends, so they go now, as the normal way in would have them.
+        // The manager survives loads and starts after the scene's own components, whose first
+        // unpause has already run.
+        if (Game.Scenes.CurrentIndex != 0) Hide2();
     }
 
     // ---- banners ----

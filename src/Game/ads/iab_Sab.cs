@@ -54,6 +54,14 @@ public sealed class iab_Sab : Behaviour
         }
     }
 
+    /// <summary>The dialog's watch button: the offer, and the dialog closes once this press has paid.</summary>
+    public void WatchVideoForCashAndClose()
+    {
+        bool spent = Store.GetInt(StoreKeys.WatchVideo, 0) == 2;
+        WatchVideoForCash();
+        if (!spent && Store.GetInt(StoreKeys.WatchVideo, 0) == 2) Videodialog.SetActiveIfAlive(false);
+    }
+
     public void ShowVideoDialog() => Videodialog.SetActiveIfAlive(true);
     public void CloseVideoDialog() => Videodialog.SetActiveIfAlive(false);
 }

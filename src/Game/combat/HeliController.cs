@@ -32,21 +32,18 @@ public sealed class HeliController : Behaviour
     public bool bound;
 
     [NonSerialized] private TouchDispatcher? _dispatcher;
+    [NonSerialized] private int _areasWidth, _areasHeight;
 
     protected override void Start()
     {
         rot = Transform.LocalEulerAngles;
         SteeringInput.Prepare(Game);
-        float w = Screen.Width, h = Screen.Height;
-        RectForwardN = new Rect(0.025f * w, 0.73f * h, 0.225f * h, 0.225f * h);
-        RectForwardP = new Rect(0.013f * w, 0.718f * h, 0.25f * h, 0.25f * h);
-        RectBackN = new Rect(0.19f * w, 0.75f * h, 0.2f * h, 0.2f * h);
-        RectBackP = new Rect(0.178f * w, 0.738f * h, 0.225f * h, 0.225f * h);
+        TouchDispatcher.SimulateTouchesWithMouse = true;
+        _dispatcher = TouchDispatcher.Get(Game);
+        LayOutAreas();
         RectForward = RectForwardN;
         RectBack = RectBackN;
 
-        TouchDispatcher.SimulateTouchesWithMouse = true;
-        _dispatcher = TouchDispatcher.Get(Game);
         _dispatcher.TouchBegan += Begin2;
         _dispatcher.TouchMoved += Moved2;
         _dispatcher.TouchStationary += Stationary2;
@@ -66,6 +63,29 @@ public sealed class HeliController : Behaviour
         _dispatcher = null;
     }
 
+    /// <summary>
+    /// The touch areas for the screen's size now. A resized window gets them again (each area keeps
+    /// its look), and keys holding a finger on an area follow it.
+    /// </summary>
+    private void LayOutAreas()
+    {
+        if (_areasWidth == Screen.Width && _areasHeight == Screen.Height) return;
+        var (oldForward, oldBack) = (RectForwardN, RectBackN);
+        bool forwardPressed = RectForward == RectForwardP && RectForward != RectForwardN;
+        bool backPressed = RectBack == RectBackP && RectBack != RectBackN;
+        _areasWidth = Screen.Width;
+        _areasHeight = Screen.Height;
+        float w = _areasWidth, h = _areasHeight;
+        RectForwardN = new Rect(0.025f * w, 0.73f * h, 0.225f * h, 0.225f * h);
+        RectForwardP = new Rect(0.013f * w, 0.718f * h, 0.25f * h, 0.25f * h);
+        RectBackN = new Rect(0.19f * w, 0.75f * h, 0.2f * h, 0.2f * h);
+        RectBackP = new Rect(0.178f * w, 0.738f * h, 0.225f * h, 0.225f * h);
+        RectForward = forwardPressed ? RectForwardP : RectForwardN;
+        RectBack = backPressed ? RectBackP : RectBackN;
+        _dispatcher?.MoveKeyFingers(oldForward.Center, RectForwardN.Center);
+        _dispatcher?.MoveKeyFingers(oldBack.Center, RectBackN.Center);
+    }
+
     /// <summary>The blockage picture: a square of 0.3 of the screen width in the middle.</summary>
     public Rect BlockageRect
     {
@@ -78,6 +98,7 @@ public sealed class HeliController : Behaviour
 
     protected override void Update()
     {
+        LayOutAreas();
         float dt = Time.DeltaTime;
         // Moved only through its pose: collisions must leave no drift.
         if (GetComponent<Rigidbody>() is { } body) body.Velocity = Vector3.Zero;
@@ -124,6 +145,7 @@ public sealed class HeliController : Behaviour
     /// <summary>A finger resting or moving at <paramref name="position"/>: press the area under it and move.</summary>
     private Area Hold(Vector2 position)
     {
+        LayOutAreas();
         float dt = Time.DeltaTime;
         if (RectForward.Contains(position) && !Pause.p)
         {
@@ -157,6 +179,7 @@ public sealed class HeliController : Behaviour
 
     protected override void OnGui()
     {
+        LayOutAreas();
         if (Pause.p) return;
         if (LoadingOverlay.IsShowing(Game))
         {

@@ -30,6 +30,8 @@ public sealed class MissionBriefing : Behaviour
     protected override void Update()
     {
         if (!_showing) return;
+        // A press on an ad or sheet over the whole screen is the cover's, not a dismissal.
+        if (Game.Ui.Covers.Covers(new System.Numerics.Vector2(Screen.Width / 2f, Screen.Height / 2f))) return;
         if (!Input.AnyKeyDown && !TouchBegan()) return;
         Dismiss();
     }

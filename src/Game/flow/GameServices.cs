@@ -17,9 +17,13 @@ public static class GameServices
     {
         var services = PlatformServices.Install(game, settings);
         InstallPauseState(game);
+        // A link the system could not open would otherwise fail unseen.
+        game.Application.OpenFailed += _ => AndroidToast.ShowLong(game, LinkFailedToast);
         SaveNotice.Install(game);
         return services;
     }
+
+    public const string LinkFailedToast = "Could not open the browser";
 
     /// <summary>Lets the kit read <see cref="Pause.p"/> (a mission's pause registers it too).</summary>
     internal static void InstallPauseState(GameInstance game)

@@ -123,7 +123,7 @@ public sealed class MainMenuController : Behaviour
         LoadingOverlay.Show(Game);
         Ads?.ShowInterstitial();
         Click();
-        StoreSelection();
+        StoreSelection(toHangar: true);
         Scenes.LoadAsync(GameScenes.Store);
     }
 
@@ -134,7 +134,7 @@ public sealed class MainMenuController : Behaviour
         Ads?.ShowInterstitial();
         Ads?.Show2();
         Click();
-        StoreSelection();
+        StoreSelection(toHangar: true);
         Scenes.LoadAsync(GameScenes.Store);
     }
 
@@ -143,17 +143,26 @@ public sealed class MainMenuController : Behaviour
         LoadingOverlay.Show(Game);
         Ads?.ShowInterstitial();
         Click();
-        StoreSelection();
+        StoreSelection(toHangar: false);
         PreviousScene = "MainMenu";
         Scenes.LoadAsync(GameScenes.Upgrade);
     }
 
-    /// <summary>"HeliNum" from the shown showcase; a name outside the table leaves it unchanged.</summary>
-    private void StoreSelection()
+    /// <summary>
+    /// "HeliNum" from the shown showcase; a name outside the table leaves it unchanged. An unowned
+    /// helicopter never becomes the chosen one (the hangar would present it as owned and fly it for
+    /// free): the chosen one stays, and on the way to the hangar that opens on the shown one, to buy.
+    /// </summary>
+    private void StoreSelection(bool toHangar)
     {
-        if (currentheli.IsAlive() && HeliModels.ByShowcaseName(currentheli.Name) is { } model)
-            Prefs.SetInt(StoreKeys.HeliNum, model.Index);
+        if (!currentheli.IsAlive() || HeliModels.ByShowcaseName(currentheli.Name) is not { } model) return;
+        if (model.IsOwned(Prefs)) Prefs.SetInt(StoreKeys.HeliNum, model.Index);
+        else if (toHangar) StoreController2.ShowOnEntry = model;
     }
+
+    /// <summary>The showcase the menu opens on: the chosen helicopter when it is owned, else the free Mi17.</summary>
+    public static HeliModel FirstShown(IKeyValueStore store) =>
+        HeliModels.ByIndex(store.GetInt(StoreKeys.HeliNum, HeliModels.Mi17.Index)) is { } chosen && chosen.IsOwned(store) ? chosen : HeliModels.Mi17;
 
     // ---- the showcase ----
 

@@ -49,6 +49,8 @@ public partial class Pause : Behaviour
         GameServices.InstallPauseState(Game);
         PreviousCash = Store.GetInt(StoreKeys.Cash, 0);
         if (Store.GetInt(StoreKeys.Sound, StoreKeys.SoundDefault) == 0) Audio.ListenerVolume = 0f;
+        // The ad shown on the way in may still be up: the mission must not start under it.
+        Ads?.HoldPlayUnderFullScreenAd();
     }
 
     protected override void Start()

@@ -6,7 +6,8 @@ namespace Rotorstrike.Game;
 /// <summary>
 /// Building blocks of the menu and mission screens: overlay canvases laid out in a 1280 × 720
 /// reference frame (top-left origin), panels, texts, buttons, sliders, flat sprites, and the
-/// showcase helicopters.
+/// showcase helicopters. A canvas scales so that the whole reference frame fits in the window;
+/// the extra room of a wider or taller window goes to the edges, where pinned pieces follow it.
 /// </summary>
 public static class SceneKit
 {
@@ -26,6 +27,7 @@ public static class SceneKit
         var go = game.CreateObject(name);
         var canvas = go.AddComponent<Canvas>();
         canvas.ReferenceResolution = Reference;
+        canvas.ScaleMode = CanvasScaleMode.Fit;
         canvas.SortingOrder = sortingOrder;
         return go;
     }
@@ -149,19 +151,27 @@ public static class SceneKit
     public static readonly Vector2 TopLeft = new(0f, 1f), TopCentre = new(0.5f, 1f), TopRight = new(1f, 1f), Middle = new(0.5f, 0.5f),
         BottomLeft = new(0f, 0f), BottomCentre = new(0.5f, 0f), BottomRight = new(1f, 0f);
 
+    public static readonly Vector2 MiddleLeft = new(0f, 0.5f), MiddleRight = new(1f, 0.5f);
+
     /// <summary>
     /// Ties a piece laid out on the 1280 × 720 reference screen to the point of the screen given
     /// by <paramref name="anchor"/> (0..1, from the bottom-left), keeping its place relative to that
     /// point: on a wider or taller window it stays by its edge instead of drifting off the screen.
-    /// Only for pieces whose parent covers the whole screen.
+    /// Pinning again moves the tie and keeps the place. Only for pieces whose parent covers the whole screen.
     /// </summary>
     public static T Pin<T>(T piece, Vector2 anchor) where T : Component
     {
         var rt = piece.GetComponent<RectTransform>()!;
-        var p = rt.AnchoredPosition;
+        var from = rt.AnchorMin;
         rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.AnchoredPosition = new Vector2(p.X - anchor.X * Reference.X, p.Y + (1f - anchor.Y) * Reference.Y);
+        rt.AnchoredPosition += (from - anchor) * Reference;
         return piece;
+    }
+
+    /// <summary>Pins each piece to the same point of the screen.</summary>
+    public static void PinAll(Vector2 anchor, params Component[] pieces)
+    {
+        foreach (var piece in pieces) Pin(piece, anchor);
     }
 
     /// <summary>A held fire button: its caption in the upper half, the ammunition readout <paramref name="ammoTextName"/> below.</summary>

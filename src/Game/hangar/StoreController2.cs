@@ -73,7 +73,25 @@ public sealed class StoreController2 : Behaviour
         SetText(DollarText, _cashText.For(Store.GetInt(StoreKeys.Cash, 0)));
         SetFace(play);
         ShowUpgrade(true);
+        // The main menu sent an unowned helicopter here to be bought: it is shown as the arrows
+        // show it (price, buy face), while the chosen helicopter stays what it was.
+        if (ShowOnEntry is { } offered)
+        {
+            ShowOnEntry = null;
+            if (Slot(offered) is { } slot) ShowHeli(slot);
+        }
     }
+
+    /// <summary>
+    /// An unowned helicopter the main menu had on show when the player left for the hangar; the
+    /// hangar opens on it. Class-wide, like the menu's return marker; cleared at entry.
+    /// </summary>
+    public static HeliModel? ShowOnEntry;
+
+    private GameObject? Slot(HeliModel model) => model.Index switch
+    {
+        1 => h1, 2 => h2, 3 => h3, 4 => h4, 5 => h5, _ => null,
+    };
 
     private GameObject? EntryField(HeliModel row) => row.Index switch
     {
@@ -122,6 +140,11 @@ public sealed class StoreController2 : Behaviour
     public void ChangeHeli(GameObject Heli)
     {
         Click();
+        ShowHeli(Heli);
+    }
+
+    private void ShowHeli(GameObject Heli)
+    {
         CurrentHeli.SetActiveIfAlive(false);
         Heli.SetActiveIfAlive(true);
         CurrentHeli = Heli;

@@ -19,8 +19,9 @@ public static class MainMenuScene
         var click = SceneKit.ClickClip;
         var canvas = SceneKit.Canvas(game, "Menu Canvas").Transform;
 
-        // The menu panel, clear of the medium rectangle at the bottom left.
-        var panel = SceneKit.Panel(game, "Menu", canvas, 920, 96, 320, 470).GameObject;
+        // The menu panel by the right edge, clear of the medium rectangle at the bottom left and of
+        // the banners at the top and bottom right.
+        var panel = SceneKit.Pin(SceneKit.Panel(game, "Menu", canvas, 920, 96, 320, 470), SceneKit.MiddleRight).GameObject;
         var p = panel.Transform;
         SceneKit.Label(game, "Title", p, 0, 12, 320, 60, "ROTORSTRIKE", 40, color: SceneKit.AccentColor);
         float y = 86;
@@ -38,7 +39,7 @@ public static class MainMenuScene
         float x = 330;
         void Link(string name, string caption, Action onClick)
         {
-            SceneKit.Button(game, name, canvas, x, 606, 140, 40, caption, onClick, SceneKit.DimColor, 18);
+            SceneKit.Pin(SceneKit.Button(game, name, canvas, x, 606, 140, 40, caption, onClick, SceneKit.DimColor, 18), SceneKit.BottomCentre);
             x += 150;
         }
         Link("More Button", "MORE GAMES", () => menu.more());
@@ -46,26 +47,29 @@ public static class MainMenuScene
         Link("Share Button", "SHARE", () => menu.OKShare());
         Link("Privacy Button", "PRIVACY", () => menu.PrivacypolicyOn());
 
-        // The showcase: arrows, the model's name, the cash.
-        var previous = SceneKit.Button(game, "Previous", canvas, 330, 300, 70, 70, "<", () => menu.Previous(), SceneKit.DimColor, 40).GameObject;
-        var next = SceneKit.Button(game, "Next", canvas, 820, 300, 70, 70, ">", () => menu.Next(), SceneKit.DimColor, 40).GameObject;
+        // The showcase in the middle: arrows, the model's name; the cash at the top right.
+        var previous = SceneKit.Pin(SceneKit.Button(game, "Previous", canvas, 330, 300, 70, 70, "<", () => menu.Previous(), SceneKit.DimColor, 40), SceneKit.Middle).GameObject;
+        var next = SceneKit.Pin(SceneKit.Button(game, "Next", canvas, 820, 300, 70, 70, ">", () => menu.Next(), SceneKit.DimColor, 40), SceneKit.Middle).GameObject;
         previous.SetActive(false);
         next.SetActive(false);
-        var modelName = SceneKit.Label(game, "Model Name", canvas, 330, 520, 560, 50, "", 36, color: SceneKit.AccentColor);
+        var modelName = SceneKit.Pin(SceneKit.Label(game, "Model Name", canvas, 330, 520, 560, 50, "", 36, color: SceneKit.AccentColor), SceneKit.Middle);
         var caption = canvas.GameObject.AddComponent<ActiveCaption>();
         caption.Objects = models;
         caption.Captions = ["GUNSHIP", "TIGER", "COBRA", "HAVOC", "MI-17"];
         caption.Label = modelName;
-        var cashBox = SceneKit.CashBox(game, "Dollar button", canvas, 1020, 20, () => menu.ShowVideoDialog());
+        var cashBox = SceneKit.Pin(SceneKit.CashBox(game, "Dollar button", canvas, 1020, 20, () => menu.ShowVideoDialog()), SceneKit.TopRight);
         var dollars = cashBox.Transform.GetChild(0).GameObject.GetComponent<UiText>()!;
 
         // Settings.
         var sOn = SceneKit.Flat(new Color(0.25f, 0.6f, 0.25f), "switch on");
         var sOff = SceneKit.Flat(new Color(0.45f, 0.2f, 0.18f), "switch off");
         var (settings, settingsBox) = Dialog(game, canvas, "Settings", "SETTINGS");
-        ControlsChoicePanel.Add(game, settingsBox, 72);
-        var soundButton = Switch(game, settingsBox, "Sound Switch", 180, "SOUND", sOn, sOff, () => menu.sound());
-        var calibButton = Switch(game, settingsBox, "Calibration Switch", 250, "MANUAL CALIBRATION", sOn, sOff, () => menu.Calliberation());
+        // A list of rows, one under the other; room for four above the back button.
+        float row = SettingsFirstRow;
+        ControlsChoicePanel.Add(game, settingsBox, NextRow(ref row));
+        NextRow(ref row); // the chosen scheme's description under it
+        var soundButton = Switch(game, settingsBox, "Sound Switch", NextRow(ref row), "SOUND", sOn, sOff, () => menu.sound());
+        var calibButton = Switch(game, settingsBox, "Calibration Switch", NextRow(ref row), "MANUAL CALIBRATION", sOn, sOff, () => menu.Calliberation());
         SceneKit.Button(game, "Back Button", settingsBox, 180, 340, 180, 50, "BACK", () => menu.back(), SceneKit.DimColor);
 
         // Privacy policy.
@@ -84,8 +88,8 @@ public static class MainMenuScene
 
         // Watch a video for cash.
         var (video, videoBox) = Dialog(game, canvas, "VideoDialog", "FREE CASH");
-        SceneKit.Label(game, "Offer", videoBox, 30, 90, 480, 120, "Watch a short video and get 1000 $.\nOnce per launch.", 24);
-        SceneKit.Button(game, "Watch Button", videoBox, 40, 330, 220, 50, "WATCH", () => offer.WatchVideoForCash(), SceneKit.AccentColor);
+        SceneKit.Label(game, "Offer", videoBox, 30, 90, 480, 120, "Watch a short video and get 1000 $.\nOnce each time this screen opens.", 24);
+        SceneKit.Button(game, "Watch Button", videoBox, 40, 330, 220, 50, "WATCH", () => offer.WatchVideoForCashAndClose(), SceneKit.AccentColor);
         SceneKit.Button(game, "Close Button", videoBox, 280, 330, 220, 50, "CLOSE", () => menu.CloseVideoDialog(), SceneKit.DimColor);
 
         SceneKit.LoadingOverlayCanvas(game);
@@ -152,25 +156,41 @@ public static class MainMenuScene
         showcase.AddComponent<simplerotatio>();
         MenuProps.PassingHelicopter(game);
         models = new GameObject?[5];
+        // On the pad first: the helicopter last chosen (a fresh installation owns only the Mi17).
+        var first = MainMenuController.FirstShown(game.Store);
         for (int i = 0; i < 5; i++)
         {
             var model = HeliModels.All[i];
             var heli = SceneKit.Helicopter(game, model.ShowcaseName, model, showcase.Transform);
             heli.Tag = "Player";
-            // A fresh installation owns only the Mi17, so it is on the pad first.
-            if (model != HeliModels.Mi17) heli.SetActive(false);
+            if (model != first) heli.SetActive(false);
             models[i] = heli;
         }
     }
 
-    /// <summary>A centred dialog, inactive, named as the screens find it: the cover the screen shows and hides, and the box its content goes in.</summary>
+    /// <summary>
+    /// A dialog held to the middle of the screen, inactive, named as the screens find it: the cover
+    /// the screen shows and hides (it keeps the pointer from what lies beneath), and the box its
+    /// content goes in, clear of the banners.
+    /// </summary>
     internal static (GameObject Cover, Transform Box) Dialog(GameInstance game, Transform canvas, string name, string title)
     {
         var cover = SceneKit.Cover(game, name, canvas, new Color(0, 0, 0, 0.55f)).GameObject;
-        var box = SceneKit.Panel(game, "Box", cover.Transform, 370, 140, 540, 410, new Color(0.1f, 0.12f, 0.15f, 0.97f)).Transform;
+        var box = SceneKit.Pin(SceneKit.Panel(game, "Box", cover.Transform, 370, 140, 540, 410, new Color(0.1f, 0.12f, 0.15f, 0.97f)), SceneKit.Middle).Transform;
         SceneKit.Label(game, "Title", box, 0, 14, 540, 50, title, 34, color: SceneKit.AccentColor);
         cover.SetActive(false);
         return (cover, box);
+    }
+
+    /// <summary>Top of the settings dialog's first row and the step between rows, in the dialog's box.</summary>
+    private const float SettingsFirstRow = 90, SettingsRowStep = 60;
+
+    /// <summary>The top of the next row of the settings list.</summary>
+    private static float NextRow(ref float y)
+    {
+        float top = y;
+        y += SettingsRowStep;
+        return top;
     }
 
     private static UiButton Switch(GameInstance game, Transform dialog, string name, float y, string caption, Sprite on, Sprite off, Action onClick)

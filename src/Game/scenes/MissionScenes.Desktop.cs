@@ -7,8 +7,8 @@ namespace Rotorstrike.Game;
 public static partial class MissionScenes
 {
     private const string NoseViewName = "Nose Camera";
-    /// <summary>Top of the first overlay piece under the kit-driven overlay's two counters (20–80 px).</summary>
-    private const float BelowCounters = 90f;
+    /// <summary>Top of the first overlay piece under the kit-driven overlay's two counters (20–80 px), on the reference screen: clear of them from a 4:3 window (scale 0.8) up.</summary>
+    private const float BelowCounters = 102f;
 
     /// <summary>The controls of the desktop scheme, as the mission briefing lists them.</summary>
     public const string DesktopControls =

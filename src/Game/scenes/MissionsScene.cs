@@ -14,32 +14,36 @@ public static class MissionsScene
 
         Missions missions = null!;
         var canvas = SceneKit.Canvas(game, "Missions Canvas").Transform;
-        SceneKit.Label(game, "Title", canvas, 200, 24, 270, 52, "MISSIONS", 40, TextAnchor.MiddleLeft, SceneKit.AccentColor);
-        SceneKit.Button(game, "Back Button", canvas, 30, 24, 150, 52, "< HANGAR", () => missions.back(), SceneKit.DimColor);
-        SceneKit.CashBox(game, "Dollar button", canvas, 1030, 24, () => { });
+        SceneKit.PinAll(SceneKit.TopLeft,
+            SceneKit.Label(game, "Title", canvas, 200, 24, 270, 52, "MISSIONS", 40, TextAnchor.MiddleLeft, SceneKit.AccentColor),
+            SceneKit.Button(game, "Back Button", canvas, 30, 24, 150, 52, "< HANGAR", () => missions.back(), SceneKit.DimColor));
+        SceneKit.Pin(SceneKit.CashBox(game, "Dollar button", canvas, 1030, 24, () => { }), SceneKit.TopRight);
+
+        // Two rows of five tiles in the middle, the lower row ending above the medium rectangle
+        // that mission selection shows at the bottom left.
+        const float tile = 150, gap = 40, left = (1280 - 5 * tile - 4 * gap) / 2f;
 
         var locks = new GameObject[11];
         for (int i = 0; i < 10; i++)
         {
             string scene = GameScenes.MissionNames[i];
-            float x = 160 + (i % 5) * 200, y = 170 + (i / 5) * 220;
-            var button = SceneKit.Button(game, "Mission " + (i + 1), canvas, x, y, 170, 170, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                () => missions.LoadLevel(scene), SceneKit.ButtonColor, 64);
-            SceneKit.Label(game, "Name", button.Transform, 0, 130, 170, 36, "MISSION", 18);
+            float x = left + (i % 5) * (tile + gap), y = 110 + (i / 5) * (tile + 30);
+            var button = SceneKit.Pin(SceneKit.Button(game, "Mission " + (i + 1), canvas, x, y, tile, tile, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                () => missions.LoadLevel(scene), SceneKit.ButtonColor, 60), SceneKit.Middle);
+            SceneKit.Label(game, "Name", button.Transform, 0, tile - 38, tile, 32, "MISSION", 18);
             if (i == 0) continue;
-            var lockIcon = SceneKit.Panel(game, "Lock" + (i + 1), button.Transform, 0, 0, 170, 170, new Color(0.05f, 0.05f, 0.06f, 0.6f));
+            var lockIcon = SceneKit.Panel(game, "Lock" + (i + 1), button.Transform, 0, 0, tile, tile, new Color(0.05f, 0.05f, 0.06f, 0.6f));
             lockIcon.RaycastTarget = false;
-            SceneKit.Label(game, "Lock Text", lockIcon.Transform, 0, 8, 170, 36, "LOCKED", 22, color: new Color(0.95f, 0.45f, 0.35f));
+            SceneKit.Label(game, "Lock Text", lockIcon.Transform, 0, 8, tile, 32, "LOCKED", 22, color: new Color(0.95f, 0.45f, 0.35f));
             locks[i + 1] = lockIcon.GameObject;
         }
 
         var overlay = SceneKit.LoadingOverlayCanvas(game, withBar: false);
         var panel = overlay.Transform;
-        SceneKit.Panel(game, "Bar Back", panel, 340, 360, 600, 26, SceneKit.PanelColor);
-        var bar = SceneKit.Panel(game, "Loading Bar", panel, 343, 363, 594, 20, SceneKit.AccentColor);
+        SceneKit.Pin(SceneKit.Panel(game, "Bar Back", panel, 340, 360, 600, 26, SceneKit.PanelColor), SceneKit.Middle);
+        var bar = SceneKit.Pin(SceneKit.Panel(game, "Loading Bar", panel, 343, 363, 594, 20, SceneKit.AccentColor), SceneKit.Middle);
         bar.Transform.LocalScale = new System.Numerics.Vector3(0, 1, 1);
-        bar.GameObject.GetComponent<RectTransform>()!.Pivot = new System.Numerics.Vector2(0, 1);
-        var percent = SceneKit.Label(game, "Loading Percent", panel, 640, 300, 300, 50, "0%", 34, TextAnchor.MiddleRight);
+        var percent = SceneKit.Pin(SceneKit.Label(game, "Loading Percent", panel, 640, 300, 300, 50, "0%", 34, TextAnchor.MiddleRight), SceneKit.Middle);
 
         missions = game.CreateObject("Missions").AddComponent<Missions>();
         missions.Loadingtext = percent;

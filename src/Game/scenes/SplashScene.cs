@@ -25,13 +25,15 @@ public static class SplashScene
         heli.Transform.LocalScale = new Vector3(0.8f);
         heli.AddComponent<simplerotatio>();
 
+        // Held to the middle of the window: the title above the helicopter, the bar below it.
         var canvas = SceneKit.Canvas(game, "Splash Canvas").Transform;
-        SceneKit.Label(game, "Title", canvas, 0, 70, 1280, 110, "ROTORSTRIKE", 96, color: SceneKit.AccentColor);
-        SceneKit.Label(game, "Subtitle", canvas, 0, 175, 1280, 40, "attack helicopter missions", 28);
-        SceneKit.Panel(game, "Bar Back", canvas, 340, 590, 600, 26, SceneKit.PanelColor);
+        var title = SceneKit.Label(game, "Title", canvas, 240, 70, 800, 110, "ROTORSTRIKE", 96, color: SceneKit.AccentColor);
+        var subtitle = SceneKit.Label(game, "Subtitle", canvas, 340, 175, 600, 40, "attack helicopter missions", 28);
+        var back = SceneKit.Panel(game, "Bar Back", canvas, 340, 590, 600, 26, SceneKit.PanelColor);
         var slider = SceneKit.Slider(game, "Loading Slider", canvas, 343, 593, 594, 20);
         var loading = SceneKit.Label(game, "Loading Text", canvas, 340, 545, 300, 40, "Loading", 28, TextAnchor.MiddleLeft);
         var percent = SceneKit.Label(game, "Percentage", canvas, 640, 545, 300, 40, "0%", 28, TextAnchor.MiddleRight);
+        SceneKit.PinAll(SceneKit.Middle, title, subtitle, back, slider, loading, percent);
 
         var splash = game.CreateObject("SplashManager").AddComponent<SplashManager>();
         splash.loadingSlider = slider;

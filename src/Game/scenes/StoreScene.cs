@@ -19,49 +19,54 @@ public static class StoreScene
         iab_Sab offer = null!;
         var canvas = SceneKit.Canvas(game, "Hangar Canvas").Transform;
 
-        SceneKit.Label(game, "Title", canvas, 200, 24, 270, 52, "HANGAR", 40, TextAnchor.MiddleLeft, SceneKit.AccentColor);
-        SceneKit.Button(game, "Back Button", canvas, 30, 24, 150, 52, "< MENU", () => store.back(), SceneKit.DimColor);
-        SceneKit.Panel(game, "Cash Box", canvas, 1040, 24, 210, 52, new Color(0.12f, 0.14f, 0.16f, 0.92f));
-        var dollarText = SceneKit.Label(game, "Cash", canvas, 1050, 24, 150, 52, "0", 30, TextAnchor.MiddleRight, SceneKit.CashColor);
-        SceneKit.Label(game, "Cash Sign", canvas, 1205, 24, 40, 52, "$", 30, color: SceneKit.CashColor);
+        // Back and title at the top left, cash and free cash at the top right, the model's name at
+        // the top middle (below the top banner), arrows and facts by the side edges, the message and
+        // the two big buttons at the bottom middle, between the bottom banners.
+        SceneKit.PinAll(SceneKit.TopLeft,
+            SceneKit.Label(game, "Title", canvas, 200, 24, 270, 52, "HANGAR", 40, TextAnchor.MiddleLeft, SceneKit.AccentColor),
+            SceneKit.Button(game, "Back Button", canvas, 30, 24, 150, 52, "< MENU", () => store.back(), SceneKit.DimColor));
+        var cashBox = SceneKit.Panel(game, "Cash Box", canvas, 1040, 24, 210, 52, new Color(0.12f, 0.14f, 0.16f, 0.92f));
+        var dollarText = SceneKit.Label(game, "Cash", cashBox.Transform, 10, 0, 150, 52, "0", 30, TextAnchor.MiddleRight, SceneKit.CashColor);
+        SceneKit.Label(game, "Cash Sign", cashBox.Transform, 165, 0, 40, 52, "$", 30, color: SceneKit.CashColor);
+        SceneKit.Pin(cashBox, SceneKit.TopRight);
 
-        SceneKit.Button(game, "Arrow Left", canvas, 60, 300, 80, 90, "<", () => store.Arr_Left(), SceneKit.DimColor, 48);
-        SceneKit.Button(game, "Arrow Right", canvas, 1140, 300, 80, 90, ">", () => store.Arr_Right(), SceneKit.DimColor, 48);
-        var modelName = SceneKit.Label(game, "Model Name", canvas, 340, 90, 600, 50, "", 38, color: SceneKit.TextColor);
+        SceneKit.Pin(SceneKit.Button(game, "Arrow Left", canvas, 60, 300, 80, 90, "<", () => store.Arr_Left(), SceneKit.DimColor, 48), SceneKit.MiddleLeft);
+        SceneKit.Pin(SceneKit.Button(game, "Arrow Right", canvas, 1140, 300, 80, 90, ">", () => store.Arr_Right(), SceneKit.DimColor, 48), SceneKit.MiddleRight);
+        var modelName = SceneKit.Pin(SceneKit.Label(game, "Model Name", canvas, 340, 90, 600, 50, "", 38, color: SceneKit.TextColor), SceneKit.TopCentre);
         var caption = canvas.GameObject.AddComponent<ActiveCaption>();
         caption.Objects = models;
         caption.Captions = ["GUNSHIP", "TIGER", "COBRA", "HAVOC", "MI-17"];
         caption.Label = modelName;
 
-        var stats = SceneKit.Panel(game, "Stats", canvas, 850, 150, 270, 150).Transform;
+        var stats = SceneKit.Pin(SceneKit.Panel(game, "Stats", canvas, 850, 150, 270, 150), SceneKit.MiddleRight).Transform;
         var life = SceneKit.Label(game, "Life", stats, 20, 10, 260, 40, "", 24, TextAnchor.MiddleLeft);
         var speed = SceneKit.Label(game, "Speed", stats, 20, 55, 260, 40, "", 24, TextAnchor.MiddleLeft);
         var missiles = SceneKit.Label(game, "Missiles", stats, 20, 100, 260, 40, "", 24, TextAnchor.MiddleLeft);
 
-        var priceTag = SceneKit.Panel(game, "Price Tag", canvas, 850, 310, 270, 56, new Color(0.45f, 0.3f, 0.08f, 0.95f)).GameObject;
+        var priceTag = SceneKit.Pin(SceneKit.Panel(game, "Price Tag", canvas, 850, 310, 270, 56, new Color(0.45f, 0.3f, 0.08f, 0.95f)), SceneKit.MiddleRight).GameObject;
         var price = SceneKit.Label(game, "Price", priceTag.Transform, 0, 0, 270, 56, "PRICE  ", 28, color: SceneKit.CashColor);
 
-        var lockk = SceneKit.Panel(game, "Lock", canvas, 540, 430, 200, 50, new Color(0.5f, 0.12f, 0.1f, 0.9f)).GameObject;
+        var lockk = SceneKit.Pin(SceneKit.Panel(game, "Lock", canvas, 540, 430, 200, 50, new Color(0.5f, 0.12f, 0.1f, 0.9f)), SceneKit.Middle).GameObject;
         SceneKit.Label(game, "Lock Text", lockk.Transform, 0, 0, 200, 50, "LOCKED", 26);
-        var comingSoon = SceneKit.Panel(game, "Coming Soon", canvas, 490, 300, 300, 60, SceneKit.PanelColor).GameObject;
+        var comingSoon = SceneKit.Pin(SceneKit.Panel(game, "Coming Soon", canvas, 490, 300, 300, 60, SceneKit.PanelColor), SceneKit.Middle).GameObject;
         SceneKit.Label(game, "Coming Soon Text", comingSoon.Transform, 0, 0, 300, 60, "COMING SOON", 30, color: SceneKit.AccentColor);
         comingSoon.SetActive(false);
 
-        var message = SceneKit.Label(game, "Message", canvas, 240, 500, 800, 44, "", 26, color: SceneKit.CashColor);
+        var message = SceneKit.Pin(SceneKit.Label(game, "Message", canvas, 340, 500, 600, 44, "", 26, color: SceneKit.CashColor), SceneKit.BottomCentre);
         var playFace = SceneKit.Flat(new Color(0.25f, 0.55f, 0.22f), "play");
         var buyFace = SceneKit.Flat(SceneKit.AccentColor, "buy");
-        var purchase = SceneKit.Button(game, "Buy Play Button", canvas, 420, 560, 260, 80, "", () => store.enter(), Color.White, 36);
+        var purchase = SceneKit.Pin(SceneKit.Button(game, "Buy Play Button", canvas, 400, 560, 260, 80, "", () => store.enter(), Color.White, 36), SceneKit.BottomCentre);
         var faces = purchase.GameObject.AddComponent<SpriteCaption>();
         faces.Image = purchase.GetComponent<UiImage>();
         faces.Label = purchase.Transform.GetChild(0).GameObject.GetComponent<UiText>();
         faces.Sprites = [playFace, buyFace];
         faces.Captions = ["PLAY", "BUY"];
-        var upgrade = SceneKit.Button(game, "Upgrade Button", canvas, 700, 560, 200, 80, "UPGRADE", () => store.Upgrde(), SceneKit.ButtonColor, 28);
-        SceneKit.Button(game, "Free Cash Button", canvas, 1040, 90, 210, 46, "FREE CASH", () => panels.OpenWatchVideo(), SceneKit.DimColor, 22);
+        var upgrade = SceneKit.Pin(SceneKit.Button(game, "Upgrade Button", canvas, 680, 560, 200, 80, "UPGRADE", () => store.Upgrde(), SceneKit.ButtonColor, 28), SceneKit.BottomCentre);
+        SceneKit.Pin(SceneKit.Button(game, "Free Cash Button", canvas, 1040, 90, 210, 46, "FREE CASH", () => panels.OpenWatchVideo(), SceneKit.DimColor, 22), SceneKit.TopRight);
 
         var (videoPanel, videoBox) = MainMenuScene.Dialog(game, canvas, "RewVideoPanel", "FREE CASH");
-        SceneKit.Label(game, "Offer", videoBox, 30, 90, 480, 120, "Watch a short video and get 1000 $.\nOnce per launch.", 24);
-        SceneKit.Button(game, "Watch Button", videoBox, 40, 330, 220, 50, "WATCH", () => offer.WatchVideoForCash(), SceneKit.AccentColor);
+        SceneKit.Label(game, "Offer", videoBox, 30, 90, 480, 120, "Watch a short video and get 1000 $.\nOnce each time this screen opens.", 24);
+        SceneKit.Button(game, "Watch Button", videoBox, 40, 330, 220, 50, "WATCH", () => offer.WatchVideoForCashAndClose(), SceneKit.AccentColor);
         SceneKit.Button(game, "Close Button", videoBox, 280, 330, 220, 50, "CLOSE", () => panels.CrossWatchVideo(), SceneKit.DimColor);
 
         var (rateUs, rateBox) = MainMenuScene.Dialog(game, canvas, "RateUs", "ENJOYING ROTORSTRIKE?");

@@ -15,10 +15,13 @@ public static class UpgradeScene
 
         upgradecontroller shop = null!;
         var canvas = SceneKit.Canvas(game, "Upgrade Canvas").Transform;
-        SceneKit.Label(game, "Title", canvas, 200, 24, 270, 52, "UPGRADES", 40, TextAnchor.MiddleLeft, SceneKit.AccentColor);
-        SceneKit.Button(game, "Back Button", canvas, 30, 24, 150, 52, "< BACK", () => shop.back(), SceneKit.DimColor);
-        var cashBox = SceneKit.CashBox(game, "Dollar button", canvas, 1030, 24, () => { });
-        var modelName = SceneKit.Label(game, "Model Name", canvas, 340, 90, 600, 50, "", 38);
+        // As the hangar: back and title top left, cash top right, name top middle, the rows by the
+        // right edge (above the bottom-right banner), the message at the bottom middle.
+        SceneKit.PinAll(SceneKit.TopLeft,
+            SceneKit.Label(game, "Title", canvas, 200, 24, 270, 52, "UPGRADES", 40, TextAnchor.MiddleLeft, SceneKit.AccentColor),
+            SceneKit.Button(game, "Back Button", canvas, 30, 24, 150, 52, "< BACK", () => shop.back(), SceneKit.DimColor));
+        var cashBox = SceneKit.Pin(SceneKit.CashBox(game, "Dollar button", canvas, 1030, 24, () => { }), SceneKit.TopRight);
+        var modelName = SceneKit.Pin(SceneKit.Label(game, "Model Name", canvas, 340, 90, 600, 50, "", 38), SceneKit.TopCentre);
         var caption = canvas.GameObject.AddComponent<ActiveCaption>();
         caption.Objects = models;
         caption.Captions = ["GUNSHIP", "TIGER", "COBRA", "HAVOC", "MI-17"];
@@ -27,7 +30,7 @@ public static class UpgradeScene
         var one = SceneKit.Flat(new Color(0.55f, 0.5f, 0.2f), "level 1");
         var two = SceneKit.Flat(new Color(0.75f, 0.6f, 0.15f), "level 2");
         var three = SceneKit.Flat(new Color(0.95f, 0.7f, 0.1f), "level 3");
-        var panel = SceneKit.Panel(game, "Rows", canvas, 830, 150, 420, 330).Transform;
+        var panel = SceneKit.Pin(SceneKit.Panel(game, "Rows", canvas, 830, 150, 420, 330), SceneKit.MiddleRight).Transform;
         SceneKit.Label(game, "Head Stat", panel, 20, 10, 120, 30, "STAT", 18, TextAnchor.MiddleLeft);
         SceneKit.Label(game, "Head Level", panel, 140, 10, 100, 30, "LEVEL", 18);
         SceneKit.Label(game, "Head Cost", panel, 240, 10, 80, 30, "NEXT", 18);
@@ -50,7 +53,7 @@ public static class UpgradeScene
         var speed = Row(0, "SPEED", () => shop.speedUgrade(), out var speedCost);
         var armour = Row(1, "ARMOUR", () => shop.healthUpgrade(), out var armourCost);
         var missiles = Row(2, "MISSILES", () => shop.MissileUpgrade(), out var missileCost);
-        var info = SceneKit.Label(game, "Info", canvas, 240, 520, 800, 44, "", 28, color: SceneKit.CashColor);
+        var info = SceneKit.Pin(SceneKit.Label(game, "Info", canvas, 340, 560, 600, 44, "", 28, color: SceneKit.CashColor), SceneKit.BottomCentre);
         var dollars = cashBox.Transform.GetChild(0).GameObject.GetComponent<UiText>()!;
 
         shop = game.CreateObject("Upgrades").AddComponent<upgradecontroller>();

@@ -30,6 +30,7 @@ public class IndexTests
     {
         "spawn roots", "spawn under a parent", "reparent", "retag", "deactivate", "destroy", "destroy a component",
         "keep through loads", "add a component", "disable", "scene load",
+        "reparent among siblings between searches", "spawn and remove between searches",
     };
 
     [Theory]
@@ -64,6 +65,14 @@ public class IndexTests
         game.RunFrame(TestScenes.Frame);
 
         GameObject Named(string name) => game.Find(name)!;
+        // Searches in between let anything the index keeps from one search to the next go stale.
+        void Search()
+        {
+            game.FindWithTag("Enemy");
+            game.FindGameObjectsWithTag("Enemy");
+            game.FindObjectOfType<Ticker>();
+            game.FindObjectsOfType<Behaviour>();
+        }
         switch (change)
         {
             case "spawn roots":
@@ -88,6 +97,43 @@ public class IndexTests
             case "add a component": Named("e0-gun").AddComponent<Ticker>().Order = order; break;
             case "disable": Named("e2").GetComponent<Ticker>()!.Enabled = false; break;
             case "scene load": game.DontDestroyOnLoad(Named("e1")); game.Scenes.Load("b"); break;
+            case "reparent among siblings between searches":
+            {
+                var e0 = Named("e0").Transform;
+                var kids = new List<Transform>();
+                for (int i = 0; i < 6; i++)
+                {
+                    var kid = game.CreateObject($"k{i}", e0);
+                    kid.Tag = "Enemy";
+                    kid.AddComponent<Ticker>().Order = order;
+                    kids.Add(kid.Transform);
+                }
+                Search();
+                kids[1].SetParent(Named("e2").Transform); // two leave the middle: later siblings move up
+                kids[2].SetParent(Named("e2").Transform);
+                Search();
+                kids[2].SetParent(e0);                    // back at the end
+                kids[4].SetParent(null);
+                Search();
+                e0.SetParent(Named("e2").Transform);      // the whole family moves behind e1
+                kids[0].SetParent(kids[5]);
+                Search();
+                kids[4].SetParent(kids[1]);
+                break;
+            }
+            case "spawn and remove between searches":
+                Search();
+                game.Instantiate(template).Name = "s0";
+                game.Instantiate(template, default, System.Numerics.Quaternion.Identity, Named("e1").Transform).Name = "s-under";
+                Search();
+                game.Destroy(Named("e0"));
+                game.RunFrame(TestScenes.Frame);
+                Search();
+                game.Instantiate(template).Name = "s1";
+                game.DontDestroyOnLoad(Named("e2"));
+                Search();
+                game.Instantiate(template).Name = "s2";
+                break;
         }
         game.RunFrame(TestScenes.Frame); // removals and loads happen at the end of this frame
         foreach (var t in game.FindObjectsOfType<Ticker>()) t.Order = order;
@@ -115,6 +161,30 @@ public class IndexTests
         Assert.Equal(Walked(game, go => go.GetComponent<Quiet>() is not null), Names(game.FindObjectsOfType<Quiet>()));
         Assert.Equal(game.FindObjectsOfType<Quiet>(), game.FindObjectsOfType<Behaviour>().OfType<Quiet>());
         Assert.Equal(Names(tickers), order);
+        // Every object knows its place among its siblings; roots among the scene's or the kept ones.
+        var roots = game.RootObjects.ToList();
+        int scene = roots.Count(r => !r.Persistent);
+        Assert.Equal(Enumerable.Range(0, scene).Concat(Enumerable.Range(0, roots.Count - scene)), roots.Select(r => r.Transform.SiblingIndex));
+        game.ForEachActive(0, (_, go) =>
+        {
+            for (int i = 0; i < go.Transform.ChildCount; i++) Assert.Equal(i, go.Transform.GetChild(i).SiblingIndex);
+            return true;
+        });
         Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void Removed_members_of_a_type_nobody_searches_for_do_not_pile_up()
+    {
+        using var game = TestScenes.Start(_ => { });
+        var live = new Queue<GameObject>();
+        for (int frame = 0; frame < 200; frame++)
+        {
+            for (int k = 0; k < 5; k++) { var go = game.CreateObject("shot"); go.AddComponent<Quiet>(); live.Enqueue(go); }
+            while (live.Count > 20) game.Destroy(live.Dequeue());
+            game.RunFrame(TestScenes.Frame);
+        }
+        Assert.InRange(game.Index.SlotsHeld(typeof(Quiet)), 20, 40);
+        Assert.Equal(live, game.FindObjectsOfType<Quiet>().Select(q => q.GameObject));
     }
 }

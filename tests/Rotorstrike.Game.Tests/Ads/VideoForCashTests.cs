@@ -38,6 +38,25 @@ public sealed class VideoForCashTests : IDisposable
         Assert.Contains("toast: Already Get Cash form Rewarded Video", t.LogLines);
     }
 
+    [Theory]
+    [InlineData("main menu", "VideoDialog")]
+    [InlineData("hangar", "RewVideoPanel")]
+    public void The_watch_button_closes_its_dialog_once_it_has_paid_and_only_then(string screen, string dialog)
+    {
+        using var t = new FlowTestGame();
+        if (screen == "hangar") ScreenLayoutTests.ToHangar(t); else ScreenLayoutTests.ToMainMenu(t);
+        var offer = t.Component<iab_Sab>();
+        offer.ShowVideoDialog();
+        t.Store.SetInt("_s_watch_vid", 2);           // spent: refused, the dialog stays
+        offer.WatchVideoForCashAndClose();
+        Assert.True(t.Game.Find(dialog).IsShown());
+        t.Store.SetInt("_s_watch_vid", 0);
+        int cash = t.Store.GetInt("cash");
+        offer.WatchVideoForCashAndClose();
+        Assert.Equal(cash + 1000, t.Store.GetInt("cash"));
+        Assert.False(t.Game.Find(dialog).IsShown());
+    }
+
     [Fact]
     public void With_no_video_available_nothing_is_paid()
     {

@@ -5,8 +5,12 @@ namespace Rotorstrike.Game.Tests;
 /// <summary>What a player does with the mission screen's own controls: dismiss the briefing, hold and release on-screen buttons.</summary>
 internal static class MissionPlay
 {
-    /// <summary>The briefing at the start of a mission goes away with any key.</summary>
-    public static void DismissBriefing(FlowTestGame t) => t.Key(Key.Return);
+    /// <summary>The briefing at the start of a mission goes away with any key, once the ad shown on the way in is gone (it takes the keys while up).</summary>
+    public static void DismissBriefing(FlowTestGame t)
+    {
+        t.UntilNoFullScreenAd();
+        t.Key(Key.Return);
+    }
 
     /// <summary>Puts the mouse down on the mission overlay's button <paramref name="name"/> and keeps it there.</summary>
     public static void HoldButton(FlowTestGame t, string name)

@@ -38,6 +38,8 @@ public sealed class DesktopCampaign(FlowTestGame t, Action<string> log)
             t.UntilScene(GameScenes.MissionNames[mission - 1]);
             t.Frame(2);
 
+            // The loading interstitial goes, then a key puts the briefing away, as a player does.
+            MissionPlay.DismissBriefing(t);
             var heli = t.Game.FindWithTag("Player")!;
             int hp = heli.GetComponent<DamageManager>()!.HP;
             var pilot = new DesktopPilot(t.Game);

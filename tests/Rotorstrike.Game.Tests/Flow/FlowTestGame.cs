@@ -17,23 +17,17 @@ public sealed class FlowTestGame : IDisposable
     public IKeyValueStore Store => Game.Store;
     public PlatformServices Platform { get; }
 
-    public FlowTestGame(IKeyValueStore? store = null, ServiceSettings? settings = null, int seed = 7, bool registerScenes = true)
+    public FlowTestGame(IKeyValueStore? store = null, ServiceSettings? settings = null, int seed = 7, bool registerScenes = true, Action<Uri>? urlOpener = null)
     {
         ResetClassWideState();
-        Game = new GameInstance(new GameOptions { Store = store ?? new MemoryStore(), Log = Log.Captured(), Seed = seed });
+        Game = new GameInstance(new GameOptions { Store = store ?? new MemoryStore(), Log = Log.Captured(), Seed = seed, UrlOpener = urlOpener });
         if (registerScenes) GameScenes.Register(Game);
         Platform = GameServices.Install(Game, settings ?? FastAds());
     }
 
-    /// <summary>House ads that load in 0.1 s and play for a second.</summary>
-    public static ServiceSettings FastAds() => new() { AdLoadSeconds = 0.1f, InterstitialSeconds = 1f, VideoSeconds = 1f };
+    public static ServiceSettings FastAds() => TestGameSetup.FastAds();
 
-    public static void ResetClassWideState()
-    {
-        Pause.ResetFlags();
-        MainMenuController.PreviousScene = null;
-        AdsScript.ResetInstance();
-    }
+    public static void ResetClassWideState() => TestGameSetup.ResetClassWideState();
 
     public IReadOnlyList<string> LogLines => Game.Log.Lines;
 
@@ -99,9 +93,17 @@ public sealed class FlowTestGame : IDisposable
         return null;
     }
 
-    /// <summary>Clicks the on-screen button at <paramref name="path"/> with the mouse, as a player would.</summary>
+    /// <summary>Runs until no full-screen ad is up, as a player waits one out.</summary>
+    public void UntilNoFullScreenAd(double maxSeconds = 15) =>
+        Until(() => Platform.AdHost.Current is null, maxSeconds, "the full-screen ad to end");
+
+    /// <summary>
+    /// Clicks the on-screen button at <paramref name="path"/> with the mouse, as a player would:
+    /// after waiting out a full-screen ad, which takes every click while it is up.
+    /// </summary>
     public void Click(string path)
     {
+        UntilNoFullScreenAd();
         var target = Object(path);
         var center = ScreenCenterOf(target);
         var input = Game.Input;

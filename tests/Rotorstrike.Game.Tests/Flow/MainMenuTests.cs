@@ -66,15 +66,52 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal(expected, menu.currentheli!.Name);
     }
 
-    [Fact]
-    public void Play_stores_the_shown_helicopter_even_when_not_owned()
+    [Theory]
+    [InlineData("play")]
+    [InlineData("Store")]
+    public void Leaving_for_the_hangar_with_an_unowned_helicopter_shown_keeps_the_chosen_one_and_offers_the_shown_one(string button)
     {
-        var (t, menu) = Menu();
+        var (t, menu) = Menu("tigerstat");
+        t.Store.SetInt("HeliNum", 2);
         Show(menu, menu.Havoc!);
-        menu.play();
-        Assert.Equal(4, t.Store.GetInt("HeliNum"));
+        if (button == "play") menu.play(); else menu.Store();
+        Assert.Equal(2, t.Store.GetInt("HeliNum"));
         Assert.True(t.Game.Find("CanvasLoading")!.Transform.GetChild(0).GameObject.ActiveSelf);
         t.UntilScene(GameScenes.Store);
+        t.Frame();
+        var store = t.Component<StoreController2>();
+        Assert.Equal("havoc", store.CurrentHeli!.Name);
+        Assert.False(store.ShowsPlay);                    // the buy face: entering buys, it does not fly
+        Assert.Equal("PRICE  6000$", store.Price!.Text);
+        store.enter();                                    // 500 cash: refused, nothing changes
+        Assert.Equal(0, t.Store.GetInt("Havocstat"));
+        Assert.Equal(GameScenes.Store, t.Game.Scenes.CurrentName);
+        Assert.Equal(2, t.Store.GetInt("HeliNum"));
+    }
+
+    [Fact]
+    public void Upgrade_with_an_unowned_helicopter_shown_keeps_the_chosen_one()
+    {
+        var (t, menu) = Menu();
+        Show(menu, menu.Appache!);
+        menu.Upgrade();
+        Assert.False(t.Store.HasKey("HeliNum"));          // the Gunship is not chosen
+        Assert.Null(StoreController2.ShowOnEntry);
+    }
+
+    [Theory]
+    [InlineData(2, "tigerstat", "Tiger")]          // the last chosen, owned
+    [InlineData(4, null, "mi17showcase")]          // chosen but not owned (old data): the free one
+    [InlineData(0, null, "mi17showcase")]          // never chosen
+    public void The_menu_opens_on_the_helicopter_last_chosen(int heliNum, string? owned, string expected)
+    {
+        using var t = new FlowTestGame();
+        if (heliNum != 0) t.Store.SetInt("HeliNum", heliNum);
+        if (owned is not null) t.Store.SetInt(owned, 1);
+        t.Load(GameScenes.MainMenu);
+        var menu = t.Component<MainMenuController>();
+        Assert.Equal(expected, menu.currentheli!.Name);
+        Assert.Single(new[] { menu.Appache, menu.Tiger, menu.Cobra, menu.Havoc, menu.Mi17 }, h => h!.ActiveSelf);
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public sealed class PlayPathTests : IDisposable
             t.Click("Menu Canvas/Menu/Free Cash Button");
             t.Click("VideoDialog/Box/Watch Button");
             Assert.Equal(1500, store.GetInt("cash"));
-            t.Click("VideoDialog/Box/Close Button");
+            Assert.False(t.Game.Find("VideoDialog").IsShown()); // paid: the dialog closes
             t.Seconds(1.5); // the video ends
 
             // Menu → hangar with the Mi17 on the pad → missions → mission 1.
@@ -52,7 +52,8 @@ public sealed class PlayPathTests : IDisposable
             t.Frame(2);
             Assert.True(t.Game.Find("mi17") is { } mi17 && mi17.CompareTag("Player"));
 
-            // Pause and resume with Escape, then win: every target gone.
+            // Pause and resume with Escape (once the mission's opening ad is gone: Escape would close it), then win: every target gone.
+            t.UntilNoFullScreenAd();
             t.Key(Key.Escape);
             Assert.True(Pause.p);
             Assert.Equal(0f, t.Game.Time.TimeScale);
@@ -96,6 +97,7 @@ public sealed class PlayPathTests : IDisposable
             t.Click("Missions Canvas/Mission 2");
             t.UntilScene("GamePlay2");
             t.Frame(2);
+            MissionPlay.DismissBriefing(t);
             var tiger = t.Game.FindWithTag("Player")!;
             Assert.Equal("Tiger", tiger.Name);
             Assert.Equal(75f, tiger.GetComponent<HeliController>()!.speedmax);
@@ -124,8 +126,7 @@ public sealed class PlayPathTests : IDisposable
             Assert.Equal(cashAfterUpgrade, store.GetInt("cash")); // no second starting grant
             Assert.Equal(0, store.GetInt("_s_watch_vid"));       // the offer is open again
             Assert.True(t.Game.Find("Next").IsShown());          // the Tiger is owned: paging arrows
-            t.Click("Menu Canvas/Previous");                     // from the Mi17 to the Tiger
-            Assert.True(t.Game.Find("Tiger").IsShown());
+            Assert.True(t.Game.Find("Tiger").IsShown());         // the menu opens on the helicopter last chosen
             t.Click("Menu Canvas/Menu/Upgrade Button");
             t.UntilScene(GameScenes.Upgrade);
             t.Frame(2);

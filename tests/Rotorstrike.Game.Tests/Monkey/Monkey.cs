@@ -46,11 +46,11 @@ public sealed class Monkey
     /// </summary>
     public MonkeyReport Run(string scene, int frames, IKeyValueStore? store = null, Action<GameInstance, int>? afterFrame = null)
     {
-        FlowTestGame.ResetClassWideState();
+        TestGameSetup.ResetClassWideState();
         var log = Log.Captured();
         using var game = new GameInstance(new GameOptions { Store = store ?? new MemoryStore(), Log = log, Seed = _random.Next() });
         GameScenes.Register(game);
-        GameServices.Install(game, FlowTestGame.FastAds());
+        GameServices.Install(game, TestGameSetup.FastAds());
         game.LoadSceneNow(scene);
 
         var visited = new List<string> { game.Scenes.CurrentName ?? scene };
@@ -66,7 +66,7 @@ public sealed class Monkey
         var errors = game.Errors.Select(e => $"{e.GetType().Name}: {e.Message}")
             .Concat(log.Lines.Where(l => l.StartsWith("Progress is not being saved", StringComparison.Ordinal)))
             .ToList();
-        FlowTestGame.ResetClassWideState();
+        TestGameSetup.ResetClassWideState();
         return new MonkeyReport(scene, frames, errors, visited);
     }
 
