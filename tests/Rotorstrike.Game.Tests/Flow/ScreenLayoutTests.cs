@@ -65,7 +65,36 @@ public sealed class ScreenLayoutTests : IDisposable
             t.Frame(3);
             AfterAds(t);
         },
+        ["mission, desktop flight"] = ToDesktopMission,
+        ["mission, desktop flight, paused"] = t =>
+        {
+            ToDesktopMission(t);
+            Press(t, Key.Escape);
+            Assert.Equal(0f, t.Game.Time.TimeScale); // the overlay's own pause screen is up
+        },
+        ["mission, desktop flight, game over"] = t =>
+        {
+            ToDesktopMission(t);
+            t.Game.FindWithTag("Player")!.GetComponent<DamageManager>()!.ApplyDamage(1_000_000, null);
+            AfterAds(t);
+            t.Seconds(1);
+        },
     };
+
+    private static void ToDesktopMission(FlowTestGame t)
+    {
+        t.Store.SetInt(ControlScheme.StoreKey, ControlScheme.DesktopFlight);
+        ToMission(t);
+        Press(t, Key.Return); // past the briefing
+    }
+
+    private static void Press(FlowTestGame t, Key key)
+    {
+        t.Game.Input.SetKey(key, true);
+        t.Frame();
+        t.Game.Input.SetKey(key, false);
+        t.Frame(2);
+    }
 
     public static TheoryData<string> ScreenNames() => new(Screens.Keys);
 
