@@ -214,7 +214,8 @@ public sealed class WeaponLauncher : Behaviour
 
     protected override void OnGui()
     {
-        if (!ShowLockMarker || KitSettings.IsPaused(Game)) return;
+        // A stopped clock (a briefing, an overlay's pause screen) hides the marker as a pause does.
+        if (!ShowLockMarker || KitSettings.IsPaused(Game) || Time.TimeScale == 0f) return;
         var target = LockedTarget;
         if (target is null) return;
         var cam = KitCameras.Active(Game);

@@ -116,7 +116,7 @@ public class TargetLockTests : KitTest
     }
 
     [Fact]
-    public void The_lock_marker_sits_over_the_target_on_screen_only_while_not_paused()
+    public void The_lock_marker_sits_over_the_target_on_screen_only_while_the_game_runs()
     {
         var (game, launcher, pause) = MarkerScene();
         var marker = KitTextures.Of(game).LockMarker;
@@ -128,6 +128,11 @@ public class TargetLockTests : KitTest
         Assert.DoesNotContain(game.Gui.DrawList, c => c.Texture == marker);
 
         pause.IsPaused = false;
+        game.Time.TimeScale = 0f;
+        game.Run(1);
+        Assert.DoesNotContain(game.Gui.DrawList, c => c.Texture == marker);
+
+        game.Time.TimeScale = 1f;
         launcher.ShowLockMarker = false;
         game.Run(1);
         Assert.DoesNotContain(game.Gui.DrawList, c => c.Texture == marker);
