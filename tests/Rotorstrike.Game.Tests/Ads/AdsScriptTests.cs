@@ -63,7 +63,7 @@ public sealed class AdsScriptTests : IDisposable
     [Fact]
     public void An_interstitial_not_yet_loaded_is_not_shown_but_requested_again()
     {
-        var t = new FlowTestGame(registerScenes: false);
+        using var t = new FlowTestGame(registerScenes: false);
         t.Game.Scenes.Add("ads", g => AdsScript.EnsureIn(g));
         t.Load("ads");
         var ads = AdsScript.Instance!;
@@ -113,7 +113,7 @@ public sealed class AdsScriptTests : IDisposable
     [Fact]
     public void Without_a_manager_in_the_loaded_scenes_there_is_no_instance()
     {
-        var t = new FlowTestGame(registerScenes: false);
+        using var t = new FlowTestGame(registerScenes: false);
         t.Game.Scenes.Add("empty", _ => { });
         t.Load("empty");
         Assert.Null(AdsScript.Instance);
@@ -144,7 +144,7 @@ public sealed class AdsScriptTests : IDisposable
     [InlineData("somewhere", "Pause", false, false)]
     public void The_scene_banner_rule(string scene, string? panel, bool bottomLeft, bool bottomRight)
     {
-        var t = new FlowTestGame(registerScenes: false);
+        using var t = new FlowTestGame(registerScenes: false);
         t.Game.Scenes.Add(scene, g =>
         {
             AdsScript.EnsureIn(g);

@@ -109,7 +109,7 @@ public sealed class VideoForCashTests : IDisposable
     [Fact]
     public void Notification_start_up_uses_the_configured_id()
     {
-        var t = new FlowTestGame();
+        using var t = new FlowTestGame();
         t.Load(GameScenes.Splash);
         Assert.True(t.Platform.PushNotifications.IsStarted);
         Assert.Equal(t.Platform.Settings.NotificationAppId, t.Platform.PushNotifications.AppId);

@@ -25,7 +25,7 @@ public sealed class ForwardSpeedTests : IDisposable
         var store = new MemoryStore();
         store.SetInt("HeliNum", model.Index);
         store.SetInt(model.TopSpeedKey, topSpeed);
-        var t = new FlowTestGame(store);
+        using var t = new FlowTestGame(store);
         t.Load("GamePlay1");
         MissionPlay.DismissBriefing(t);
         var heli = t.Game.FindWithTag("Player")!;

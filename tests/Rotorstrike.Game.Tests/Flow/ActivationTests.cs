@@ -86,7 +86,7 @@ public sealed class ActivationTests : IDisposable
     [Fact]
     public void A_dormant_enemy_wakes_once_the_player_comes_near_and_stays_awake()
     {
-        var t = new FlowTestGame(registerScenes: false);
+        using var t = new FlowTestGame(registerScenes: false);
         GameObject player = null!;
         HeliActivation wake = null!;
         t.Game.Scenes.Add("m", g =>
@@ -116,7 +116,7 @@ public sealed class ActivationTests : IDisposable
     [Fact]
     public void One_to_five_shows_the_selected_models_object()
     {
-        var t = new FlowTestGame(registerScenes: false);
+        using var t = new FlowTestGame(registerScenes: false);
         t.Store.SetInt("HeliNum", 3);
         OneToFive pick = null!;
         t.Game.Scenes.Add("m", g =>
@@ -134,7 +134,7 @@ public sealed class ActivationTests : IDisposable
     {
         var r = Reset.ButtonRect(1280, 720);
         Assert.Equal([192f, 28.8f, 128f, 108f], new[] { r.X, r.Y, r.Width, r.Height }, (a, b) => Math.Abs(a - b) < 1e-3f);
-        var t = new FlowTestGame();
+        using var t = new FlowTestGame();
         t.Game.Scenes.Add("withBack", g => g.CreateObject("Back").AddComponent<Reset>());
         t.Load("withBack");
         t.Game.Input.SetMousePositionFromTop(250, 80);

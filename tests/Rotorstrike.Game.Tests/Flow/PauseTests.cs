@@ -190,7 +190,7 @@ public sealed class PauseTests : IDisposable
     public void The_first_unpause_comes_after_every_creation_step_so_it_reaches_the_chosen_helicopter()
     {
         // "Plane" before the models: its first enabling still follows the activation of the model.
-        var t = new FlowTestGame(registerScenes: false);
+        using var t = new FlowTestGame(registerScenes: false);
         t.Store.SetInt("HeliNum", 2);
         RadarOverlay radar = null!;
         t.Game.Scenes.Add("m", g =>
@@ -211,7 +211,7 @@ public sealed class PauseTests : IDisposable
     [Fact]
     public void With_the_sound_off_the_mission_is_silent()
     {
-        var t = new FlowTestGame();
+        using var t = new FlowTestGame();
         t.Store.SetInt("sound", 0);
         t.Load("GamePlay1");
         Assert.Equal(0f, t.Game.Audio.ListenerVolume);

@@ -25,7 +25,7 @@ public sealed class PlayPathTests : IDisposable
         int cashAfterUpgrade;
         using (var store = new FileStore(_dir, Log.Captured()))
         {
-            var t = new FlowTestGame(store);
+            using var t = new FlowTestGame(store);
             t.Game.LoadSceneNow(GameScenes.SplashIndex);
             t.UntilScene(GameScenes.MainMenu, 15);
             Assert.Equal(500, store.GetInt("cash"));
@@ -119,7 +119,7 @@ public sealed class PlayPathTests : IDisposable
             Assert.Equal(1, store.GetInt("tigerstat"));
             Assert.Equal(1, store.GetInt("Tigerspeedupgrade"));
             Assert.Equal(2, store.GetInt("Unlockedmissions"));
-            var t = new FlowTestGame(store);
+            using var t = new FlowTestGame(store);
             t.Game.LoadSceneNow(GameScenes.SplashIndex);
             t.UntilScene(GameScenes.MainMenu, 15);
             t.Frame(2);

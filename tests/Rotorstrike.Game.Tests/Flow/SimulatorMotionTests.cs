@@ -13,7 +13,7 @@ public class SimulatorMotionTests
     [InlineData(144)]
     public void In_flight_the_helicopter_and_chase_camera_move_every_frame_without_judder(int hz)
     {
-        var t = new FlowTestGame();
+        using var t = new FlowTestGame();
         using var game = t.Game;
         game.LoadSceneNow(GameScenes.Simulator);
         var heli = game.Find("Helicopter")!.Transform;

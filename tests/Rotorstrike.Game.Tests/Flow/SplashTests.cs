@@ -12,13 +12,13 @@ public sealed class SplashTests : IDisposable
     public void The_first_launch_grants_500_once_and_every_launch_reopens_the_video_offer()
     {
         var store = new MemoryStore();
-        var first = new FlowTestGame(store);
+        using var first = new FlowTestGame(store);
         first.Load(GameScenes.Splash);
         Assert.Equal(500, store.GetInt("cash"));
         store.SetInt("cash", 120);
         store.SetInt("_s_watch_vid", 2);
 
-        var second = new FlowTestGame(store);
+        using var second = new FlowTestGame(store);
         second.Load(GameScenes.Splash);
         Assert.Equal(120, store.GetInt("cash"));
         Assert.Equal(0, store.GetInt("_s_watch_vid"));
@@ -27,7 +27,7 @@ public sealed class SplashTests : IDisposable
     [Fact]
     public void The_bar_rises_two_percent_every_fifth_of_a_second_then_the_menu_opens_with_the_cash()
     {
-        var t = new FlowTestGame();
+        using var t = new FlowTestGame();
         t.Load(GameScenes.Splash);
         var splash = t.Component<SplashManager>();
         var seen = new List<string>();
@@ -55,7 +55,7 @@ public sealed class SplashTests : IDisposable
     public void The_interstitial_is_asked_for_once_5_1_seconds_into_the_splash()
     {
         const string line = "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaad";
-        var t = new FlowTestGame();
+        using var t = new FlowTestGame();
         t.Load(GameScenes.Splash);
         t.Seconds(5.0);
         Assert.DoesNotContain(line, t.LogLines);
@@ -68,7 +68,7 @@ public sealed class SplashTests : IDisposable
     [Fact]
     public void A_loading_text_of_another_form_stays_while_the_percentage_moves()
     {
-        var t = new FlowTestGame();
+        using var t = new FlowTestGame();
         t.Load(GameScenes.Splash);
         var splash = t.Component<SplashManager>();
         splash.TextLoading!.Text = "Please wait";
@@ -80,7 +80,7 @@ public sealed class SplashTests : IDisposable
     [Fact]
     public void A_full_bar_goes_to_the_menu_at_the_first_step()
     {
-        var t = new FlowTestGame();
+        using var t = new FlowTestGame();
         t.Game.LoadSceneNow(GameScenes.Splash);
         t.Component<SplashManager>().loadingSlider!.Value = 1f;
         t.Frame(2);
@@ -97,7 +97,7 @@ public sealed class SplashTests : IDisposable
     [Fact]
     public void The_overlay_fills_in_twenty_frames()
     {
-        var t = new FlowTestGame();
+        using var t = new FlowTestGame();
         t.Load(GameScenes.MainMenu);
         LoadingOverlay.Show(t.Game);
         var overlay = t.Component<CanvasLoading>();
@@ -110,7 +110,7 @@ public sealed class SplashTests : IDisposable
     [Fact]
     public void The_main_menu_is_found_under_the_capitalised_name_too()
     {
-        var t = new FlowTestGame();
+        using var t = new FlowTestGame();
         Assert.Equal(GameScenes.MainMenuIndex, t.Game.Scenes.IndexOf("Mainmenu"));
         Assert.Equal(GameScenes.FirstMissionIndex, t.Game.Scenes.IndexOf("GamePlay1"));
         Assert.Equal(GameScenes.FirstMissionIndex + 9, t.Game.Scenes.IndexOf("Level10"));

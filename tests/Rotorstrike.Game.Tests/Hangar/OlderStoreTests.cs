@@ -11,7 +11,7 @@ public sealed class OlderStoreTests : IDisposable
     [Fact]
     public void The_older_store_sells_the_tiger_and_the_cobra_only()
     {
-        var t = new FlowTestGame(registerScenes: false);
+        using var t = new FlowTestGame(registerScenes: false);
         t.Store.SetInt("cash", 4500);
         StoreController store = null!;
         GameObject tiger = null!, cobra = null!, havoc = null!;
