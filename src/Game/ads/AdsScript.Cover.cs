@@ -20,9 +20,14 @@ public sealed partial class AdsScript
         // One holder per game.
         if (InstanceIn(Game) != this) return;
         bool covered = Platform.AdHost.Current is not null && IsMission(Game.Scenes.CurrentName);
+        // Only a hold of its own is let go, so another holder of the clock is not released under it.
+        if (covered == _holdingPlay) return;
+        _holdingPlay = covered;
         Time.Held = covered;
         Audio.Held = covered;
     }
+
+    [NonSerialized] private bool _holdingPlay;
 
     private static bool IsMission(string? scene)
     {
