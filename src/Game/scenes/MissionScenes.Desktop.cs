@@ -35,7 +35,6 @@ public static partial class MissionScenes
         game.CreateObject("GameManager").AddComponent<GameManager>();
         var ui = game.CreateObject("GameUI").AddComponent<GameUI>();
         ui.Logo = fx.Textures.Logo;
-        if (CameraSwitcher.Find(game) is null) game.CreateObject("Cameras").AddComponent<CameraSwitcher>();
 
         var gunIcon = GunIcon();
         foreach (var model in models) DesktopHelicopter(game, model, fx, ui, gunIcon);
