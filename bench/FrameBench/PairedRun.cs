@@ -84,7 +84,7 @@ internal static class PairedRun
 
     private static (FrameStats, Recording) MeasureGame(PairedScene scene, BenchSettings settings, RaylibHost window)
     {
-        var game = new GameInstance(new GameOptions { Store = new MemoryStore(), Log = new Log() });
+        using var game = new GameInstance(new GameOptions { Store = new MemoryStore(), Log = new Log() });
         GameScenes.Register(game);
         if (game.Scenes.IndexOf(scene.Scene) < 0) throw new ArgumentException($"no scene named \"{scene.Scene}\"");
         game.LoadSceneNow(scene.Scene);

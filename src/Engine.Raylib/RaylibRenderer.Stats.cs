@@ -3,7 +3,7 @@ using Rl = Raylib_cs;
 
 namespace Rotorstrike.Engine.Raylib;
 
-/// <summary>Receives the mesh draws of the world passes as they are made (benchmarks replay them).</summary>
+/// <summary>Receives the mesh draws of the world passes and the 2D quads as they are made (benchmarks replay them).</summary>
 public interface IDrawRecorder
 {
     /// <summary>A camera pass starts: its viewport and the GL matrices (column-vector convention) it draws with.</summary>
@@ -16,7 +16,7 @@ public interface IDrawRecorder
 
 public sealed partial class RaylibRenderer
 {
-    /// <summary>Set to see every mesh draw (null: none is reported).</summary>
+    /// <summary>Set to see every mesh draw and 2D quad, text glyphs included (null: none is reported).</summary>
     public IDrawRecorder? Recorder
     {
         get => _recorder;

@@ -24,7 +24,6 @@ public sealed class RadarOverlay : Behaviour
     public Texture? CarrierDot;
     public Texture? TargetDot;
 
-
     /// <summary>The rectangle the radar occupies on the current screen.</summary>
     public Rect ScreenArea => Area ?? new Rect(Screen.Width - Size - 20f, 60f, Size, Size);
 

@@ -58,6 +58,7 @@ public sealed class WeaponLauncher : Behaviour
     [NonSerialized] private float _reloadEnd;
     [NonSerialized] private GameObject? _locked;
     [NonSerialized] private int _lockFrame = -1;
+    [NonSerialized] private readonly List<ILaunchedProjectile> _launched = new();
 
     /// <summary>Rounds left. Writing a positive count ends a running reload.</summary>
     public int Ammo
@@ -92,8 +93,6 @@ public sealed class WeaponLauncher : Behaviour
             return LockTargets && _locked.IsAlive() ? _locked : null;
         }
     }
-
-    [NonSerialized] private readonly List<ILaunchedProjectile> _launched = new();
 
     public Transform MuzzleTransform => Muzzle.IsAlive() ? Muzzle : Transform;
 

@@ -9,9 +9,6 @@ public sealed partial class AdsScript
     // does meanwhile (its first unpause, the briefing's stopped clock, the pause menu) is what
     // holds when the ad closes.
 
-    /// <summary>True while a full-screen ad holds the mission still.</summary>
-    public bool HoldingPlay => Time.Held;
-
     protected override void OnGui() => HoldPlayUnderFullScreenAd();
 
     /// <summary>

@@ -10,8 +10,7 @@ public static class GameServices
     /// <summary>
     /// Installs the platform stand-ins (ad networks, device bridge, push notifications) with
     /// <paramref name="settings"/>, the notice shown when progress cannot be saved, and tells the
-    /// combat kit about the pause flag. Call once per
-    /// game, before its first scene loads.
+    /// combat kit about the pause flag. Call once per game, before its first scene loads.
     /// </summary>
     public static PlatformServices Install(GameInstance game, ServiceSettings settings)
     {

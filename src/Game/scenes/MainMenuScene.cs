@@ -88,8 +88,7 @@ public static class MainMenuScene
 
         // Watch a video for cash.
         var (video, videoBox) = Dialog(game, canvas, "VideoDialog", "FREE CASH");
-        SceneKit.Label(game, "Offer", videoBox, 30, 90, 480, 120, "Watch a short video and get 1000 $.\nOnce each time this screen opens.", 24);
-        SceneKit.Button(game, "Watch Button", videoBox, 40, 330, 220, 50, "WATCH", () => offer.WatchVideoForCashAndClose(), SceneKit.AccentColor);
+        VideoOffer(game, videoBox, () => offer.WatchVideoForCashAndClose());
         SceneKit.Button(game, "Close Button", videoBox, 280, 330, 220, 50, "CLOSE", () => menu.CloseVideoDialog(), SceneKit.DimColor);
 
         SceneKit.LoadingOverlayCanvas(game);
@@ -166,6 +165,13 @@ public static class MainMenuScene
             if (model != first) heli.SetActive(false);
             models[i] = heli;
         }
+    }
+
+    /// <summary>The free-cash offer and its watch button, in a dialog box of <see cref="Dialog"/>.</summary>
+    internal static void VideoOffer(GameInstance game, Transform box, Action watch)
+    {
+        SceneKit.Label(game, "Offer", box, 30, 90, 480, 120, "Watch a short video and get 1000 $.\nOnce each time this screen opens.", 24);
+        SceneKit.Button(game, "Watch Button", box, 40, 330, 220, 50, "WATCH", watch, SceneKit.AccentColor);
     }
 
     /// <summary>

@@ -65,8 +65,7 @@ public static class StoreScene
         SceneKit.Pin(SceneKit.Button(game, "Free Cash Button", canvas, 1040, 90, 210, 46, "FREE CASH", () => panels.OpenWatchVideo(), SceneKit.DimColor, 22), SceneKit.TopRight);
 
         var (videoPanel, videoBox) = MainMenuScene.Dialog(game, canvas, "RewVideoPanel", "FREE CASH");
-        SceneKit.Label(game, "Offer", videoBox, 30, 90, 480, 120, "Watch a short video and get 1000 $.\nOnce each time this screen opens.", 24);
-        SceneKit.Button(game, "Watch Button", videoBox, 40, 330, 220, 50, "WATCH", () => offer.WatchVideoForCashAndClose(), SceneKit.AccentColor);
+        MainMenuScene.VideoOffer(game, videoBox, () => offer.WatchVideoForCashAndClose());
         SceneKit.Button(game, "Close Button", videoBox, 280, 330, 220, 50, "CLOSE", () => panels.CrossWatchVideo(), SceneKit.DimColor);
 
         var (rateUs, rateBox) = MainMenuScene.Dialog(game, canvas, "RateUs", "ENJOYING ROTORSTRIKE?");
