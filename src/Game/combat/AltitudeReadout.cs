@@ -7,7 +7,7 @@ namespace Rotorstrike.Game;
 public sealed class AltitudeReadout : Behaviour
 {
     public UiText? Text;
-    public int Mask = Layers.DefaultRaycastLayers & ~(1 << CombatLayers.Player) & ~(1 << CombatLayers.EnemyShots);
+    public int Mask = CombatLayers.PlayerSight;
 
     [NonSerialized] private Transform? _heli;
     [NonSerialized] private readonly NumberText _metres = new("ALT  ", " m");

@@ -12,7 +12,7 @@ public sealed class CameraClearance : Behaviour
     /// <summary>The point the camera looks at: the chase pivot tagged "Camhelper" when not set.</summary>
     public Transform? target;
     public float Margin = 1.5f;
-    public int Mask = Layers.DefaultRaycastLayers & ~(1 << CombatLayers.Player) & ~(1 << CombatLayers.EnemyShots);
+    public int Mask = CombatLayers.PlayerSight;
 
     protected override void Start() => target ??= FindWithTag("Camhelper")?.Transform;
 

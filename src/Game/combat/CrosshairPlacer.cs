@@ -19,7 +19,7 @@ public sealed class CrosshairPlacer : Behaviour
     /// <summary>The distance at which the crosshair shows at its modelled size.</summary>
     public float ScaleDistance = 60f;
     /// <summary>What the line can meet: everything but the player's own helicopter and the shots in flight.</summary>
-    public int Mask = Layers.DefaultRaycastLayers & ~(1 << CombatLayers.Player) & ~(1 << CombatLayers.EnemyShots);
+    public int Mask = CombatLayers.PlayerSight;
 
     /// <summary>Distance from the mount to the crosshair after the last placing.</summary>
     public float Range { get; private set; }

@@ -7,8 +7,8 @@ namespace Rotorstrike.Game;
 /// <summary>
 /// Fits a mission helicopter flown by the kit's flight controller (the desktop scheme) into the
 /// mission: the purchased top speed becomes the controller's, the touch controller's altitude
-/// band still holds, the guns fall silent (and the lock marker goes) while the game stands still, and once the mission is
-/// won the mouse is handed back to the end dialog.
+/// band still holds, the guns fall silent (and the lock marker goes) while the game stands
+/// still, and once the mission is won the mouse is handed back to the end dialog.
 /// </summary>
 public sealed class DesktopFlight : Behaviour
 {

@@ -13,6 +13,9 @@ public static class CombatLayers
     public const int PlayerShots = Layers.IgnoreRaycast;
     public const int EnemyShots = 10;
 
+    /// <summary>What the player's sight lines meet: everything but the helicopter itself and the shots in flight.</summary>
+    public const int PlayerSight = Layers.DefaultRaycastLayers & ~(1 << Player) & ~(1 << EnemyShots);
+
     public static void Apply(PhysicsWorld physics)
     {
         physics.IgnoreLayerCollision(Player, PlayerShots);

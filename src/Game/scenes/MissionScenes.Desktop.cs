@@ -6,7 +6,6 @@ namespace Rotorstrike.Game;
 
 public static partial class MissionScenes
 {
-    private const string NoseViewName = "Nose Camera";
     /// <summary>Top of the first overlay piece under the kit-driven overlay's two counters (20–80 px), on the reference screen: clear of them from a 4:3 window (scale 0.8) up.</summary>
     private const float BelowCounters = 102f;
 
@@ -36,7 +35,6 @@ public static partial class MissionScenes
         game.CreateObject("GameManager").AddComponent<GameManager>();
         var ui = game.CreateObject("GameUI").AddComponent<GameUI>();
         ui.Logo = fx.Textures.Logo;
-        if (CameraSwitcher.Find(game) is null) game.CreateObject("Cameras").AddComponent<CameraSwitcher>();
 
         var gunIcon = GunIcon();
         foreach (var model in models) DesktopHelicopter(game, model, fx, ui, gunIcon);
@@ -83,7 +81,7 @@ public static partial class MissionScenes
         cannon.ShowLockMarker = false;
 
         // The cockpit view for the camera switcher: the model's nose view where it has one.
-        var cockpit = heli.Transform.Find(NoseViewName)?.GameObject;
+        var cockpit = heli.Transform.Find(MissionCameras.NoseView)?.GameObject;
         if (cockpit is null)
         {
             cockpit = game.CreateObject("Cockpit Camera", heli.Transform);

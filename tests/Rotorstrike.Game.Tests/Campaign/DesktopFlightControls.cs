@@ -23,8 +23,10 @@ internal sealed class DesktopFlightControls : IPilotControls
 
     public string Name => ControlScheme.DesktopFlightName;
 
+    public void Choose(FlowTestGame t) => ChooseInSettings(t);
+
     /// <summary>Settings → Controls until it reads "Desktop flight", then back to the menu.</summary>
-    public void Choose(FlowTestGame t)
+    public static void ChooseInSettings(FlowTestGame t)
     {
         t.Click("Menu Canvas/Menu/Settings Button");
         if (t.TextOf("Settings/Box/Controls Choice/Text") != ControlScheme.DesktopFlightName) t.Click("Settings/Box/Controls Choice");

@@ -15,12 +15,7 @@ public sealed class DesktopCampaign(FlowTestGame t, Action<string> log)
     public List<Result> Results { get; } = new();
 
     /// <summary>Settings → Controls until it reads "Desktop flight", then back to the menu.</summary>
-    public void ChooseDesktopFlight()
-    {
-        t.Click("Menu Canvas/Menu/Settings Button");
-        if (t.TextOf("Settings/Box/Controls Choice/Text") != ControlScheme.DesktopFlightName) t.Click("Settings/Box/Controls Choice");
-        t.Click("Settings/Box/Back Button");
-    }
+    public void ChooseDesktopFlight() => DesktopFlightControls.ChooseInSettings(t);
 
     /// <summary>From the main menu, missions 1 to <paramref name="last"/> in order; stops at the first lost one.</summary>
     public void Play(int last = 10)
