@@ -77,7 +77,7 @@ public sealed class FlightController : Behaviour
     {
         Vector3 d = MathUtil.SafeNormalize(worldDirection);
         if (d == Vector3.Zero) return;
-        float desiredYaw = MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg;
+        float desiredYaw = MathUtil.Yaw(d);
         float desiredPitch = Math.Clamp(-MathF.Asin(Math.Clamp(d.Y, -1f, 1f)) * MathUtil.Rad2Deg, -MaxPitch, MaxPitch);
         float yawError = MathUtil.DeltaAngle(Yaw, desiredYaw);
         float bank = MathF.Min(MaxRoll, 70f);

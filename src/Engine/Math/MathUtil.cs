@@ -150,6 +150,9 @@ public static class MathUtil
         return MathF.Acos(dot) * Rad2Deg;
     }
 
+    /// <summary>Compass heading of a direction in degrees: 0 along +Z, +90 along +X (its height is ignored).</summary>
+    public static float Yaw(Vector3 direction) => MathF.Atan2(direction.X, direction.Z) * Rad2Deg;
+
     /// <summary>Angle from <paramref name="from"/> to <paramref name="to"/> in degrees, signed as a rotation about <paramref name="axis"/> (forward to right about up is +90).</summary>
     public static float SignedAngle(Vector3 from, Vector3 to, Vector3 axis)
     {

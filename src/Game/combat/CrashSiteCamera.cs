@@ -39,7 +39,7 @@ public sealed class CrashSiteCamera : Behaviour
         {
             _site = _player.Position;
             var f = _player.Forward;
-            _heading = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
+            _heading = MathUtil.Yaw(f);
             return;
         }
         if (_player is null) return;

@@ -21,7 +21,7 @@ public sealed class LevelMount : Behaviour
     {
         if (Transform.Parent is not { } parent) return;
         Vector3 f = parent.Forward;
-        float yaw = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
+        float yaw = MathUtil.Yaw(f);
         Transform.SetPositionAndRotation(parent.Position + new Vector3(0f, Height, 0f), MathUtil.Euler(0f, yaw, 0f));
     }
 }

@@ -135,6 +135,18 @@ public class MathTests
         Assert.Equal(expected, MathUtil.SmoothStep(from, to, t), 4);
 
     [Theory]
+    [InlineData(0f, 0f, 1f, 0f)]
+    [InlineData(1f, 5f, 0f, 90f)]   // height is ignored
+    [InlineData(-1f, 0f, 0f, -90f)]
+    public void Yaw_is_the_turn_from_forward_that_the_euler_angles_use(float x, float y, float z, float expected)
+    {
+        var d = new Vector3(x, y, z);
+        Assert.Equal(expected, MathUtil.Yaw(d), 3);
+        var flat = Vector3.Normalize(new Vector3(x, 0, z));
+        Near(flat, MathUtil.Euler(0, MathUtil.Yaw(d), 0).Rotate(MathUtil.Forward));
+    }
+
+    [Theory]
     [InlineData(0, 0, 1, 1, 0, 0, 90f)]   // forward to right about up
     [InlineData(1, 0, 0, 0, 0, 1, -90f)]  // and back
     [InlineData(0, 0, 1, 0, 0, -1, 180f)]
