@@ -15,7 +15,7 @@ string[] defaultScenes = [GameScenes.Splash, GameScenes.MainMenu, GameScenes.Tes
 var settings = new BenchSettings();
 var scenes = new List<string>();
 int repetitions = 0;
-bool framesGiven = false;
+bool framesGiven = false, traceSpikes = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -30,10 +30,12 @@ for (int i = 0; i < args.Length; i++)
         case "--shots": settings.ShotDir = args[++i]; break;
         case "--reps": repetitions = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--startup": return Startup.Run(args.Skip(i + 1).ToArray());
+        case "--trace-spikes": traceSpikes = true; break;
         case "--help":
             Console.WriteLine("FrameBench [--frames N] [--warmup N] [--window] [--audio] [--sample] [--spikes] [SCENE...]");
             Console.WriteLine("FrameBench --paired [--reps N] [--frames N] [--warmup N] [LABEL...]   (needs a screen)");
             Console.WriteLine("FrameBench --startup [EXECUTABLE]   (needs a screen)");
+            Console.WriteLine("FrameBench --trace-spikes [--reps N] [--frames N] [--warmup N] [LABEL...]   (needs a screen)");
             Console.WriteLine("default scenes: " + string.Join(' ', defaultScenes));
             return 0;
         default:
@@ -41,6 +43,13 @@ for (int i = 0; i < args.Length; i++)
             scenes.Add(args[i]);
             break;
     }
+}
+if (traceSpikes)
+{
+    var traced = scenes.Count == 0 ? PairedRun.Defaults
+        : PairedRun.Defaults.Where(p => scenes.Contains(p.Label, StringComparer.OrdinalIgnoreCase)).ToArray();
+    if (traced.Length == 0) { Console.Error.WriteLine("FrameBench: no such scene; labels: " + string.Join(", ", PairedRun.Defaults.Select(p => p.Label))); return 2; }
+    return SpikeTrace.Run(settings, Math.Max(1, repetitions), traced);
 }
 if (repetitions > 0)
 {

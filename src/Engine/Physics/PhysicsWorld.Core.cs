@@ -33,6 +33,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Number of physics steps run so far.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>Colliders whose physics shapes have been built so far (benchmarks tell first-use costs by it).</summary>
+    public long ShapesBuilt { get; private set; }
+
     internal World Jitter => _jitter ??= _disposed ? throw new ObjectDisposedException(nameof(PhysicsWorld)) : CreateWorld();
     internal ContactTracker Contacts => _contacts ??= new ContactTracker(this);
     internal GameInstance Game => _game;
@@ -114,6 +117,7 @@ public sealed partial class PhysicsWorld
 
     internal void RegisterShapes(Collider c)
     {
+        ShapesBuilt++;
         foreach (var s in c.Shapes) _shapeOwners[s.ShapeId] = c;
         bool listed = c.TriggerIndex >= 0;
         if (c.IsTrigger && !listed) { c.TriggerIndex = _triggers.Count; _triggers.Add(c); }
