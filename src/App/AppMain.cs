@@ -14,6 +14,7 @@ internal static class AppMain
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        var startup = new StartupTimes();
         // Output that cannot be written (stdout on a full disk) is dropped, never fatal.
         stderr = new DroppingWriter(stderr, null, "standard error");
         stdout = new DroppingWriter(stdout, stderr, "standard output");
@@ -77,6 +78,7 @@ internal static class AppMain
             return ExitFailure;
         }
 
+        startup.Mark("store");
         using (store)
         {
             var browser = new BrowserOpener();
@@ -94,6 +96,7 @@ internal static class AppMain
             var settings = ServiceSettings.Load(dataDir, log);
             ApplyCommandLine(settings, options);
             var services = GameServices.Install(game, settings);
+            startup.Mark("game");
 
             int startIndex = 0;
             if (options.Scene is not null)
@@ -123,10 +126,12 @@ internal static class AppMain
                 services.Device.ClipboardWriter = Raylib_cs.Raylib.SetClipboardText;
             }
 
+            startup.Mark("window");
             using (host)
             using (audio)
             {
                 game.LoadSceneNow(startIndex);
+                startup.Mark("scene");
                 RunStats stats;
                 try
                 {
@@ -139,7 +144,11 @@ internal static class AppMain
                     return ExitUsage;
                 }
                 if (options.Screenshot is not null) log.Write($"screenshot {options.Screenshot}");
-                if (options.Stats) stdout.WriteLine($"stats: {stats}");
+                if (options.Stats)
+                {
+                    stdout.WriteLine($"stats: {stats}");
+                    stdout.WriteLine(startup.Line(stats.FirstFrameMs));
+                }
                 if (game.Errors.Count > 0) stderr.WriteLine($"rotorstrike: {game.Errors.Count} error(s) in game code; see the log");
             }
         }

@@ -22,6 +22,9 @@ public sealed class HostLoopOptions
 /// <summary>Frame-time and allocation figures of a run.</summary>
 public sealed record RunStats(int Frames, double MeanFrameMs, double P99FrameMs, double AllocatedBytesPerFrame)
 {
+    /// <summary>The whole first frame: input, update, draw calls and presenting (uploads and first-use costs land here).</summary>
+    public double FirstFrameMs { get; init; }
+
     public override string ToString() =>
         $"frames {Frames}, update work mean {MeanFrameMs:F3} ms, p99 {P99FrameMs:F3} ms, managed allocation {AllocatedBytesPerFrame:F0} bytes/frame";
 }
@@ -47,6 +50,8 @@ public static class HostLoop
         int frame = 0;
         var sw = new Stopwatch();
         int? replayEnd = options.Script is { HasSteps: true } recording ? recording.LastStepFrame : null;
+        long firstStart = Stopwatch.GetTimestamp();
+        double firstMs = 0;
         while (!host.CloseRequested && !game.Application.QuitRequested && (options.Frames is not int n || frame < n) && (replayEnd is not int end || frame < end))
         {
             frame++;
@@ -62,6 +67,7 @@ public static class HostLoop
             options.AfterFrame?.Invoke(game);
             bool last = options.Frames is int total && frame == total;
             host.EndFrame(game, last ? options.ScreenshotPath : null);
+            if (frame == 1) firstMs = Stopwatch.GetElapsedTime(firstStart).TotalMilliseconds;
             if (frame > WarmupFrames)
             {
                 double ms = sw.Elapsed.TotalMilliseconds;
@@ -71,10 +77,10 @@ public static class HostLoop
             }
         }
         long allocated = measured > 0 ? GC.GetAllocatedBytesForCurrentThread() - allocStart : 0;
-        if (measured == 0) return new RunStats(frame, 0, 0, 0);
+        if (measured == 0) return new RunStats(frame, 0, 0, 0) { FirstFrameMs = firstMs };
         int kept = Math.Min(measured, keep);
         Array.Sort(times, 0, kept);
         double p99 = times[Math.Min(kept - 1, (int)Math.Ceiling(kept * 0.99) - 1)];
-        return new RunStats(frame, totalMs / measured, p99, (double)allocated / measured);
+        return new RunStats(frame, totalMs / measured, p99, (double)allocated / measured) { FirstFrameMs = firstMs };
     }
 }
