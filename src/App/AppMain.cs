@@ -111,7 +111,12 @@ internal static class AppMain
 
             IPlatformHost host;
             RaylibAudioOutput? audio = null;
-            if (options.Headless) host = new HeadlessHost(options.FixedDt ?? 1.0 / 60.0);
+            if (options.Headless)
+            {
+                host = new HeadlessHost(options.FixedDt ?? 1.0 / 60.0);
+                game.LoadSceneNow(startIndex);
+                startup.Mark("scene");
+            }
             else if (NoDisplay())
             {
                 // Without a display server the native window layer aborts the process.
@@ -120,18 +125,14 @@ internal static class AppMain
             }
             else
             {
-                var window = new RaylibHost(game.Application.ProductName, options.Width, options.Height, options.Fullscreen, resizable: true);
-                host = window;
+                host = OpenWindowWhileLoading(game, options, startIndex, startup);
                 if (!options.Mute) audio = new RaylibAudioOutput(game);
                 services.Device.ClipboardWriter = Raylib_cs.Raylib.SetClipboardText;
             }
 
-            startup.Mark("window");
             using (host)
             using (audio)
             {
-                game.LoadSceneNow(startIndex);
-                startup.Mark("scene");
                 RunStats stats;
                 try
                 {
@@ -153,6 +154,40 @@ internal static class AppMain
             }
         }
         return ExitOk;
+    }
+
+    /// <summary>
+    /// Opens the window on this thread while the first scene builds on another: both take a good
+    /// part of the start-up, and neither needs the other (a scene build touches no GPU state; the
+    /// game is used by one thread at a time, the worker until it is joined here).
+    /// </summary>
+    private static RaylibHost OpenWindowWhileLoading(GameInstance game, AppOptions options, int startIndex, StartupTimes startup)
+    {
+        string title = game.Application.ProductName;
+        var load = Task.Run(() => game.LoadSceneNow(startIndex));
+        RaylibHost window;
+        try
+        {
+            window = new RaylibHost(title, options.Width, options.Height, options.Fullscreen, resizable: true);
+        }
+        catch
+        {
+            // The game is disposed on the way out: the build must be over first, whatever its outcome.
+            try { load.Wait(); } catch (AggregateException) { }
+            throw;
+        }
+        startup.Mark("window");
+        try
+        {
+            load.GetAwaiter().GetResult(); // the build's own exception, as a load on this thread would throw it
+        }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
+        startup.Mark("scene wait");
+        return window;
     }
 
     private static bool NoDisplay() =>
