@@ -44,6 +44,11 @@ for (int i = 0; i < args.Length; i++)
             break;
     }
 }
+if (traceSpikes || repetitions > 0)
+{
+    // The game warms its combat code at start-up (off the game thread); so does the benchmark.
+    CombatWarmup.Run();
+}
 if (traceSpikes)
 {
     var traced = scenes.Count == 0 ? PairedRun.Defaults

@@ -32,6 +32,7 @@ internal static class SpikeTrace
         public int MeshUploads, TextureUploads, Shapes, Spawned, Removed, Damaged, Kills, StoreWrites, Loads;
         public bool PlayerHit;
         public string? SpawnedNames, RemovedNames;
+        public DateTime Start, End;
     }
 
     public static int Run(BenchSettings settings, int repetitions, IReadOnlyList<PairedScene> scenes)
@@ -42,16 +43,17 @@ internal static class SpikeTrace
             $"{Environment.ProcessorCount} cores, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}");
         Console.WriteLine("columns: frame, ms (update / draw calls / swap), then what happened in it");
         var summary = new List<string>();
+        using var jit = new JitNames();
         for (int rep = 1; rep <= repetitions; rep++)
             foreach (var scene in scenes)
-                summary.Add(TraceScene(scene, rep, frames, window));
+                summary.Add(TraceScene(scene, rep, frames, window, jit));
         Console.WriteLine();
         Console.WriteLine($"{"rep",3} {"scene",-22} {"median",7} {"worst>1s",8} {"ratio",6} {"spikes>1s",9} {"1st ms",7}");
         foreach (var line in summary) Console.WriteLine(line);
         return 0;
     }
 
-    private static string TraceScene(PairedScene scene, int rep, int frames, RaylibHost host)
+    private static string TraceScene(PairedScene scene, int rep, int frames, RaylibHost host, JitNames jit)
     {
         string dir = Path.Combine(Path.GetTempPath(), $"framebench-trace-{Environment.ProcessId}-{rep}-{Slug(scene.Label)}");
         var counts = new FrameCounts[frames];
@@ -80,6 +82,7 @@ internal static class SpikeTrace
                 int writes0 = store.Writes, loads0 = game.Scenes.LoadCount;
                 timing.Reset();
 
+                c.Start = DateTime.UtcNow;
                 long t0 = Stopwatch.GetTimestamp();
                 host.BeginFrame(game);
                 game.Renderer = timing;
@@ -88,6 +91,7 @@ internal static class SpikeTrace
                 long t1 = Stopwatch.GetTimestamp();
                 host.EndFrame(game, null);
                 long t2 = Stopwatch.GetTimestamp();
+                c.End = DateTime.UtcNow;
 
                 c.Ms = Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds;
                 c.SwapMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
@@ -110,10 +114,11 @@ internal static class SpikeTrace
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
-        return Report(scene.Label, rep, counts);
+        Thread.Sleep(500); // the runtime hands its events over a little later
+        return Report(scene.Label, rep, counts, jit);
     }
 
-    private static string Report(string label, int rep, FrameCounts[] counts)
+    private static string Report(string label, int rep, FrameCounts[] counts, JitNames jit)
     {
         var after = counts.Skip(FirstSecond).Select(c => c.Ms).Order().ToArray();
         double median = after.Length == 0 ? 0 : after[after.Length / 2];
@@ -127,6 +132,7 @@ internal static class SpikeTrace
             if (c.Ms <= SpikeFactor * median) continue;
             if (i >= FirstSecond) spikes++;
             Console.WriteLine($"  {(i < FirstSecond ? "(load) " : "")}frame {i + 1,5}: {c.Ms,6:F1} ms ({c.UpdateMs:F1} / {c.DrawMs:F1} / {c.SwapMs:F1})  {Causes(c)}");
+            if (c.JitMethods > 0 && jit.Between(c.Start, c.End) is { Length: > 0 } names) Console.WriteLine($"      compiled: {names}");
         }
         return $"{rep,3} {label,-22} {median,7:F2} {worst,8:F2} {worst / median,6:F2} {spikes,9} {counts[0].Ms,7:F1}";
     }

@@ -125,6 +125,7 @@ internal static class AppMain
             }
             else
             {
+                WarmUpInBackground(log);
                 host = OpenWindowWhileLoading(game, options, startIndex, startup);
                 if (!options.Mute) audio = new RaylibAudioOutput(game);
                 services.Device.ClipboardWriter = Raylib_cs.Raylib.SetClipboardText;
@@ -155,6 +156,16 @@ internal static class AppMain
         }
         return ExitOk;
     }
+
+    /// <summary>
+    /// Plays the combat's first-use paths in a throwaway game on a worker, so that the first hit
+    /// of a mission does not wait for the JIT. Nobody waits for it; a failure is only logged.
+    /// </summary>
+    private static void WarmUpInBackground(Log log) => Task.Run(() =>
+    {
+        try { CombatWarmup.Run(); }
+        catch (Exception ex) { log.Write($"combat warm-up failed: {ex.GetType().Name}: {Log.OneLine(ex.Message, 160)}"); }
+    });
 
     /// <summary>
     /// Opens the window on this thread while the first scene builds on another: both take a good

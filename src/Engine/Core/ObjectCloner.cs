@@ -93,6 +93,34 @@ internal static class ObjectCloner
         CopierOf(src.GetType())(src, dst, map);
     }
 
+    private static readonly ConditionalWeakTable<Type, object> s_warmed = new();
+
+    /// <summary>
+    /// Readies the copying of a template before its first copy: each component type's field copier
+    /// is emitted and compiled on first use, milliseconds that would otherwise land in the frame
+    /// of the first shot or the first fighter. Each type is tried once on a throwaway instance that
+    /// belongs to no object.
+    /// </summary>
+    public static void Warm(GameObject template)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        WarmTree(template, map);
+    }
+
+    private static void WarmTree(GameObject go, Dictionary<object, object> map)
+    {
+        foreach (var c in go.Components)
+        {
+            var type = c.GetType();
+            if (c is Transform || c.Destroyed || s_warmed.TryGetValue(type, out _)) continue;
+            var throwaway = (Component)Activator.CreateInstance(type)!;
+            CopyFields(c, throwaway, map);
+            map.Clear();
+            s_warmed.AddOrUpdate(type, type);
+        }
+        foreach (var child in go.Transform.ChildList) WarmTree(child.GameObject, map);
+    }
+
     private static FieldCopier CopierOf(Type type) => s_copiers.GetValue(type, static t =>
         RuntimeFeature.IsDynamicCodeCompiled ? EmitCopier(t) : ReflectionCopier(FieldsOf(t)));
 

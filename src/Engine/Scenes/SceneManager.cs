@@ -151,5 +151,17 @@ public sealed class SceneManager
         finally { _game.Lifecycle.EndBuild(); }
         // Colliders (the terrain's above all) get their physics shapes now, not in the first frame.
         _game.Physics.Prepare();
+        // So do the copies of what the scene can spawn: its first shot costs no more than the next.
+        SceneTemplates.Find(_game, _templates);
+        foreach (var template in _templates) ObjectCloner.Warm(template);
+        _templates.Clear();
     }
+
+    private readonly List<GameObject> _templates = new();
+
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with the templates the running scene can spawn:
+    /// those its objects refer to, and those the templates refer to in turn.
+    /// </summary>
+    public void FindTemplates(List<GameObject> into) => SceneTemplates.Find(_game, into);
 }
