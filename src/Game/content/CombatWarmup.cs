@@ -19,10 +19,17 @@ public static class CombatWarmup
 
     public static void Run()
     {
-        using var game = new GameInstance(new GameOptions { Store = new MemoryStore(), Log = new Log(), Seed = 1 });
+        using var game = Play();
+    }
+
+    /// <summary>The warm-up's game after its frames (tests look at what happened in it).</summary>
+    internal static GameInstance Play()
+    {
+        var game = new GameInstance(new GameOptions { Store = new MemoryStore(), Log = new Log(capture: true), Seed = 1 });
         game.Scenes.Add("warm-up", Build);
         game.LoadSceneNow("warm-up");
         for (int i = 0; i < Frames; i++) game.RunFrame(1.0 / 60.0);
+        return game;
     }
 
     private static void Build(GameInstance game)
@@ -46,22 +53,22 @@ public static class CombatWarmup
         {
             if (Fx is not { } fx) return;
             _frame++;
-            var from = new Vector3(0f, 6f, 0f);
             switch (_frame)
             {
                 case 2:
-                    Fire(fx.Shell, from, Tent);
-                    Fire(fx.Shell, from, Turret);
+                    // Apart, so that the shells do not strike each other.
+                    Fire(fx.Shell, new Vector3(0f, 6f, 0f), Tent);
+                    Fire(fx.Shell, new Vector3(8f, 6f, 0f), Turret);
                     break;
                 case 4:
-                    Fire(fx.PlayerMissile, from, Turret);
+                    Fire(fx.PlayerMissile, new Vector3(16f, 6f, 0f), Turret);
                     Instantiate(fx.Fighter, new Vector3(0f, 120f, -200f), Quaternion.Identity);
                     break;
                 case 6:
                     Instantiate(fx.Rocket, new Vector3(-20f, 10f, 0f), Quaternion.Identity);
                     Instantiate(fx.FlakRound, new Vector3(-25f, 10f, 0f), Quaternion.Identity);
                     Instantiate(fx.FighterRound, new Vector3(-30f, 10f, 0f), Quaternion.Identity);
-                    Instantiate(fx.Wreck, new Vector3(10f, 20f, 10f), Quaternion.Identity);
+                    Instantiate(fx.Wreck, new Vector3(10f, 4f, 10f), Quaternion.Identity);
                     Instantiate(fx.Splash, new Vector3(-10f, 1f, 10f), Quaternion.Identity);
                     break;
             }
