@@ -125,7 +125,6 @@ internal static class AppMain
             }
             else
             {
-                WarmUpInBackground(log);
                 host = OpenWindowWhileLoading(game, options, startIndex, startup);
                 if (!options.Mute) audio = new RaylibAudioOutput(game);
                 services.Device.ClipboardWriter = Raylib_cs.Raylib.SetClipboardText;
@@ -137,7 +136,7 @@ internal static class AppMain
                 RunStats stats;
                 try
                 {
-                    stats = RunLoop(game, host, options, script, recorder, audio, browser);
+                    stats = RunLoop(game, host, options, script, recorder, audio, browser, log);
                 }
                 catch (Exception ex) when (options.Screenshot is not null && ex is IOException or UnauthorizedAccessException)
                 {
@@ -159,7 +158,9 @@ internal static class AppMain
 
     /// <summary>
     /// Plays the combat's first-use paths in a throwaway game on a worker, so that the first hit
-    /// of a mission does not wait for the JIT. Nobody waits for it; a failure is only logged.
+    /// of a mission does not wait for the JIT. Started once the first frame is up (a mission opens
+    /// on its briefing, with the clock stopped), so it takes nothing from the start-up. Nobody
+    /// waits for it; a failure is only logged.
     /// </summary>
     private static void WarmUpInBackground(Log log) => Task.Run(() =>
     {
@@ -190,6 +191,9 @@ internal static class AppMain
         startup.Mark("window");
         try
         {
+            // Meanwhile the software GPU compiles what the first frame would have waited for.
+            window.Renderer.WarmUp(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), () => !load.IsCompleted);
+            startup.Mark("renderer warm-up");
             load.GetAwaiter().GetResult(); // the build's own exception, as a load on this thread would throw it
         }
         catch
@@ -206,8 +210,10 @@ internal static class AppMain
         && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    private static RunStats RunLoop(GameInstance game, IPlatformHost host, AppOptions options, InputScript? script, InputRecorder? recorder, RaylibAudioOutput? audio, BrowserOpener browser) =>
-        HostLoop.Run(game, host, new HostLoopOptions
+    private static RunStats RunLoop(GameInstance game, IPlatformHost host, AppOptions options, InputScript? script, InputRecorder? recorder, RaylibAudioOutput? audio, BrowserOpener browser, Log log)
+    {
+        bool warmed = host is not RaylibHost; // headless runs (tests, replays) have no hitches to save
+        return HostLoop.Run(game, host, new HostLoopOptions
         {
             Frames = options.Frames,
             FixedFrameSeconds = options.FixedDt,
@@ -216,12 +222,18 @@ internal static class AppMain
             ScreenshotPath = options.Screenshot,
             AfterFrame = g =>
             {
+                if (!warmed)
+                {
+                    warmed = true;
+                    WarmUpInBackground(log);
+                }
                 audio?.Update();
                 browser.Poll(g.Application);
                 // F3 shows the frames per second and the scene name in any scene.
                 if (host is RaylibHost w && g.Input.GetKeyDown(Key.F3)) w.ShowFrameInfo = !w.ShowFrameInfo;
             },
         });
+    }
 
     /// <summary>Values from services.json hold unless the command line names the option.</summary>
     internal static void ApplyCommandLine(ServiceSettings settings, AppOptions options)

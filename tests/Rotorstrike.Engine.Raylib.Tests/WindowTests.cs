@@ -81,6 +81,32 @@ public class WindowTests
         go.GetComponent<MeshRenderer>()!.Mesh = Meshes.Box(size ?? Vector3.One, Color.White);
     }
 
+    private sealed class Gun : Behaviour
+    {
+        public GameObject? Shot;
+    }
+
+    [WindowFact]
+    public void AWarmUpLeavesNothingOnTheNextFrameAndTheNextSceneStillUploadsWhatItCanSpawn()
+    {
+        var renderer = s_host.Value.Renderer;
+        Assert.True(renderer.WarmUp(W, H, () => true) > 1);
+        Assert.Equal(0, renderer.WarmUp(W, H, () => false));
+        int before = renderer.MeshUploads;
+        var px = Shoot(g =>
+        {
+            Camera(g);
+            Block(g, new Vector3(0, 0, 10), Color.Red);
+            var shot = g.CreateTemplate("shot");
+            shot.AddComponent<MeshRenderer>().Mesh = Meshes.Box(new Vector3(0.2f, 0.2f, 2f), Color.White);
+            g.CreateObject("gun").AddComponent<Gun>().Shot = shot;
+        }, frames: 1);
+        Assert.Equal(2, renderer.MeshUploads - before); // the block and the shot nobody has fired yet
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+                Assert.True(Near(px[y, x], 0, 0, 0) || Near(px[y, x], 255, 0, 0), $"pixel ({x}, {y}) is {px[y, x].R},{px[y, x].G},{px[y, x].B}");
+    }
+
     [WindowFact]
     public void WorldXIsToTheRightAndYIsUp()
     {
