@@ -20,6 +20,14 @@ public static partial class SimulatorScene
         float c = (size - 1) / 2f, radius = size * radiusFraction;
         var tickList = ticks.ToArray();
         var arcList = arcs?.ToArray() ?? [];
+        // Each tick's direction once, not once a pixel: the faces are painted while the scene loads.
+        var cos = new float[tickList.Length];
+        var sin = new float[tickList.Length];
+        for (int i = 0; i < tickList.Length; i++)
+        {
+            float rad = tickList[i].Angle * MathUtil.Deg2Rad;
+            (cos[i], sin[i]) = (MathF.Cos(rad), MathF.Sin(rad));
+        }
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
@@ -27,16 +35,19 @@ public static partial class SimulatorScene
                 float r = MathF.Sqrt(dx * dx + dy * dy);
                 if (r > radius) { texture.SetPixel(x, y, Color.Clear); continue; }
                 Color color = r > radius - 3f ? new Color(0.45f, 0.47f, 0.5f) : FaceColor;
-                float angle = MathF.Atan2(-dx, dy) * MathUtil.Rad2Deg;
-                foreach (var a in arcList)
-                    if (r >= a.Inner && r <= a.Outer && InArc(angle, a.From, a.To)) color = a.Color;
-                foreach (var t in tickList)
+                if (arcList.Length > 0)
                 {
+                    float angle = MathF.Atan2(-dx, dy) * MathUtil.Rad2Deg;
+                    foreach (var a in arcList)
+                        if (r >= a.Inner && r <= a.Outer && InArc(angle, a.From, a.To)) color = a.Color;
+                }
+                for (int i = 0; i < tickList.Length; i++)
+                {
+                    ref readonly var t = ref tickList[i];
                     if (r < t.Inner || r > t.Outer) continue;
-                    float rad = t.Angle * MathUtil.Deg2Rad;
                     // Distance of the pixel from the tick's ray.
-                    float across = MathF.Abs(dx * MathF.Cos(rad) + dy * MathF.Sin(rad));
-                    float along = -dx * MathF.Sin(rad) + dy * MathF.Cos(rad);
+                    float across = MathF.Abs(dx * cos[i] + dy * sin[i]);
+                    float along = -dx * sin[i] + dy * cos[i];
                     if (along > 0f && across <= t.Width / 2f) color = t.Color;
                 }
                 texture.SetPixel(x, y, color);
