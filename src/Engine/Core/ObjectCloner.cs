@@ -96,29 +96,47 @@ internal static class ObjectCloner
     private static readonly ConditionalWeakTable<Type, object> s_warmed = new();
 
     /// <summary>
-    /// Readies the copying of a template before its first copy: each component type's field copier
-    /// is emitted and compiled on first use, milliseconds that would otherwise land in the frame
-    /// of the first shot or the first fighter. Each type is tried once on a throwaway instance that
-    /// belongs to no object.
+    /// Readies the copying of templates before their first copy: each component type's field
+    /// copier is emitted and compiled on first use, milliseconds that would otherwise land in the
+    /// frame of the first shot or the first fighter. The types are gathered here; a worker then
+    /// copies one fresh instance of each onto another, instances that belong to no object and that
+    /// no game sees. A copy that comes first simply builds the copier itself.
     /// </summary>
-    public static void Warm(GameObject template)
+    public static void Warm(IReadOnlyList<GameObject> templates)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        WarmTree(template, map);
+        var types = new List<Type>();
+        foreach (var t in templates) GatherTypes(t, types);
+        if (types.Count == 0) return;
+        Task.Run(() =>
+        {
+            var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+            foreach (var type in types)
+            {
+                try
+                {
+                    var from = (Component)Activator.CreateInstance(type)!;
+                    var to = (Component)Activator.CreateInstance(type)!;
+                    CopyFields(from, to, map);
+                }
+                catch (Exception ex) when (ex is MissingMethodException or TargetInvocationException or MemberAccessException)
+                {
+                    // Not made the way copies are made: its first copy will say so.
+                }
+                map.Clear();
+            }
+        });
     }
 
-    private static void WarmTree(GameObject go, Dictionary<object, object> map)
+    private static void GatherTypes(GameObject go, List<Type> types)
     {
         foreach (var c in go.Components)
         {
             var type = c.GetType();
             if (c is Transform || c.Destroyed || s_warmed.TryGetValue(type, out _)) continue;
-            var throwaway = (Component)Activator.CreateInstance(type)!;
-            CopyFields(c, throwaway, map);
-            map.Clear();
             s_warmed.AddOrUpdate(type, type);
+            types.Add(type);
         }
-        foreach (var child in go.Transform.ChildList) WarmTree(child.GameObject, map);
+        foreach (var child in go.Transform.ChildList) GatherTypes(child.GameObject, types);
     }
 
     private static FieldCopier CopierOf(Type type) => s_copiers.GetValue(type, static t =>

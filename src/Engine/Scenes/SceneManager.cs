@@ -153,7 +153,7 @@ public sealed class SceneManager
         _game.Physics.Prepare();
         // So do the copies of what the scene can spawn: its first shot costs no more than the next.
         SceneTemplates.Find(_game, _templates);
-        foreach (var template in _templates) ObjectCloner.Warm(template);
+        ObjectCloner.Warm(_templates);
         _templates.Clear();
     }
 
