@@ -14,26 +14,24 @@ public static partial class SimulatorScene
     private static readonly Color MarkColor = new(0.92f, 0.92f, 0.92f);
 
     /// <summary>Paints a round dial face: dark disc, light rim, arcs, then ticks. Transparent outside the disc.</summary>
+    /// <remarks>
+    /// The ticks are painted one after the other over the pixels of their own bounding boxes (the
+    /// last one over a pixel wins), not tested at every pixel of the face: the faces are painted
+    /// while the scene loads.
+    /// </remarks>
     private static Texture2D DialFace(int size, IEnumerable<Tick> ticks, IEnumerable<Arc>? arcs = null, float radiusFraction = 0.48f)
     {
         var texture = new Texture2D(size, size) { FilterMode = FilterMode.Bilinear, Name = "dial" };
         float c = (size - 1) / 2f, radius = size * radiusFraction;
         var tickList = ticks.ToArray();
         var arcList = arcs?.ToArray() ?? [];
-        // Each tick's direction once, not once a pixel: the faces are painted while the scene loads.
-        var cos = new float[tickList.Length];
-        var sin = new float[tickList.Length];
-        for (int i = 0; i < tickList.Length; i++)
-        {
-            float rad = tickList[i].Angle * MathUtil.Deg2Rad;
-            (cos[i], sin[i]) = (MathF.Cos(rad), MathF.Sin(rad));
-        }
+        var face = new Color[size * size];
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
                 float dx = x - c, dy = y - c;
                 float r = MathF.Sqrt(dx * dx + dy * dy);
-                if (r > radius) { texture.SetPixel(x, y, Color.Clear); continue; }
+                if (r > radius) { face[y * size + x] = Color.Clear; continue; }
                 Color color = r > radius - 3f ? new Color(0.45f, 0.47f, 0.5f) : FaceColor;
                 if (arcList.Length > 0)
                 {
@@ -41,17 +39,31 @@ public static partial class SimulatorScene
                     foreach (var a in arcList)
                         if (r >= a.Inner && r <= a.Outer && InArc(angle, a.From, a.To)) color = a.Color;
                 }
-                for (int i = 0; i < tickList.Length; i++)
-                {
-                    ref readonly var t = ref tickList[i];
-                    if (r < t.Inner || r > t.Outer) continue;
-                    // Distance of the pixel from the tick's ray.
-                    float across = MathF.Abs(dx * cos[i] + dy * sin[i]);
-                    float along = -dx * sin[i] + dy * cos[i];
-                    if (along > 0f && across <= t.Width / 2f) color = t.Color;
-                }
-                texture.SetPixel(x, y, color);
+                face[y * size + x] = color;
             }
+        foreach (var t in tickList)
+        {
+            float rad = t.Angle * MathUtil.Deg2Rad;
+            float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+            // The tick lies along (−sin, cos) from the centre, up to Outer, within half its width across.
+            float half = t.Width / 2f, reach = MathF.Min(t.Outer, radius) + 1f;
+            float ex = -sin * reach, ey = cos * reach, wx = MathF.Abs(cos) * (half + 1f), wy = MathF.Abs(sin) * (half + 1f);
+            int x0 = Math.Max(0, (int)MathF.Floor(c + MathF.Min(0f, ex) - wx)), x1 = Math.Min(size - 1, (int)MathF.Ceiling(c + MathF.Max(0f, ex) + wx));
+            int y0 = Math.Max(0, (int)MathF.Floor(c + MathF.Min(0f, ey) - wy)), y1 = Math.Min(size - 1, (int)MathF.Ceiling(c + MathF.Max(0f, ey) + wy));
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    float dx = x - c, dy = y - c;
+                    float r = MathF.Sqrt(dx * dx + dy * dy);
+                    if (r > radius || r < t.Inner || r > t.Outer) continue;
+                    // Distance of the pixel from the tick's ray.
+                    float across = MathF.Abs(dx * cos + dy * sin);
+                    float along = -dx * sin + dy * cos;
+                    if (along > 0f && across <= half) face[y * size + x] = t.Color;
+                }
+        }
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++) texture.SetPixel(x, y, face[y * size + x]);
         texture.Apply();
         return texture;
     }
