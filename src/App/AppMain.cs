@@ -125,7 +125,7 @@ internal static class AppMain
             }
             else
             {
-                host = OpenWindowWhileLoading(game, options, startIndex, startup);
+                host = OpenWindowWhileLoading(game, options, startIndex, startup, log);
                 if (!options.Mute) audio = new RaylibAudioOutput(game);
                 services.Device.ClipboardWriter = Raylib_cs.Raylib.SetClipboardText;
             }
@@ -173,7 +173,7 @@ internal static class AppMain
     /// part of the start-up, and neither needs the other (a scene build touches no GPU state; the
     /// game is used by one thread at a time, the worker until it is joined here).
     /// </summary>
-    private static RaylibHost OpenWindowWhileLoading(GameInstance game, AppOptions options, int startIndex, StartupTimes startup)
+    private static RaylibHost OpenWindowWhileLoading(GameInstance game, AppOptions options, int startIndex, StartupTimes startup, Log log)
     {
         string title = game.Application.ProductName;
         var load = Task.Run(() => game.LoadSceneNow(startIndex));
@@ -191,8 +191,10 @@ internal static class AppMain
         startup.Mark("window");
         try
         {
-            // Meanwhile the software GPU compiles what the first frame would have waited for.
-            window.Renderer.WarmUp(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), () => !load.IsCompleted);
+            // Meanwhile the software GPU compiles what the first frame would have waited for; only
+            // a head start, so a failure there is noted and the game goes on.
+            try { window.Renderer.WarmUp(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), () => !load.IsCompleted); }
+            catch (Exception ex) { log.Write($"renderer warm-up failed: {ex.GetType().Name}: {Log.OneLine(ex.Message, 160)}"); }
             startup.Mark("renderer warm-up");
             load.GetAwaiter().GetResult(); // the build's own exception, as a load on this thread would throw it
         }
