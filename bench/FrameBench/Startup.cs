@@ -5,7 +5,8 @@ namespace Rotorstrike.Bench;
 /// <summary>
 /// Start-up of the built game: wall time from starting the executable to its exit after the
 /// first frame of a scene (`--frames 1`), so it includes the window, the scene's load and its
-/// first drawn frame, and the exit. Three runs a scene; the best and the worst are printed.
+/// first drawn frame, and the exit. Three runs a scene; the best and the worst are printed, with
+/// the phases the game itself reported (`--stats`) in the best run.
 /// </summary>
 internal static class Startup
 {
@@ -21,21 +22,24 @@ internal static class Startup
         {
             foreach (var scene in Scenes)
             {
-                var times = new List<double>();
+                var times = new List<(double Seconds, string Phases)>();
                 for (int i = 0; i < 3; i++)
                 {
                     var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
-                    foreach (var a in (string[])["--scene", scene, "--frames", "1", "--mute", "--data-dir", data]) psi.ArgumentList.Add(a);
+                    foreach (var a in (string[])["--scene", scene, "--frames", "1", "--mute", "--data-dir", data, "--stats"]) psi.ArgumentList.Add(a);
                     var sw = Stopwatch.StartNew();
                     using var p = Process.Start(psi)!;
-                    p.StandardOutput.ReadToEnd();
-                    p.StandardError.ReadToEnd();
+                    var err = p.StandardError.ReadToEndAsync();
+                    string output = p.StandardOutput.ReadToEnd();
+                    err.Wait();
                     p.WaitForExit();
-                    times.Add(sw.Elapsed.TotalSeconds);
+                    string phases = output.Split('\n').FirstOrDefault(l => l.StartsWith("startup:", StringComparison.Ordinal)) is { } line
+                        ? line["startup:".Length..].Trim() : "";
+                    times.Add((sw.Elapsed.TotalSeconds, phases));
                     if (p.ExitCode != 0) { Console.Error.WriteLine($"{scene}: exit code {p.ExitCode}"); return 1; }
                 }
-                times.Sort();
-                Console.WriteLine($"{scene,-12} best {times[0]:F2} s, worst {times[^1]:F2} s");
+                times.Sort((a, b) => a.Seconds.CompareTo(b.Seconds));
+                Console.WriteLine($"{scene,-12} best {times[0].Seconds:F2} s, worst {times[^1].Seconds:F2} s   best run: {times[0].Phases}");
             }
         }
         finally
