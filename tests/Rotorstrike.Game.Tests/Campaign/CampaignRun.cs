@@ -24,6 +24,20 @@ internal sealed class CampaignRun(IPilotControls controls, Action<string>? log =
     public FlowTestGame Play(int lastMission = 10, int seed = 7)
     {
         var t = new FlowTestGame(new MemoryStore(), seed: seed);
+        try
+        {
+            PlayFrom(t, lastMission);
+        }
+        catch
+        {
+            t.Dispose();
+            throw;
+        }
+        return t;
+    }
+
+    private void PlayFrom(FlowTestGame t, int lastMission)
+    {
         t.Game.LoadSceneNow(GameScenes.SplashIndex);
         t.UntilScene(GameScenes.MainMenu, 15);
         t.Frame(20);
@@ -44,13 +58,12 @@ internal sealed class CampaignRun(IPilotControls controls, Action<string>? log =
             var result = new MissionPilot(t, controls, mission, gunOnly: mission <= GunOnlyUpTo, trace: TraceMission == mission ? log : null).Fly(MissionTimeLimit);
             Results.Add(result);
             log?.Invoke($"{controls.Name} {result}  cash {t.Store.GetInt("cash")}");
-            if (!result.Won) return t;
+            if (!result.Won) return;
             t.Frame(2);
             t.Click("MissionComp/Box/Menu Button");
             t.UntilScene(GameScenes.Store, 60);
             t.Frame(2);
         }
-        return t;
     }
 
     /// <summary>In the hangar: the upgrade shop for the helicopter on the pad, buying what the cash allows (missiles, armour, speed in turn).</summary>

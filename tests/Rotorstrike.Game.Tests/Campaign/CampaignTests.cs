@@ -20,7 +20,7 @@ public sealed class CampaignTests(Xunit.Abstractions.ITestOutputHelper output) :
     {
         int trace = int.TryParse(Environment.GetEnvironmentVariable("PILOT_TRACE"), out int m) ? m : 0;
         var run = new CampaignRun(controls, output.WriteLine) { TraceMission = trace };
-        var t = run.Play();
+        using var t = run.Play();
         foreach (var r in run.Results) Assert.True(r.Won, $"{controls.Name}: mission {r.Mission} lost: {r}");
         Assert.Equal(Enumerable.Range(1, 10), run.Results.Select(r => r.Mission));
         foreach (var r in run.Results.Where(r => r.Mission <= CampaignRun.GunOnlyUpTo)) Assert.Equal((0, 0), (r.Missiles, r.MissileKills));
