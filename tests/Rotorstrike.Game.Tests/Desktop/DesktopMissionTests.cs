@@ -261,5 +261,62 @@ public sealed class DesktopMissionTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// What a touch player works, found through what drives it rather than by name: every
+    /// retained button laid out (fire, pause, calibration), the armour bar's segments, the help
+    /// line, and the fire buttons' wiring still listening.
+    /// </summary>
+    private static List<string> TouchPiecesShown(FlowTestGame t)
+    {
+        t.Game.Ui.Layout();
+        var shown = new List<string>();
+        var segments = t.Game.FindObjectsOfType<HealthController>()
+            .SelectMany(h => new[] { h.I1, h.I2, h.I3, h.I4, h.I5, h.I6, h.I7, h.I8, h.I9, h.I10 }).ToHashSet();
+        foreach (var node in t.Game.Ui.Nodes)
+        {
+            if (node.Element is UiButton || segments.Contains(node.Element as UiImage) || node.Element is UiText { Text: TestRangeScene.HelpText })
+                shown.Add($"{node.Object.Name} ({node.Element.GetType().Name})");
+        }
+        if (t.Game.FindObjectOfType<TestRangeControls>() is { } wiring) shown.Add(wiring.Name + " (wiring)");
+        return shown;
+    }
+
+    /// <summary>
+    /// In flight, after a pause and a change of window shape, desktop flight shows none of the
+    /// touch pieces; the touch scheme, for comparison, shows them all (so the search finds them).
+    /// </summary>
+    [Theory]
+    [InlineData(true, 1280, 720, 1024, 768)]
+    [InlineData(true, 1024, 768, 2560, 1080)]
+    [InlineData(true, 2560, 1080, 1280, 720)]
+    [InlineData(false, 1280, 720, 2560, 1080)]
+    public void No_touch_piece_shows_in_desktop_flight_at_any_window_size(bool desktop, int width, int height, int laterWidth, int laterHeight)
+    {
+        using var t = new FlowTestGame();
+        t.Game.Screen.Resize(width, height);
+        t.Store.SetInt(ControlScheme.StoreKey, desktop ? ControlScheme.DesktopFlight : ControlScheme.TouchAreas);
+        t.Store.SetInt("HeliNum", 1);
+        t.Load("GamePlay2");
+        MissionPlay.DismissBriefing(t);
+        t.Frame(30);
+        var first = TouchPiecesShown(t);
+        t.Key(Key.Escape);
+        t.Key(Key.Escape);
+        t.Game.Screen.Resize(laterWidth, laterHeight);
+        t.Frame(30);
+        var later = TouchPiecesShown(t);
+        if (desktop)
+        {
+            Assert.True(first.Count == 0, $"{width}×{height}: {string.Join(", ", first)}");
+            Assert.True(later.Count == 0, $"{laterWidth}×{laterHeight}: {string.Join(", ", later)}");
+        }
+        else
+        {
+            // Three fire buttons, the pause button, ten segments, the help line and the wiring.
+            Assert.Equal(16, first.Count);
+            Assert.Equal(16, later.Count);
+        }
+    }
+
     private static bool Overlap(Rect a, Rect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 }
