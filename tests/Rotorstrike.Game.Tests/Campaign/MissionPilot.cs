@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rotorstrike.Engine;
+using Rotorstrike.Kit;
 
 namespace Rotorstrike.Game.Tests;
 
@@ -51,7 +52,9 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
         var gun = heli.GetComponentInChildren<FireControllerASM>()!;
         var rapid = heli.GetComponentInChildren<FireControllerBullet>()!;
         var cross = gun.Crosshair!;
-        int hp = damage.HP, missiles = gun.mesileLauncher!.Ammo, rapidShells = rapid.leftBulets2;
+        // Desktop flight's cannon (the kit's left-button gun) counts with the guns.
+        var cannon = heli.GetComponent<WeaponController>()?.Launchers.FirstOrDefault(l => l != gun.mesileLauncher);
+        int hp = damage.HP, missiles = gun.mesileLauncher!.Ammo, rapidShells = rapid.leftBulets2, cannonShells = cannon?.Ammo ?? 0;
         float start = Game.Time.Time;
         int gunKills = 0, missileKills = 0, armourLost = 0, shells = 0, missilesUsed = 0;
         Game.FindGameObjectsWithTag("cub", _targets);
@@ -69,7 +72,7 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
             if (heli.IsAlive())
             {
                 armourLost = hp - damage.HP;
-                shells = gun.chk + rapidShells - rapid.leftBulets2;
+                shells = gun.chk + rapidShells - rapid.leftBulets2 + (cannon is null ? 0 : cannonShells - cannon.Ammo);
                 missilesUsed = missiles - gun.mesileLauncher.Ammo;
                 Steer(heli.Transform, cross);
             }

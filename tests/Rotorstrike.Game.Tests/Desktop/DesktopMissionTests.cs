@@ -36,11 +36,10 @@ public sealed class DesktopMissionTests : IDisposable
     {
         using var t = Desktop("GamePlay1");
         int startCash = t.Store.GetInt("cash");
-        var pilot = new DesktopPilot(t.Game) { Trace = _out.WriteLine };
-        bool won = pilot.Win(300);
+        var result = new MissionPilot(t, new KitWeaponKeyControls(), 1, gunOnly: false, trace: _out.WriteLine).Fly(300);
         var manager = t.Component<GameManager>();
-        _out.WriteLine($"won {won} after {pilot.Frames / 60.0:F1} s, killed {manager.Killed}, score {manager.Score}, cash {t.Store.GetInt("cash")}");
-        Assert.True(won);
+        _out.WriteLine($"{result}, killed {manager.Killed}, score {manager.Score}, cash {t.Store.GetInt("cash")}");
+        Assert.True(result.Won);
         Assert.False(Pause.Gameover);
         Assert.Equal(2, t.Store.GetInt("Unlockedmissions"));
         // Every kill was the player's, each scoring its reward, and the reward reached the cash.
