@@ -10,6 +10,8 @@ internal sealed class HavocAndUpgradesPlan : IHangarPlan
 {
     public static readonly HeliModel Upgrade = HeliModels.Havoc;
 
+    public string Name => "Havoc and upgrades";
+
     public void Shop(FlowTestGame t, Action<string>? log)
     {
         DismissPanels(t);

@@ -7,6 +7,9 @@ namespace Rotorstrike.Game.Tests;
 /// </summary>
 internal interface IHangarPlan
 {
+    /// <summary>The plan's name, as the bench table shows it.</summary>
+    string Name { get; }
+
     /// <summary>Called in the hangar before each mission.</summary>
     void Shop(FlowTestGame t, Action<string>? log);
 }

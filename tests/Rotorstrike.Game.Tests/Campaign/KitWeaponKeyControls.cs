@@ -4,13 +4,14 @@ using Rotorstrike.Kit;
 namespace Rotorstrike.Game.Tests;
 
 /// <summary>
-/// Desktop flight with the kit's own weapon keys: flown as <see cref="DesktopFlightControls"/>
-/// (mouse, A / D, W), but the left mouse button fires whichever weapon is selected and R switches
-/// between the gun and the missiles, as the weapon readout shows a player.
+/// Desktop flight with the kit's own weapon keys: flown with the mouse, A / D and W as
+/// <see cref="DesktopFlightControls"/> with held keys (turn keys down while the nose is off, W
+/// down to the top speed); the left mouse button fires whichever weapon is selected and R
+/// switches between the gun and the missiles, as the weapon readout shows a player.
 /// </summary>
 internal sealed class KitWeaponKeyControls : IPilotControls
 {
-    private readonly DesktopFlightControls _flight = new();
+    private readonly DesktopFlightControls _flight = new(heldKeys: true);
     private FlowTestGame _t = null!;
     private WeaponController? _weapons;
     private bool _gun, _missiles;
@@ -18,7 +19,7 @@ internal sealed class KitWeaponKeyControls : IPilotControls
     private int _frame = -1, _switchFrame = -10;
     private bool _switching;
 
-    public string Name => ControlScheme.DesktopFlightName + ", kit weapon keys";
+    public string Name => ControlScheme.DesktopFlightName + " (kit weapon keys)";
 
     public void Choose(FlowTestGame t) => _flight.Choose(t);
 

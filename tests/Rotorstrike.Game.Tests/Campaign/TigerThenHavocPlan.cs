@@ -12,6 +12,8 @@ internal sealed class TigerThenHavocPlan : IHangarPlan
     /// <summary>The helicopters bought, in order.</summary>
     public List<string> Bought { get; } = new();
 
+    public string Name => "Tiger then Havoc";
+
     public void Shop(FlowTestGame t, Action<string>? log)
     {
         bool havoc = HeliModels.Havoc.IsOwned(t.Store), tiger = HeliModels.Tiger.IsOwned(t.Store);
