@@ -5,8 +5,9 @@ namespace Rotorstrike.Game.Tests;
 /// <summary>
 /// The campaign from a fresh store, as a player plays it: splash, menu, hangar, missions 1 to 10
 /// in order through the mission screen's buttons, and between missions the hangar and the
-/// upgrade shop, spending the cash earned through their own buttons. The pilot flies through
-/// one control scheme (<see cref="IPilotControls"/>) and shops by one plan (<see cref="IHangarPlan"/>).
+/// upgrade shop, spending the cash earned through their own buttons. One pilot
+/// (<see cref="IMissionPilot"/>) flies through one control scheme (<see cref="IPilotControls"/>)
+/// and shops by one plan (<see cref="IHangarPlan"/>).
 /// </summary>
 internal sealed class CampaignRun(IPilotControls controls, Action<string>? log = null)
 {
@@ -20,6 +21,8 @@ internal sealed class CampaignRun(IPilotControls controls, Action<string>? log =
     public int TraceMission { get; init; }
     /// <summary>What the pilot buys between missions.</summary>
     public IHangarPlan Plan { get; init; } = new HavocAndUpgradesPlan();
+    /// <summary>Who flies each mission.</summary>
+    public PilotFactory Pilot { get; init; } = MissionPilot.Make;
 
     public FlowTestGame Play(int lastMission = 10, int seed = 7)
     {
@@ -55,7 +58,7 @@ internal sealed class CampaignRun(IPilotControls controls, Action<string>? log =
             string scene = GameScenes.MissionNames[mission - 1];
             t.UntilScene(scene, 60);
             t.Frame(2);
-            var result = new MissionPilot(t, controls, mission, gunOnly: mission <= GunOnlyUpTo, trace: TraceMission == mission ? log : null).Fly(MissionTimeLimit);
+            var result = Pilot(t, controls, mission, gunOnly: mission <= GunOnlyUpTo, trace: TraceMission == mission ? log : null).Fly(MissionTimeLimit);
             Results.Add(result);
             log?.Invoke($"{controls.Name} {result}  cash {t.Store.GetInt("cash")}");
             if (!result.Won) return;

@@ -16,10 +16,10 @@ public sealed class CampaignTests(Xunit.Abstractions.ITestOutputHelper output) :
         TouchDispatcher.SimulateTouchesWithMouse = false;
     }
 
-    private List<MissionResult> PlayAll(IPilotControls controls, IHangarPlan? plan = null)
+    private List<MissionResult> PlayAll(IPilotControls controls, IHangarPlan? plan = null, PilotFactory? pilot = null)
     {
         int trace = int.TryParse(Environment.GetEnvironmentVariable("PILOT_TRACE"), out int m) ? m : 0;
-        var run = new CampaignRun(controls, output.WriteLine) { TraceMission = trace, Plan = plan ?? new HavocAndUpgradesPlan() };
+        var run = new CampaignRun(controls, output.WriteLine) { TraceMission = trace, Plan = plan ?? new HavocAndUpgradesPlan(), Pilot = pilot ?? MissionPilot.Make };
         using var t = run.Play();
         foreach (var r in run.Results) Assert.True(r.Won, $"{controls.Name}: mission {r.Mission} lost: {r}");
         Assert.Equal(Enumerable.Range(1, 10), run.Results.Select(r => r.Mission));
@@ -35,12 +35,16 @@ public sealed class CampaignTests(Xunit.Abstractions.ITestOutputHelper output) :
     [Fact]
     public void The_pilot_wins_the_whole_campaign_in_desktop_flight() => _ = PlayAll(new DesktopFlightControls());
 
-    /// <summary>The left button fires the selected weapon and R switches; the hangar sees a saver who buys the Tiger and later the Havoc, and flies each once bought.</summary>
+    /// <summary>
+    /// The second pilot, in desktop flight with the kit's weapon keys (the left button fires the
+    /// selected weapon, R switches), shopping as a saver who buys the Tiger and later the Havoc
+    /// and flies each once bought.
+    /// </summary>
     [Fact]
     public void The_pilot_wins_the_whole_campaign_with_the_kit_weapon_keys_buying_the_tiger_then_the_havoc()
     {
         var plan = new TigerThenHavocPlan();
-        var results = PlayAll(new KitWeaponKeyControls(), plan);
+        var results = PlayAll(new KitWeaponKeyControls(), plan, DesktopPilot.Make);
         // Both weapons went through the one button: the gun alone wins the first missions, R
         // brings up the missiles in every later one, and in some of them back and forth.
         string figures = string.Join("; ", results.Select(r => $"{r.Mission}: {r.Shells} shells {r.Missiles} missiles"));

@@ -16,7 +16,7 @@ internal sealed record MissionResult(int Mission, string Helicopter, bool Won, f
 /// scene only to see what a player sees (targets on the radar, the crosshair, its own heading
 /// and height); every action goes through the scheme.
 /// </summary>
-internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int mission, bool gunOnly, Action<string>? trace = null)
+internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int mission, bool gunOnly, Action<string>? trace = null) : IMissionPilot
 {
     private float _nextTrace;
     public const float GunRange = 210f;
@@ -24,6 +24,8 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
     /// <summary>The missile launcher's lock range: beyond it a missile flies to the crosshair instead.</summary>
     public const float LockRange = 418f;
     public const float CruiseHeight = 34f;
+
+    public static readonly PilotFactory Make = (t, c, mission, gunOnly, trace) => new MissionPilot(t, c, mission, gunOnly, trace);
 
     private MissionTally _tally = null!;
     private List<GameObject> Targets => _tally.Targets;

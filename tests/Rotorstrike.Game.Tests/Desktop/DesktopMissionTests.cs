@@ -36,7 +36,7 @@ public sealed class DesktopMissionTests : IDisposable
     {
         using var t = Desktop("GamePlay1");
         int startCash = t.Store.GetInt("cash");
-        var result = new MissionPilot(t, new KitWeaponKeyControls(), 1, gunOnly: false, trace: _out.WriteLine).Fly(300);
+        var result = new DesktopPilot(t, new KitWeaponKeyControls(), 1, gunOnly: false, trace: _out.WriteLine).Fly(300);
         var manager = t.Component<GameManager>();
         _out.WriteLine($"{result}, killed {manager.Killed}, score {manager.Score}, cash {t.Store.GetInt("cash")}");
         Assert.True(result.Won);
