@@ -30,10 +30,10 @@ public sealed class CampaignTests(Xunit.Abstractions.ITestOutputHelper output) :
     }
 
     [Fact]
-    public void The_pilot_wins_the_whole_campaign_with_the_touch_areas() => _ = PlayAll(new TouchAreaControls());
+    public void The_pilot_wins_the_whole_campaign_with_the_touch_areas() => PlayAll(new TouchAreaControls());
 
     [Fact]
-    public void The_pilot_wins_the_whole_campaign_in_desktop_flight() => _ = PlayAll(new DesktopFlightControls());
+    public void The_pilot_wins_the_whole_campaign_in_desktop_flight() => PlayAll(new DesktopFlightControls());
 
     /// <summary>
     /// The second pilot, in desktop flight with the kit's weapon keys (the left button fires the
@@ -41,7 +41,7 @@ public sealed class CampaignTests(Xunit.Abstractions.ITestOutputHelper output) :
     /// and flies each once bought.
     /// </summary>
     [Fact]
-    public void The_pilot_wins_the_whole_campaign_with_the_kit_weapon_keys_buying_the_tiger_then_the_havoc()
+    public void The_second_pilot_wins_the_whole_campaign_with_the_kit_weapon_keys_buying_the_tiger_then_the_havoc()
     {
         var plan = new TigerThenHavocPlan();
         var results = PlayAll(new KitWeaponKeyControls(), plan, DesktopPilot.Make);
