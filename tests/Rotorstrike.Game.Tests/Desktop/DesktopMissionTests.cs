@@ -282,16 +282,19 @@ public sealed class DesktopMissionTests : IDisposable
 
     /// <summary>
     /// In flight, after a pause and a change of window shape, desktop flight shows none of the
-    /// touch pieces; the touch scheme, for comparison, shows them all (so the search finds them).
+    /// touch pieces, on a computer or a phone (which adds the calibration button); the touch
+    /// scheme, for comparison, shows them all (so the search finds them).
     /// </summary>
     [Theory]
-    [InlineData(true, 1280, 720, 1024, 768)]
-    [InlineData(true, 1024, 768, 2560, 1080)]
-    [InlineData(true, 2560, 1080, 1280, 720)]
-    [InlineData(false, 1280, 720, 2560, 1080)]
-    public void No_touch_piece_shows_in_desktop_flight_at_any_window_size(bool desktop, int width, int height, int laterWidth, int laterHeight)
+    [InlineData(true, false, 1280, 720, 1024, 768)]
+    [InlineData(true, false, 1024, 768, 2560, 1080)]
+    [InlineData(true, false, 2560, 1080, 1280, 720)]
+    [InlineData(true, true, 1280, 720, 2560, 1080)]
+    [InlineData(false, false, 1280, 720, 2560, 1080)]
+    [InlineData(false, true, 1024, 768, 1280, 720)]
+    public void No_touch_piece_shows_in_desktop_flight_at_any_window_size(bool desktop, bool phone, int width, int height, int laterWidth, int laterHeight)
     {
-        using var t = new FlowTestGame();
+        using var t = new FlowTestGame(platform: phone ? RuntimePlatform.Android : RuntimePlatform.Desktop);
         t.Game.Screen.Resize(width, height);
         t.Store.SetInt(ControlScheme.StoreKey, desktop ? ControlScheme.DesktopFlight : ControlScheme.TouchAreas);
         t.Store.SetInt("HeliNum", 1);
@@ -311,9 +314,10 @@ public sealed class DesktopMissionTests : IDisposable
         }
         else
         {
-            // Three fire buttons, the pause button, ten segments, the help line and the wiring.
-            Assert.Equal(16, first.Count);
-            Assert.Equal(16, later.Count);
+            // Three fire buttons, the pause button, ten segments, the help line, the wiring, and on a phone the calibration.
+            int all = phone ? 17 : 16;
+            Assert.True(first.Count == all, string.Join(", ", first));
+            Assert.True(later.Count == all, string.Join(", ", later));
         }
     }
 
