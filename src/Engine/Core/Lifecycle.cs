@@ -62,8 +62,12 @@ internal sealed class Lifecycle
     private static readonly Comparison<Behaviour> s_hierarchyOrder = static (a, b) => ObjectIndex.CompareComponents(a, b);
 
     private readonly List<GameObject> _keptWhileBuilding = new();
-    private readonly List<EngineObject> _pendingDestroy = new();
-    private readonly List<(EngineObject Target, double Due)> _delayedDestroy = new();
+    // Removals carry the life they were asked for in: a pooled object reused since then is left alone.
+    private readonly List<(EngineObject Target, int Generation)> _pendingDestroy = new();
+    private readonly List<(EngineObject Target, double Due, int Generation)> _delayedDestroy = new();
+
+    /// <summary>Moves on each time the phase lists drop removed behaviours or are rebuilt.</summary>
+    public long ListEpoch { get; private set; }
 
     public Lifecycle(GameInstance game) => _game = game;
 
@@ -77,6 +81,7 @@ internal sealed class Lifecycle
     {
         if (root.IsTemplate) return;
         if (IsBuilding || _dirty) { _dirty = true; return; }
+        if (root.PendingPhaseAppend) return;
         root.PendingPhaseAppend = true;
         _appends.Add(root);
     }
@@ -223,6 +228,7 @@ internal sealed class Lifecycle
         if (_compact)
         {
             _compact = false;
+            ListEpoch++;
             _update.Compact(); _fixed.Compact(); _late.Compact(); _gui.Compact();
         }
         if (_appends.Count == 0) return;
@@ -241,6 +247,7 @@ internal sealed class Lifecycle
     {
         _dirty = false;
         _compact = false;
+        ListEpoch++;
         foreach (var root in _appends) root.PendingPhaseAppend = false;
         _appends.Clear();
         _update.Clear(); _fixed.Clear(); _late.Clear(); _gui.Clear();
@@ -349,9 +356,9 @@ internal sealed class Lifecycle
 
     // ---- removal ----
 
-    public void Destroy(EngineObject obj) => _pendingDestroy.Add(obj);
+    public void Destroy(EngineObject obj) => _pendingDestroy.Add((obj, ObjectHandle<EngineObject>.GenerationOf(obj)));
 
-    public void Destroy(EngineObject obj, double due) => _delayedDestroy.Add((obj, due));
+    public void Destroy(EngineObject obj, double due) => _delayedDestroy.Add((obj, due, ObjectHandle<EngineObject>.GenerationOf(obj)));
 
     /// <summary>End of frame: performs requested removals and the delayed ones that came due.</summary>
     public void ProcessRemovals()
@@ -361,9 +368,10 @@ internal sealed class Lifecycle
             double now = _game.Time.TimeExact + 1e-6;
             for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
             {
-                if (_delayedDestroy[i].Due <= now)
+                var (target, due, generation) = _delayedDestroy[i];
+                if (due <= now)
                 {
-                    _pendingDestroy.Add(_delayedDestroy[i].Target);
+                    _pendingDestroy.Add((target, generation));
                     _delayedDestroy.RemoveAt(i);
                 }
             }
@@ -372,7 +380,8 @@ internal sealed class Lifecycle
         // In request order; removals asked for by OnDestroy calls join the end of the same pass.
         for (int i = 0; i < _pendingDestroy.Count && guard++ < 1_000_000; i++)
         {
-            var target = _pendingDestroy[i];
+            var (target, generation) = _pendingDestroy[i];
+            if (ObjectHandle<EngineObject>.GenerationOf(target) != generation) continue;
             if (target is GameObject go) RemoveObject(go);
             else if (target is Component c) RemoveComponent(c);
         }
@@ -382,12 +391,44 @@ internal sealed class Lifecycle
     public void RemoveObject(GameObject go)
     {
         if (go.Removed) return;
+        if (go.PoolEntry is { } entry && ReferenceEquals(entry.Root, go) && !_game.Pools.Closed && entry.Intact())
+        {
+            ReturnToPool(entry);
+            return;
+        }
         if (!go.IsTemplate && go.ActiveInHierarchy) DeactivateTree(go);
         CallDestroyTree(go);
         go.Transform.DetachFromParentRaw();
         _game.RemoveRoot(go);
         MarkRemoved(go);
         _compact = true;
+    }
+
+    /// <summary>
+    /// The removal of a pooled copy: the same calls as <see cref="RemoveObject"/>, then the copy
+    /// waits in its pool (bodies parked, generation moved on so the old life's references and
+    /// delayed work read as ended).
+    /// </summary>
+    private void ReturnToPool(PooledCopy entry)
+    {
+        var go = entry.Root;
+        foreach (var part in entry.Objects) part.PoolReturning = true;
+        try
+        {
+            if (go.ActiveInHierarchy) DeactivateTree(go);
+            CallDestroyTree(go);
+            go.Transform.DetachFromParentRaw();
+            _game.RemoveRoot(go);
+            MarkRemoved(go);
+        }
+        finally
+        {
+            foreach (var part in entry.Objects) { part.PoolReturning = false; part.Generation++; }
+        }
+        _compact = true;
+        // OnDestroy may have changed its make-up: then it is not kept.
+        if (entry.Intact(allowRemoved: true)) entry.Pool.Put(entry, ListEpoch);
+        else entry.Discard();
     }
 
     /// <summary>Removes without any call: the last resort of an unload that never ends.</summary>

@@ -63,7 +63,18 @@ public sealed class CombatTemplates
             FlakRound = MakeEnemyShot(game, "FlakRound", ProjectileModels.Shell(), speed: 240f, turnRate: 0f, lifetime: 2f, damage: 6, radius: 0.4f, puff, lit: false),
             FighterRound = MakeEnemyShot(game, "FighterRound", ProjectileModels.Shell(), speed: 280f, turnRate: 0f, lifetime: 2.5f, damage: 5, radius: 0.4f, puff, lit: false),
             Fighter = MakeFighter(game, wreck),
-        }.WithFighterGuns();
+        }.WithFighterGuns().Pooled(game);
+    }
+
+    /// <summary>
+    /// Shots and flashes come and go many times a second: their copies are reused rather than
+    /// made anew (spawning and removing them stays plain Instantiate and Destroy).
+    /// </summary>
+    private CombatTemplates Pooled(GameInstance game)
+    {
+        foreach (var t in (ReadOnlySpan<GameObject>)[Blast, Puff, Splash, Shell, PlayerMissile, Rocket, FlakRound, FighterRound])
+            game.Pools.For(t);
+        return this;
     }
 
     private CombatTemplates WithFighterGuns()

@@ -18,6 +18,8 @@ public sealed class ExplosionFlash : Behaviour
     [NonSerialized] private float _born;
     [NonSerialized] private MeshRenderer? _renderer;
     [NonSerialized] private Color _color;
+    /// <summary>This flash's own material, kept when a pool reuses the flash.</summary>
+    [NonSerialized, KeptOnReuse] private Material? _ownMaterial;
 
     protected override void Awake()
     {
@@ -27,7 +29,10 @@ public sealed class ExplosionFlash : Behaviour
         {
             // Copies share the template's material; each flash fades its own.
             var m = _renderer.Material;
-            _renderer.Material = new Material(m.Color, m.Lit) { Transparent = true, UseVertexColors = m.UseVertexColors };
+            if (_ownMaterial is null) _ownMaterial = new Material(m.Color, m.Lit);
+            else (_ownMaterial.Color, _ownMaterial.Lit) = (m.Color, m.Lit);
+            (_ownMaterial.Transparent, _ownMaterial.UseVertexColors) = (true, m.UseVertexColors);
+            _renderer.Material = _ownMaterial;
             _color = m.Color;
         }
         Transform.LocalScale = new Vector3(StartScale);
