@@ -53,7 +53,7 @@ public sealed partial class GameInstance
         if (template.Removed) throw new ArgumentException("cannot copy a removed object", nameof(pool));
         Pools.Touch(pool);
         GameObject copy;
-        if (pool.TakeFree(Lifecycle.ListEpoch) is { } entry)
+        if (pool.TakeFree() is { } entry)
         {
             entry.ResetToTemplate();
             copy = entry.Root;

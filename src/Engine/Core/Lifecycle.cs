@@ -345,13 +345,32 @@ internal sealed class Lifecycle
         var list = phaseList.Items;
         // Objects spawned during the phase wait for the next frame (they have not started).
         int count = list.Count;
-        for (int i = 0; i < count && i < list.Count; i++)
+        _inPhase++;
+        try
         {
-            var b = list[i];
-            if (!b.Started || !b.IsActiveAndEnabled) continue;
-            try { call(b); }
-            catch (Exception ex) { _game.ReportError(ex, b, phase); }
+            for (int i = 0; i < count && i < list.Count; i++)
+            {
+                var b = list[i];
+                if (!b.Started || !b.IsActiveAndEnabled) continue;
+                try { call(b); }
+                catch (Exception ex) { _game.ReportError(ex, b, phase); }
+            }
         }
+        finally { _inPhase--; }
+    }
+
+    private int _inPhase;
+
+    /// <summary>
+    /// Drops removed behaviours from the phase lists now when no phase is walking them, so that a
+    /// pooled copy put back at the end of a frame can be reused before the next phase.
+    /// </summary>
+    public void CompactIfIdle()
+    {
+        if (_inPhase > 0 || !_compact || _dirty) return;
+        _compact = false;
+        ListEpoch++;
+        _update.Compact(); _fixed.Compact(); _late.Compact(); _gui.Compact();
     }
 
     // ---- removal ----

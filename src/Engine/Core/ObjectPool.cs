@@ -67,12 +67,16 @@ public sealed class ObjectPool
     }
 
     /// <summary>A copy made for the pool, or a reused one reset to the template; null when none can be reused yet.</summary>
-    internal PooledCopy? TakeFree(long listEpoch)
+    internal PooledCopy? TakeFree()
     {
         while (_free.TryPeek(out var entry))
         {
             // Its behaviours stay in the phase lists until the lists drop removed ones.
-            if (entry.ReturnedAt == listEpoch) return null;
+            if (entry.ReturnedAt == _game.Lifecycle.ListEpoch)
+            {
+                _game.Lifecycle.CompactIfIdle();
+                if (entry.ReturnedAt == _game.Lifecycle.ListEpoch) return null;
+            }
             _free.Dequeue();
             if (entry.MatchesTemplate()) { Reused++; return entry; }
             entry.Discard();

@@ -180,8 +180,6 @@ public sealed partial class PhysicsWorld
         rb.ParkedBody = null;
         rb.ParkedWorld = null;
         if (!jb.IsValid || jb.World != Jitter) return null;
-        // A static body takes no velocities or motion settings.
-        jb.MotionType = MotionType.Dynamic;
         jb.AllowedMotion = MotionAxes.All;
         jb.Velocity = JVector.Zero;
         jb.AngularVelocity = JVector.Zero;
@@ -191,15 +189,17 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// A pooled copy's body leaves the simulation without leaving Jitter's world: no shapes, no
-    /// contacts, static and still, its events kept, so the copy's next life needs no new body.
+    /// contacts, still, its events kept, so the copy's next life needs no new body.
     /// </summary>
     private void Park(Rigidbody rb, RigidBody jb)
     {
         DropArbiters(jb);
         RemoveEachShape(jb);
+        // Still, not static and not sent to sleep: a deactivation asked for here can land after the
+        // next life's wake-up and put it to sleep. Without shapes or motion it falls asleep by itself.
+        if (jb.MotionType != MotionType.Dynamic) jb.MotionType = MotionType.Dynamic;
         jb.Velocity = JVector.Zero;
         jb.AngularVelocity = JVector.Zero;
-        jb.MotionType = MotionType.Static;
         rb.ParkedBody = jb;
         rb.ParkedWorld = this;
     }
