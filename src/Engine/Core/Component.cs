@@ -109,6 +109,9 @@ public abstract class Component : EngineObject, IIndexSlot
         _refusedLogged = 0;
     }
 
+    /// <summary>A copy made ahead for a pool: what its first life would make (physics bodies, shapes) is made now.</summary>
+    internal virtual void EnginePrewarm() { }
+
     /// <summary>A pooled copy is let go of for good (what it kept for reuse is freed).</summary>
     internal virtual void EngineReleasePooled() { }
 

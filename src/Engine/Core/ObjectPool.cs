@@ -58,6 +58,7 @@ public sealed class ObjectPool
             var entry = new PooledCopy(this);
             var copy = ObjectCloner.Clone(_game, Template, entry);
             Created++;
+            foreach (var (_, part) in entry.Pairs) part.EnginePrewarm();
             copy.Removed = true;
             _game.Index.RemoveObject(copy);
             foreach (var go in entry.Objects) { go.Removed = true; foreach (var c in go.Components) c.Destroyed = true; }
@@ -120,7 +121,11 @@ public sealed class PoolRegistry
     {
         if (!template.IsTemplate) throw new ArgumentException($"\"{template.Name}\" is not a template: only templates are pooled", nameof(template));
         if (template.Game != _game) throw new ArgumentException("the template belongs to another game", nameof(template));
-        template.Pool ??= new ObjectPool(_game, template);
+        if (template.Pool is null)
+        {
+            template.Pool = new ObjectPool(_game, template);
+            ObjectResetter.Prepare(template);
+        }
         Touch(template.Pool);
         return template.Pool;
     }

@@ -32,6 +32,18 @@ internal static class ObjectResetter
         ResetterOf(type)(template, target, PristineOf(type), map);
     }
 
+    /// <summary>Builds the resetters of every component type in <paramref name="template"/> now (when it gets a pool), not at its first reuse.</summary>
+    public static void Prepare(GameObject template)
+    {
+        foreach (var c in template.Components)
+        {
+            if (c is Transform) continue;
+            ResetterOf(c.GetType());
+            PristineOf(c.GetType());
+        }
+        foreach (var child in template.Transform.ChildList) Prepare(child.GameObject);
+    }
+
     /// <summary>A never-attached instance of the type: what its field initializers make.</summary>
     private static Component PristineOf(Type type) => s_pristine.GetValue(type, static t => (Component)Activator.CreateInstance(t)!);
 

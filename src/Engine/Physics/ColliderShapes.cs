@@ -29,6 +29,14 @@ public abstract partial class Collider
     internal override void EngineDeactivated() => World?.RemoveCollider(this);
     internal override void EngineDestroyed() => World?.RemoveCollider(this);
 
+    /// <summary>A pooled copy made ahead: the shape its body will take, made now.</summary>
+    internal override void EnginePrewarm()
+    {
+        if (!IsConvex || SpareShape is not null || GetComponentInParent<Rigidbody>() is not { } rb) return;
+        PoseUnder(rb.Transform, out var p, out var q, out var s);
+        SpareShape = BuildConvex(p, q, s);
+    }
+
     private protected void ShapeChanged() => World?.ColliderShapeChanged(this);
 
     /// <summary>The Jitter body that carries this collider's shapes.</summary>

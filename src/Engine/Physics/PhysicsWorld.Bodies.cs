@@ -204,6 +204,19 @@ public sealed partial class PhysicsWorld
         rb.ParkedWorld = this;
     }
 
+    /// <summary>A pooled copy made ahead gets its body now, parked until its first life.</summary>
+    internal void PrepareParked(Rigidbody rb)
+    {
+        if (rb.ParkedBody is not null) return;
+        var jb = Jitter.CreateRigidBody();
+        jb.Tag = rb;
+        jb.BeginCollide += Contacts.OnBegin;
+        jb.EndCollide += Contacts.OnEnd;
+        jb.AffectedByGravity = false;
+        rb.ParkedBody = jb;
+        rb.ParkedWorld = this;
+    }
+
     /// <summary>A pooled copy is let go of: its parked body leaves Jitter's world.</summary>
     internal void ReleaseParked(Rigidbody rb)
     {

@@ -51,6 +51,7 @@ public sealed partial class Rigidbody
     internal override void EngineDeactivated() => World?.RemoveRigidbody(this);
     internal override void EngineDestroyed() => World?.RemoveRigidbody(this);
     internal override void EngineReleasePooled() => ParkedWorld?.ReleaseParked(this);
+    internal override void EnginePrewarm() => Game.Physics.PrepareParked(this);
 
     internal bool IsDynamic => !_isKinematic;
 

@@ -72,10 +72,29 @@ public sealed class CombatTemplates
     /// </summary>
     private CombatTemplates Pooled(GameInstance game)
     {
-        foreach (var t in (ReadOnlySpan<GameObject>)[Blast, Puff, Splash, Shell, PlayerMissile, Rocket, FlakRound, FighterRound])
-            game.Pools.For(t);
+        // Made at load for a busy fight (a gun's shells in flight, a few fighters' rounds), so that
+        // the first bursts need not make them; a pool grows past this by itself.
+        Prewarm(game, Shell, 12);
+        Prewarm(game, Puff, 16);
+        Prewarm(game, PlayerMissile, 4);
+        Prewarm(game, Blast, 4);
+        Prewarm(game, FighterRound, 24);
+        Prewarm(game, FlakRound, 4);
+        Prewarm(game, Rocket, 4);
+        Prewarm(game, Splash, 2);
+        _remains = game.Pools.For(TargetWreck);
         return this;
     }
+
+    private static void Prewarm(GameInstance game, GameObject template, int count) => game.Pools.For(template).Prewarm(count);
+
+    private ObjectPool? _remains;
+
+    /// <summary>
+    /// Remains for <paramref name="targets"/> more targets, made now: they stay for the rest of the
+    /// mission, so a kill takes one made at load instead of copying the template in the fight.
+    /// </summary>
+    public void RemainsFor(int targets) => _remains?.Prewarm(_remains.FreeCount + targets);
 
     private CombatTemplates WithFighterGuns()
     {

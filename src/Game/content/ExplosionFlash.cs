@@ -18,8 +18,8 @@ public sealed class ExplosionFlash : Behaviour
     [NonSerialized] private float _born;
     [NonSerialized] private MeshRenderer? _renderer;
     [NonSerialized] private Color _color;
-    /// <summary>This flash's own material, kept when a pool reuses the flash.</summary>
-    [NonSerialized, KeptOnReuse] private Material? _ownMaterial;
+    /// <summary>This flash's own material (copies share the template's otherwise), kept when a pool reuses the flash.</summary>
+    [NonSerialized, KeptOnReuse] private readonly Material _ownMaterial = new();
 
     protected override void Awake()
     {
@@ -29,9 +29,7 @@ public sealed class ExplosionFlash : Behaviour
         {
             // Copies share the template's material; each flash fades its own.
             var m = _renderer.Material;
-            if (_ownMaterial is null) _ownMaterial = new Material(m.Color, m.Lit);
-            else (_ownMaterial.Color, _ownMaterial.Lit) = (m.Color, m.Lit);
-            (_ownMaterial.Transparent, _ownMaterial.UseVertexColors) = (true, m.UseVertexColors);
+            (_ownMaterial.Color, _ownMaterial.Lit, _ownMaterial.Transparent, _ownMaterial.UseVertexColors) = (m.Color, m.Lit, true, m.UseVertexColors);
             _renderer.Material = _ownMaterial;
             _color = m.Color;
         }

@@ -89,6 +89,40 @@ public class PooledBodyTests
     }
 
     [Fact]
+    public void Copies_made_ahead_bring_their_bodies_and_shapes_from_the_load()
+    {
+        GameObject template = null!, plain = null!;
+        using var game = PhysicsFixtures.Scene(g =>
+        {
+            g.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            template = Ball(g, logged: false);
+            g.Pools.For(template).Prewarm(4);
+            plain = g.CreateTemplate("Plain");
+            plain.AddComponent<SphereCollider>().Radius = 0.5f;
+            plain.AddComponent<Rigidbody>();
+        });
+        long Land(GameObject t, float z)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 4; i++) game.Destroy(game.Instantiate(t, new Vector3(i * 2, 1, z), Quaternion.Identity), 0.6f);
+            game.Steps(60);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Land(plain, 6); // the world's own growth (lists, contacts) for four balls
+        long fresh = Land(plain, 6);
+        int bodies = game.Physics.Jitter.RigidBodies.Count;
+        game.Destroy(game.Instantiate(template, new Vector3(0, 1, 4), Quaternion.Identity)); // the first reuse of each part type
+        game.Steps(2);
+
+        long madeAhead = Land(template, 0);
+        // No body is made in play; what is left is Jitter filling a new body's contact sets on its first touch.
+        Assert.Equal(bodies, game.Physics.Jitter.RigidBodies.Count);
+        Assert.True(madeAhead * 4 < fresh, $"{madeAhead} B for four copies made ahead, {fresh} B for four new ones");
+        Assert.Equal((4, 5), (template.Pool!.Created, template.Pool.Reused));
+        Assert.Equal(0L, Land(template, 0)); // their next lives
+    }
+
+    [Fact]
     public void A_scene_load_takes_the_parked_bodies_out_of_the_world()
     {
         GameObject template = null!;
