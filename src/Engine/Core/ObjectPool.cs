@@ -232,6 +232,7 @@ internal sealed class PooledCopy
             go.Tag = src.Tag;
             go.Layer = src.Layer;
             go.SetActiveFlag(src.ActiveSelf);
+            go.Persistent = false; // a life kept over a load does not make the next one a survivor
             go.Transform.CopyLocalFrom(src.Transform);
         }
         foreach (var (source, copy) in Pairs)

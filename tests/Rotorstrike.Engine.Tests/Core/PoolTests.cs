@@ -277,6 +277,20 @@ public class PoolTests
         Assert.NotSame(waiting, after);
         Assert.NotSame(live, after);
         Assert.Single(game.Pools.InUse);
+
+        // A copy kept over a load goes back like any other; its next life starts as a scene object.
+        var pool = template.Pool;
+        game.DontDestroyOnLoad(after);
+        game.LoadSceneNow("b");
+        Assert.True(after.IsAlive());
+        game.Destroy(after);
+        game.Run(2);
+        Assert.Equal(1, pool.FreeCount);
+        Assert.Same(after, pool.Take(Vector3.Zero, Quaternion.Identity));
+        Assert.DoesNotContain(after, game.PersistentRootList);
+        game.DontDestroyOnLoad(after); // asked anew in this life, it is kept anew
+        game.LoadSceneNow("b");
+        Assert.True(after.IsAlive());
     }
 
     [Fact]
