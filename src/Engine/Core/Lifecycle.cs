@@ -225,12 +225,7 @@ internal sealed class Lifecycle
             Rebuild();
             return;
         }
-        if (_compact)
-        {
-            _compact = false;
-            ListEpoch++;
-            _update.Compact(); _fixed.Compact(); _late.Compact(); _gui.Compact();
-        }
+        if (_compact) CompactLists();
         if (_appends.Count == 0) return;
         for (int i = 0; i < _appends.Count; i++)
         {
@@ -367,7 +362,11 @@ internal sealed class Lifecycle
     /// </summary>
     public void CompactIfIdle()
     {
-        if (_inPhase > 0 || !_compact || _dirty) return;
+        if (_inPhase == 0 && _compact && !_dirty) CompactLists();
+    }
+
+    private void CompactLists()
+    {
         _compact = false;
         ListEpoch++;
         _update.Compact(); _fixed.Compact(); _late.Compact(); _gui.Compact();
