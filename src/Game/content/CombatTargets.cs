@@ -92,7 +92,6 @@ public static class CombatTargets
         jets.carrier = carrier.Transform;
         jets.F16 = fx.Fighter;
         jets.Quantity = fighters;
-        fx.FightersFor(fighters);
         return carrier;
     }
 }

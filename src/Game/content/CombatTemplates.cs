@@ -83,31 +83,18 @@ public sealed class CombatTemplates
         Prewarm(game, Rocket, 4);
         Prewarm(game, Splash, 2);
         _remains = game.Pools.For(TargetWreck);
-        _fighters = game.Pools.For(Fighter);
-        _wrecks = game.Pools.For(Wreck);
         return this;
     }
 
     private static void Prewarm(GameInstance game, GameObject template, int count) => game.Pools.For(template).Prewarm(count);
 
-    private ObjectPool? _remains, _fighters, _wrecks;
+    private ObjectPool? _remains;
 
     /// <summary>
     /// Remains for <paramref name="targets"/> more targets, made now: they stay for the rest of the
     /// mission, so a kill takes one made at load instead of copying the template in the fight.
     /// </summary>
     public void RemainsFor(int targets) => _remains?.Prewarm(_remains.FreeCount + targets);
-
-    /// <summary>
-    /// <paramref name="count"/> more fighters a carrier will release, with their wrecks, made now:
-    /// a release in the fight takes one instead of copying a whole aircraft. A shot-down fighter
-    /// goes back to the pool and may fly again from a carrier.
-    /// </summary>
-    public void FightersFor(int count)
-    {
-        _fighters?.Prewarm(_fighters.FreeCount + count);
-        _wrecks?.Prewarm(_wrecks.FreeCount + count);
-    }
 
     private CombatTemplates WithFighterGuns()
     {
