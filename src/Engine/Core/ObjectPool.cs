@@ -39,7 +39,7 @@ public sealed class ObjectPool
     /// <summary>Copies waiting to be reused.</summary>
     public int FreeCount => _free.Count;
 
-    /// <summary>Copies made since the pool was last emptied (the ones that could not be reused).</summary>
+    /// <summary>Copies made since the pool was last emptied: made ahead, or because none could be reused.</summary>
     public int Created { get; private set; }
 
     /// <summary>Copies taken out again.</summary>
@@ -49,7 +49,7 @@ public sealed class ObjectPool
     public GameObject Take(Vector3 position, Quaternion rotation, Transform? parent = null) =>
         _game.InstantiatePooled(this, position, rotation, parent);
 
-    /// <summary>Makes room for <paramref name="count"/> copies at once (at load), so that the first shots need not make them.</summary>
+    /// <summary>Makes copies until <paramref name="count"/> wait in the pool (at load), so that the first shots need not make them.</summary>
     public void Prewarm(int count)
     {
         _game.Pools.Touch(this);
@@ -59,9 +59,13 @@ public sealed class ObjectPool
             var copy = ObjectCloner.Clone(_game, Template, entry);
             Created++;
             foreach (var (_, part) in entry.Pairs) part.EnginePrewarm();
-            copy.Removed = true;
-            _game.Index.RemoveObject(copy);
-            foreach (var go in entry.Objects) { go.Removed = true; foreach (var c in go.Components) c.Destroyed = true; }
+            // Waiting as a copy put back waits: out of the finds, not alive.
+            foreach (var go in entry.Objects)
+            {
+                _game.Index.RemoveObject(go);
+                go.Removed = true;
+                foreach (var c in go.Components) c.Destroyed = true;
+            }
             entry.ReturnedAt = -1;
             _free.Enqueue(entry);
         }

@@ -294,6 +294,30 @@ public class PoolTests
     }
 
     [Fact]
+    public void Copies_made_ahead_wait_out_of_the_finds_and_live_like_fresh_ones()
+    {
+        var trace = new List<string>();
+        GameObject template = null!;
+        using var game = TestScenes.Start(g =>
+        {
+            template = TracedTemplate(g, "Remains", trace, pooled: true);
+            template.Transform.GetChild(0).GameObject.Tag = "Smoke";
+            g.Pools.For(template).Prewarm(3);
+        });
+        Assert.Equal((3, 3), (template.Pool!.FreeCount, template.Pool.Created));
+        Assert.Null(game.FindWithTag("Smoke"));
+        Assert.Empty(game.FindObjectsOfType<Tracer>());
+        Assert.Empty(trace);
+
+        var copy = game.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        game.Run(1);
+        Assert.Equal(3, template.Pool.Created);
+        Assert.Same(copy.Transform.GetChild(0).GameObject, game.FindWithTag("Smoke"));
+        Assert.Equal(2, game.FindObjectsOfType<Tracer>().Length);
+        Assert.Equal(["Remains(Clone).Awake", "Remains(Clone).OnEnable", "Child.Awake", "Child.OnEnable", "Remains(Clone).Start", "Child.Start"], trace.Take(6));
+    }
+
+    [Fact]
     public void Only_templates_of_this_game_get_a_pool()
     {
         using var game = TestScenes.Start(_ => { });
