@@ -180,6 +180,10 @@ public sealed partial class PhysicsWorld
         rb.ParkedBody = null;
         rb.ParkedWorld = null;
         if (!jb.IsValid || jb.World != Jitter) return null;
+        // Kept awake while parked, so that the first step of the new life runs as a new body's would
+        // (a sleeping body wakes only inside the step, after gravity was handed out).
+        jb.DeactivationTime = s_deactivationTime;
+        jb.SetActivationState(true); // and the time it spent still counts no more
         jb.AllowedMotion = MotionAxes.All;
         jb.Velocity = JVector.Zero;
         jb.AngularVelocity = JVector.Zero;
@@ -195,13 +199,24 @@ public sealed partial class PhysicsWorld
     {
         DropArbiters(jb);
         RemoveEachShape(jb);
-        // Still, not static and not sent to sleep: a deactivation asked for here can land after the
-        // next life's wake-up and put it to sleep. Without shapes or motion it falls asleep by itself.
+        // Still and dynamic, not static or asleep: a sleeping body would miss the first step of its
+        // next life (and a deactivation asked for here can land after that life's wake-up).
         if (jb.MotionType != MotionType.Dynamic) jb.MotionType = MotionType.Dynamic;
         jb.Velocity = JVector.Zero;
         jb.AngularVelocity = JVector.Zero;
+        KeepAwake(jb);
         rb.ParkedBody = jb;
         rb.ParkedWorld = this;
+    }
+
+    /// <summary>A new body's time to fall asleep, given back to a parked body when its copy lives again.</summary>
+    private static readonly TimeSpan s_deactivationTime = TimeSpan.FromSeconds(1);
+
+    /// <summary>A parked body (shapeless, still, out of every contact) costs a step next to nothing awake.</summary>
+    private static void KeepAwake(RigidBody jb)
+    {
+        jb.DeactivationTime = TimeSpan.FromDays(1);
+        jb.SetActivationState(true);
     }
 
     /// <summary>A pooled copy made ahead gets its body now, parked until its first life.</summary>
@@ -213,6 +228,7 @@ public sealed partial class PhysicsWorld
         jb.BeginCollide += Contacts.OnBegin;
         jb.EndCollide += Contacts.OnEnd;
         jb.AffectedByGravity = false;
+        KeepAwake(jb);
         rb.ParkedBody = jb;
         rb.ParkedWorld = this;
     }

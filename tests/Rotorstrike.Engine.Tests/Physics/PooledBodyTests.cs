@@ -125,6 +125,40 @@ public class PooledBodyTests
     }
 
     [Fact]
+    public void A_copy_that_waited_long_falls_and_lands_step_for_step_like_a_new_one()
+    {
+        GameObject pooled = null!, plain = null!;
+        using var game = PhysicsFixtures.Scene(g =>
+        {
+            g.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            pooled = Ball(g);
+            g.Pools.For(pooled).Prewarm(1);
+            plain = g.CreateTemplate("Plain");
+            plain.AddComponent<SphereCollider>().Radius = 0.5f;
+            plain.AddComponent<Rigidbody>().Mass = 1f;
+            plain.Log();
+        });
+        // One made ahead and one put back, both waiting for seconds (long enough to fall asleep).
+        var first = game.Instantiate(pooled, new Vector3(-5, 0.5f, 0), Quaternion.Identity);
+        game.Steps(5);
+        game.Destroy(first);
+        game.Steps(200);
+
+        var made = game.Instantiate(pooled, new Vector3(0, 3, 0), Quaternion.Identity);
+        var reused = game.Instantiate(pooled, new Vector3(-5, 3, 0), Quaternion.Identity);
+        var fresh = game.Instantiate(plain, new Vector3(5, 3, 0), Quaternion.Identity);
+        for (int i = 0; i < 80; i++)
+        {
+            game.Steps(1);
+            Assert.Equal(fresh.Transform.Position.Y, made.Transform.Position.Y, 4);
+            Assert.Equal(fresh.Transform.Position.Y, reused.Transform.Position.Y, 4);
+        }
+        long Landed(GameObject go) => go.GetComponent<CollisionLog>()!.Out.Entries.Last().Step;
+        Assert.Equal(Landed(fresh), Landed(made));
+        Assert.Equal(Landed(fresh), Landed(reused));
+    }
+
+    [Fact]
     public void A_scene_load_takes_the_parked_bodies_out_of_the_world()
     {
         GameObject template = null!;
