@@ -8,9 +8,13 @@ public sealed partial class RaylibRenderer
 {
     private const int DefaultGuiFontSize = 16;
 
+    /// <summary>False: canvases and the immediate-mode GUI are not drawn (benchmarks weigh what they cost).</summary>
+    public bool UiVisible { get; set; } = true;
+
     /// <summary>Draws one laid-out canvas in its drawing order.</summary>
     private void DrawCanvas(UiSystem ui, in UiCanvasLayout layout)
     {
+        if (!UiVisible) return;
         var nodes = ui.Nodes;
         for (int i = layout.Start; i < layout.Start + layout.Count; i++) DrawNode(nodes[i]);
     }
@@ -77,6 +81,7 @@ public sealed partial class RaylibRenderer
     /// <summary>The recorded immediate-mode GUI, in order, on top of everything.</summary>
     private void DrawGui(IReadOnlyList<GuiCommand> list)
     {
+        if (!UiVisible) return;
         for (int i = 0; i < list.Count; i++)
         {
             var cmd = list[i];
