@@ -1,0 +1,257 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
+using Rl = Raylib_cs;
+using R = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Rotorstrike.Engine.Raylib;
+
+/// <summary>
+/// The UI's 2D quads in drawing order in one vertex buffer, drawn with one call per run of quads
+/// that share a texture; what comes from <see cref="UiAtlas"/> (glyphs, small pictures, plain
+/// colour) shares its page, so a screen of UI is a call or a few. The vertex carries a
+/// point-sampling flag, so pictures meant to stay blocky can share the filtered atlas.
+/// Flushed by its users wherever the target or the matrices are about to change; a flush first
+/// draws what raylib's own batch holds, so the order of the frame is kept. Without vertex arrays
+/// or the shader it hands each quad to raylib's batch as before.
+/// </summary>
+internal sealed unsafe class UiBatch : IDisposable
+{
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Vertex
+    {
+        public float X, Y, U, V;
+        public uint Color; // RGBA bytes in memory order
+        public uint Flags; // first byte: point sampling
+    }
+
+    private struct Run
+    {
+        public uint Texture;
+        public Vector2 Size;
+        public int First, Count;
+    }
+
+    public const int MaxQuads = 4096;
+    private const int MaxRuns = 256;
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+
+    private const string VertexShader = """
+        #version 330
+        in vec2 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        in float vertexPoint;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        flat out float fragPoint;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragPoint = vertexPoint;
+            gl_Position = mvp * vec4(vertexPosition, 0.0, 1.0);
+        }
+        """;
+
+    // Point sampling of a filtered texture: read the centre of the texel the coordinate lies in.
+    private const string FragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        flat in float fragPoint;
+        uniform sampler2D texture0;
+        uniform vec2 texSize;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            if (fragPoint > 0.5) uv = (floor(uv * texSize) + 0.5) / texSize;
+            finalColor = texture(texture0, uv) * fragColor;
+        }
+        """;
+
+    private readonly Vertex* _vertices;
+    private readonly Run[] _runs = new Run[MaxRuns];
+    private int _quads, _runCount;
+    private readonly uint _shader, _vao, _vbo, _ebo;
+    private readonly int _mvpLoc, _texSizeLoc;
+    private int _drawCalls;
+    private bool _disposed;
+
+    public UiBatch()
+    {
+        _vertices = (Vertex*)NativeMemory.Alloc((nuint)(MaxQuads * 4 * sizeof(Vertex)));
+        _shader = Load(VertexShader, FragmentShader);
+        if (_shader == 0 || _shader == Rlgl.GetShaderIdDefault()) { _shader = 0; return; }
+        _mvpLoc = Uniform("mvp\0"u8);
+        _texSizeLoc = Uniform("texSize\0"u8);
+        _vao = Rlgl.LoadVertexArray();
+        if (_vao == 0) { Rlgl.UnloadShaderProgram(_shader); _shader = 0; return; }
+        Rlgl.EnableVertexArray(_vao);
+        _vbo = Rlgl.LoadVertexBuffer(_vertices, MaxQuads * 4 * sizeof(Vertex), true);
+        int stride = sizeof(Vertex);
+        Attribute("vertexPosition\0"u8, 2, GlFloat, false, stride, 0);
+        Attribute("vertexTexCoord\0"u8, 2, GlFloat, false, stride, 8);
+        Attribute("vertexColor\0"u8, 4, GlUnsignedByte, true, stride, 16);
+        Attribute("vertexPoint\0"u8, 1, GlUnsignedByte, true, stride, 20);
+        // Two triangles a quad, corners in the order raylib's batch gives them.
+        var indices = (ushort*)NativeMemory.Alloc((nuint)(MaxQuads * 6 * sizeof(ushort)));
+        for (int q = 0; q < MaxQuads; q++)
+        {
+            ushort k = (ushort)(q * 4);
+            ushort* i = indices + q * 6;
+            i[0] = k; i[1] = (ushort)(k + 1); i[2] = (ushort)(k + 2);
+            i[3] = k; i[4] = (ushort)(k + 2); i[5] = (ushort)(k + 3);
+        }
+        _ebo = Rlgl.LoadVertexBufferElement(indices, MaxQuads * 6 * sizeof(ushort), false);
+        NativeMemory.Free(indices);
+        Rlgl.DisableVertexArray();
+    }
+
+    public UiAtlas Atlas { get; } = new();
+
+    /// <summary>Sees every quad as it is added.</summary>
+    public IDrawRecorder? Recorder { get; set; }
+
+    /// <summary>False when the shader or vertex arrays are missing and quads go through raylib's batch one by one.</summary>
+    public bool Batched => _shader != 0;
+
+    /// <summary>Draw calls the UI made in the frame drawn last.</summary>
+    public int FrameDrawCalls { get; private set; }
+
+    /// <summary>Quads waiting for the next flush.</summary>
+    public int Pending => _quads;
+
+    public void BeginFrame()
+    {
+        FrameDrawCalls = _drawCalls;
+        _drawCalls = 0;
+        Atlas.BeginFrame();
+    }
+
+    /// <summary>A quad with a plain colour, from the white block of the page in use.</summary>
+    public void Solid(in Matrix3x2 frame, Vector2 pos, Vector2 size, Rl.Color color)
+    {
+        uint page = _runCount > 0 && IsPage(_runs[_runCount - 1].Texture) ? _runs[_runCount - 1].Texture : Atlas.PageTexture(Atlas.FirstPage());
+        var white = UiAtlas.WhiteUv;
+        Quad(page, new Vector2(UiAtlas.PageSize), false, frame, pos, size, white, white, color);
+    }
+
+    /// <summary>A quad showing part of an atlas region, given in 0..1 of the region from its first texel row (v = 1: its last row).</summary>
+    public void Region(in AtlasRegion region, bool point, in Matrix3x2 frame, Vector2 pos, Vector2 size, Vector2 uvTopLeft, Vector2 uvBottomRight, Rl.Color color)
+    {
+        float s = 1f / UiAtlas.PageSize;
+        var origin = new Vector2(region.X, region.Y) * s;
+        var extent = new Vector2(region.Width, region.Height) * s;
+        Quad(Atlas.PageTexture(region.Page), new Vector2(UiAtlas.PageSize), point, frame, pos, size,
+            origin + uvTopLeft * extent, origin + uvBottomRight * extent, color);
+    }
+
+    /// <summary>
+    /// A textured quad at <paramref name="pos"/> with <paramref name="size"/> in the frame's pixels
+    /// (as <see cref="Quads.Textured"/> places it); <paramref name="textureSize"/> in texels.
+    /// </summary>
+    public void Quad(uint texture, Vector2 textureSize, bool point, in Matrix3x2 frame, Vector2 pos, Vector2 size,
+        Vector2 uvTopLeft, Vector2 uvBottomRight, Rl.Color color)
+    {
+        if (size.X == 0 || size.Y == 0 || color.A == 0) return;
+        Quads.Place(frame, pos, size, out var a, out var b, out var c, out var d, out bool flip);
+        Recorder?.Quad(texture, a, b, c, d, uvTopLeft, uvBottomRight, flip, color);
+        if (!Batched)
+        {
+            Quads.Immediate(texture, a, b, c, d, uvTopLeft, uvBottomRight, flip, color);
+            return;
+        }
+        if (_quads == MaxQuads) Flush();
+        if (_runCount == 0 || _runs[_runCount - 1].Texture != texture || _runs[_runCount - 1].Size != textureSize)
+        {
+            if (_runCount == MaxRuns) Flush();
+            _runs[_runCount++] = new Run { Texture = texture, Size = textureSize, First = _quads };
+        }
+        _runs[_runCount - 1].Count++;
+        uint rgba = color.R | (uint)color.G << 8 | (uint)color.B << 16 | (uint)color.A << 24;
+        uint flags = point ? 255u : 0u;
+        Vertex* v = _vertices + _quads * 4;
+        // Corners as Quads.Corners gives them: a flipped quad swaps the texture corners of b and d.
+        v[0] = new Vertex { X = a.X, Y = a.Y, U = uvTopLeft.X, V = uvTopLeft.Y, Color = rgba, Flags = flags };
+        v[1] = flip
+            ? new Vertex { X = b.X, Y = b.Y, U = uvBottomRight.X, V = uvTopLeft.Y, Color = rgba, Flags = flags }
+            : new Vertex { X = b.X, Y = b.Y, U = uvTopLeft.X, V = uvBottomRight.Y, Color = rgba, Flags = flags };
+        v[2] = new Vertex { X = c.X, Y = c.Y, U = uvBottomRight.X, V = uvBottomRight.Y, Color = rgba, Flags = flags };
+        v[3] = flip
+            ? new Vertex { X = d.X, Y = d.Y, U = uvTopLeft.X, V = uvBottomRight.Y, Color = rgba, Flags = flags }
+            : new Vertex { X = d.X, Y = d.Y, U = uvBottomRight.X, V = uvTopLeft.Y, Color = rgba, Flags = flags };
+        _quads++;
+    }
+
+    /// <summary>Draws what is waiting, after whatever raylib's own batch holds, with the matrices in force now.</summary>
+    public void Flush()
+    {
+        if (_quads == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        var mvp = Rl.Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.EnableShader(_shader);
+        Rlgl.SetUniformMatrix(_mvpLoc, mvp);
+        Rlgl.EnableVertexArray(_vao);
+        Rlgl.UpdateVertexBuffer(_vbo, _vertices, _quads * 4 * sizeof(Vertex), 0);
+        Rlgl.ActiveTextureSlot(0);
+        for (int i = 0; i < _runCount; i++)
+        {
+            var run = _runs[i];
+            Rlgl.EnableTexture(run.Texture);
+            var size = run.Size;
+            Rlgl.SetUniform(_texSizeLoc, &size, (int)Rl.ShaderUniformDataType.Vec2, 1);
+            Rlgl.DrawVertexArrayElements(run.First * 6, run.Count * 6, null);
+            _drawCalls++;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        _quads = 0;
+        _runCount = 0;
+    }
+
+    private bool IsPage(uint texture)
+    {
+        for (int p = 0; p < Atlas.PageCount; p++) if (Atlas.PageTexture(p) == texture) return true;
+        return false;
+    }
+
+    private static uint Load(string vs, string fs)
+    {
+        byte[] v = Encoding.UTF8.GetBytes(vs + "\0"), f = Encoding.UTF8.GetBytes(fs + "\0");
+        fixed (byte* pv = v, pf = f) return Rlgl.LoadShaderCode((sbyte*)pv, (sbyte*)pf);
+    }
+
+    private int Uniform(ReadOnlySpan<byte> name)
+    {
+        fixed (byte* p = name) return Rlgl.GetLocationUniform(_shader, (sbyte*)p);
+    }
+
+    private void Attribute(ReadOnlySpan<byte> name, int components, int type, bool normalized, int stride, int offset)
+    {
+        int loc;
+        fixed (byte* p = name) loc = Rlgl.GetLocationAttrib(_shader, (sbyte*)p);
+        if (loc < 0) return;
+        Rlgl.SetVertexAttribute((uint)loc, components, type, normalized, stride, offset);
+        Rlgl.EnableVertexAttribute((uint)loc);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_vao != 0)
+        {
+            Rlgl.UnloadVertexBuffer(_vbo);
+            Rlgl.UnloadVertexBuffer(_ebo);
+            Rlgl.UnloadVertexArray(_vao);
+        }
+        if (_shader != 0) Rlgl.UnloadShaderProgram(_shader);
+        Atlas.Dispose();
+        NativeMemory.Free(_vertices);
+    }
+}
