@@ -14,7 +14,8 @@ internal sealed record UiView(string Label, string Scene, Action<GameInstance>? 
 /// What the UI (canvases, text, immediate-mode GUI) costs in whole frames: each screen runs in a
 /// window with the UI drawn and not drawn in alternating blocks of frames, so both halves see the
 /// same machine load; the difference of the means is the UI's share. Also counts, from one frame's
-/// recorded 2D quads, the quads and the draw calls they make (a new call at each texture change).
+/// recorded 2D quads, the quads and the draw calls they make in raylib's batch (a new call at
+/// each texture change or pass), the calls the renderer's UI batch made, and the pixels covered.
 /// </summary>
 internal static class UiRun
 {
@@ -49,18 +50,21 @@ internal static class UiRun
         }
         Console.WriteLine($"UI cost: {blocks} blocks of {Block} frames with the UI and as many without, alternating, after {Warmup} warm-up frames; " +
             $"{width}×{height}, {Environment.ProcessorCount} cores, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}");
-        Console.WriteLine($"{"view",-18} {"with UI",8} {"without",8} {"UI ms",7} {"quads",6} {"UI draws",8} {"textures",8} {"B/frame",8}");
+        Console.WriteLine($"{"view",-18} {"with UI",8} {"without",8} {"UI ms",7} {"quads",6} {"UI draws",8} {"textures",8} {"calls",5} {"screens",7} {"B/frame",8}");
         foreach (var view in views)
         {
             using var game = Start(view, window);
             var quads = new QuadCounter();
-            var on = new List<double>();
-            var off = new List<double>();
+            var on = new List<double>(blocks * Block);
+            var off = new List<double>(blocks * Block);
             int frame = 0;
             for (; frame < Warmup; frame++) Frame(view, game, window, frame);
             window.Renderer.Recorder = quads;
             Frame(view, game, window, frame++);
             window.Renderer.Recorder = null;
+            // The batch's own count of the recorded frame's calls (it reports the frame before the one started).
+            Frame(view, game, window, frame++);
+            int calls = window.Renderer.FrameUiDrawCalls;
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             for (int b = 0; b < 2 * blocks; b++)
             {
@@ -76,7 +80,7 @@ internal static class UiRun
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             window.Renderer.UiVisible = true;
             double withUi = on.Average(), without = off.Average();
-            Console.WriteLine($"{view.Label,-18} {withUi,8:F2} {without,8:F2} {withUi - without,7:F2} {quads.Quads,6} {quads.Runs,8} {quads.Textures.Count,8} {(double)bytes / (on.Count + off.Count),8:F1}" +
+            Console.WriteLine($"{view.Label,-18} {withUi,8:F2} {without,8:F2} {withUi - without,7:F2} {quads.Quads,6} {quads.Runs,8} {quads.Textures.Count,8} {calls,5} {quads.Area / (width * height),7:F2} {(double)bytes / (on.Count + off.Count),8:F1}" +
                 (game.Errors.Count > 0 ? $"  {game.Errors.Count} error(s) in game code" : ""));
             game.Renderer = null;
         }
@@ -144,6 +148,8 @@ internal static class UiRun
     private sealed class QuadCounter : IDrawRecorder
     {
         public int Quads, Runs;
+        /// <summary>Pixels covered by the quads (overlaps counted each time).</summary>
+        public double Area;
         public readonly HashSet<uint> Textures = new();
         private uint _last = uint.MaxValue;
 
@@ -153,6 +159,9 @@ internal static class UiRun
         public void Quad(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 uvTopLeft, Vector2 uvBottomRight, bool flip, Rl.Color color)
         {
             Quads++;
+            double area = Math.Abs((c.X - a.X) * (d.Y - b.Y) - (c.Y - a.Y) * (d.X - b.X)) * 0.5;
+            Area += area;
+            if (Environment.GetEnvironmentVariable("RS_UI_BIG") is not null && area > 50000) Console.WriteLine($"  big quad {area:F0} px tex {texture} uv {uvTopLeft}-{uvBottomRight} colour {color.R},{color.G},{color.B},{color.A} at {a} {c}");
             Textures.Add(texture);
             if (texture != _last) Runs++;
             _last = texture;

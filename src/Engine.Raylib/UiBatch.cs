@@ -33,7 +33,7 @@ internal sealed unsafe class UiBatch : IDisposable
         public int First, Count;
     }
 
-    public const int MaxQuads = 4096;
+    public const int MaxQuads = 2048;
     private const int MaxRuns = 256;
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
 
@@ -76,7 +76,13 @@ internal sealed unsafe class UiBatch : IDisposable
     private readonly Vertex* _vertices;
     private readonly Run[] _runs = new Run[MaxRuns];
     private int _quads, _runCount;
-    private readonly uint _shader, _vao, _vbo, _ebo;
+    // Flushes take the buffers in turn: the software rasteriser finishes every draw that reads a
+    // buffer before the buffer may be written again, so one buffer for every flush of a frame
+    // would make each flush wait for the whole frame drawn so far.
+    private const int Buffers = 16;
+    private readonly uint[] _vao = new uint[Buffers], _vbo = new uint[Buffers];
+    private readonly uint _shader, _ebo;
+    private int _next;
     private readonly int _mvpLoc, _texSizeLoc;
     private int _drawCalls;
     private bool _disposed;
@@ -88,15 +94,6 @@ internal sealed unsafe class UiBatch : IDisposable
         if (_shader == 0 || _shader == Rlgl.GetShaderIdDefault()) { _shader = 0; return; }
         _mvpLoc = Uniform("mvp\0"u8);
         _texSizeLoc = Uniform("texSize\0"u8);
-        _vao = Rlgl.LoadVertexArray();
-        if (_vao == 0) { Rlgl.UnloadShaderProgram(_shader); _shader = 0; return; }
-        Rlgl.EnableVertexArray(_vao);
-        _vbo = Rlgl.LoadVertexBuffer(_vertices, MaxQuads * 4 * sizeof(Vertex), true);
-        int stride = sizeof(Vertex);
-        Attribute("vertexPosition\0"u8, 2, GlFloat, false, stride, 0);
-        Attribute("vertexTexCoord\0"u8, 2, GlFloat, false, stride, 8);
-        Attribute("vertexColor\0"u8, 4, GlUnsignedByte, true, stride, 16);
-        Attribute("vertexPoint\0"u8, 1, GlUnsignedByte, true, stride, 20);
         // Two triangles a quad, corners in the order raylib's batch gives them.
         var indices = (ushort*)NativeMemory.Alloc((nuint)(MaxQuads * 6 * sizeof(ushort)));
         for (int q = 0; q < MaxQuads; q++)
@@ -106,9 +103,24 @@ internal sealed unsafe class UiBatch : IDisposable
             i[0] = k; i[1] = (ushort)(k + 1); i[2] = (ushort)(k + 2);
             i[3] = k; i[4] = (ushort)(k + 2); i[5] = (ushort)(k + 3);
         }
-        _ebo = Rlgl.LoadVertexBufferElement(indices, MaxQuads * 6 * sizeof(ushort), false);
+        for (int b = 0; b < Buffers; b++)
+        {
+            uint vao = Rlgl.LoadVertexArray();
+            if (vao == 0) break;
+            Rlgl.EnableVertexArray(vao);
+            _vbo[b] = Rlgl.LoadVertexBuffer(null, MaxQuads * 4 * sizeof(Vertex), true);
+            int stride = sizeof(Vertex);
+            Attribute("vertexPosition\0"u8, 2, GlFloat, false, stride, 0);
+            Attribute("vertexTexCoord\0"u8, 2, GlFloat, false, stride, 8);
+            Attribute("vertexColor\0"u8, 4, GlUnsignedByte, true, stride, 16);
+            Attribute("vertexPoint\0"u8, 1, GlUnsignedByte, true, stride, 20);
+            if (b == 0) _ebo = Rlgl.LoadVertexBufferElement(indices, MaxQuads * 6 * sizeof(ushort), false);
+            else Rlgl.EnableVertexBufferElement(_ebo);
+            _vao[b] = vao;
+            Rlgl.DisableVertexArray();
+        }
         NativeMemory.Free(indices);
-        Rlgl.DisableVertexArray();
+        if (_vao[0] == 0) { Rlgl.UnloadShaderProgram(_shader); _shader = 0; }
     }
 
     public UiAtlas Atlas { get; } = new();
@@ -195,8 +207,11 @@ internal sealed unsafe class UiBatch : IDisposable
         var mvp = Rl.Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.EnableShader(_shader);
         Rlgl.SetUniformMatrix(_mvpLoc, mvp);
-        Rlgl.EnableVertexArray(_vao);
-        Rlgl.UpdateVertexBuffer(_vbo, _vertices, _quads * 4 * sizeof(Vertex), 0);
+        int b = _next;
+        _next = (_next + 1) % Buffers;
+        if (_vao[b] == 0) b = 0;
+        Rlgl.EnableVertexArray(_vao[b]);
+        Rlgl.UpdateVertexBuffer(_vbo[b], _vertices, _quads * 4 * sizeof(Vertex), 0);
         Rlgl.ActiveTextureSlot(0);
         for (int i = 0; i < _runCount; i++)
         {
@@ -244,12 +259,13 @@ internal sealed unsafe class UiBatch : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        if (_vao != 0)
+        for (int b = 0; b < Buffers; b++)
         {
-            Rlgl.UnloadVertexBuffer(_vbo);
-            Rlgl.UnloadVertexBuffer(_ebo);
-            Rlgl.UnloadVertexArray(_vao);
+            if (_vao[b] == 0) continue;
+            Rlgl.UnloadVertexBuffer(_vbo[b]);
+            Rlgl.UnloadVertexArray(_vao[b]);
         }
+        if (_ebo != 0) Rlgl.UnloadVertexBuffer(_ebo);
         if (_shader != 0) Rlgl.UnloadShaderProgram(_shader);
         Atlas.Dispose();
         NativeMemory.Free(_vertices);
