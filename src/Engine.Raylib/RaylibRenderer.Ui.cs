@@ -18,6 +18,8 @@ public sealed partial class RaylibRenderer
 
     private UiBatch Batch => _text.Batch;
 
+    internal UiAtlas UiAtlas => _text.Batch.Atlas;
+
     /// <summary>
     /// Draws one laid-out canvas in its drawing order. Overlay canvases drawn one after another share
     /// one flush; a canvas drawn in a camera's pass is flushed before the pass ends.

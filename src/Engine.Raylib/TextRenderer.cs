@@ -53,8 +53,10 @@ internal sealed unsafe class TextRenderer : IDisposable
         if (path is null || !File.Exists(path)) return;
         int size = 0;
         byte* data = R.LoadFileData(path, ref size);
-        if (data == null || size <= 0) return;
-        // A file that is no font falls back to the built-in one, as a missing file does.
+        if (data == null) return;
+        // A file that is no font falls back to the built-in one, as a missing file does. The font
+        // reader trusts the file's table directory, so that is checked before it is handed over.
+        if (!LooksLikeTrueType(new ReadOnlySpan<byte>(data, size))) { R.UnloadFileData(data); return; }
         int probe = '?';
         var glyph = R.LoadFontData(data, size, 16, &probe, 1, Rl.FontType.Default);
         if (glyph == null) { R.UnloadFileData(data); return; }
@@ -86,6 +88,30 @@ internal sealed unsafe class TextRenderer : IDisposable
             foreach (var f in found)
                 if (string.Equals(Path.GetFileName(f), name, StringComparison.Ordinal)) return f;
         return null;
+    }
+
+    /// <summary>A TrueType or OpenType file whose table directory lies within it and names the tables text needs.</summary>
+    internal static bool LooksLikeTrueType(ReadOnlySpan<byte> file)
+    {
+        if (file.Length < 12) return false;
+        uint version = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(file);
+        if (version is not (0x00010000 or 0x74727565 /* true */ or 0x4F54544F /* OTTO */)) return false;
+        int tables = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(file[4..]);
+        if (tables == 0 || 12L + 16L * tables > file.Length) return false;
+        int found = 0;
+        for (int i = 0; i < tables; i++)
+        {
+            var record = file.Slice(12 + 16 * i, 16);
+            uint offset = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+            uint length = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
+            if ((ulong)offset + length > (ulong)file.Length) return false;
+            var tag = record[..4];
+            if (tag.SequenceEqual("cmap"u8)) found |= 1;
+            else if (tag.SequenceEqual("head"u8)) found |= 2;
+            else if (tag.SequenceEqual("hhea"u8)) found |= 4;
+            else if (tag.SequenceEqual("hmtx"u8)) found |= 8;
+        }
+        return found == 15;
     }
 
     public void BeginFrame()
