@@ -7,9 +7,9 @@ namespace Rotorstrike.Engine.Raylib;
 
 /// <summary>
 /// Text from a TrueType font found on the system, rasterised at each pixel size it is drawn at
-/// (so it stays sharp), with raylib's built-in font as the fallback. Each glyph is rasterised the
-/// first time it is measured or drawn at a size and kept in the UI atlas of <see cref="Batch"/>,
-/// through which the glyph quads go. Lays out lines with word wrap and the nine alignments.
+/// (so it stays sharp), with raylib's built-in font as the fallback. Printable ASCII is rasterised
+/// when a size is first used, any other glyph the first time it is measured or drawn; all are kept
+/// in the UI atlas of <see cref="Batch"/>, through which the glyph quads go. Lays out lines with word wrap and the nine alignments.
 /// </summary>
 internal sealed unsafe class TextRenderer : IDisposable
 {
@@ -29,6 +29,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     }
 
     private const int MaxDirect = 256;
+    private const int FirstAscii = 32, LastAscii = 126;
     private const int MinSize = 6, MaxSize = 256;
     private const int Border = 1; // the atlas's border around a glyph, drawn with it so that edges filter to clear
 
@@ -130,8 +131,30 @@ internal sealed unsafe class TextRenderer : IDisposable
         {
             f = new SizedFont { PixelSize = pixelSize, LineHeight = MathF.Ceiling(pixelSize * 1.2f) };
             _sizes.Add(pixelSize, f);
+            RasteriseAscii(f);
         }
         return f;
+    }
+
+    /// <summary>
+    /// Printable ASCII all at once when a size is first used (a fraction of a millisecond at usual
+    /// sizes): a counter that later shows a digit it has not shown yet then draws without adding
+    /// to the atlas, which, once the frame has drawn from it, would wait for the frame so far.
+    /// </summary>
+    private void RasteriseAscii(SizedFont f)
+    {
+        if (_fontData == null)
+        {
+            for (int c = FirstAscii; c <= LastAscii; c++) Rasterise(f.PixelSize, c, ref f.Direct[c]);
+            return;
+        }
+        const int count = LastAscii - FirstAscii + 1;
+        int* cps = stackalloc int[count];
+        for (int i = 0; i < count; i++) cps[i] = FirstAscii + i;
+        var infos = R.LoadFontData(_fontData, _fontDataSize, f.PixelSize, cps, count, Rl.FontType.Default);
+        if (infos == null) return;
+        for (int i = 0; i < count; i++) Store(cps[i], infos + i, ref f.Direct[cps[i]]);
+        R.UnloadFontData(infos, count);
     }
 
     private static bool Known(int c) => (c >= 32 && c < 127) || (c >= 160 && c < 256) || Array.IndexOf(ExtraCodepoints, c) >= 0;
@@ -152,10 +175,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         {
             var info = R.LoadFontData(_fontData, _fontDataSize, pixelSize, &cp, 1, Rl.FontType.Default);
             if (info == null) return;
-            g.OffsetX = info->OffsetX;
-            g.OffsetY = info->OffsetY;
-            g.Advance = info->AdvanceX != 0 ? info->AdvanceX : info->Image.Width;
-            if (cp != ' ') g.InAtlas = Batch.Atlas.TryGlyph(info->Image, out g.Region);
+            Store(cp, info, ref g);
             R.UnloadFontData(info, 1);
             return;
         }
@@ -174,6 +194,15 @@ internal sealed unsafe class TextRenderer : IDisposable
         R.ImageResizeNN(ref image, Math.Max(1, (int)MathF.Round(rec.Width * scale)), Math.Max(1, (int)MathF.Round(rec.Height * scale)));
         g.InAtlas = Batch.Atlas.TryGlyph(image, out g.Region);
         R.UnloadImage(image);
+    }
+
+    private void Store(int cp, Rl.GlyphInfo* info, ref Glyph g)
+    {
+        g.Loaded = true;
+        g.OffsetX = info->OffsetX;
+        g.OffsetY = info->OffsetY;
+        g.Advance = info->AdvanceX != 0 ? info->AdvanceX : info->Image.Width;
+        if (cp != ' ') g.InAtlas = Batch.Atlas.TryGlyph(info->Image, out g.Region);
     }
 
     /// <summary>Width of one line of text at a pixel size.</summary>
