@@ -8,9 +8,11 @@ using Rlgl = Raylib_cs.Rlgl;
 namespace Rotorstrike.Engine.Raylib;
 
 /// <summary>
-/// The UI's 2D quads in drawing order in one vertex buffer, drawn with one call per run of quads
-/// that share a texture; what comes from <see cref="UiAtlas"/> (glyphs, small pictures, plain
-/// colour) shares its page, so a screen of UI is a call or a few. The vertex carries a
+/// The UI's 2D quads in one vertex buffer, drawn with one call per run of quads that share a
+/// texture; what comes from <see cref="UiAtlas"/> (glyphs, small pictures, plain colour) shares
+/// its page, so a screen of UI is a call or a few. A quad joins an earlier run of its texture when
+/// nothing drawn since covers any of its pixels, so pictures with textures of their own between
+/// atlas quads cost a call each, not two; overlapping quads keep their order. The vertex carries a
 /// point-sampling flag, so pictures meant to stay blocky can share the filtered atlas.
 /// Flushed by its users wherever the target or the matrices are about to change; a flush first
 /// draws what raylib's own batch holds, so the order of the frame is kept. Without vertex arrays
@@ -31,10 +33,13 @@ internal sealed unsafe class UiBatch : IDisposable
         public uint Texture;
         public Vector2 Size;
         public int First, Count;
+        public Vector2 Min, Max; // what its quads cover on the target
     }
 
     public const int MaxQuads = 2048;
     private const int MaxRuns = 256;
+    /// <summary>How many runs back a quad may move to join one of its texture.</summary>
+    private const int Lookback = 24;
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
 
     private const string VertexShader = """
@@ -73,9 +78,11 @@ internal sealed unsafe class UiBatch : IDisposable
         }
         """;
 
-    private readonly Vertex* _vertices;
+    private readonly Vertex* _vertices, _sorted;
+    private readonly byte[] _quadRun = new byte[MaxQuads];
     private readonly Run[] _runs = new Run[MaxRuns];
     private int _quads, _runCount;
+    private bool _moved;
     // Flushes take the buffers in turn: the software rasteriser finishes every draw that reads a
     // buffer before the buffer may be written again, so one buffer for every flush of a frame
     // would make each flush wait for the whole frame drawn so far.
@@ -90,6 +97,7 @@ internal sealed unsafe class UiBatch : IDisposable
     public UiBatch()
     {
         _vertices = (Vertex*)NativeMemory.Alloc((nuint)(MaxQuads * 4 * sizeof(Vertex)));
+        _sorted = (Vertex*)NativeMemory.Alloc((nuint)(MaxQuads * 4 * sizeof(Vertex)));
         _shader = Load(VertexShader, FragmentShader);
         if (_shader == 0 || _shader == Rlgl.GetShaderIdDefault()) { _shader = 0; return; }
         _mvpLoc = Uniform("mvp\0"u8);
@@ -178,12 +186,21 @@ internal sealed unsafe class UiBatch : IDisposable
             return;
         }
         if (_quads == MaxQuads) Flush();
-        if (_runCount == 0 || _runs[_runCount - 1].Texture != texture || _runs[_runCount - 1].Size != textureSize)
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        int run = RunFor(texture, textureSize, min, max);
+        if (run < 0)
         {
             if (_runCount == MaxRuns) Flush();
-            _runs[_runCount++] = new Run { Texture = texture, Size = textureSize, First = _quads };
+            run = _runCount++;
+            _runs[run] = new Run { Texture = texture, Size = textureSize, Min = min, Max = max };
         }
-        _runs[_runCount - 1].Count++;
+        ref Run r = ref _runs[run];
+        r.Count++;
+        r.Min = Vector2.Min(r.Min, min);
+        r.Max = Vector2.Max(r.Max, max);
+        _quadRun[_quads] = (byte)run;
+        _moved |= run != _runCount - 1;
         uint rgba = color.R | (uint)color.G << 8 | (uint)color.B << 16 | (uint)color.A << 24;
         uint flags = point ? 255u : 0u;
         Vertex* v = _vertices + _quads * 4;
@@ -199,6 +216,21 @@ internal sealed unsafe class UiBatch : IDisposable
         _quads++;
     }
 
+    /// <summary>
+    /// The run a quad joins: the latest with its texture, unless a quad after that run covers some
+    /// of the same pixels (then moving it ahead of them would change the picture); −1 for a new run.
+    /// </summary>
+    private int RunFor(uint texture, Vector2 textureSize, Vector2 min, Vector2 max)
+    {
+        for (int r = _runCount - 1; r >= 0 && r >= _runCount - Lookback; r--)
+        {
+            ref Run run = ref _runs[r];
+            if (run.Texture == texture && run.Size == textureSize) return r;
+            if (min.X < run.Max.X && run.Min.X < max.X && min.Y < run.Max.Y && run.Min.Y < max.Y) return -1;
+        }
+        return -1;
+    }
+
     /// <summary>Draws what is waiting, after whatever raylib's own batch holds, with the matrices in force now.</summary>
     public void Flush()
     {
@@ -211,7 +243,7 @@ internal sealed unsafe class UiBatch : IDisposable
         _next = (_next + 1) % Buffers;
         if (_vao[b] == 0) b = 0;
         Rlgl.EnableVertexArray(_vao[b]);
-        Rlgl.UpdateVertexBuffer(_vbo[b], _vertices, _quads * 4 * sizeof(Vertex), 0);
+        Rlgl.UpdateVertexBuffer(_vbo[b], InRunOrder(), _quads * 4 * sizeof(Vertex), 0);
         Rlgl.ActiveTextureSlot(0);
         for (int i = 0; i < _runCount; i++)
         {
@@ -227,6 +259,27 @@ internal sealed unsafe class UiBatch : IDisposable
         Rlgl.DisableShader();
         _quads = 0;
         _runCount = 0;
+        _moved = false;
+    }
+
+    /// <summary>The quads grouped by run, runs in order, each run's quads in the order they came.</summary>
+    private Vertex* InRunOrder()
+    {
+        for (int r = 0, first = 0; r < _runCount; r++)
+        {
+            _runs[r].First = first;
+            first += _runs[r].Count;
+        }
+        // Nothing moved to an earlier run: the quads already lie in run order.
+        if (!_moved) return _vertices;
+        for (int r = 0; r < _runCount; r++) _runs[r].Count = 0;
+        for (int q = 0; q < _quads; q++)
+        {
+            ref Run run = ref _runs[_quadRun[q]];
+            new Span<Vertex>(_vertices + q * 4, 4).CopyTo(new Span<Vertex>(_sorted + (run.First + run.Count) * 4, 4));
+            run.Count++;
+        }
+        return _sorted;
     }
 
     private bool IsPage(uint texture)
@@ -269,5 +322,6 @@ internal sealed unsafe class UiBatch : IDisposable
         if (_shader != 0) Rlgl.UnloadShaderProgram(_shader);
         Atlas.Dispose();
         NativeMemory.Free(_vertices);
+        NativeMemory.Free(_sorted);
     }
 }

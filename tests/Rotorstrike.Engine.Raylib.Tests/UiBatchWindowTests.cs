@@ -71,6 +71,31 @@ public partial class WindowTests
     }
 
     [WindowFact]
+    public void AQuadJoinsAnEarlierRunOfItsTextureOnlyWhenNothingBetweenCoversIt()
+    {
+        var renderer = s_host.Value.Renderer;
+        // Too large for the atlas: the picture keeps a texture of its own.
+        var wide = new Texture2D(UiAtlas.MaxImageSide + 44, 4);
+        wide.Fill(Color.Red);
+        wide.Apply();
+        foreach (bool overlap in new[] { false, true })
+        {
+            int calls = 0;
+            var px = Shoot(g =>
+            {
+                var canvas = Overlay(g);
+                Element(g, canvas, 0, 0, 30, 30).AddComponent<UiImage>().Color = Color.Blue;
+                Element(g, canvas, 40, 40, 80, 30).AddComponent<UiImage>().Texture = wide;
+                // Beside the picture it may be drawn with the first quad; on it, only after the picture.
+                Element(g, canvas, overlap ? 60 : 130, 50, 20, 10).AddComponent<UiImage>().Color = Color.Green;
+            }, frames: 4, perFrame: _ => calls = renderer.FrameUiDrawCalls);
+            Assert.Equal(overlap ? 3 : 2, calls);
+            Assert.True(Near(px[55, overlap ? 70 : 140], 0, 255, 0), $"overlap {overlap}: green quad {px[55, overlap ? 70 : 140]}");
+            Assert.True(Near(px[45, 50], 255, 0, 0), $"overlap {overlap}: picture {px[45, 50]}");
+        }
+    }
+
+    [WindowFact]
     public void ACameraCanvasDrawsIntoItsTextureAndOverlaysStayOnTheScreen()
     {
         var target = new RenderTexture(40, 40);
