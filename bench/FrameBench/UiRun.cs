@@ -50,7 +50,7 @@ internal static class UiRun
         }
         Console.WriteLine($"UI cost: {blocks} blocks of {Block} frames with the UI and as many without, alternating, after {Warmup} warm-up frames; " +
             $"{width}×{height}, {Environment.ProcessorCount} cores, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}");
-        Console.WriteLine($"{"view",-18} {"with UI",8} {"without",8} {"UI ms",7} {"quads",6} {"UI draws",8} {"textures",8} {"calls",5} {"screens",7} {"B/frame",8}");
+        Console.WriteLine($"{"view",-18} {"with UI",8} {"without",8} {"UI ms",7} {"quads",6} {"UI draws",8} {"textures",8} {"calls",5} {"screens",7} {"uploads",7} {"B/frame",8}");
         foreach (var view in views)
         {
             using var game = Start(view, window);
@@ -66,6 +66,7 @@ internal static class UiRun
             Frame(view, game, window, frame++);
             int calls = window.Renderer.FrameUiDrawCalls;
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            int uploads0 = window.Renderer.UiAtlasUploads;
             for (int b = 0; b < 2 * blocks; b++)
             {
                 bool visible = b % 2 == 0;
@@ -78,9 +79,10 @@ internal static class UiRun
                 }
             }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            int uploads = window.Renderer.UiAtlasUploads - uploads0;
             window.Renderer.UiVisible = true;
             double withUi = on.Average(), without = off.Average();
-            Console.WriteLine($"{view.Label,-18} {withUi,8:F2} {without,8:F2} {withUi - without,7:F2} {quads.Quads,6} {quads.Runs,8} {quads.Textures.Count,8} {calls,5} {quads.Area / (width * height),7:F2} {(double)bytes / (on.Count + off.Count),8:F1}" +
+            Console.WriteLine($"{view.Label,-18} {withUi,8:F2} {without,8:F2} {withUi - without,7:F2} {quads.Quads,6} {quads.Runs,8} {quads.Textures.Count,8} {calls,5} {quads.Area / (width * height),7:F2} {uploads,7} {(double)bytes / (on.Count + off.Count),8:F1}" +
                 (game.Errors.Count > 0 ? $"  {game.Errors.Count} error(s) in game code" : ""));
             game.Renderer = null;
         }

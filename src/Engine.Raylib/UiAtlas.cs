@@ -35,8 +35,14 @@ internal sealed unsafe class UiAtlas : IDisposable
     private sealed class Picture
     {
         public AtlasRegion Region;
-        public int Version;
+        public int Version, Changes;
     }
+
+    /// <summary>
+    /// Pictures redrawn more often than this go back to a texture of their own: writing into a page
+    /// the frame has already drawn from makes the software rasteriser finish that frame first.
+    /// </summary>
+    public const int MaxChanges = 2;
 
     private readonly List<Page> _pages = new();
     private readonly Dictionary<int, Picture> _pictures = new();
@@ -75,7 +81,8 @@ internal sealed unsafe class UiAtlas : IDisposable
 
     /// <summary>
     /// The region of a small picture, its pixels copied in when first seen and whenever its version
-    /// moves on; false for what stays a texture of its own (render targets, large pictures).
+    /// moves on; false for what stays a texture of its own (render targets, large pictures, and
+    /// pictures that keep changing).
     /// </summary>
     public bool TryPicture(Texture texture, out AtlasRegion region)
     {
@@ -83,10 +90,14 @@ internal sealed unsafe class UiAtlas : IDisposable
         if (texture is not Texture2D t || t.Width > MaxImageSide || t.Height > MaxImageSide) return false;
         if (_pictures.TryGetValue(t.Id, out var picture))
         {
-            if (picture.Version != t.Version) CopyPicture(t, picture.Region);
-            picture.Version = t.Version;
+            if (picture.Version != t.Version)
+            {
+                picture.Version = t.Version;
+                if (++picture.Changes > MaxChanges) return false;
+                CopyPicture(t, picture.Region);
+            }
             region = picture.Region;
-            return true;
+            return picture.Changes <= MaxChanges;
         }
         if (!TryReserve(t.Width, t.Height, out region)) return false;
         CopyPicture(t, region);

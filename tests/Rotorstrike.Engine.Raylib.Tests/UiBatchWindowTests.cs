@@ -96,6 +96,27 @@ public partial class WindowTests
     }
 
     [WindowFact]
+    public void APictureThatKeepsChangingShowsItsLatestPixelsAndLeavesTheAtlas()
+    {
+        var renderer = s_host.Value.Renderer;
+        var picture = Texture2D.Solid(Color.Red, 8);
+        int frame = 0, uploadsAt5 = 0, uploadsAt9 = 0;
+        Color last = Color.Red;
+        var px = Shoot(g => Element(g, Overlay(g), 20, 20, 40, 40).AddComponent<UiImage>().Texture = picture, frames: 10, perFrame: _ =>
+        {
+            frame++;
+            last = frame % 2 == 0 ? Color.Green : Color.Blue;
+            picture.Fill(last);
+            picture.Apply();
+            if (frame == 5) uploadsAt5 = renderer.UiAtlasUploads;
+            if (frame == 9) uploadsAt9 = renderer.UiAtlasUploads;
+        });
+        Assert.Equal(uploadsAt5, uploadsAt9);
+        var (r, gr, b, _) = last.ToBytes();
+        Assert.True(Near(px[40, 40], r, gr, b), $"shows {px[40, 40]}, last set {last}");
+    }
+
+    [WindowFact]
     public void ACameraCanvasDrawsIntoItsTextureAndOverlaysStayOnTheScreen()
     {
         var target = new RenderTexture(40, 40);
