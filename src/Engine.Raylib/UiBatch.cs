@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
 using Rl = Raylib_cs;
-using R = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
 
 namespace Rotorstrike.Engine.Raylib;
@@ -141,9 +140,6 @@ internal sealed unsafe class UiBatch : IDisposable
 
     /// <summary>Draw calls the UI made in the frame drawn last.</summary>
     public int FrameDrawCalls { get; private set; }
-
-    /// <summary>Quads waiting for the next flush.</summary>
-    public int Pending => _quads;
 
     public void BeginFrame()
     {
