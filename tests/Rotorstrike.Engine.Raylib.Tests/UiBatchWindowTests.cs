@@ -117,6 +117,29 @@ public partial class WindowTests
     }
 
     [WindowFact]
+    public void SteadyFramesOfUiAllocateNothing()
+    {
+        var marks = new long[4];
+        int frame = 0;
+        Shoot(g =>
+        {
+            var canvas = Overlay(g);
+            Element(g, canvas, 0, 0, 40, 20).AddComponent<UiImage>().Color = Color.Blue;
+            Element(g, canvas, 40, 0, 40, 20).AddComponent<UiImage>().Texture = Pixels(FilterMode.Point, Color.Red, Color.Green);
+            var text = Element(g, canvas, 0, 30, 160, 40).AddComponent<UiText>();
+            (text.Text, text.FontSize) = ("Rotor 123 – ÄÖÜ ✓ ~", 16);
+            Element(g, canvas, 0, 80, 100, 10).AddComponent<UiSlider>().Value = 0.3f;
+            g.CreateObject("gui").AddComponent<Label>();
+        }, frames: 41, perFrame: _ =>
+        {
+            // Whole frames of this thread, in three windows of ten (the best counts: a one-off in the
+            // runtime on a busy machine is not the UI's).
+            if (++frame % 10 == 0) marks[frame / 10 - 1] = GC.GetAllocatedBytesForCurrentThread();
+        });
+        Assert.Equal(0, Math.Min(marks[1] - marks[0], Math.Min(marks[2] - marks[1], marks[3] - marks[2])));
+    }
+
+    [WindowFact]
     public void ACameraCanvasDrawsIntoItsTextureAndOverlaysStayOnTheScreen()
     {
         var target = new RenderTexture(40, 40);
