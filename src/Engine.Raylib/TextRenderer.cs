@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Rl = Raylib_cs;
@@ -9,7 +10,8 @@ namespace Rotorstrike.Engine.Raylib;
 /// Text from a TrueType font found on the system, rasterised at each pixel size it is drawn at
 /// (so it stays sharp), with raylib's built-in font as the fallback. Printable ASCII is rasterised
 /// when a size is first used, any other glyph the first time it is measured or drawn; all are kept
-/// in the UI atlas of <see cref="Batch"/>, through which the glyph quads go. Lays out lines with word wrap and the nine alignments.
+/// in the UI atlas of <see cref="Batch"/>, through which the glyph quads go. Lays out lines with
+/// word wrap and the nine alignments.
 /// </summary>
 internal sealed unsafe class TextRenderer : IDisposable
 {
@@ -95,16 +97,16 @@ internal sealed unsafe class TextRenderer : IDisposable
     internal static bool LooksLikeTrueType(ReadOnlySpan<byte> file)
     {
         if (file.Length < 12) return false;
-        uint version = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(file);
+        uint version = BinaryPrimitives.ReadUInt32BigEndian(file);
         if (version is not (0x00010000 or 0x74727565 /* true */ or 0x4F54544F /* OTTO */)) return false;
-        int tables = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(file[4..]);
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(file[4..]);
         if (tables == 0 || 12L + 16L * tables > file.Length) return false;
         int found = 0;
         for (int i = 0; i < tables; i++)
         {
             var record = file.Slice(12 + 16 * i, 16);
-            uint offset = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
-            uint length = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
+            uint offset = BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+            uint length = BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
             if ((ulong)offset + length > (ulong)file.Length) return false;
             var tag = record[..4];
             if (tag.SequenceEqual("cmap"u8)) found |= 1;
