@@ -44,6 +44,24 @@ internal sealed class JitNames : EventListener
         return dot >= 0 ? ns[(dot + 1)..] : ns;
     }
 
+    /// <summary>
+    /// Waits until the JIT (background tiering included) has compiled nothing for half a second,
+    /// at most ten seconds: what a warm-up made hot is then in its final tier.
+    /// </summary>
+    public static void WaitUntilQuiet()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        long last = System.Runtime.JitInfo.GetCompiledMethodCount();
+        int quiet = 0;
+        while (quiet < 5 && clock.Elapsed.TotalSeconds < 10)
+        {
+            Thread.Sleep(100);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            quiet = now == last ? quiet + 1 : 0;
+            last = now;
+        }
+    }
+
     /// <summary>Up to <paramref name="max"/> methods compiled between the two times (events arrive late: call after the run).</summary>
     public string Between(DateTime from, DateTime to, int max = 6)
     {

@@ -57,8 +57,11 @@ for (int i = 0; i < args.Length; i++)
 if (ui) return UiRun.Run(uiWidth, uiHeight, Math.Max(1, uiBlocks), settings.ShotDir, scenes);
 if (traceSpikes || repetitions > 0)
 {
-    // The game warms its combat code at start-up (off the game thread); so does the benchmark.
+    // The game warms its combat code after its first frame, off the game thread, and by the time
+    // a mission starts (the splash alone takes ten seconds) the JIT has long tiered it up; so the
+    // benchmark warms too and waits for the JIT to go quiet.
     CombatWarmup.Run();
+    JitNames.WaitUntilQuiet();
 }
 if (traceSpikes)
 {

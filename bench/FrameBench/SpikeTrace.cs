@@ -29,7 +29,7 @@ internal static class SpikeTrace
         public double JitMs;
         public int Gc0, Gc1, Gc2;
         public double GcPauseMs;
-        public int MeshUploads, TextureUploads, Shapes, Spawned, Removed, Damaged, Kills, StoreWrites, Loads;
+        public int MeshUploads, TextureUploads, AtlasUploads, Shapes, Spawned, Removed, Damaged, Kills, StoreWrites, Loads;
         public bool PlayerHit;
         public string? SpawnedNames, RemovedNames;
         public DateTime Start, End;
@@ -77,7 +77,7 @@ internal static class SpikeTrace
                 var jitTime0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                 int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
                 var pause0 = GC.GetTotalPauseDuration();
-                int mesh0 = host.Renderer.MeshUploads, tex0 = host.Renderer.TextureUploads;
+                int mesh0 = host.Renderer.MeshUploads, tex0 = host.Renderer.TextureUploads, atlas0 = host.Renderer.UiAtlasUploads;
                 long shapes0 = game.Physics.ShapesBuilt;
                 int writes0 = store.Writes, loads0 = game.Scenes.LoadCount;
                 timing.Reset();
@@ -103,6 +103,7 @@ internal static class SpikeTrace
                 c.GcPauseMs = (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds;
                 c.MeshUploads = host.Renderer.MeshUploads - mesh0;
                 c.TextureUploads = host.Renderer.TextureUploads - tex0;
+                c.AtlasUploads = host.Renderer.UiAtlasUploads - atlas0;
                 c.Shapes = (int)(game.Physics.ShapesBuilt - shapes0);
                 c.StoreWrites = store.Writes - writes0;
                 c.Loads = game.Scenes.LoadCount - loads0;
@@ -145,6 +146,7 @@ internal static class SpikeTrace
         if (c.Gc0 + c.Gc1 + c.Gc2 > 0) Add($"gc {c.Gc0}/{c.Gc1}/{c.Gc2} pause {c.GcPauseMs:F1} ms");
         if (c.MeshUploads > 0) Add($"{c.MeshUploads} mesh upload(s)");
         if (c.TextureUploads > 0) Add($"{c.TextureUploads} texture upload(s)");
+        if (c.AtlasUploads > 0) Add($"{c.AtlasUploads} UI atlas upload(s)");
         if (c.Shapes > 0) Add($"{c.Shapes} physics shape set(s)");
         if (c.Spawned > 0) Add($"spawned {c.SpawnedNames}");
         if (c.Removed > 0) Add($"removed {c.RemovedNames}");
