@@ -17,7 +17,11 @@ internal sealed record FrameStats(double Mean, double P50, double P99, double Ma
     double BytesPerFrame, int Gc0, int Gc1, int Gc2, int DrawCalls, long Triangles)
 {
     public string Notes = "";
+    /// <summary>Where the frame went, with <c>--split</c> (ms per measured frame).</summary>
+    public SplitMs? Split;
 }
+
+internal sealed record SplitMs(double UpdateMs, double WorldMs, double OverlayMs, double CamerasMs, double PresentMs);
 
 /// <summary>
 /// The scene in a window, then, in the same window, a plain raylib loop that draws exactly the
@@ -58,6 +62,9 @@ internal static class PairedRun
                 list.Add((game, plain, ratio));
                 Console.WriteLine($"{rep,3} {scene.Label,-22} {game.Mean,7:F2} {game.P50,7:F2} {game.P99,7:F2} {game.Max,7:F2} {game.WorstAfterFirstSecond / game.P50,9:F2} " +
                     $"{plain.Mean,8:F2} {plain.P99,7:F2} {ratio,6:F2} {game.BytesPerFrame,8:F1} {$"{game.Gc0}/{game.Gc1}/{game.Gc2}",9} {game.DrawCalls,6} {plain.DrawCalls,5} {game.Triangles,9} {plain.Triangles,9}  {game.Notes}");
+                if (settings.Split)
+                    Console.WriteLine($"    split ms/frame: update {game.Split!.UpdateMs:F2}, world {game.Split.WorldMs:F2}, overlay {game.Split.OverlayMs:F2}, " +
+                        $"displays {game.Split.CamerasMs:F2}, present {game.Split.PresentMs:F2} | ref: draws {plain.Split!.WorldMs:F2}, present {plain.Split.PresentMs:F2}");
             }
         }
         Console.WriteLine();
@@ -93,8 +100,10 @@ internal static class PairedRun
         var recording = new Recording();
         int warmup = Math.Max(settings.Warmup, 2), frames = settings.Frames;
         var all = new double[warmup + frames];
-        long bytes0 = 0, triangles = 0;
+        long bytes0 = 0, triangles = 0, present = 0;
         int gc0 = 0, gc1 = 0, gc2 = 0, draws = 0;
+        var split = settings.Split ? new FrameSplit(window.Renderer) : null;
+        window.Renderer.PlainMaterial = settings.PlainMaterial;
         for (int i = 0; i < warmup + frames; i++)
         {
             // The two frames before the measured ones are the reference's load (an inset draws every other frame).
@@ -103,9 +112,12 @@ internal static class PairedRun
             {
                 bytes0 = GC.GetAllocatedBytesForCurrentThread();
                 (gc0, gc1, gc2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+                split?.Reset();
+                present = 0;
             }
             long t0 = Stopwatch.GetTimestamp();
             window.BeginFrame(game);
+            if (split is not null) game.Renderer = split;
             game.RunFrame(FrameSeconds);
             if (i >= warmup)
             {
@@ -114,7 +126,9 @@ internal static class PairedRun
             }
             // A mission starts on its briefing with the clock stopped: put it away as a player would.
             if (i == 0) Crowds.DismissBriefing(game);
+            long t1 = Stopwatch.GetTimestamp();
             window.EndFrame(game, null);
+            present += Stopwatch.GetTimestamp() - t1;
             all[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
@@ -127,7 +141,15 @@ internal static class PairedRun
             window.EndFrame(game, Path.Combine(dir, Slug(scene.Label) + ".png"));
         }
         window.Renderer.Recorder = null;
+        window.Renderer.PlainMaterial = false;
         var stats = Stats(all, warmup, bytes, gc0, gc1, gc2, draws, triangles);
+        if (split is not null)
+        {
+            split.Finish(frames);
+            double presentMs = TicksToMs(present) / frames;
+            double update = stats.Mean - split.WorldMs - split.OverlayMs - split.CamerasMs - presentMs;
+            stats.Split = new SplitMs(update, split.WorldMs, split.OverlayMs, split.CamerasMs, presentMs);
+        }
         var notes = new List<string>();
         if (!string.Equals(game.Scenes.CurrentName, scene.Scene, StringComparison.OrdinalIgnoreCase)) notes.Add($"ended in {game.Scenes.CurrentName}");
         if (game.Errors.Count > 0) notes.Add($"{game.Errors.Count} error(s) in game code");
@@ -144,8 +166,10 @@ internal static class PairedRun
         int warmup = Math.Max(settings.Warmup, 2), frames = settings.Frames;
         var all = new double[warmup + frames];
         int w = R.GetRenderWidth(), h = R.GetRenderHeight();
+        long present = 0;
         for (int i = 0; i < warmup + frames; i++)
         {
+            if (i == warmup) present = 0;
             long t0 = Stopwatch.GetTimestamp();
             R.BeginDrawing();
             R.ClearBackground(new Rl.Color(150, 170, 200, 255));
@@ -178,13 +202,20 @@ internal static class PairedRun
                 }
             }
             if (in3D) { R.EndMode3D(); Rlgl.Viewport(0, 0, w, h); }
+            long t1 = Stopwatch.GetTimestamp();
             R.EndDrawing();
+            present += Stopwatch.GetTimestamp() - t1;
             all[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         int draws = recording.Frames.Max(f => f.Items.Count(x => x is MeshItem));
         long triangles = recording.Frames.Max(f => f.Items.OfType<MeshItem>().Sum(d => (long)d.Mesh.TriangleCount));
-        return Stats(all, warmup, 0, 0, 0, 0, draws, triangles);
+        var stats = Stats(all, warmup, 0, 0, 0, 0, draws, triangles);
+        double presentMs = TicksToMs(present) / frames;
+        if (settings.Split) stats.Split = new SplitMs(0, stats.Mean - presentMs, 0, 0, presentMs);
+        return stats;
     }
+
+    private static double TicksToMs(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     private static FrameStats Stats(double[] all, int warmup, long bytes, int gc0, int gc1, int gc2, int draws, long triangles)
     {
