@@ -46,16 +46,21 @@ public static partial class SimulatorScene
         return normal.Y < 0.85f ? Color.Lerp(c, new Color(0.44f, 0.41f, 0.36f), 0.45f) : c;
     }
 
-    private static void BuildTerrain(GameInstance game)
+    private const float SeaSize = 14000f;
+    private const float SeaCell = 500f;
+    private const float SeaOpacity = 0.82f;
+    private static readonly Color SeaColor = new(0.12f, 0.3f, 0.5f);
+    private static readonly Color Sand = new(0.76f, 0.7f, 0.5f);
+
+    private static void BuildTerrain(GameInstance game, Light sun)
     {
-        SceneTerrain.Build(game, "Terrain", TerrainSize, TerrainCells, TerrainHeight, TerrainColor, TerrainLayer);
+        // Ground wholly under the sea is not drawn: the water over it is opaque.
+        SceneTerrain.Build(game, "Terrain", TerrainSize, TerrainCells, TerrainHeight, TerrainColor, TerrainLayer, hiddenBelow: WaterLevel);
 
         // One water surface for the sea around the island and the crater lake.
         var water = game.CreateObject("Water");
         water.Transform.Position = new Vector3(0f, WaterLevel, 0f);
-        var renderer = water.AddComponent<MeshRenderer>();
-        renderer.Mesh = Meshes.Plane(14000f, 14000f, new Color(0.12f, 0.3f, 0.5f), 8);
-        renderer.Material = new Material(new Color(1f, 1f, 1f, 0.82f)) { Transparent = true };
+        BuildSea(game, water.Transform, sun);
         // Solid at its surface: skids rest on the lake, and ground effect, the radio altimeter and
         // the terrain picture see the water as ground at sea level.
         // Triangles rather than a box: ray casts against them (the terrain picture sends dozens a
@@ -63,6 +68,60 @@ public static partial class SimulatorScene
         water.Layer = TerrainLayer;
         var surface = water.AddComponent<MeshCollider>();
         (surface.Vertices, surface.Triangles) = WaterSurface(6000f, 6);
+    }
+
+    /// <summary>
+    /// The sea as opaque surfaces that look like the translucent water they replace: over the
+    /// terrain's grid, only where the ground dips below it, tinted with the sand that used to show
+    /// through; beyond the grid, tinted with the fog that the sky shows below the horizon. Each
+    /// sea pixel is shaded once, without the blend or the ground and sky below it.
+    /// </summary>
+    private static void BuildSea(GameInstance game, Transform water, Light sun)
+    {
+        var over = Color.Lerp(Sand, SeaColor, SeaOpacity);
+        SceneTerrain.Water(game, "Water surface", water, TerrainSize, TerrainCells, WaterLevel, TerrainHeight, over);
+
+        // The open sea is unlit: its colour is the lit water blended over the fog, worked out here.
+        var rs = game.RenderSettings;
+        float sunUp = MathF.Max(Vector3.Dot(MathUtil.Up, -sun.Transform.Forward), 0f);
+        float k = sun.Intensity * sunUp;
+        var lit = new Color(SeaColor.R * (rs.Ambient.R + sun.Color.R * k), SeaColor.G * (rs.Ambient.G + sun.Color.G * k), SeaColor.B * (rs.Ambient.B + sun.Color.B * k));
+        var below = rs.Fog ? rs.FogColor : rs.SkyHorizon * 0.92f;
+        var open = Color.Lerp(below, lit, SeaOpacity) with { A = 1f };
+        var ring = game.CreateObject("Open sea", water);
+        var renderer = ring.AddComponent<MeshRenderer>();
+        renderer.Mesh = SeaRing(SeaSize, SeaCell, TerrainSize, open);
+        renderer.Material = new Material(Color.White, lit: false);
+    }
+
+    /// <summary>A flat square of <paramref name="size"/> in <paramref name="cell"/> squares, without the squares inside <paramref name="hole"/>.</summary>
+    private static Mesh SeaRing(float size, float cell, float hole, Color color)
+    {
+        int cells = (int)MathF.Round(size / cell);
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        for (int z = 0; z < cells; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                float x0 = -size / 2 + x * cell, z0 = -size / 2 + z * cell;
+                if (x0 >= -hole / 2 && x0 + cell <= hole / 2 && z0 >= -hole / 2 && z0 + cell <= hole / 2) continue;
+                int a = vertices.Count;
+                vertices.Add(new Vector3(x0, 0f, z0));
+                vertices.Add(new Vector3(x0, 0f, z0 + cell));
+                vertices.Add(new Vector3(x0 + cell, 0f, z0 + cell));
+                vertices.Add(new Vector3(x0 + cell, 0f, z0));
+                // Clockwise seen from above.
+                triangles.AddRange([a, a + 1, a + 2, a, a + 2, a + 3]);
+            }
+        var mesh = new Mesh
+        {
+            Name = "Open sea",
+            Vertices = vertices.ToArray(),
+            Triangles = triangles.ToArray(),
+            Normals = Enumerable.Repeat(MathUtil.Up, vertices.Count).ToArray(),
+            Colors = Enumerable.Repeat(color, vertices.Count).ToArray(),
+        };
+        return mesh;
     }
 
     /// <summary>A flat grid of <paramref name="cells"/>² upward-facing squares, <paramref name="size"/> wide, centred on the origin.</summary>
