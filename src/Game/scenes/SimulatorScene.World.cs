@@ -12,7 +12,7 @@ public static partial class SimulatorScene
     private static readonly Vector2 LakeCentre = new(450f, 250f);
 
     /// <summary>Island hills falling to the sea past 1.3 km, a sea-level crater lake, and a flat spot for the pad.</summary>
-    private static float TerrainHeight(float x, float z)
+    internal static float TerrainHeight(float x, float z)
     {
         float r = MathF.Sqrt(x * x + z * z);
         float h = Hills(x, z) * SmoothStep(1900f, 1300f, r);
