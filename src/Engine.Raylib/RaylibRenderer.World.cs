@@ -73,9 +73,7 @@ public sealed unsafe partial class RaylibRenderer
     {
         var target = cam.TargetTexture;
         int screenW = R.GetRenderWidth(), screenH = R.GetRenderHeight();
-        Rect px = cam.PixelRect;
-        int vx = (int)MathF.Round(px.X), vy = (int)MathF.Round(px.Y);
-        int vw = Math.Max(1, (int)MathF.Round(px.Width)), vh = Math.Max(1, (int)MathF.Round(px.Height));
+        var (vx, vy, vw, vh) = Viewport(cam);
         if (target is not null)
         {
             R.BeginTextureMode(_gpu.Target(target));
@@ -91,6 +89,13 @@ public sealed unsafe partial class RaylibRenderer
             if (c.Canvas.RenderMode == CanvasRenderMode.Camera && c.Canvas.Camera == cam) DrawCanvas(game.Ui, c);
         }
         if (target is not null) R.EndTextureMode();
+    }
+
+    /// <summary>The camera's viewport in whole pixels, at least one wide and high.</summary>
+    private static (int X, int Y, int Width, int Height) Viewport(Camera cam)
+    {
+        Rect px = cam.PixelRect;
+        return ((int)MathF.Round(px.X), (int)MathF.Round(px.Y), Math.Max(1, (int)MathF.Round(px.Width)), Math.Max(1, (int)MathF.Round(px.Height)));
     }
 
     /// <summary>Clear, then the world as <paramref name="cam"/> sees it, into the given viewport of the bound target.</summary>

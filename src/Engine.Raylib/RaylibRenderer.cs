@@ -57,6 +57,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraRenderer, IDispos
 
         // Index loops: foreach over the read-only list would box its enumerator every frame.
         var cameras = _list.Cameras;
+        DrawDueInsets(game, w, h);
         bool anyScreenCamera = false;
         for (int i = 0; i < cameras.Count; i++) anyScreenCamera |= cameras[i].TargetTexture is null;
         if (anyScreenCamera) R.ClearBackground(new Rl.Color(0, 0, 0, 255));
