@@ -104,6 +104,13 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(vx, vy, vw, vh);
         Clear(cam, game.RenderSettings, vx, vy, vw, vh);
+        // A camera that sees no layer and no sky (a display page that draws only its canvas) has no world pass.
+        if (cam.CullingMask == 0 && cam.ClearFlags != CameraClearFlags.Skybox)
+        {
+            LastDrawnMeshes = LastCulledMeshes = 0;
+            Rlgl.Viewport(0, 0, fullW, fullH);
+            return;
+        }
 
         R.BeginMode3D(new Rl.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, cam.FieldOfView, Rl.CameraProjection.Perspective));
         var projection = Projection(cam, (float)vw / vh);

@@ -93,7 +93,8 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraRenderer, IDispos
     public void RenderCamera(GameInstance game, Camera camera)
     {
         if (_disposed || camera.TargetTexture is null) return;
-        _list.Collect(game);
+        // The frame's list is gathered again before the screen is drawn; a camera that sees no layer needs none.
+        if (camera.CullingMask != 0) _list.Collect(game);
         game.Ui.Layout();
         DrawCamera(game, camera);
     }

@@ -71,57 +71,57 @@ public static partial class SimulatorScene
     }
 
     /// <summary>
-    /// The sea as opaque surfaces that look like the translucent water they replace: over the
-    /// terrain's grid, only where the ground dips below it, tinted with the sand that used to show
-    /// through; beyond the grid, tinted with the fog that the sky shows below the horizon. Each
-    /// sea pixel is shaded once, without the blend or the ground and sky below it.
+    /// The sea as one opaque flat surface that looks like the translucent water it replaces: over
+    /// the island's square tinted with the sand that used to show through it, beyond the square
+    /// with the fog that the sky shows below the horizon. Ground above the water hides it, as it
+    /// hid the translucent one; each sea pixel is shaded once, without a blend or anything below.
     /// </summary>
     private static void BuildSea(GameInstance game, Transform water, Light sun)
     {
-        var over = Color.Lerp(Sand, SeaColor, SeaOpacity);
-        SceneTerrain.Water(game, "Water surface", water, TerrainSize, TerrainCells, WaterLevel, TerrainHeight, over);
-
-        // The open sea is unlit: its colour is the lit water blended over the fog, worked out here.
+        // Unlit: the flat water's light is the same everywhere, so it is worked out here.
         var rs = game.RenderSettings;
         float sunUp = MathF.Max(Vector3.Dot(MathUtil.Up, -sun.Transform.Forward), 0f);
         float k = sun.Intensity * sunUp;
-        var lit = new Color(SeaColor.R * (rs.Ambient.R + sun.Color.R * k), SeaColor.G * (rs.Ambient.G + sun.Color.G * k), SeaColor.B * (rs.Ambient.B + sun.Color.B * k));
+        Color Lit(Color c) => new(c.R * (rs.Ambient.R + sun.Color.R * k), c.G * (rs.Ambient.G + sun.Color.G * k), c.B * (rs.Ambient.B + sun.Color.B * k));
+        var overSand = Lit(Color.Lerp(Sand, SeaColor, SeaOpacity));
         var below = rs.Fog ? rs.FogColor : rs.SkyHorizon * 0.92f;
-        var open = Color.Lerp(below, lit, SeaOpacity) with { A = 1f };
-        var ring = game.CreateObject("Open sea", water);
-        var renderer = ring.AddComponent<MeshRenderer>();
-        renderer.Mesh = SeaRing(SeaSize, SeaCell, TerrainSize, open);
+        var open = Color.Lerp(below, Lit(SeaColor), SeaOpacity) with { A = 1f };
+        var sea = game.CreateObject("Sea", water);
+        var renderer = sea.AddComponent<MeshRenderer>();
+        renderer.Mesh = SeaSurface(SeaSize, SeaCell, TerrainSize, overSand, open);
         renderer.Material = new Material(Color.White, lit: false);
     }
 
-    /// <summary>A flat square of <paramref name="size"/> in <paramref name="cell"/> squares, without the squares inside <paramref name="hole"/>.</summary>
-    private static Mesh SeaRing(float size, float cell, float hole, Color color)
+    /// <summary>
+    /// A flat square of <paramref name="size"/> in <paramref name="cell"/> squares, coloured
+    /// <paramref name="inside"/> within the centred square of side <paramref name="island"/> and <paramref name="outside"/> beyond it.
+    /// </summary>
+    private static Mesh SeaSurface(float size, float cell, float island, Color inside, Color outside)
     {
         int cells = (int)MathF.Round(size / cell);
         var vertices = new List<Vector3>();
+        var colors = new List<Color>();
         var triangles = new List<int>();
         for (int z = 0; z < cells; z++)
             for (int x = 0; x < cells; x++)
             {
                 float x0 = -size / 2 + x * cell, z0 = -size / 2 + z * cell;
-                if (x0 >= -hole / 2 && x0 + cell <= hole / 2 && z0 >= -hole / 2 && z0 + cell <= hole / 2) continue;
+                bool within = x0 >= -island / 2 && x0 + cell <= island / 2 && z0 >= -island / 2 && z0 + cell <= island / 2;
                 int a = vertices.Count;
-                vertices.Add(new Vector3(x0, 0f, z0));
-                vertices.Add(new Vector3(x0, 0f, z0 + cell));
-                vertices.Add(new Vector3(x0 + cell, 0f, z0 + cell));
-                vertices.Add(new Vector3(x0 + cell, 0f, z0));
+                // Each square its own corners, so the two colours meet without a blend.
+                vertices.AddRange([new(x0, 0f, z0), new(x0, 0f, z0 + cell), new(x0 + cell, 0f, z0 + cell), new(x0 + cell, 0f, z0)]);
+                colors.AddRange(Enumerable.Repeat(within ? inside : outside, 4));
                 // Clockwise seen from above.
                 triangles.AddRange([a, a + 1, a + 2, a, a + 2, a + 3]);
             }
-        var mesh = new Mesh
+        return new Mesh
         {
-            Name = "Open sea",
+            Name = "Sea",
             Vertices = vertices.ToArray(),
             Triangles = triangles.ToArray(),
             Normals = Enumerable.Repeat(MathUtil.Up, vertices.Count).ToArray(),
-            Colors = Enumerable.Repeat(color, vertices.Count).ToArray(),
+            Colors = colors.ToArray(),
         };
-        return mesh;
     }
 
     /// <summary>A flat grid of <paramref name="cells"/>² upward-facing squares, <paramref name="size"/> wide, centred on the origin.</summary>
