@@ -26,8 +26,8 @@ internal sealed record SplitMs(double UpdateMs, double WorldMs, double OverlayMs
 /// <summary>
 /// The scene in a window, then, in the same window, a plain raylib loop that draws exactly the
 /// meshes the scene drew (the same GPU meshes, transforms, cameras and draw calls, recorded from
-/// two of its frames) with raylib's default material. The ratio of the two is what the engine and
-/// game add to the bare drawing of that load.
+/// the two frames before and the two after the measured ones) with raylib's default material.
+/// The ratio of the two is what the engine and game add to the bare drawing of that load.
 /// </summary>
 internal static class PairedRun
 {
@@ -106,7 +106,7 @@ internal static class PairedRun
         window.Renderer.PlainMaterial = settings.PlainMaterial;
         for (int i = 0; i < warmup + frames; i++)
         {
-            // The two frames before the measured ones are the reference's load (an inset draws every other frame).
+            // The two frames before the measured ones are half the reference's load (an inset draws every other frame).
             window.Renderer.Recorder = i >= warmup - 2 && i < warmup ? recording.NextFrame() : null;
             if (i == warmup)
             {
@@ -133,6 +133,16 @@ internal static class PairedRun
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         (gc0, gc1, gc2) = (GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2);
+        // Two more frames, not timed, for the reference too: a scene whose load grows while it is
+        // measured (a crowd closing in, shots in the air) is replayed as it was at both ends.
+        for (int i = 0; i < 2; i++)
+        {
+            window.Renderer.Recorder = recording.NextFrame();
+            window.BeginFrame(game);
+            game.RunFrame(FrameSeconds);
+            window.EndFrame(game, null);
+        }
+        window.Renderer.Recorder = null;
         if (settings.ShotDir is { } dir)
         {
             // One more frame, not timed: writing the picture takes longer than a frame.
