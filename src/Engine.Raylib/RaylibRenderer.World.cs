@@ -18,7 +18,7 @@ public sealed unsafe partial class RaylibRenderer
     // Per-pass uniforms, set on whichever surface program a pass binds.
     private Vector3 _toLight, _lightColor, _ambient, _viewPos, _fogRange;
     private Vector4 _fogColor;
-    private readonly Mesh _skyDome = Meshes.Sphere(1f, Color.White, 32, 40);
+    private readonly Mesh _skyDome = SkyDome();
     private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> _transparent = new();
     private Rl.Texture2D _white;
 
@@ -233,6 +233,27 @@ public sealed unsafe partial class RaylibRenderer
         }
         LastDrawnMeshes = drawn;
         LastCulledMeshes = culled;
+    }
+
+    /// <summary>
+    /// A finely ringed sphere above the horizon and one ring below it; the sky shows a single
+    /// colour below the horizon, so a fan from that ring to the bottom pole draws the same picture
+    /// as the sphere's lower rings with a fortieth of their triangles.
+    /// </summary>
+    private static Mesh SkyDome()
+    {
+        const int segments = 32, rings = 40, lowest = rings / 2 - 1;
+        var dome = Meshes.Sphere(1f, Color.White, segments, rings);
+        int stride = segments + 1;
+        var kept = new List<int>(dome.Triangles.Length / 2);
+        var t = dome.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+            if (Math.Min(t[i], Math.Min(t[i + 1], t[i + 2])) >= lowest * stride) kept.AddRange([t[i], t[i + 1], t[i + 2]]);
+        // Ring 0 is the bottom pole (every one of its vertices sits there).
+        for (int s = 0; s < segments; s++) kept.AddRange([0, lowest * stride + s, lowest * stride + s + 1]);
+        dome.Triangles = kept.ToArray();
+        dome.Name = "Sky dome";
+        return dome;
     }
 
     private static float MaxScale(in Matrix4x4 m)

@@ -138,6 +138,23 @@ public class WindowTests
         Assert.Equal(3, renderer.InsetDraws - insetsBefore);
     }
 
+    [WindowFact]
+    public void BelowTheHorizonTheSkyShowsTheFogAllTheWayDown()
+    {
+        foreach (float pitch in new[] { 20f, 89f })
+        {
+            var px = Shoot(g =>
+            {
+                var s = g.RenderSettings;
+                (s.SkyTop, s.SkyHorizon, s.Fog, s.FogColor) = (new Color(0, 0, 1), new Color(0, 0, 0.8f), true, new Color(1f, 0.5f, 0f));
+                Camera(g, new Vector3(pitch, 0, 0)); // looking down
+                g.MainCamera()!.ClearFlags = CameraClearFlags.Skybox;
+            });
+            Assert.True(Near(px[H - 4, W / 2], 255, 128, 0), $"pitch {pitch}: bottom {px[H - 4, W / 2]}");
+            Assert.True(Near(px[H / 2, 4], 255, 128, 0), $"pitch {pitch}: centre left {px[H / 2, 4]}");
+        }
+    }
+
     /// <summary>A surface case: its material, its mesh's vertex colour, the colour it shows before fog, and its share over the black background.</summary>
     private sealed record SurfaceCase(string Name, Material Material, Color Vertex, Color Shown, float Alpha = 1f);
 
