@@ -43,6 +43,7 @@ internal static class PairedRun
     ];
 
     private const double FrameSeconds = 1.0 / 60.0;
+    private const int CullGlFront = 0, CullGlBack = 1;
 
     public static int Run(BenchSettings settings, int repetitions, IReadOnlyList<PairedScene> scenes)
     {
@@ -56,7 +57,7 @@ internal static class PairedRun
             foreach (var scene in scenes)
             {
                 var (game, recording) = MeasureGame(scene, settings, window);
-                var plain = MeasurePlain(recording, settings);
+                var plain = MeasurePlain(recording, settings, Slug(scene.Label));
                 double ratio = game.Mean / plain.Mean;
                 if (!ratios.TryGetValue(scene.Label, out var list)) ratios[scene.Label] = list = new();
                 list.Add((game, plain, ratio));
@@ -169,7 +170,7 @@ internal static class PairedRun
     }
 
     // Draws and triangles: the most in one frame (the game's over its measured frames, the reference's over its recorded ones).
-    private static FrameStats MeasurePlain(Recording recording, BenchSettings settings)
+    private static FrameStats MeasurePlain(Recording recording, BenchSettings settings, string slug)
     {
         var material = R.LoadMaterialDefault();
         var camera = new Rl.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, Rl.CameraProjection.Perspective);
@@ -177,31 +178,33 @@ internal static class PairedRun
         var all = new double[warmup + frames];
         int w = R.GetRenderWidth(), h = R.GetRenderHeight();
         long present = 0;
-        for (int i = 0; i < warmup + frames; i++)
+
+        void Replay(RecordedFrame frame)
         {
-            if (i == warmup) present = 0;
-            long t0 = Stopwatch.GetTimestamp();
-            R.BeginDrawing();
             R.ClearBackground(new Rl.Color(150, 170, 200, 255));
             bool in3D = false;
-            foreach (var item in recording.Frames[i % recording.Frames.Count].Items)
+            foreach (var item in frame.Items)
             {
                 switch (item)
                 {
                     case PassItem pass:
-                        if (in3D) R.EndMode3D();
+                        if (in3D) EndPass();
                         Rlgl.DrawRenderBatchActive();
                         Rlgl.Viewport(pass.X, pass.Y, pass.Width, pass.Height);
                         R.BeginMode3D(camera);
                         Rlgl.SetMatrixProjection(pass.Projection);
                         Rlgl.SetMatrixModelView(pass.ModelView);
+                        // The world pass's faces wind the other way round on the screen (its view flips z).
+                        Rlgl.SetCullFace(CullGlFront);
                         in3D = true;
                         break;
                     case MeshItem m:
+                        if (m.TwoSided) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableBackfaceCulling(); }
                         R.DrawMesh(m.Mesh, material, m.Transform);
+                        if (m.TwoSided) Rlgl.EnableBackfaceCulling();
                         break;
                     case QuadItem q:
-                        if (in3D) { R.EndMode3D(); Rlgl.Viewport(0, 0, w, h); in3D = false; }
+                        if (in3D) { EndPass(); in3D = false; }
                         Rlgl.SetTexture(q.Texture);
                         Rlgl.Begin(Rl.DrawMode.Quads);
                         Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
@@ -211,11 +214,37 @@ internal static class PairedRun
                         break;
                 }
             }
-            if (in3D) { R.EndMode3D(); Rlgl.Viewport(0, 0, w, h); }
+            if (in3D) EndPass();
+        }
+
+        void EndPass()
+        {
+            Rlgl.SetCullFace(CullGlBack);
+            R.EndMode3D();
+            Rlgl.Viewport(0, 0, w, h);
+        }
+
+        for (int i = 0; i < warmup + frames; i++)
+        {
+            if (i == warmup) present = 0;
+            long t0 = Stopwatch.GetTimestamp();
+            R.BeginDrawing();
+            Replay(recording.Frames[i % recording.Frames.Count]);
             long t1 = Stopwatch.GetTimestamp();
             R.EndDrawing();
             present += Stopwatch.GetTimestamp() - t1;
             all[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        if (settings.ShotDir is { } dir)
+        {
+            // The reference's picture beside the scene's, not timed: it should show the same things.
+            R.BeginDrawing();
+            Replay(recording.Frames[^1]);
+            Rlgl.DrawRenderBatchActive();
+            var image = R.LoadImageFromScreen();
+            R.ExportImage(image, Path.Combine(dir, slug + "-reference.png"));
+            R.UnloadImage(image);
+            R.EndDrawing();
         }
         int draws = recording.Frames.Max(f => f.Items.Count(x => x is MeshItem));
         long triangles = recording.Frames.Max(f => f.Items.OfType<MeshItem>().Sum(d => (long)d.Mesh.TriangleCount));
@@ -258,13 +287,13 @@ internal static class PairedRun
         public void BeginPass(int x, int y, int width, int height, in Matrix4x4 projection, in Matrix4x4 modelView) =>
             Items.Add(new PassItem(x, y, width, height, projection, modelView));
 
-        public void Draw(in Rl.Mesh mesh, in Matrix4x4 transform) => Items.Add(new MeshItem(mesh, transform));
+        public void Draw(in Rl.Mesh mesh, in Matrix4x4 transform, bool twoSided) => Items.Add(new MeshItem(mesh, transform, twoSided));
 
         public void Quad(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 uvTopLeft, Vector2 uvBottomRight, bool flip, Rl.Color color) =>
             Items.Add(new QuadItem(texture, a, b, c, d, uvTopLeft, uvBottomRight, flip, color));
     }
 
     private sealed record PassItem(int X, int Y, int Width, int Height, Matrix4x4 Projection, Matrix4x4 ModelView);
-    private sealed record MeshItem(Rl.Mesh Mesh, Matrix4x4 Transform);
+    private sealed record MeshItem(Rl.Mesh Mesh, Matrix4x4 Transform, bool TwoSided);
     private sealed record QuadItem(uint Texture, Vector2 A, Vector2 B, Vector2 C, Vector2 D, Vector2 Uv0, Vector2 Uv1, bool Flip, Rl.Color Color);
 }

@@ -172,7 +172,9 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.DisableBackfaceCulling();
         var transform = Matrix4x4.Transpose(model);
         R.DrawMesh(g.Mesh, _skyMaterial, transform);
-        CountDraw(g.Mesh, transform);
+        // Seen from a replay with another shader, the dome lies where this one pins it: at the far plane.
+        var pinned = Matrix4x4.CreateScale(cam.FarClip * 0.999f) * Matrix4x4.CreateTranslation(cam.Transform.Position);
+        CountDraw(g.Mesh, Matrix4x4.Transpose(pinned), twoSided: true);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullGlFront);
