@@ -58,6 +58,7 @@ public sealed partial class PhysicsWorld
         Vector3 p = t.Position;
         Quaternion q = t.Rotation;
         if (NearlyEqual(p, c.FramePosition) && NearlyEqual(q, c.FrameRotation)) return;
+        if (c.Field is not null) { QueueStaticRebuild(c); return; } // its corners are sampled in world space
         c.FramePosition = p;
         c.FrameRotation = q;
         var jb = c.StaticBody!;

@@ -39,8 +39,11 @@ public sealed partial class PhysicsWorld
             _sweepLayer = c.GameObject.Layer;
             foreach (var s in c.Shapes)
             {
-                if (!Jitter.DynamicTree.SweepCast(s, jb.Orientation, jb.Position, v, best, _sweepPre, _sweepPost,
-                        out var proxy, out var pa, out var pb, out var n, out float lambda)) continue;
+                FieldSweepLimit = best;
+                bool swept = Jitter.DynamicTree.SweepCast(s, jb.Orientation, jb.Position, v, best, _sweepPre, _sweepPost,
+                    out var proxy, out var pa, out var pb, out var n, out float lambda);
+                FieldSweepLimit = float.PositiveInfinity;
+                if (!swept) continue;
                 if (!(lambda < best) || ShapeOwners.Of(proxy) is not { } other) continue;
                 best = lambda;
                 found = true;
@@ -55,8 +58,8 @@ public sealed partial class PhysicsWorld
     }
 
     private bool SweepAccepts(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape s && s.RigidBody != _sweepSelf && ShapeOwners.Of(s) is { } c && !c.IsTrigger &&
-        LayersCollideFast(_sweepLayer, c.GameObject.Layer);
+        (proxy is TerrainField || proxy is RigidBodyShape s && s.RigidBody != _sweepSelf) &&
+        ShapeOwners.Of(proxy) is { } c && !c.IsTrigger && LayersCollideFast(_sweepLayer, c.GameObject.Layer);
 
     /// <summary>Reports the surfaces that fast bodies were stopped at in this step.</summary>
     internal void ReportSweepHits(ContactTracker tracker)
