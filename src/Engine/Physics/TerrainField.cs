@@ -49,6 +49,9 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
     /// <summary>Penetration beyond which the contact test refines its answer (EPA after MPR), as for kinematic overlaps.</summary>
     private const float EpaThreshold = 0.02f;
 
+    /// <summary>Barycentric margin inside which a shape's deepest point makes a plain face contact.</summary>
+    private const float FaceInset = 1e-3f;
+
     /// <summary>Distance from a triangle edge within which a contact lies on that edge.</summary>
     private const float EdgeDistance = 0.01f;
 
@@ -201,6 +204,24 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
                     var low = WorldSupport(shape, q, p, -n);
                     float depth = JVector.Dot(a - low, n);
                     if (depth < -Slop) continue; // the whole shape is above this triangle's plane
+                    if (depth <= 0f) continue;
+                    var onPlane = low + n * depth;
+                    Barycentric(onPlane, a, b, c, out float u, out float v, out float w);
+                    int outside = (w < FaceInset ? 1 : 0) + (u < FaceInset ? 1 : 0) + (v < FaceInset ? 1 : 0);
+                    bool face = outside == 0;
+                    if (!face)
+                    {
+                        if (OutsidePrism(shape, q, p, a, b, c, n)) continue; // beside this triangle, not over it
+                        // Past one edge into a neighbour that continues this face (or bends up into a
+                        // valley): a smooth ground pushes along this face's normal there too.
+                        int edge = w < FaceInset ? 0 : u < FaceInset ? 1 : 2;
+                        face = outside == 1 && !SharpRidge(x, z, half, edge, a, n);
+                    }
+                    if (face)
+                    {
+                        into[count++] = new FieldContact { PointA = low, PointB = onPlane, Normal = -n, Penetration = depth, Cell = z * _cols + x, Half = half };
+                        continue;
+                    }
                     var tri = new TriangleSupport(a, b, c);
                     if (!NarrowPhase.MprEpa(shape, tri, q, identity, p, zero, out var pa, out var pb, out var normal, out float pen,
                             EpaThreshold)) continue;
@@ -209,7 +230,7 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
                         // An inner edge the neighbour covers (flat or a valley): push along this face, as a smooth ground would.
                         normal = -n;
                         pa = low;
-                        pb = low + n * depth;
+                        pb = onPlane;
                         pen = depth;
                     }
                     into[count++] = new FieldContact { PointA = pa, PointB = pb, Normal = normal, Penetration = pen, Cell = z * _cols + x, Half = half };
@@ -227,8 +248,29 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
         float dab = EdgeGap(pointOnGround, a, b), dbc = EdgeGap(pointOnGround, b, c), dca = EdgeGap(pointOnGround, c, a);
         int near = (dab < EdgeDistance ? 1 : 0) + (dbc < EdgeDistance ? 1 : 0) + (dca < EdgeDistance ? 1 : 0);
         if (near == 0) return true; // inside the face: a deep contact, trust it
-        // Neighbour across the nearest edge: (cell x, cell z, half) and the corner it does not share.
         int edge = dab <= dbc && dab <= dca ? 0 : dbc <= dca ? 1 : 2;
+        if (!Neighbour(x, z, half, edge, out var nn, out var far)) return true; // the rim: nothing beyond
+        if (near > 1) return false; // a corner shared by several faces
+        if (JVector.Dot(far - a, n) >= -1e-4f) return false; // flat or a valley
+        // On a ridge the normal may lie anywhere between the two faces' normals.
+        float bend = JVector.Dot(nn, n);
+        return JVector.Dot(up, n) >= bend - 1e-3f && JVector.Dot(up, nn) >= bend - 1e-3f;
+    }
+
+    /// <summary>Whether the ground falls away past an edge by more than the face tolerance (or the edge is the rim).</summary>
+    private bool SharpRidge(int x, int z, int half, int edge, in JVector a, in JVector n)
+    {
+        if (!Neighbour(x, z, half, edge, out var nn, out var far)) return true;
+        return JVector.Dot(far - a, n) < -1e-4f && JVector.Dot(nn, n) < FaceCos;
+    }
+
+    /// <summary>
+    /// The triangle across an edge (0: a-b, 1: b-c, 2: c-a): its normal and its corner off the
+    /// shared edge. False on the rim.
+    /// </summary>
+    private bool Neighbour(int x, int z, int half, int edge, out JVector normal, out JVector far)
+    {
+        normal = far = JVector.Zero;
         int nx = x, nz = z, nh = 1 - half;
         if (half == 0)
         {
@@ -240,22 +282,35 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
             if (edge == 1) nz++;       // b-c: the cell's far edge
             else if (edge == 2) nx++;  // c-a: the cell's right edge
         }
-        if (nx < 0 || nz < 0 || nx > _cols - 2 || nz > _rows - 2) return true; // the rim: nothing beyond
-        if (near > 1) return false; // a corner shared by several faces
+        if (nx < 0 || nz < 0 || nx > _cols - 2 || nz > _rows - 2) return false;
         Corners(nx, nz, nh, out var na, out var nb, out var nc);
-        var nn = FaceNormal(na, nb, nc);
-        float bend = JVector.Dot(nn, n);
-        // The neighbour's corner off the shared edge: below this face's plane on a ridge.
-        var far = (half, edge) switch
+        normal = FaceNormal(na, nb, nc);
+        far = (half, edge) switch
         {
             (0, 0) or (1, 1) => nb,
             (0, 1) or (1, 2) => nc,
             _ => na,
         };
-        bool ridge = JVector.Dot(far - a, n) < -1e-4f;
-        if (!ridge) return false;
-        // On a ridge the normal may lie anywhere between the two faces' normals.
-        return JVector.Dot(up, n) >= bend - 1e-3f && JVector.Dot(up, nn) >= bend - 1e-3f;
+        return true;
+    }
+
+    /// <summary>Whether a shape lies wholly outside one of the three side planes through a triangle's edges.</summary>
+    private static bool OutsidePrism(RigidBodyShape shape, in JQuaternion q, in JVector p, in JVector a, in JVector b, in JVector c, in JVector n) =>
+        Beyond(shape, q, p, a, JVector.Cross(b - a, n)) || Beyond(shape, q, p, b, JVector.Cross(c - b, n)) || Beyond(shape, q, p, c, JVector.Cross(a - c, n));
+
+    private static bool Beyond(RigidBodyShape shape, in JQuaternion q, in JVector p, in JVector onEdge, in JVector outward) =>
+        JVector.Dot(WorldSupport(shape, q, p, -outward) - onEdge, outward) > 0f;
+
+    /// <summary>Barycentric weights of a point in a triangle's plane (u on a, v on b, w on c).</summary>
+    private static void Barycentric(in JVector p, in JVector a, in JVector b, in JVector c, out float u, out float v, out float w)
+    {
+        JVector e1 = b - a, e2 = c - a, ap = p - a;
+        float d11 = JVector.Dot(e1, e1), d12 = JVector.Dot(e1, e2), d22 = JVector.Dot(e2, e2);
+        float dp1 = JVector.Dot(ap, e1), dp2 = JVector.Dot(ap, e2);
+        float inv = 1f / (d11 * d22 - d12 * d12);
+        v = (d22 * dp1 - d12 * dp2) * inv;
+        w = (d11 * dp2 - d12 * dp1) * inv;
+        u = 1f - v - w;
     }
 
     private static float EdgeGap(in JVector p, in JVector a, in JVector b)
@@ -278,18 +333,25 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
         int count = FindContacts(shape, q, p, found);
         var identity = JQuaternion.Identity;
         var zero = JVector.Zero;
+        // A sphere's manifold is the one point found; other shapes get the extra points of a resting face.
+        bool manifolds = jitter.EnableAuxiliaryContactPoints && collider is not SphereCollider;
         for (int i = 0; i < count; i++)
         {
             ref var f = ref found[i];
-            if (jitter.EnableAuxiliaryContactPoints)
+            // Each (shape, triangle) pair is handled by this call alone, so its arbiter takes the points directly.
+            jitter.GetOrCreateArbiter(shape.ShapeId, TriangleId(f.Cell, f.Half), body, ground, out var arbiter);
+            ref var data = ref arbiter.Handle.Data;
+            data.ResetMode(ContactData.SolveMode.None);
+            if (manifolds)
             {
-                int x = f.Cell % _cols, z = f.Cell / _cols;
-                Corners(x, z, f.Half, out var a, out var b, out var c);
+                Corners(f.Cell % _cols, f.Cell / _cols, f.Half, out var a, out var b, out var c);
                 var manifold = new CollisionManifold();
                 manifold.BuildManifold(shape, new TriangleSupport(a, b, c), q, identity, p, zero, f.PointA, f.PointB, f.Normal);
-                jitter.RegisterContact(shape.ShapeId, TriangleId(f.Cell, f.Half), body, ground, f.Normal, ref manifold, ContactData.SolveMode.None);
+                var ma = manifold.ManifoldA;
+                var mb = manifold.ManifoldB;
+                for (int k = 0; k < manifold.Count; k++) data.AddContact(ma[k], mb[k], f.Normal);
             }
-            else jitter.RegisterContact(shape.ShapeId, TriangleId(f.Cell, f.Half), body, ground, f.PointA, f.PointB, f.Normal, ContactData.SolveMode.None);
+            else data.AddContact(f.PointA, f.PointB, f.Normal);
             world.Contacts.Detected(collider, Owner, f.PointA, f.PointB, f.Normal, f.Penetration);
         }
     }
