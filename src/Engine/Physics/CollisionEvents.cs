@@ -18,6 +18,8 @@ internal sealed class ContactPair
     public long Key;
     public int LiveArbiters;
     public bool Was, Now, Transient;
+    // Steps in which Now and Samples were taken afresh, and in which a sleeping arbiter kept them as they were.
+    public long Sampled, Kept;
     public int Count;
     public readonly ContactSample[] Samples = new ContactSample[MaxSamples];
     // Contacts seen during the step (at detection, or as an arbiter ended), used when none is left after it.
@@ -179,6 +181,7 @@ internal sealed class ContactTracker
         p.BodyA = a.Owner; p.BodyB = b.Owner;
         p.LiveArbiters = 0; p.Count = 0;
         p.Was = p.Now = p.Transient = false;
+        p.Sampled = p.Kept = 0;
         _pairList.Add(p);
         _pairs.Add(key, p);
         return p;
@@ -188,6 +191,7 @@ internal sealed class ContactTracker
     public void Touch(Collider a, Collider b, in ContactSample s)
     {
         var p = GetOrCreatePair(a, b);
+        Fresh(p);
         p.Now = true;
         p.Add(p.A == a ? s : new ContactSample(s.PointB, s.PointA, -s.Normal));
     }
@@ -205,9 +209,21 @@ internal sealed class ContactTracker
 
     // ---- per step ----
 
+    private long _step;
+
     public void BeforeStep()
     {
-        foreach (var p in _pairList) { p.Now = false; p.Transient = false; p.Count = 0; p.TransientCount = 0; }
+        _step++;
+        foreach (var p in _pairList) { p.Transient = false; p.TransientCount = 0; }
+    }
+
+    /// <summary>Starts a pair's samples of this step (the first time it is seen in it).</summary>
+    private void Fresh(ContactPair p)
+    {
+        if (p.Sampled == _step) return;
+        p.Sampled = _step;
+        p.Now = false;
+        p.Count = 0;
     }
 
     public void AfterStep()
@@ -215,6 +231,9 @@ internal sealed class ContactTracker
         for (int i = 0; i < _live.Count; i++)
         {
             var la = _live[i];
+            // Nothing moves in a sleeping island: its contacts stand as they were last sampled.
+            if (!la.Arbiter.Body1.IsActive && !la.Arbiter.Body2.IsActive) { la.Pair.Kept = _step; continue; }
+            Fresh(la.Pair);
             if (Sample(la)) la.Pair.Now = true;
         }
         _world.FindKinematicContacts(this);
@@ -263,6 +282,7 @@ internal sealed class ContactTracker
         for (int i = 0; i < _pairList.Count; i++)
         {
             var p = _pairList[i];
+            if (p.Sampled != _step && p.Kept != _step) { p.Now = false; p.Count = 0; } // not seen in this step: apart
             bool present = p.A.World == _world && p.B.World == _world;
             if (present) { p.BodyA = p.A.Owner; p.BodyB = p.B.Owner; }
             // A pair that touched at any time in the step still touches: contacts hand over from one
