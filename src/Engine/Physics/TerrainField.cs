@@ -74,9 +74,6 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
 
     internal bool InTree;
 
-    /// <summary>Longest sweep to search, in units of the sweep vector (the tree does not pass its own limit on).</summary>
-    internal float SweepLimit = float.PositiveInfinity;
-
     private JVector[] _verts = [];
     private int _rows, _cols;
     private float _cell = 1f, _minY, _maxY;
@@ -301,6 +298,20 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
     private static bool Beyond(RigidBodyShape shape, in JQuaternion q, in JVector p, in JVector onEdge, in JVector outward) =>
         JVector.Dot(WorldSupport(shape, q, p, -outward) - onEdge, outward) > 0f;
 
+    /// <summary>Whether a translating shape stays outside one of a triangle's side planes from start to end.</summary>
+    private static bool PassesBeside<T>(in T support, in JQuaternion q, in JVector p, in JVector reach, in JVector a, in JVector b, in JVector c, in JVector n)
+        where T : ISupportMappable =>
+        BesideAllTheWay(support, q, p, reach, a, JVector.Cross(b - a, n)) ||
+        BesideAllTheWay(support, q, p, reach, b, JVector.Cross(c - b, n)) ||
+        BesideAllTheWay(support, q, p, reach, c, JVector.Cross(a - c, n));
+
+    private static bool BesideAllTheWay<T>(in T support, in JQuaternion q, in JVector p, in JVector reach, in JVector onEdge, in JVector outward)
+        where T : ISupportMappable
+    {
+        float start = JVector.Dot(WorldSupport(support, q, p, -outward) - onEdge, outward);
+        return start > 0f && start + JVector.Dot(reach, outward) > 0f;
+    }
+
     /// <summary>Barycentric weights of a point in a triangle's plane (u on a, v on b, w on c).</summary>
     private static void Barycentric(in JVector p, in JVector a, in JVector b, in JVector c, out float u, out float v, out float w)
     {
@@ -452,7 +463,8 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
     // ---- sweeps ----
 
     /// <summary>
-    /// First time a translating convex shape meets the ground within <see cref="SweepLimit"/>.
+    /// First time a translating convex shape meets the ground within the world's
+    /// <see cref="PhysicsWorld.FieldSweepLimit"/> (in units of the sweep vector).
     /// Triangles the shape already overlaps are passed over (the contact solver has those), so a
     /// body on the ground still finds the hill ahead of it.
     /// </summary>
@@ -461,7 +473,8 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
     {
         pointA = pointB = normal = JVector.Zero;
         lambda = 0f;
-        float limit = SweepLimit;
+        // The tree does not pass its own limit on; the world's sweep sets it for the terrains.
+        float limit = Owner.World?.FieldSweepLimit ?? float.PositiveInfinity;
         if (!float.IsFinite(limit))
         {
             // No limit given: as far as the path stays over the terrain.
@@ -489,9 +502,32 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
                 {
                     Corners(x, z, half, out var a, out var b, out var c);
                     var n = FaceNormal(a, b, c);
-                    float depth0 = JVector.Dot(a - WorldSupport(support, orientation, position, -n), n);
-                    float depth1 = depth0 - best * JVector.Dot(sweep, n);
-                    if (depth0 < -Slop && depth1 < -Slop) continue; // stays above this plane all the way
+                    var low = WorldSupport(support, orientation, position, -n);
+                    float along = JVector.Dot(sweep, n);
+                    float depth0 = JVector.Dot(a - low, n);
+                    if (depth0 < -Slop && depth0 - best * along < -Slop) continue; // stays above this plane all the way
+                    if (PassesBeside(support, orientation, position, sweep * best, a, b, c, n)) continue;
+                    if (depth0 >= 0f)
+                    {
+                        // Its lowest point already under this face: touching it now, which the contact solver has.
+                        Barycentric(low + n * depth0, a, b, c, out float u0, out float v0, out float w0);
+                        if (u0 >= 0f && v0 >= 0f && w0 >= 0f) continue;
+                    }
+                    else if (along < 0f)
+                    {
+                        // Wholly above the plane at the start: its lowest point meets the plane first. If it
+                        // meets it inside the triangle, that is the hit.
+                        float t0 = depth0 / along;
+                        if (!(t0 < best)) continue;
+                        var meet = low + sweep * t0;
+                        Barycentric(meet, a, b, c, out float u, out float v, out float w);
+                        if (u >= 0f && v >= 0f && w >= 0f)
+                        {
+                            best = t0; found = true;
+                            pointA = low; pointB = meet; normal = -n;
+                            continue;
+                        }
+                    }
                     var tri = new TriangleSupport(a, b, c);
                     if (!NarrowPhase.Sweep(support, tri, orientation, identity, position, zero, sweep, zero,
                             out var pa, out var pb, out var nrm, out float t)) continue;
