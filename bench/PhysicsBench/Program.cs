@@ -63,6 +63,7 @@ static ulong PoseChecksum(GameInstance game)
 void Report(string phase, int steps)
 {
     var times = new double[steps];
+    var cpu0 = Environment.CpuUsage.TotalTime;
     long bytes0 = GC.GetAllocatedBytesForCurrentThread();
     int gc0 = GC.CollectionCount(0);
     for (int i = 0; i < steps; i++)
@@ -73,9 +74,10 @@ void Report(string phase, int steps)
         stageClock?.Add();
     }
     long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+    double cpu = (Environment.CpuUsage.TotalTime - cpu0).TotalMilliseconds / Math.Max(steps, 1);
     Array.Sort(times);
     if (steps <= 0) return;
     Console.WriteLine($"{phase,-21} {steps} steps: mean {times.Average():F3} ms, median {times[steps / 2]:F3} ms, " +
-        $"p95 {times[(int)(steps * 0.95)]:F3} ms, max {times[^1]:F3} ms; allocated {bytes / (double)steps:F1} B/step; gen0 GCs {GC.CollectionCount(0) - gc0}");
+        $"p95 {times[(int)(steps * 0.95)]:F3} ms, max {times[^1]:F3} ms; CPU {cpu:F2} ms/step (all threads); allocated {bytes / (double)steps:F1} B/step; gen0 GCs {GC.CollectionCount(0) - gc0}");
     if (stageClock is not null) Console.WriteLine("    " + stageClock.Report(steps, times.Sum()));
 }

@@ -29,7 +29,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether ray casts and overlap queries report trigger colliders (they do by default).</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
-    /// <summary>Bodies from which a step spreads over several threads (collision calls may then come in another order).</summary>
+    /// <summary>Awake bodies from which a step spreads over several threads (collision calls may then come in another order).</summary>
     public int MultithreadBodies { get; set; } = 1000;
 
     /// <summary>Number of physics steps run so far.</summary>

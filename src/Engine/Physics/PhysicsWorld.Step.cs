@@ -16,9 +16,10 @@ public sealed partial class PhysicsWorld
         Flush();
         Contacts.BeforeStep();
         _jitter.Gravity = Gravity.ToJitter();
-        // Up to MultithreadBodies bodies the step runs on this thread: the same inputs then give the
-        // same poses and the same order of collision calls. Crowds beyond that share the cores.
-        _jitter.Step(dt, _bodies.Count >= MultithreadBodies);
+        // Below MultithreadBodies awake bodies the step runs on this thread: the same inputs then give
+        // the same poses and the same order of collision calls. Awake crowds beyond that share the
+        // cores; once most of them sleep, handing the little work left to other threads costs more than it saves.
+        _jitter.Step(dt, _jitter.RawData.ActiveRigidBodies.Length >= MultithreadBodies);
         StepCount++;
         PostStep();
         Contacts.AfterStep();

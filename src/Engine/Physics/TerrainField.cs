@@ -350,21 +350,28 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
         {
             ref var f = ref found[i];
             // Each (shape, triangle) pair is handled by this call alone, so its arbiter takes the points directly.
-            jitter.GetOrCreateArbiter(shape.ShapeId, TriangleId(f.Cell, f.Half), body, ground, out var arbiter);
-            ref var data = ref arbiter.Handle.Data;
-            data.ResetMode(ContactData.SolveMode.None);
             if (manifolds)
             {
                 Corners(f.Cell % _cols, f.Cell / _cols, f.Half, out var a, out var b, out var c);
                 var manifold = new CollisionManifold();
                 manifold.BuildManifold(shape, new TriangleSupport(a, b, c), q, identity, p, zero, f.PointA, f.PointB, f.Normal);
+                if (manifold.Count == 0) continue; // its touch lies wholly over a neighbour, which has it
+                ref var data = ref Arbiter(jitter, shape, body, ground, f);
                 var ma = manifold.ManifoldA;
                 var mb = manifold.ManifoldB;
                 for (int k = 0; k < manifold.Count; k++) data.AddContact(ma[k], mb[k], f.Normal);
             }
-            else data.AddContact(f.PointA, f.PointB, f.Normal);
+            else Arbiter(jitter, shape, body, ground, f).AddContact(f.PointA, f.PointB, f.Normal);
             world.Contacts.Detected(collider, Owner, f.PointA, f.PointB, f.Normal, f.Penetration);
         }
+    }
+
+    private ref ContactData Arbiter(World jitter, RigidBodyShape shape, RigidBody body, RigidBody ground, in FieldContact f)
+    {
+        jitter.GetOrCreateArbiter(shape.ShapeId, TriangleId(f.Cell, f.Half), body, ground, out var arbiter);
+        ref var data = ref arbiter.Handle.Data;
+        data.ResetMode(ContactData.SolveMode.None);
+        return ref data;
     }
 
     // ---- overlap ----
