@@ -233,15 +233,18 @@ internal sealed class ContactTracker
             var la = _live[i];
             // Nothing moves in a sleeping island: its contacts stand as they were last sampled.
             if (!la.Arbiter.Body1.IsActive && !la.Arbiter.Body2.IsActive) { la.Pair.Kept = _step; continue; }
-            Fresh(la.Pair);
-            if (Sample(la)) la.Pair.Now = true;
+            var pair = la.Pair;
+            Fresh(pair);
+            // A pair that already touched needs no points (only a beginning carries them): one live contact settles it.
+            if (pair.Was && pair.Now) continue;
+            if (Sample(la, store: !pair.Was)) pair.Now = true;
         }
         _world.FindKinematicContacts(this);
         _world.ReportSweepHits(this);
         BuildEvents();
     }
 
-    private bool Sample(in LiveArbiter la, bool transient = false)
+    private bool Sample(in LiveArbiter la, bool transient = false, bool store = true)
     {
         ref var d = ref la.Arbiter.Handle.Data;
         JVector o1 = la.Arbiter.Body1.Position, o2 = la.Arbiter.Body2.Position;
@@ -257,6 +260,7 @@ internal sealed class ContactTracker
             float penetration = JVector.Dot(p1 - p2, n);
             if (!((valid && penetration > -TouchTolerance) || (used && c.Impulse > 0f))) continue;
             any = true;
+            if (!store) break;
             var sample = la.Swapped ? new ContactSample(p2, p1, -n) : new ContactSample(p1, p2, n);
             if (transient) la.Pair.AddTransient(sample);
             else la.Pair.Add(sample);
