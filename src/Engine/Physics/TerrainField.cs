@@ -57,15 +57,19 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
 
     public TerrainCollider Owner { get; } = owner;
 
-    /// <summary>Arbiter key of the cell's first triangle (the second is the next); each triangle keeps its own contact manifold.</summary>
+    /// <summary>
+    /// Arbiter key of the first cell (by its corner index, so a little spare on the rim): a shape keeps
+    /// one contact manifold per cell under it, shared by the cell's two triangles. (One for the whole
+    /// ground would crowd a landing body's points into four and tip it.)
+    /// </summary>
     public ulong FirstId { get; private set; }
 
     private int _idCount;
 
-    /// <summary>Whether an arbiter key names one of this ground's triangles.</summary>
+    /// <summary>Whether an arbiter key names one of this ground's cells.</summary>
     public bool OwnsId(ulong id) => id >= FirstId && id - FirstId < (ulong)_idCount;
 
-    private ulong TriangleId(int cell, int half) => FirstId + (ulong)(cell * 2 + half);
+    private ulong CellId(int cell) => FirstId + (ulong)cell;
 
     public int NodePtr { get; set; }
     public int SetIndex { get; set; } = -1;
@@ -108,9 +112,9 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
                 max = JVector.Max(max, w);
             }
         _minY = lo; _maxY = hi;
-        if (_idCount != rows * cols * 2)
+        if (_idCount != rows * cols)
         {
-            _idCount = rows * cols * 2; // keyed by corner index: a little spare on the rim
+            _idCount = rows * cols;
             FirstId = World.RequestId(_idCount).Item1;
         }
         _box = new JBoundingBox(min - new JVector(Slop), max + new JVector(Slop));
@@ -349,7 +353,7 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
         for (int i = 0; i < count; i++)
         {
             ref var f = ref found[i];
-            // Each (shape, triangle) pair is handled by this call alone, so its arbiter takes the points directly.
+            // Each (shape, cell) pair is handled by this call alone, so its arbiter takes the points directly.
             if (manifolds)
             {
                 Corners(f.Cell % _cols, f.Cell / _cols, f.Half, out var a, out var b, out var c);
@@ -368,7 +372,7 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
 
     private ref ContactData Arbiter(World jitter, RigidBodyShape shape, RigidBody body, RigidBody ground, in FieldContact f)
     {
-        jitter.GetOrCreateArbiter(shape.ShapeId, TriangleId(f.Cell, f.Half), body, ground, out var arbiter);
+        jitter.GetOrCreateArbiter(shape.ShapeId, CellId(f.Cell), body, ground, out var arbiter);
         ref var data = ref arbiter.Handle.Data;
         data.ResetMode(ContactData.SolveMode.None);
         return ref data;
