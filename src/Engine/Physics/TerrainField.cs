@@ -16,6 +16,8 @@ internal struct FieldContact
     public JVector PointA, PointB, Normal;
     public float Penetration;
     public int Cell, Half;
+    // A contact along a triangle's own normal; Quad when it stands for both (nearly coplanar) halves of its cell.
+    public bool Face, Quad;
 }
 
 /// <summary>A triangle given by its world-space corners, for Jitter's support-map tests.</summary>
@@ -30,6 +32,22 @@ internal readonly struct TriangleSupport(in JVector a, in JVector b, in JVector 
     }
 
     public void GetCenter(out JVector point) => point = (A + B + C) * (1f / 3f);
+}
+
+/// <summary>A whole (nearly flat) cell given by its four world-space corners.</summary>
+internal readonly struct QuadSupport(in JVector a, in JVector b, in JVector c, in JVector d) : ISupportMappable
+{
+    public readonly JVector A = a, B = b, C = c, D = d;
+
+    public void SupportMap(in JVector direction, out JVector result)
+    {
+        float da = JVector.Dot(A, direction), db = JVector.Dot(B, direction), dc = JVector.Dot(C, direction), dd = JVector.Dot(D, direction);
+        var ab = da >= db ? A : B;
+        var cd = dc >= dd ? C : D;
+        result = MathF.Max(da, db) >= MathF.Max(dc, dd) ? ab : cd;
+    }
+
+    public void GetCenter(out JVector point) => point = (A + B + C + D) * 0.25f;
 }
 
 internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, IRayCastable, ISweepTestable
@@ -218,9 +236,19 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
                         int edge = w < FaceInset ? 0 : u < FaceInset ? 1 : 2;
                         face = outside == 1 && !SharpRidge(x, z, half, edge, a, n);
                     }
+                    int cell = z * _cols + x;
                     if (face)
                     {
-                        into[count++] = new FieldContact { PointA = low, PointB = onPlane, Normal = -n, Penetration = depth, Cell = z * _cols + x, Half = half };
+                        if (half == 1 && count > 0 && into[count - 1] is { Face: true } first && first.Cell == cell &&
+                            JVector.Dot(first.Normal, -n) >= FaceCos)
+                        {
+                            // Both halves of a flat cell: one manifold over the whole cell stands for the two.
+                            ref var merged = ref into[count - 1];
+                            merged.Quad = true;
+                            if (depth > merged.Penetration) { merged.PointA = low; merged.PointB = onPlane; merged.Normal = -n; merged.Penetration = depth; merged.Half = 1; }
+                            continue;
+                        }
+                        into[count++] = new FieldContact { PointA = low, PointB = onPlane, Normal = -n, Penetration = depth, Cell = cell, Half = half, Face = true };
                         continue;
                     }
                     var tri = new TriangleSupport(a, b, c);
@@ -234,7 +262,7 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
                         pb = onPlane;
                         pen = depth;
                     }
-                    into[count++] = new FieldContact { PointA = pa, PointB = pb, Normal = normal, Penetration = pen, Cell = z * _cols + x, Half = half };
+                    into[count++] = new FieldContact { PointA = pa, PointB = pb, Normal = normal, Penetration = pen, Cell = cell, Half = half };
                 }
         return count;
     }
@@ -356,9 +384,18 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
             // Each (shape, cell) pair is handled by this call alone, so its arbiter takes the points directly.
             if (manifolds)
             {
-                Corners(f.Cell % _cols, f.Cell / _cols, f.Half, out var a, out var b, out var c);
                 var manifold = new CollisionManifold();
-                manifold.BuildManifold(shape, new TriangleSupport(a, b, c), q, identity, p, zero, f.PointA, f.PointB, f.Normal);
+                if (f.Quad)
+                {
+                    int i0 = f.Cell;
+                    var v = _verts;
+                    manifold.BuildManifold(shape, new QuadSupport(v[i0], v[i0 + 1], v[i0 + _cols + 1], v[i0 + _cols]), q, identity, p, zero, f.PointA, f.PointB, f.Normal);
+                }
+                else
+                {
+                    Corners(f.Cell % _cols, f.Cell / _cols, f.Half, out var a, out var b, out var c);
+                    manifold.BuildManifold(shape, new TriangleSupport(a, b, c), q, identity, p, zero, f.PointA, f.PointB, f.Normal);
+                }
                 if (manifold.Count == 0) continue; // its touch lies wholly over a neighbour, which has it
                 ref var data = ref Arbiter(jitter, shape, body, ground, f);
                 var ma = manifold.ManifoldA;
