@@ -200,10 +200,51 @@ internal sealed class ContactTracker
     public void Detected(Collider a, Collider b, JVector pointA, JVector pointB, JVector normalAToB, float penetration)
     {
         if (penetration <= -TouchTolerance) return; // a predicted contact, not a touch (yet)
-        lock (_gate)
+        // Each thread notes its own touches without a lock; AfterStep files them under their pairs.
+        var buffer = t_detections;
+        if (buffer is null || buffer.Owner != this) buffer = t_detections = NewDetectionBuffer();
+        buffer.Items.Add(new Detection { A = a, B = b, Sample = new ContactSample(pointA, pointB, normalAToB) });
+    }
+
+    private struct Detection
+    {
+        public Collider A, B;
+        public ContactSample Sample;
+    }
+
+    private sealed class DetectionBuffer(ContactTracker owner)
+    {
+        public readonly ContactTracker Owner = owner;
+        public readonly List<Detection> Items = new();
+    }
+
+    // The calling thread's buffer: a thread steps one world at a time, so one buffer a thread serves.
+    [ThreadStatic] private static DetectionBuffer? t_detections;
+    private readonly List<DetectionBuffer> _detectionBuffers = new();
+
+    private DetectionBuffer NewDetectionBuffer()
+    {
+        // Once per thread and world (again only when a thread goes back and forth between worlds:
+        // the buffer it left stays listed, empty).
+        var buffer = new DetectionBuffer(this);
+        lock (_gate) _detectionBuffers.Add(buffer);
+        return buffer;
+    }
+
+    /// <summary>Files the touches noted during the step under their pairs (in the order each thread noted them).</summary>
+    private void FileDetections()
+    {
+        foreach (var buffer in _detectionBuffers)
         {
-            var p = GetOrCreatePair(a, b);
-            p.AddTransient(p.A == a ? new ContactSample(pointA, pointB, normalAToB) : new ContactSample(pointB, pointA, -normalAToB));
+            var items = buffer.Items;
+            for (int i = 0; i < items.Count; i++)
+            {
+                var d = items[i];
+                var p = GetOrCreatePair(d.A, d.B);
+                var s = d.Sample;
+                p.AddTransient(p.A == d.A ? s : new ContactSample(s.PointB, s.PointA, -s.Normal));
+            }
+            items.Clear();
         }
     }
 
@@ -228,6 +269,7 @@ internal sealed class ContactTracker
 
     public void AfterStep()
     {
+        FileDetections();
         for (int i = 0; i < _live.Count; i++)
         {
             var la = _live[i];
