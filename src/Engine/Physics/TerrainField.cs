@@ -16,8 +16,10 @@ internal struct FieldContact
     public JVector PointA, PointB, Normal;
     public float Penetration;
     public int Cell, Half;
-    // A contact along a triangle's own normal; Quad when it stands for both (nearly coplanar) halves of its cell.
-    public bool Face, Quad;
+    // A contact along a triangle's own normal; Quad when it stands for both (nearly coplanar) halves of its
+    // cell; Patch when it stands for every cell under the shape (all nearly coplanar: X0..X1, Z0..Z1).
+    public bool Face, Quad, Patch;
+    public int X0, X1, Z0, Z1;
 }
 
 /// <summary>A triangle given by its world-space corners, for Jitter's support-map tests.</summary>
@@ -32,6 +34,31 @@ internal readonly struct TriangleSupport(in JVector a, in JVector b, in JVector 
     }
 
     public void GetCenter(out JVector point) => point = (A + B + C) * (1f / 3f);
+}
+
+/// <summary>A nearly flat block of cells (X0..X1, Z0..Z1) given by all their corners.</summary>
+internal readonly struct PatchSupport(JVector[] verts, int cols, int x0, int x1, int z0, int z1) : ISupportMappable
+{
+    public void SupportMap(in JVector direction, out JVector result)
+    {
+        float best = float.NegativeInfinity;
+        result = JVector.Zero;
+        for (int z = z0; z <= z1 + 1; z++)
+            for (int x = x0; x <= x1 + 1; x++)
+            {
+                ref readonly var v = ref verts[z * cols + x];
+                float d = JVector.Dot(v, direction);
+                if (d > best) { best = d; result = v; }
+            }
+    }
+
+    public void GetCenter(out JVector point)
+    {
+        var sum = JVector.Zero;
+        for (int z = z0; z <= z1 + 1; z++)
+            for (int x = x0; x <= x1 + 1; x++) sum += verts[z * cols + x];
+        point = sum * (1f / ((x1 - x0 + 2) * (z1 - z0 + 2)));
+    }
 }
 
 /// <summary>A whole (nearly flat) cell given by its four world-space corners.</summary>
@@ -89,6 +116,9 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
 
     private ulong CellId(int cell) => FirstId + (ulong)cell;
 
+    /// <summary>Arbiter key of a shape's contact with flat ground (one manifold however many cells it spans).</summary>
+    private ulong PatchId => FirstId + (ulong)(_idCount - 1);
+
     public int NodePtr { get; set; }
     public int SetIndex { get; set; } = -1;
     public JVector Velocity => JVector.Zero;
@@ -130,9 +160,9 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
                 max = JVector.Max(max, w);
             }
         _minY = lo; _maxY = hi;
-        if (_idCount != rows * cols)
+        if (_idCount != rows * cols + 1)
         {
-            _idCount = rows * cols;
+            _idCount = rows * cols + 1;
             FirstId = World.RequestId(_idCount).Item1;
         }
         _box = new JBoundingBox(min - new JVector(Slop), max + new JVector(Slop));
@@ -213,6 +243,9 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
         int count = 0;
         var identity = JQuaternion.Identity;
         var zero = JVector.Zero;
+        // Whether every triangle under the shape lies in (nearly) one plane, and the contacts are all face contacts.
+        bool flat = true;
+        var reference = JVector.Zero;
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
                 for (int half = 0; half < 2; half++)
@@ -220,6 +253,8 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
                     if (count == into.Length) return count;
                     Corners(x, z, half, out var a, out var b, out var c);
                     var n = FaceNormal(a, b, c);
+                    if (reference == JVector.Zero) reference = n;
+                    else if (flat && JVector.Dot(n, reference) < FaceCos) flat = false;
                     var low = WorldSupport(shape, q, p, -n);
                     float depth = JVector.Dot(a - low, n);
                     if (depth < -Slop) continue; // the whole shape is above this triangle's plane
@@ -251,6 +286,7 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
                         into[count++] = new FieldContact { PointA = low, PointB = onPlane, Normal = -n, Penetration = depth, Cell = cell, Half = half, Face = true };
                         continue;
                     }
+                    flat = false;
                     var tri = new TriangleSupport(a, b, c);
                     if (!NarrowPhase.MprEpa(shape, tri, q, identity, p, zero, out var pa, out var pb, out var normal, out float pen,
                             EpaThreshold)) continue;
@@ -264,6 +300,19 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
                     }
                     into[count++] = new FieldContact { PointA = pa, PointB = pb, Normal = normal, Penetration = pen, Cell = cell, Half = half };
                 }
+        if (flat && count > 0)
+        {
+            // Flat ground under the whole shape: its deepest contact, with one manifold over all those cells
+            // (as on one big face), stands for them all.
+            int deepest = 0;
+            for (int i = 1; i < count; i++)
+                if (into[i].Penetration > into[deepest].Penetration) deepest = i;
+            var f = into[deepest];
+            f.Patch = true;
+            (f.X0, f.X1, f.Z0, f.Z1) = (x0, x1, z0, z1);
+            into[0] = f;
+            count = 1;
+        }
         return count;
     }
 
@@ -385,7 +434,9 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
             if (manifolds)
             {
                 var manifold = new CollisionManifold();
-                if (f.Quad)
+                if (f.Patch)
+                    manifold.BuildManifold(shape, new PatchSupport(_verts, _cols, f.X0, f.X1, f.Z0, f.Z1), q, identity, p, zero, f.PointA, f.PointB, f.Normal);
+                else if (f.Quad)
                 {
                     int i0 = f.Cell;
                     var v = _verts;
@@ -409,7 +460,7 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
 
     private ref ContactData Arbiter(World jitter, RigidBodyShape shape, RigidBody body, RigidBody ground, in FieldContact f)
     {
-        jitter.GetOrCreateArbiter(shape.ShapeId, CellId(f.Cell), body, ground, out var arbiter);
+        jitter.GetOrCreateArbiter(shape.ShapeId, f.Patch ? PatchId : CellId(f.Cell), body, ground, out var arbiter);
         ref var data = ref arbiter.Handle.Data;
         data.ResetMode(ContactData.SolveMode.None);
         return ref data;
