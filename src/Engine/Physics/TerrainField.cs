@@ -36,7 +36,7 @@ internal readonly struct TriangleSupport(in JVector a, in JVector b, in JVector 
     public void GetCenter(out JVector point) => point = (A + B + C) * (1f / 3f);
 }
 
-/// <summary>A nearly flat block of cells (X0..X1, Z0..Z1) given by all their corners.</summary>
+/// <summary>A nearly flat block of cells (x0..x1, z0..z1), or one cell, given by all their corners.</summary>
 internal readonly struct PatchSupport(JVector[] verts, int cols, int x0, int x1, int z0, int z1) : ISupportMappable
 {
     public void SupportMap(in JVector direction, out JVector result)
@@ -59,22 +59,6 @@ internal readonly struct PatchSupport(JVector[] verts, int cols, int x0, int x1,
             for (int x = x0; x <= x1 + 1; x++) sum += verts[z * cols + x];
         point = sum * (1f / ((x1 - x0 + 2) * (z1 - z0 + 2)));
     }
-}
-
-/// <summary>A whole (nearly flat) cell given by its four world-space corners.</summary>
-internal readonly struct QuadSupport(in JVector a, in JVector b, in JVector c, in JVector d) : ISupportMappable
-{
-    public readonly JVector A = a, B = b, C = c, D = d;
-
-    public void SupportMap(in JVector direction, out JVector result)
-    {
-        float da = JVector.Dot(A, direction), db = JVector.Dot(B, direction), dc = JVector.Dot(C, direction), dd = JVector.Dot(D, direction);
-        var ab = da >= db ? A : B;
-        var cd = dc >= dd ? C : D;
-        result = MathF.Max(da, db) >= MathF.Max(dc, dd) ? ab : cd;
-    }
-
-    public void GetCenter(out JVector point) => point = (A + B + C + D) * 0.25f;
 }
 
 internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, IRayCastable, ISweepTestable
@@ -104,8 +88,9 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
 
     /// <summary>
     /// Arbiter key of the first cell (by its corner index, so a little spare on the rim): a shape keeps
-    /// one contact manifold per cell under it, shared by the cell's two triangles. (One for the whole
-    /// ground would crowd a landing body's points into four and tip it.)
+    /// one contact manifold per cell under it, shared by the cell's two triangles. One key for all its
+    /// cells would crowd the points of several triangles into four slots and tip a landing body; flat
+    /// ground under the whole shape has its own key, with one manifold built over all those cells.
     /// </summary>
     public ulong FirstId { get; private set; }
 
@@ -438,9 +423,8 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
                     manifold.BuildManifold(shape, new PatchSupport(_verts, _cols, f.X0, f.X1, f.Z0, f.Z1), q, identity, p, zero, f.PointA, f.PointB, f.Normal);
                 else if (f.Quad)
                 {
-                    int i0 = f.Cell;
-                    var v = _verts;
-                    manifold.BuildManifold(shape, new QuadSupport(v[i0], v[i0 + 1], v[i0 + _cols + 1], v[i0 + _cols]), q, identity, p, zero, f.PointA, f.PointB, f.Normal);
+                    int x = f.Cell % _cols, z = f.Cell / _cols;
+                    manifold.BuildManifold(shape, new PatchSupport(_verts, _cols, x, x, z, z), q, identity, p, zero, f.PointA, f.PointB, f.Normal);
                 }
                 else
                 {
