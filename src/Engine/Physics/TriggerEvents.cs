@@ -43,16 +43,15 @@ internal sealed class TriggerTracker(PhysicsWorld world)
                 foreach (var proxy in _candidates)
                 {
                     if (ShapeOwners.Of(proxy) is not { } other || other == t || other.IsTrigger) continue;
-                    var os = proxy as RigidBodyShape;
-                    var field = proxy as TerrainField;
-                    if (field is null && (os?.RigidBody is not { } ob || ob == tb)) continue;
+                    var field = proxy as TerrainField; // a static ground without a body of shapes
+                    var ob = (proxy as RigidBodyShape)?.RigidBody;
+                    if (field is null && (ob is null || ob == tb)) continue;
                     if (t.Owner is null && other.Owner is null) continue; // static against static
                     if (!world.LayersCollideFast(layer, other.GameObject.Layer)) continue;
                     long key = ((long)t.InstanceId << 32) | (uint)other.InstanceId;
                     if (_overlaps.TryGetValue(key, out var known) && known.Now) continue;
-                    bool overlaps = field is not null
-                        ? field.Overlaps(s, tb.Orientation, tb.Position)
-                        : NarrowPhase.Overlap(s, os!, tb.Orientation, os!.RigidBody!.Orientation, tb.Position, os.RigidBody.Position);
+                    bool overlaps = field?.Overlaps(s, tb.Orientation, tb.Position)
+                        ?? NarrowPhase.Overlap(s, (RigidBodyShape)proxy, tb.Orientation, ob!.Orientation, tb.Position, ob.Position);
                     if (!overlaps) continue;
                     if (known is null)
                     {
