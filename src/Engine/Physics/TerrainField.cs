@@ -112,6 +112,7 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
     internal bool InTree;
 
     private JVector[] _verts = [];
+    private float[] _localHeights = [];
     private int _rows, _cols;
     private float _cell = 1f, _minY, _maxY;
     private Vector3 _origin;
@@ -129,7 +130,7 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
         _origin = position;
         _inverse = Quaternion.Conjugate(rotation);
         _axisAligned = rotation == Quaternion.Identity;
-        if (_verts.Length != rows * cols) _verts = new JVector[rows * cols];
+        if (_verts.Length != rows * cols) { _verts = new JVector[rows * cols]; _localHeights = new float[rows * cols]; }
         float lo = float.PositiveInfinity, hi = float.NegativeInfinity;
         var min = new JVector(float.PositiveInfinity);
         var max = new JVector(float.NegativeInfinity);
@@ -139,6 +140,7 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
                 float y = heights[z, x];
                 if (!float.IsFinite(y)) y = 0f;
                 lo = MathF.Min(lo, y); hi = MathF.Max(hi, y);
+                _localHeights[z * cols + x] = y;
                 var w = (position + Vector3.Transform(new Vector3(x * _cell, y, z * _cell), rotation)).ToJitter();
                 _verts[z * cols + x] = w;
                 min = JVector.Min(min, w);
@@ -493,22 +495,37 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
         float nextZ = stepZ == 0 ? float.PositiveInfinity : ((z + (stepZ > 0 ? 1 : 0)) * _cell - o.Z) / d.Z;
         float deltaX = stepX == 0 ? float.PositiveInfinity : _cell / MathF.Abs(d.X);
         float deltaZ = stepZ == 0 ? float.PositiveInfinity : _cell / MathF.Abs(d.Z);
+        float enter = t0;
         for (int guard = _rows + _cols; guard >= 0; guard--)
         {
-            float best = float.PositiveInfinity;
-            for (int half = 0; half < 2; half++)
-            {
-                Corners(x, z, half, out var a, out var b, out var c);
-                if (RayTriangle(origin, direction, a, b, c, out float t, out var n) && t < best) { best = t; normal = n; }
-            }
-            if (best < float.PositiveInfinity) { lambda = best; return true; }
             float exit = MathF.Min(nextX, nextZ);
+            // A ray that stays above every corner of the cell misses both its triangles.
+            float lowest = o.Y + d.Y * (d.Y < 0f ? MathF.Min(exit, t1) : enter);
+            if (!(lowest > CellTop(x, z) + Slop))
+            {
+                float best = float.PositiveInfinity;
+                for (int half = 0; half < 2; half++)
+                {
+                    Corners(x, z, half, out var a, out var b, out var c);
+                    if (RayTriangle(origin, direction, a, b, c, out float t, out var n) && t < best) { best = t; normal = n; }
+                }
+                if (best < float.PositiveInfinity) { lambda = best; return true; }
+            }
             if (exit > t1) return false;
+            enter = exit;
             if (nextX <= nextZ) { x += stepX; nextX += deltaX; }
             else { z += stepZ; nextZ += deltaZ; }
             if (x < 0 || z < 0 || x > _cols - 2 || z > _rows - 2) return false;
         }
         return false;
+    }
+
+    /// <summary>The highest of a cell's four corners, in the terrain's frame.</summary>
+    private float CellTop(int x, int z)
+    {
+        int i = z * _cols + x;
+        var h = _localHeights;
+        return MathF.Max(MathF.Max(h[i], h[i + 1]), MathF.Max(h[i + _cols], h[i + _cols + 1]));
     }
 
     private static bool Slab(float o, float d, float lo, float hi, ref float t0, ref float t1)
