@@ -142,6 +142,33 @@ public class TerrainGroundTests
         Assert.Equal(0f, Ground(new Vector3(3, 0, -5)), 3);
     }
 
+    // Long, low rays over a tent-shaped ridge and a valley (every cell is planar, so the bilinear
+    // height is the surface): each must stop where a fine march along it first meets the ground.
+    [Theory]
+    [InlineData(-30f, 8f, 3f, 1f, -0.15f, 0.05f)]    // from beyond the rim, down onto the near face
+    [InlineData(-3f, 4f, -9.9f, 0.02f, -0.05f, 1f)]  // skimming along the ridge over many cells first
+    [InlineData(25f, 3.5f, 8.2f, -1f, -0.05f, -0.4f)] // from the far side, across the ridge line
+    [InlineData(0.5f, 20f, 0.5f, 0.3f, -1f, 0.2f)]   // steeply down near the ridge
+    public void Low_rays_over_a_ridge_stop_where_they_first_meet_the_ground(float x, float y, float z, float dx, float dy, float dz)
+    {
+        TerrainCollider field = null!;
+        using var game = PhysicsFixtures.Scene(g =>
+            field = g.Terrain(new Vector3(-10, 0, -10), 20, 1f, (px, pz) => 4f - 0.5f * MathF.Abs(px - 10f) + 0.1f * pz).GetComponent<TerrainCollider>()!);
+        var origin = new Vector3(x, y, z);
+        var dir = Vector3.Normalize(new Vector3(dx, dy, dz));
+        float expected = float.NaN;
+        for (float t = 0f; t < 200f; t += 0.001f)
+        {
+            var p = origin + dir * t;
+            if (p.X < -10f || p.X > 10f || p.Z < -10f || p.Z > 10f) continue;
+            if (p.Y <= field.SampleHeight(p)) { expected = t; break; }
+        }
+        Assert.False(float.IsNaN(expected), "the case must meet the ground");
+        Assert.True(game.Physics.Raycast(origin, dir, out var hit, 300f), "no hit");
+        Assert.Equal(expected, hit.Distance, 2);
+        Assert.Equal("Terrain", hit.GameObject.Name);
+    }
+
     [Fact]
     public void A_box_lands_and_rests_on_a_turned_terrain()
     {
