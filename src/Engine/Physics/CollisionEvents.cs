@@ -77,6 +77,7 @@ internal sealed class ContactTracker
         _world = world;
         OnBegin = Begin;
         OnEnd = End;
+        _threadDetections = new ThreadLocal<List<Detection>>(NewDetectionBuffer);
     }
 
     // ---- arbiter bookkeeping (called by Jitter2 during the step) ----
@@ -201,9 +202,7 @@ internal sealed class ContactTracker
     {
         if (penetration <= -TouchTolerance) return; // a predicted contact, not a touch (yet)
         // Each thread notes its own touches without a lock; AfterStep files them under their pairs.
-        var buffer = t_detections;
-        if (buffer is null || buffer.Owner != this) buffer = t_detections = NewDetectionBuffer();
-        buffer.Items.Add(new Detection { A = a, B = b, Sample = new ContactSample(pointA, pointB, normalAToB) });
+        _threadDetections.Value!.Add(new Detection { A = a, B = b, Sample = new ContactSample(pointA, pointB, normalAToB) });
     }
 
     private struct Detection
@@ -212,21 +211,13 @@ internal sealed class ContactTracker
         public ContactSample Sample;
     }
 
-    private sealed class DetectionBuffer(ContactTracker owner)
-    {
-        public readonly ContactTracker Owner = owner;
-        public readonly List<Detection> Items = new();
-    }
+    // Each stepping thread's list of touches, made on its first touch; all of them, for filing.
+    private readonly ThreadLocal<List<Detection>> _threadDetections;
+    private readonly List<List<Detection>> _detectionBuffers = new();
 
-    // The calling thread's buffer: a thread steps one world at a time, so one buffer a thread serves.
-    [ThreadStatic] private static DetectionBuffer? t_detections;
-    private readonly List<DetectionBuffer> _detectionBuffers = new();
-
-    private DetectionBuffer NewDetectionBuffer()
+    private List<Detection> NewDetectionBuffer()
     {
-        // Once per thread and world (again only when a thread goes back and forth between worlds:
-        // the buffer it left stays listed, empty).
-        var buffer = new DetectionBuffer(this);
+        var buffer = new List<Detection>();
         lock (_gate) _detectionBuffers.Add(buffer);
         return buffer;
     }
@@ -234,9 +225,8 @@ internal sealed class ContactTracker
     /// <summary>Files the touches noted during the step under their pairs (in the order each thread noted them).</summary>
     private void FileDetections()
     {
-        foreach (var buffer in _detectionBuffers)
+        foreach (var items in _detectionBuffers)
         {
-            var items = buffer.Items;
             for (int i = 0; i < items.Count; i++)
             {
                 var d = items[i];
