@@ -16,10 +16,12 @@ public sealed partial class PhysicsWorld
         Flush();
         Contacts.BeforeStep();
         _jitter.Gravity = Gravity.ToJitter();
-        // Below MultithreadBodies awake bodies the step runs on this thread: the same inputs then give
-        // the same poses and the same order of collision calls. Awake crowds beyond that share the
-        // cores; once most of them sleep, handing the little work left to other threads costs more than it saves.
-        _jitter.Step(dt, _jitter.RawData.ActiveRigidBodies.Length >= MultithreadBodies);
+        // Below MultithreadBodies bodies the step runs on this thread: the same inputs then give the
+        // same poses and the same order of collision calls. Crowds beyond that share the cores while
+        // as many are awake (Jitter's count also holds the parked bodies of pooled copies, which
+        // _bodies does not); once most of them sleep, handing the little work left to other threads
+        // costs more than it saves.
+        _jitter.Step(dt, _bodies.Count >= MultithreadBodies && _jitter.RawData.ActiveRigidBodies.Length >= MultithreadBodies);
         StepCount++;
         PostStep();
         Contacts.AfterStep();
