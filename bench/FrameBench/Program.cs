@@ -16,6 +16,8 @@ var settings = new BenchSettings();
 var scenes = new List<string>();
 int repetitions = 0;
 bool framesGiven = false;
+bool ui = false;
+int uiWidth = 1280, uiHeight = 720, uiBlocks = 8;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -31,10 +33,17 @@ for (int i = 0; i < args.Length; i++)
         case "--shots": settings.ShotDir = args[++i]; break;
         case "--reps": repetitions = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--startup": return Startup.Run(args.Skip(i + 1).ToArray());
+        case "--ui": ui = true; break;
+        case "--blocks": uiBlocks = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--size":
+            var wh = args[++i].Split('x');
+            (uiWidth, uiHeight) = (int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture));
+            break;
         case "--help":
             Console.WriteLine("FrameBench [--frames N] [--warmup N] [--window] [--audio] [--sample] [--spikes] [--pools] [SCENE...]");
             Console.WriteLine("FrameBench --paired [--reps N] [--frames N] [--warmup N] [LABEL...]   (needs a screen)");
             Console.WriteLine("FrameBench --startup [EXECUTABLE]   (needs a screen)");
+            Console.WriteLine("FrameBench --ui [--blocks N] [--size WxH] [--shots DIR] [VIEW...]   (needs a screen)");
             Console.WriteLine("default scenes: " + string.Join(' ', defaultScenes));
             return 0;
         default:
@@ -43,6 +52,7 @@ for (int i = 0; i < args.Length; i++)
             break;
     }
 }
+if (ui) return UiRun.Run(uiWidth, uiHeight, Math.Max(1, uiBlocks), settings.ShotDir, scenes);
 if (repetitions > 0)
 {
     if (!framesGiven) settings.Frames = 1200;
