@@ -13,6 +13,7 @@ public abstract partial class Collider
     [NonSerialized] internal Rigidbody? Owner;           // the compound this collider belongs to, or null when static
     [NonSerialized] internal RigidBody? StaticBody;      // own Jitter body while static
     [NonSerialized] internal readonly List<RigidBodyShape> Shapes = new();
+    [NonSerialized] internal TerrainField? Field;         // a static terrain's ground, in place of triangle shapes
     /// <summary>The last convex shape taken off a body, rebuilt from when nothing about it changed.</summary>
     [NonSerialized, KeptOnReuse] internal ColliderShape? SpareShape;
     [NonSerialized] internal int StaticIndex = -1;

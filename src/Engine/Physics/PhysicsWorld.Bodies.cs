@@ -120,7 +120,7 @@ public sealed partial class PhysicsWorld
             c.PoseUnder(t, out var p, out var q, out var s);
             if (c.BuildConvex(p, q, s) is { } shape) c.Shapes.Add(shape);
         }
-        else c.CreateTriangles(c.Shapes, origin, rot);
+        else if (!BuildField(c)) c.CreateTriangles(c.Shapes, origin, rot);
         if (c.Shapes.Count > 0) jb.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         RegisterShapes(c);
         WakeConnections(jb);
