@@ -191,73 +191,16 @@ public sealed partial class TerrainCollider
 {
     internal override bool IsConvex => false;
 
-    /// <summary>Grids from this many samples on have their triangles built ahead, on a worker.</summary>
-    internal const int BuildAheadSamples = 64 * 64;
-
-    /// <summary>A grid's triangles being built off the game thread, with what they were built from.</summary>
-    private sealed class Ahead
-    {
-        public required float[,] Source, Copy;
-        public required float Cell;
-        public required Vector3 Position;
-        public required Quaternion Rotation;
-        public required Task<TriangleMesh?> Mesh;
-    }
-
-    [NonSerialized] private Ahead? _ahead;
-
-    /// <summary>
-    /// A large terrain's triangle mesh (its edge neighbours above all) takes long to build, and the
-    /// scene goes on being built meanwhile: it starts on a worker now, from a copy of the samples
-    /// and the pose the collider has, and the shapes take it if nothing changed by then.
-    /// </summary>
-    private void BuildAhead()
-    {
-        _ahead = null;
-        var h = _heights;
-        if (GameObjectOrNull is null || h.Length < BuildAheadSamples) return;
-        var t = Transform;
-        var copy = (float[,])h.Clone();
-        float cell = _cellSize > 0 ? _cellSize : 1f;
-        Vector3 position = t.Position;
-        Quaternion rotation = t.Rotation;
-        _ahead = new Ahead
-        {
-            Source = h, Copy = copy, Cell = cell, Position = position, Rotation = rotation,
-            Mesh = Task.Run(() => GridMesh(copy, cell, position, rotation, position, rotation)),
-        };
-    }
-
-    /// <summary>The mesh built ahead, when it was built from exactly what the shapes would use now.</summary>
-    private TriangleMesh? TakeAhead(float cell, Vector3 position, Quaternion rotation, Vector3 origin, Quaternion frameRotation)
-    {
-        var a = _ahead;
-        _ahead = null;
-        if (a is null || !ReferenceEquals(a.Source, _heights) || a.Cell != cell || a.Position != position || a.Rotation != rotation
-            || origin != position || frameRotation != rotation) return null;
-        var now = System.Runtime.InteropServices.MemoryMarshal.CreateReadOnlySpan(ref a.Source[0, 0], a.Source.Length);
-        var then = System.Runtime.InteropServices.MemoryMarshal.CreateReadOnlySpan(ref a.Copy[0, 0], a.Copy.Length);
-        if (!now.SequenceEqual(then)) return null;
-        return a.Mesh.GetAwaiter().GetResult();
-    }
-
     internal override void CreateTriangles(List<RigidBodyShape> into, Vector3 origin, Quaternion frameRotation)
     {
         var h = Heights;
-        if (h.GetLength(0) < 2 || h.GetLength(1) < 2) return;
+        int rows = h.GetLength(0), cols = h.GetLength(1);
+        if (rows < 2 || cols < 2) return;
         float cs = CellSize > 0 ? CellSize : 1f;
         var t = Transform;
+        var inv = Quaternion.Conjugate(frameRotation);
         Vector3 pos = t.Position;
         Quaternion rot = t.Rotation;
-        var mesh = TakeAhead(cs, pos, rot, origin, frameRotation) ?? GridMesh(h, cs, pos, rot, origin, frameRotation);
-        AddTriangles(into, mesh);
-    }
-
-    /// <summary>The grid's two triangles a cell, in the frame where world point p is Rotate(inv, p − origin).</summary>
-    private static TriangleMesh? GridMesh(float[,] h, float cs, Vector3 pos, Quaternion rot, Vector3 origin, Quaternion frameRotation)
-    {
-        int rows = h.GetLength(0), cols = h.GetLength(1);
-        var inv = Quaternion.Conjugate(frameRotation);
         var verts = new List<JVector>(rows * cols);
         for (int z = 0; z < rows; z++)
             for (int x = 0; x < cols; x++)
@@ -276,7 +219,7 @@ public sealed partial class TerrainCollider
                 idx.Add(a); idx.Add(c); idx.Add(b);
                 idx.Add(b); idx.Add(c); idx.Add(d);
             }
-        return BuildMesh(verts, idx);
+        AddTriangles(into, BuildMesh(verts, idx));
     }
 }
 

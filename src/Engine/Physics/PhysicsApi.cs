@@ -157,7 +157,7 @@ public sealed partial class CapsuleCollider : Collider
 /// <summary>A static height field: heights[z, x] in metres, sampled every <see cref="CellSize"/> metres from the object's position.</summary>
 public sealed partial class TerrainCollider : Collider
 {
-    public float[,] Heights { get => _heights; set { _heights = value; ShapeChanged(); BuildAhead(); } }
+    public float[,] Heights { get => _heights; set { _heights = value; ShapeChanged(); } }
     private float[,] _heights = new float[2, 2];
     public float CellSize { get => _cellSize; set { _cellSize = value; ShapeChanged(); } }
     private float _cellSize = 1f;

@@ -3,13 +3,13 @@ using System.Numerics;
 namespace Rotorstrike.Engine.Tests.Physics;
 
 /// <summary>
-/// A large terrain's triangles are built on a worker from the moment its heights are assigned;
-/// whatever changes before the physics takes them (samples edited in place, the object moved,
-/// other heights) must win over what was built ahead.
+/// A terrain's ground is built from its heights and pose as they are when the physics takes them:
+/// whatever changes after the heights were assigned (samples edited in place, the object moved,
+/// other heights) must win.
 /// </summary>
 public class TerrainBuildTests
 {
-    private const int Cells = 80; // 81² samples: built ahead
+    private const int Cells = 80;
     private const float CellSize = 5f;
 
     private static float Slope(float x, float z) => 0.1f * x + 0.05f * z;
@@ -54,14 +54,13 @@ public class TerrainBuildTests
     }
 
     [Fact]
-    public void Triangles_built_ahead_are_the_ones_built_in_place()
+    public void The_ground_does_not_depend_on_where_the_heights_were_assigned()
     {
-        // Heights assigned at the final pose are built ahead; assigned elsewhere and then moved,
-        // the physics builds them itself, from the same samples and pose.
+        // Assigned at the final pose, or elsewhere and then moved there: the same samples and pose.
         var place = new Vector3(-50.3f, 2.7f, 30.1f);
-        var ahead = HitsOn(assignedAt: place, place);
-        var inPlace = HitsOn(assignedAt: new Vector3(1.37f, 2.11f, 3.93f), place);
-        Assert.Equal(inPlace, ahead);
+        var atPlace = HitsOn(assignedAt: place, place);
+        var movedThere = HitsOn(assignedAt: new Vector3(1.37f, 2.11f, 3.93f), place);
+        Assert.Equal(atPlace, movedThere);
     }
 
     private static List<(Vector3 Point, Vector3 Normal)> HitsOn(Vector3 assignedAt, Vector3 place)
