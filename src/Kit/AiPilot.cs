@@ -36,6 +36,8 @@ public sealed class AiPilot : Behaviour
     /// <summary>Speed of the pilot's shots, to aim ahead of a moving target in firing range; 0 aims straight at it.</summary>
     public float LeadSpeed;
 
+    private static readonly float SteepestClimb = MathF.Sin((8f + 37f) * MathUtil.Deg2Rad);
+
     [NonSerialized] private FlightController? _flight;
     [NonSerialized] private WeaponController? _weapons;
     [NonSerialized] private WeaponLauncher? _launcher;
@@ -135,15 +137,13 @@ public sealed class AiPilot : Behaviour
     {
         Vector3 d = MathUtil.SafeNormalize(desired);
         if (d == Vector3.Zero) d = fwd;
-        float groundY = MinAltitude;
-        if (Physics.Raycast(pos, MathUtil.Down, out var below, GroundClearance * 4f, GroundMask) && IsTerrain(below))
-            groundY = MathF.Max(groundY, below.Point.Y);
+        // No answer of the probes asks for a steeper climb than this, so a direction that steep needs none.
+        if (d.Y >= SteepestClimb) return d;
 
         float ahead = MathF.Max(50f, _flight!.Speed * LookAhead);
-        bool blocked = Physics.Raycast(pos, fwd, out var front, ahead, GroundMask) && IsTerrain(front);
-
-        float height = pos.Y - groundY;
-        float urgency = blocked ? 1f : MathUtil.Clamp01(1f - height / MathF.Max(1f, GroundClearance));
+        float urgency = Physics.Raycast(pos, fwd, out var front, ahead, GroundMask) && IsTerrain(front)
+            ? 1f
+            : Urgency(pos);
         if (urgency <= 0f) return d;
         float minClimb = MathF.Sin((8f + 37f * urgency) * MathUtil.Deg2Rad);
         if (d.Y >= minClimb) return d;
@@ -152,6 +152,19 @@ public sealed class AiPilot : Behaviour
         flat = MathUtil.SafeNormalize(flat);
         if (flat == Vector3.Zero) flat = MathUtil.Forward;
         return flat * MathF.Sqrt(1f - minClimb * minClimb) + MathUtil.Up * minClimb;
+    }
+
+    /// <summary>0 at or above the clearance over the ground (or the floor), rising to 1 on it.</summary>
+    private float Urgency(Vector3 pos)
+    {
+        float clearance = MathF.Max(1f, GroundClearance);
+        float groundY = MinAltitude;
+        // Ground a clearance or more below adds no urgency, so the probe reaches no further: a
+        // shorter ray crosses fewer of the terrain's cells.
+        float reach = MathF.Min(GroundClearance * 4f, clearance);
+        if (reach > 0f && Physics.Raycast(pos, MathUtil.Down, out var below, reach, GroundMask) && IsTerrain(below))
+            groundY = MathF.Max(groundY, below.Point.Y);
+        return MathUtil.Clamp01(1f - (pos.Y - groundY) / clearance);
     }
 
     // Static geometry only: moving bodies (the target, other aircraft, projectiles) are not terrain.
