@@ -7,8 +7,8 @@ using Rotorstrike.Kit;
 
 // What an extra enemy costs the update: the TestRange headless with no extra enemies, with
 // --count extra fighters and with --count extra turrets, run in turn (fresh game each) for --reps
-// repetitions so that a busy machine slows all three alike. Every object is made unkillable, so
-// the crowd is whole for the whole window.
+// repetitions so that a busy machine slows all three alike. The player is unkillable; the crowd
+// plays as in a mission, and the pilots and turrets still there at the end are counted.
 //   dotnet run --project bench/CrowdBench -c Release -- [--reps N] [--frames N] [--warmup N] [--count N] [--only none|fighters|turrets]
 // (--only runs that one variant alone: for a profiler).
 int reps = 5, frames = 1200, warmup = 120, count = 64;
@@ -79,9 +79,6 @@ internal sealed record Run(double Mean, double P50, double P99, double BytesPerF
         game.LoadSceneNow(GameScenes.TestRange);
         Crowds.KeepPlayerFlying(game);
         add?.Invoke(game);
-        // Left alone the fighters ram each other's rounds and wrecks and most are gone within
-        // 15 s; the question is what a crowd costs while it flies, so nobody dies here.
-        foreach (var damage in game.FindObjectsOfType<DamageManager>()) damage.HP = int.MaxValue / 2;
         for (int i = 0; i < warmup; i++) game.RunFrame(1.0 / 60.0);
 
         var times = new double[frames];
