@@ -2,7 +2,12 @@ using System.Globalization;
 using Rotorstrike.Game.Tests;
 
 // The scripted pilot plays the campaign from a fresh store in each control scheme; one row per mission.
-var schemes = new List<IPilotControls> { new TouchAreaControls(), new DesktopFlightControls() };
+var schemes = new List<(IPilotControls Controls, IHangarPlan Plan, PilotFactory Pilot, string PilotName)>
+{
+    (new TouchAreaControls(), new HavocAndUpgradesPlan(), MissionPilot.Make, "first pilot"),
+    (new DesktopFlightControls(), new HavocAndUpgradesPlan(), MissionPilot.Make, "first pilot"),
+    (new KitWeaponKeyControls(), new TigerThenHavocPlan(), DesktopPilot.Make, "second pilot"),
+};
 int last = 10, seed = 7, trace = 0;
 for (int i = 0; i < args.Length; i++)
 {
@@ -17,11 +22,11 @@ for (int i = 0; i < args.Length; i++)
 }
 
 var inv = CultureInfo.InvariantCulture;
-foreach (var scheme in schemes)
+foreach (var (scheme, plan, pilot, pilotName) in schemes)
 {
-    var run = new CampaignRun(scheme, trace > 0 ? Console.WriteLine : null) { TraceMission = trace };
+    var run = new CampaignRun(scheme, trace > 0 ? Console.WriteLine : null) { TraceMission = trace, Plan = plan, Pilot = pilot };
     run.Play(last, seed).Dispose();
-    Console.WriteLine(string.Create(inv, $"{scheme.Name}, seed {seed}"));
+    Console.WriteLine(string.Create(inv, $"{scheme.Name}, {plan.Name}, {pilotName}, seed {seed}"));
     Console.WriteLine("| mission | helicopter | result | game time to win (s) | armour lost | shells | missiles | gun kills | missile kills | targets |");
     Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
     foreach (var r in run.Results)

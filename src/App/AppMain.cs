@@ -222,27 +222,6 @@ internal static class AppMain
         }
     }
 
-    internal const string Opener = "xdg-open";
-
-    /// <summary>
-    /// The absolute path of the executable <paramref name="name"/> in the absolute directories of
-    /// <paramref name="pathVariable"/>; relative and empty entries (the working directory) are skipped.
-    /// </summary>
-    internal static string? FindOnPath(string name, string? pathVariable)
-    {
-        if (string.IsNullOrEmpty(pathVariable)) return null;
-        foreach (string dir in pathVariable.Split(Path.PathSeparator))
-        {
-            if (!Path.IsPathFullyQualified(dir)) continue;
-            string candidate = Path.Combine(dir, name);
-            if (!File.Exists(candidate)) continue;
-            if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(candidate) & (UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute)) == 0)
-                continue;
-            return candidate;
-        }
-        return null;
-    }
-
     /// <summary>A writer that drops what its target cannot take and says so once on <c>note</c>.</summary>
     private sealed class DroppingWriter(TextWriter target, TextWriter? note, string name) : TextWriter
     {

@@ -98,12 +98,12 @@ public sealed class StartupFaultTests : IDisposable
         File.SetUnixFileMode(local, UnixFileMode.UserRead | UnixFileMode.UserExecute);
         string sep = Path.PathSeparator.ToString();
 
-        Assert.Null(AppMain.FindOnPath("xdg-open", string.Join(sep, "", ".", "bin")));
-        Assert.Null(AppMain.FindOnPath("xdg-open", null));
-        Assert.Equal(local, AppMain.FindOnPath("xdg-open", string.Join(sep, ".", Path.Combine(_dir.FullName, "none"), bin)));
+        Assert.Null(BrowserOpener.FindOnPath("xdg-open", string.Join(sep, "", ".", "bin")));
+        Assert.Null(BrowserOpener.FindOnPath("xdg-open", null));
+        Assert.Equal(local, BrowserOpener.FindOnPath("xdg-open", string.Join(sep, ".", Path.Combine(_dir.FullName, "none"), bin)));
 
         File.SetUnixFileMode(local, UnixFileMode.UserRead);
-        Assert.Null(AppMain.FindOnPath("xdg-open", bin));
+        Assert.Null(BrowserOpener.FindOnPath("xdg-open", bin));
     }
 
     [Theory]

@@ -9,7 +9,7 @@ public static class CockpitOverlay
     public static HealthController ArmourAndCalibration(GameInstance game, Transform canvas)
     {
         var tex = CombatTextures.Of(game);
-        var bar = SceneKit.Panel(game, "Armour", canvas, 16, 14, 270, 44).Transform;
+        var bar = TouchSchemePiece.Mark(SceneKit.Panel(game, "Armour", canvas, 16, 14, 270, 44)).Transform;
         SceneKit.Label(game, "Armour Label", bar, 8, 0, 80, 44, "ARMOUR", 18, TextAnchor.MiddleLeft);
         var segments = new UiImage[10];
         for (int i = 0; i < 10; i++)
@@ -25,7 +25,7 @@ public static class CockpitOverlay
         // Calibrating sets the level tilt of a phone; elsewhere there is nothing to calibrate.
         bool phone = game.Input.Platform == RuntimePlatform.Android;
         if (phone)
-            health.CalliberateButton = SceneKit.Button(game, "Calibrate Button", canvas, 16, 64, 150, 34, "CALIBRATE", () => health.Calliberate(), SceneKit.DimColor, 18).GameObject;
+            health.CalliberateButton = TouchSchemePiece.Mark(SceneKit.Button(game, "Calibrate Button", canvas, 16, 64, 150, 34, "CALIBRATE", () => health.Calliberate(), SceneKit.DimColor, 18)).GameObject;
         var alt = SceneKit.Panel(game, "Altitude", canvas, 16, phone ? 104 : 64, 150, 34, new Color(0.05f, 0.06f, 0.07f, 0.7f)).Transform;
         var readout = canvas.GameObject.AddComponent<AltitudeReadout>();
         readout.Text = SceneKit.Label(game, "Altitude Text", alt, 10, 0, 130, 34, "ALT", 18, TextAnchor.MiddleLeft);

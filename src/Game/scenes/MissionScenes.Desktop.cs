@@ -115,8 +115,7 @@ public static partial class MissionScenes
     {
         // The touch scheme's help line gives way to the overlay's own along the bottom; the
         // briefing, the settings and the README list the rest of the keys.
-        foreach (var name in new[] { "Fire Buttons", "Missile Button", "Gun Button", "Rapid Button", "Calibrate Button", "Armour", "Pause Button", "Help" })
-            game.Find(name)?.SetActive(false);
+        TouchSchemePiece.HideAll(game);
         // The altitude sits under the overlay's kill and score counters, which take the armour bar's place.
         if (game.Find("Altitude")?.GetComponent<RectTransform>() is { } altitude)
             altitude.AnchoredPosition = new Vector2(altitude.AnchoredPosition.X, -BelowCounters);

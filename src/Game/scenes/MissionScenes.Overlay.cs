@@ -30,19 +30,19 @@ public static partial class MissionScenes
 
         // The pieces hidden while paused or after the mission ends: the pause button and the target count.
         var topBar = SceneKit.Stretched(game, "TopBar", canvas);
-        SceneKit.Pin(SceneKit.Button(game, "Pause Button", topBar.Transform, 750, TopRow, 60, 46, "II", () => pause.pause(), SceneKit.DimColor, 26), SceneKit.TopCentre);
+        TouchSchemePiece.Mark(SceneKit.Pin(SceneKit.Button(game, "Pause Button", topBar.Transform, 750, TopRow, 60, 46, "II", () => pause.pause(), SceneKit.DimColor, 26), SceneKit.TopCentre));
         var targets = SceneKit.Pin(SceneKit.Panel(game, "Targets", topBar.Transform, 540, TopRow + 52, 200, 36, new Color(0.05f, 0.06f, 0.07f, 0.7f)), SceneKit.TopCentre).Transform;
         SceneKit.Label(game, "Targets Label", targets, 10, 0, 100, 36, "TARGETS", 18, TextAnchor.MiddleLeft);
         var counter = SceneKit.Label(game, "Target Counter", targets, 105, 0, 85, 36, "0/0", 24, TextAnchor.MiddleRight, SceneKit.AccentColor);
         SceneKit.Pin(SceneKit.Label(game, "Mission Title", topBar.Transform, 390, TopRow + 92, 500, 24, map.Title, 16, color: new Color(1f, 1f, 1f, 0.75f)), SceneKit.TopCentre);
 
-        var missile = SceneKit.Pin(SceneKit.FireButton(game, canvas, "Missile Button", 1100, 500, 160, 150, "MISSILE", "TextG1", new Color(0.55f, 0.25f, 0.12f, 0.8f)), SceneKit.BottomRight);
-        var gun = SceneKit.Pin(SceneKit.FireButton(game, canvas, "Gun Button", 930, 540, 150, 110, "GUN", "TextG2", new Color(0.3f, 0.38f, 0.2f, 0.8f)), SceneKit.BottomRight);
-        var rapid = SceneKit.Pin(SceneKit.FireButton(game, canvas, "Rapid Button", 1100, 400, 160, 86, "RAPID", "TextG0", new Color(0.25f, 0.3f, 0.36f, 0.8f)), SceneKit.BottomRight);
+        var missile = TouchSchemePiece.Mark(SceneKit.Pin(SceneKit.FireButton(game, canvas, "Missile Button", 1100, 500, 160, 150, "MISSILE", "TextG1", new Color(0.55f, 0.25f, 0.12f, 0.8f)), SceneKit.BottomRight));
+        var gun = TouchSchemePiece.Mark(SceneKit.Pin(SceneKit.FireButton(game, canvas, "Gun Button", 930, 540, 150, 110, "GUN", "TextG2", new Color(0.3f, 0.38f, 0.2f, 0.8f)), SceneKit.BottomRight));
+        var rapid = TouchSchemePiece.Mark(SceneKit.Pin(SceneKit.FireButton(game, canvas, "Rapid Button", 1100, 400, 160, 86, "RAPID", "TextG0", new Color(0.25f, 0.3f, 0.36f, 0.8f)), SceneKit.BottomRight));
         // The fire buttons and the E / Q keys go to the helicopter in play.
-        var controls = game.CreateObject("Fire Buttons").AddComponent<TestRangeControls>();
+        var controls = TouchSchemePiece.Mark(game.CreateObject("Fire Buttons").AddComponent<TestRangeControls>());
         (controls.Missile, controls.Gun, controls.Rapid) = (missile, gun, rapid);
-        SceneKit.Pin(SceneKit.Label(game, "Help", canvas, 240, 698, 800, 20, TestRangeScene.HelpText, 15, color: new Color(1f, 1f, 1f, 0.8f)), SceneKit.BottomCentre);
+        TouchSchemePiece.Mark(SceneKit.Pin(SceneKit.Label(game, "Help", canvas, 240, 698, 800, 20, TestRangeScene.HelpText, 15, color: new Color(1f, 1f, 1f, 0.8f)), SceneKit.BottomCentre));
 
         var (pauseMenu, pauseBox) = Dialog(game, canvas, "Pause", "PAUSED");
         SceneKit.Label(game, "Briefing", pauseBox, 30, 70, 480, 60, map.Briefing, 18, color: SceneKit.AccentColor);

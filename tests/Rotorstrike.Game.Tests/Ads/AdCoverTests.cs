@@ -40,7 +40,7 @@ public sealed class AdCoverTests : IDisposable
         }
     }
 
-    private static (FlowTestGame T, Beneath B) Scene()
+    private static FlowTestGame Scene(out Beneath beneath)
     {
         var t = new FlowTestGame(registerScenes: false);
         Beneath b = null!;
@@ -55,7 +55,8 @@ public sealed class AdCoverTests : IDisposable
         });
         t.Load("beneath");
         t.Seconds(0.3); // the start-up banners load: the top one and the medium rectangle are up
-        return (t, b);
+        beneath = b;
+        return t;
     }
 
     private static void Press(FlowTestGame t, Vector2 pixel, bool touch)
@@ -105,7 +106,7 @@ public sealed class AdCoverTests : IDisposable
     {
         TouchDispatcher.SimulateTouchesWithMouse = pointer == "mouse as a finger";
         bool touch = pointer == "touch";
-        var (t, b) = Scene();
+        using var t = Scene(out var b);
         using var game = t;
         var ads = AdsScript.Instance!;
         var banner = ServiceOverlay.BannerRect(AdPosition.BottomLeft, AdSize.MediumRectangle, t.Game.Screen.Width, t.Game.Screen.Height);
@@ -138,7 +139,7 @@ public sealed class AdCoverTests : IDisposable
     [InlineData(true)]
     public void The_full_screen_ads_own_close_button_still_takes_the_press(bool touch)
     {
-        var (t, b) = Scene();
+        using var t = Scene(out var b);
         using var game = t;
         AdsScript.Instance!.ShowInterstitial();
         t.Frame();
@@ -150,7 +151,7 @@ public sealed class AdCoverTests : IDisposable
     [Fact]
     public void A_finger_held_when_a_full_screen_ad_comes_up_is_cancelled_beneath_not_lifted()
     {
-        var (t, b) = Scene();
+        using var t = Scene(out var b);
         using var game = t;
         var at = new Vector2(640, 200);
         t.Game.Input.SetTouch(new Touch(1, at, Vector2.Zero, TouchPhase.Began));

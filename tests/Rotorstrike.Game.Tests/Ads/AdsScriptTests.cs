@@ -10,20 +10,21 @@ public sealed class AdsScriptTests : IDisposable
     public void Dispose() => FlowTestGame.ResetClassWideState();
 
     /// <summary>A scene with only the ad manager, its start-up run and its ads loaded.</summary>
-    private static (FlowTestGame T, AdsScript Ads) Started(ServiceSettings? settings = null)
+    private static FlowTestGame Started(out AdsScript ads, ServiceSettings? settings = null)
     {
         var t = new FlowTestGame(settings: settings, registerScenes: false);
         t.Game.Scenes.Add("ads", g => AdsScript.EnsureIn(g));
         t.Game.Scenes.Add("other", _ => { });
         t.Load("ads");
         t.Seconds(0.2);
-        return (t, AdsScript.Instance!);
+        ads = AdsScript.Instance!;
+        return t;
     }
 
     [Fact]
     public void After_start_up_the_top_banner_and_the_medium_rectangle_are_up_and_the_rest_loaded_and_hidden()
     {
-        var (t, ads) = Started();
+        using var t = Started(out var ads);
         BannerView?[] all = [ads.bannerViewTop, ads.bannerViewTopLeft, ads.bannerViewBottom, ads.bannerViewBottomRight, ads.bannerViewBottomLeft];
         Assert.All(all, b => Assert.True(b!.IsLoaded));
         Assert.Equal([true, false, false, false, true], all.Select(b => b!.IsShowing));
@@ -40,7 +41,7 @@ public sealed class AdsScriptTests : IDisposable
     [Fact]
     public void Top_right_and_centre_are_not_banner_positions_of_the_game()
     {
-        var (_, ads) = Started();
+        using var t = Started(out var ads);
         ads.HideBannerTop();
         ads.ShowBanner(AdPosition.TopRight);
         ads.ShowBanner(AdPosition.Center);
@@ -52,7 +53,7 @@ public sealed class AdsScriptTests : IDisposable
     [Fact]
     public void A_second_request_destroys_the_first_banner()
     {
-        var (t, ads) = Started();
+        using var t = Started(out var ads);
         var first = ads.bannerViewTop!;
         ads.RequestBannerTop();
         Assert.True(first.IsDestroyed);
@@ -86,7 +87,7 @@ public sealed class AdsScriptTests : IDisposable
     [Fact]
     public void The_video_interstitial_comes_half_a_second_of_real_time_later_even_while_paused()
     {
-        var (t, ads) = Started();
+        using var t = Started(out var ads);
         t.Game.Time.TimeScale = 0f;
         ads.ShowVideoInterstitial();
         t.Seconds(0.4);
@@ -101,7 +102,7 @@ public sealed class AdsScriptTests : IDisposable
     [Fact]
     public void Show2_then_Hide1_leaves_only_the_bottom_right_banner()
     {
-        var (_, ads) = Started();
+        using var t = Started(out var ads);
         ads.Show2();
         ads.Hide1();
         Assert.True(ads.bannerViewBottomRight!.IsShowing);
@@ -125,7 +126,7 @@ public sealed class AdsScriptTests : IDisposable
     {
         var settings = FlowTestGame.FastAds();
         settings.AdsFailToLoad = true;
-        var (t, _) = Started(settings);
+        using var t = Started(out _, settings);
         const string line = "HandleRewardBasedVideoFailedToLoad event received with message: " + AdMessages.NoFill;
         // Four requests at start-up (three slots and the targeted one), but the last one wins the load.
         Assert.Single(t.LogLines, l => l == line);
@@ -162,7 +163,7 @@ public sealed class AdsScriptTests : IDisposable
     [Fact]
     public void The_targeted_request_is_built_in_order()
     {
-        var (_, ads) = Started();
+        using var t = Started(out var ads);
         var r = ads.CreateAdRequest();
         Assert.Equal(["SIMULATOR", "0123456789ABCDEF0123456789ABCDEF"], r.TestDevices);
         Assert.Equal(["game"], r.Keywords);

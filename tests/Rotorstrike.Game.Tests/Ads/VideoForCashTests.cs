@@ -9,7 +9,7 @@ public sealed class VideoForCashTests : IDisposable
 {
     public void Dispose() => FlowTestGame.ResetClassWideState();
 
-    private static (FlowTestGame T, iab_Sab Offer) Offer(ServiceSettings? settings = null, int cash = 0)
+    private static FlowTestGame Offer(out iab_Sab offer, ServiceSettings? settings = null, int cash = 0)
     {
         var t = new FlowTestGame(settings: settings, registerScenes: false);
         t.Store.SetInt("cash", cash);
@@ -21,13 +21,14 @@ public sealed class VideoForCashTests : IDisposable
         });
         t.Load("offer");
         t.Seconds(0.2);
-        return (t, t.Component<iab_Sab>());
+        offer = t.Component<iab_Sab>();
+        return t;
     }
 
     [Fact]
     public void Two_presses_pay_once()
     {
-        var (t, offer) = Offer(cash: 250);
+        using var t = Offer(out var offer, cash: 250);
         Assert.Equal(0, t.Store.GetInt("_s_watch_vid")); // the screen's creation opened the offer
         offer.WatchVideoForCash();
         Assert.Equal(1250, t.Store.GetInt("cash"));
@@ -62,7 +63,7 @@ public sealed class VideoForCashTests : IDisposable
     {
         var settings = FlowTestGame.FastAds();
         settings.NoAds = true;
-        var (t, offer) = Offer(settings, cash: 100);
+        using var t = Offer(out var offer, settings, cash: 100);
         offer.WatchVideoForCash();
         Assert.Equal(100, t.Store.GetInt("cash"));
         Assert.Equal(0, t.Store.GetInt("_s_watch_vid"));
@@ -72,7 +73,7 @@ public sealed class VideoForCashTests : IDisposable
     [Fact]
     public void The_video_network_comes_first_and_a_skipped_video_still_pays()
     {
-        var (t, offer) = Offer();
+        using var t = Offer(out var offer);
         Assert.True(AdsScript.Instance!.rewardBasedVideo!.IsLoaded);
         offer.WatchVideoForCash();
         Assert.Equal("Rewarded video", t.Platform.AdHost.Current?.Caption);
@@ -87,7 +88,7 @@ public sealed class VideoForCashTests : IDisposable
     [Fact]
     public void The_banner_networks_video_stands_in_when_the_video_network_has_none()
     {
-        var (t, offer) = Offer();
+        using var t = Offer(out var offer);
         t.Platform.VideoNetwork.Show(HouseVideoNetwork.RewardedVideoPlacement, null); // use up the placement
         t.Platform.AdHost.CloseCurrent();
         offer.WatchVideoForCash();
@@ -99,7 +100,7 @@ public sealed class VideoForCashTests : IDisposable
     [Fact]
     public void A_new_screen_with_the_offer_opens_it_again()
     {
-        var (t, offer) = Offer();
+        using var t = Offer(out var offer);
         offer.WatchVideoForCash();
         Assert.Equal(2, t.Store.GetInt("_s_watch_vid"));
         t.Load("offer");

@@ -7,14 +7,18 @@ namespace Rotorstrike.Game.Tests;
 /// The desktop-flight scheme as a player works it: the mouse's motion pitches the nose toward the
 /// attitude the stick asks for (the player watches the horizon), A / D turn, W flies forward at
 /// the helicopter's cruise, the right mouse button fires the gun and M the missiles. There is no
-/// reverse: asked to back away, the helicopter slows to a hover.
+/// reverse: asked to back away, the helicopter slows to a hover. With <paramref name="heldKeys"/>
+/// the keys are worked as a hurried player works them: a turn key held down while the nose is off,
+/// W held down for as long as the pilot wants to go forward (up to the top speed).
 /// </summary>
-internal sealed class DesktopFlightControls : IPilotControls
+internal sealed class DesktopFlightControls(bool heldKeys = false) : IPilotControls
 {
     /// <summary>The stick's full throw, in degrees of pitch (as the touch scheme's tilt gives).</summary>
     private const float FullPitch = 30f;
     /// <summary>Degrees a second the touch scheme turns at full stick; A / D give the kit's yaw speed, pulsed to match.</summary>
     private const float FullTurnRate = 80f;
+    /// <summary>With held keys: the stick's turn (20° off the nose is full) beyond which a key goes down, about half a degree.</summary>
+    private const float HeldTurn = 0.025f;
 
     private FlowTestGame _t = null!;
     private FlightController? _flight;
@@ -52,6 +56,12 @@ internal sealed class DesktopFlightControls : IPilotControls
         float error = Math.Clamp(pitch, -1f, 1f) * FullPitch - _flight.Pitch;
         _mouseY += Math.Clamp(error * 1.5f, -15f, 15f);
         input.SetMousePositionFromTop(640f, _mouseY);
+        if (heldKeys)
+        {
+            input.SetKey(Key.D, turn > HeldTurn);
+            input.SetKey(Key.A, turn < -HeldTurn);
+            return;
+        }
         // A turn key held for a share of the frames that gives the asked turn rate.
         _turnDebt += Math.Clamp(turn, -1f, 1f) * FullTurnRate / _flight.YawSpeed;
         bool right = _turnDebt >= 0.5f, left = _turnDebt <= -0.5f;
@@ -63,7 +73,7 @@ internal sealed class DesktopFlightControls : IPilotControls
     }
 
     public void Throttle(int direction) =>
-        _t.Game.Input.SetKey(Key.W, direction > 0 && _flight is not null && _flight.Speed < _cruise);
+        _t.Game.Input.SetKey(Key.W, direction > 0 && _flight is not null && (heldKeys || _flight.Speed < _cruise));
 
     public void Gun(bool firing) => _t.Game.Input.SetMouseButton(MouseButton.Right, firing);
 

@@ -16,7 +16,7 @@ internal sealed record MissionResult(int Mission, string Helicopter, bool Won, f
 /// scene only to see what a player sees (targets on the radar, the crosshair, its own heading
 /// and height); every action goes through the scheme.
 /// </summary>
-internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int mission, bool gunOnly, Action<string>? trace = null)
+internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int mission, bool gunOnly, Action<string>? trace = null) : IMissionPilot
 {
     private float _nextTrace;
     public const float GunRange = 210f;
@@ -25,10 +25,12 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
     public const float LockRange = 418f;
     public const float CruiseHeight = 34f;
 
-    private readonly List<GameObject> _targets = new();
-    private readonly HashSet<GameObject> _alive = new();
+    public static readonly PilotFactory Make = (t, c, mission, gunOnly, trace) => new MissionPilot(t, c, mission, gunOnly, trace);
+
+    private MissionTally _tally = null!;
+    private List<GameObject> Targets => _tally.Targets;
     private GameObject? _target;
-    private float _targetSince, _lastMissile = -100f;
+    private float _targetSince;
     private readonly Dictionary<GameObject, float> _skipUntil = new();
     private readonly Dictionary<GameObject, float> _missileAt = new();
     private GameObject? _seen;
@@ -42,45 +44,11 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
 
     private GameInstance Game => t.Game;
 
-    public MissionResult Fly(float timeLimit)
+    public MissionResult Fly(float timeLimit) => MissionTally.Fly(t, controls, mission, timeLimit, tally =>
     {
-        MissionPlay.DismissBriefing(t);
-        controls.Begin(t);
-        var heli = Game.FindWithTag("Player")!;
-        var damage = heli.GetComponent<DamageManager>()!;
-        var gun = heli.GetComponentInChildren<FireControllerASM>()!;
-        var rapid = heli.GetComponentInChildren<FireControllerBullet>()!;
-        var cross = gun.Crosshair!;
-        int hp = damage.HP, missiles = gun.mesileLauncher!.Ammo, rapidShells = rapid.leftBulets2;
-        float start = Game.Time.Time;
-        int gunKills = 0, missileKills = 0, armourLost = 0, shells = 0, missilesUsed = 0;
-        Game.FindGameObjectsWithTag("cub", _targets);
-        int targets = _targets.Count;
-
-        while (Game.Time.Time - start < timeLimit && !Pause.MissionComplete && !Pause.Gameover)
-        {
-            Game.FindGameObjectsWithTag("cub", _targets);
-            foreach (var gone in _alive.Where(g => !g.IsAlive()).ToList())
-            {
-                _alive.Remove(gone);
-                if (Game.Time.Time - _lastMissile < 4f) missileKills++; else gunKills++;
-            }
-            foreach (var g in _targets) _alive.Add(g);
-            if (heli.IsAlive())
-            {
-                armourLost = hp - damage.HP;
-                shells = gun.chk + rapidShells - rapid.leftBulets2;
-                missilesUsed = missiles - gun.mesileLauncher.Ammo;
-                Steer(heli.Transform, cross);
-            }
-            t.Frame();
-        }
-        controls.Release();
-        t.Frame();
-        if (!heli.IsAlive()) armourLost = hp;
-        return new MissionResult(mission, heli.Name, Pause.MissionComplete, Game.Time.Time - start, armourLost, shells, missilesUsed,
-            gunKills, missileKills, targets);
-    }
+        _tally = tally;
+        Steer(tally.Heli.Transform, tally.Gun.Crosshair!);
+    });
 
     private static bool Armed(GameObject g) => g.Name is "turretsmisile" or "AntiAircraftGun";
     private static bool Flying(GameObject g) => g.Name.StartsWith("FighterAI", StringComparison.Ordinal);
@@ -97,7 +65,7 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
         if (_target.IsAlive()) _skipUntil[_target] = now + 30f;
         GameObject? best = null;
         float bestScore = float.MaxValue;
-        foreach (var g in _targets)
+        foreach (var g in Targets)
         {
             if (_skipUntil.TryGetValue(g, out var until) && until > now) continue;
             float d = Vector3.Distance(at, g.Transform.Position);
@@ -105,7 +73,7 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
             float score = Flying(g) ? d - 400f : Armed(g) && !gunOnly ? d - 300f : d;
             if (score < bestScore) (best, bestScore) = (g, score);
         }
-        best ??= _targets.Count > 0 ? _targets[0] : null;
+        best ??= Targets.Count > 0 ? Targets[0] : null;
         if (best != _target) (_target, _targetSince) = (best, now);
         return best;
     }
@@ -180,7 +148,7 @@ internal sealed class MissionPilot(FlowTestGame t, IPilotControls controls, int 
             {
                 _firedAt = Game.Time.Time;
                 _missileAt[target] = Game.Time.Time;
-                _lastMissile = Game.Time.Time;
+                _tally.LastMissile = Game.Time.Time;
             }
             _missileWas = ammo;
         }

@@ -14,7 +14,7 @@ public class CameraAndAnimatorTests
     {
         SmoothFollowBB? main = null;
         SmoothFollowBB1? second = null;
-        var game = Start(g =>
+        using var game = Start(g =>
         {
             var pivot = g.Object("Pivot", tag: "Camhelper");
             main = g.Object("Main Camera", new Vector3(50, 50, 50), "Untagged").AddComponent<SmoothFollowBB>();
@@ -37,7 +37,7 @@ public class CameraAndAnimatorTests
         SmoothFollowBB? main = null;
         SmoothFollowBB1? second = null;
         GameObject? heli = null;
-        var game = Start(g =>
+        using var game = Start(g =>
         {
             heli = g.Object("Gunship", new Vector3(0, 10, 0));
             var pivot = g.Object("Pivot", parent: heli.Transform);
@@ -59,7 +59,7 @@ public class CameraAndAnimatorTests
     public void The_pivot_tilts_toward_targets_from_the_axes_with_its_own_gains()
     {
         CamController? cam = null;
-        var game = Start(g => cam = g.Object("Pivot").AddComponent<CamController>());
+        using var game = Start(g => cam = g.Object("Pivot").AddComponent<CamController>());
         game.Input.SetGamepadAxis("Horizontal", 1f);
         game.Input.SetGamepadAxis("Vertical", -1f);
         game.Run(600);
@@ -76,7 +76,7 @@ public class CameraAndAnimatorTests
     public void The_gunship_rotors_turn_100_degrees_a_frame_whatever_the_frame_time(double dt)
     {
         GameObject? heli = null;
-        var game = Start(g =>
+        using var game = Start(g =>
         {
             heli = g.Object("Gunship");
             g.Object("TailRotor", parent: heli.Transform);
@@ -95,7 +95,7 @@ public class CameraAndAnimatorTests
     public void The_rotor_spins_about_z_first_then_x_then_y(bool x, bool z, int axis)
     {
         TigerRotorRotation? rotor = null;
-        var game = Start(g =>
+        using var game = Start(g =>
         {
             rotor = g.Object("Rotor").AddComponent<TigerRotorRotation>();
             (rotor.speed, rotor.x, rotor.z) = (90, x, z);
@@ -111,7 +111,7 @@ public class CameraAndAnimatorTests
     {
         simplerotatio? spin = null;
         hfhhf? mover = null;
-        var game = Start(g =>
+        using var game = Start(g =>
         {
             spin = g.Object("Showcase").AddComponent<simplerotatio>();
             mover = g.Object("Cloud").AddComponent<hfhhf>();
@@ -130,7 +130,7 @@ public class CameraAndAnimatorTests
         var store = new MemoryStore();
         store.SetInt("sound", sound);
         AudioSource? source = null;
-        Start(g =>
+        using var game = Start(g =>
         {
             var go = g.Object("Music");
             source = go.AddComponent<AudioSource>();

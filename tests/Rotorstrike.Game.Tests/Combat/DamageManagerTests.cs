@@ -11,7 +11,7 @@ public class DamageManagerTests : IDisposable
     public DamageManagerTests() => Pause.ResetFlags();
     public void Dispose() => Pause.ResetFlags();
 
-    private static (GameInstance Game, DamageManager Damage) One(string name, int hp, MemoryStore? store = null, Action<GameInstance, GameObject>? more = null)
+    private static GameInstance One(out DamageManager damage, string name, int hp, MemoryStore? store = null, Action<GameInstance, GameObject>? more = null)
     {
         DamageManager? dm = null;
         var game = Start(g =>
@@ -22,7 +22,8 @@ public class DamageManagerTests : IDisposable
             more?.Invoke(g, go);
         }, store);
         game.Run(1);
-        return (game, dm!);
+        damage = dm!;
+        return game;
     }
 
     [Theory]
@@ -40,7 +41,7 @@ public class DamageManagerTests : IDisposable
     {
         var store = new MemoryStore();
         store.SetInt("cash", 2500);
-        var (game, dm) = One(name, 30, store);
+        using var game = One(out var dm, name, 30, store);
         dm.ApplyDamage(30, null); // 30 − 30 = 0, which is below 1
         Assert.Equal(2500 + reward, store.GetInt("cash"));
         Assert.True(dm.GameObject.IsAlive()); // removed at the end of the frame
@@ -53,7 +54,7 @@ public class DamageManagerTests : IDisposable
     {
         var store = new MemoryStore();
         GameObject? effect = null;
-        var (game, dm) = One("OilTank", 10, store, (g, _) => { });
+        using var game = One(out var dm, "OilTank", 10, store, (g, _) => { });
         effect = game.Template("Boom", "fx");
         dm.Effect = effect;
         dm.ApplyDamage(10, null); // HP 0: dead
@@ -68,12 +69,12 @@ public class DamageManagerTests : IDisposable
     public void Hit_points_set_to_zero_die_on_the_first_hit_and_negative_ones_ignore_hits()
     {
         var store = new MemoryStore();
-        var (_, zero) = One("Tents", 0, store);
+        using var first = One(out var zero, "Tents", 0, store);
         zero.ApplyDamage(1, null);
         Assert.True(zero.IsDead);
         Assert.Equal(100, store.GetInt("cash"));
 
-        var (game, negative) = One("Tents", -5, store, (g, go) => negative_setup(go));
+        using var game = One(out var negative, "Tents", -5, store, (g, go) => negative_setup(go));
         negative.HitSound.Add(Sounds.Click());
         negative.ApplyDamage(50, null);
         Assert.Equal(-5, negative.HP);
@@ -96,7 +97,7 @@ public class DamageManagerTests : IDisposable
     [Fact]
     public void An_armed_enemy_fires_back_at_once_and_every_half_second_for_three_seconds_after_the_first_hit()
     {
-        var (game, dm) = One("APC", 1000, null, (g, go) => AddLauncher(go));
+        using var game = One(out var dm, "APC", 1000, null, (g, go) => AddLauncher(go));
         float hitAt = game.Time.Time;
         dm.ApplyDamage(1, null);
         Assert.Equal(1, game.Count("shot"));
@@ -118,7 +119,7 @@ public class DamageManagerTests : IDisposable
         store.SetInt("cash", 1950);
         DamageManager? heli = null;
         Pause? pause = null;
-        var game = Start(g =>
+        using var game = Start(g =>
         {
             pause = g.Object("Plane").AddComponent<Pause>();
             var go = g.Object("Gunship", tag: "Player");
@@ -140,7 +141,7 @@ public class DamageManagerTests : IDisposable
     [Fact]
     public void A_player_death_without_a_plane_still_removes_the_helicopter()
     {
-        var (game, heli) = One("mi17", 10);
+        using var game = One(out var heli, "mi17", 10);
         heli.ApplyDamage(10, null);
         game.Run(1);
         Assert.False(heli.GameObject.IsAlive());
@@ -154,7 +155,7 @@ public class DamageManagerTests : IDisposable
     [InlineData("Tents", "cub")]
     public void The_tag_follows_the_name_from_the_first_frame(string name, string tag)
     {
-        var (_, dm) = One(name, 10);
+        using var game = One(out var dm, name, 10);
         Assert.Equal(tag, dm.Tag);
     }
 
@@ -165,7 +166,7 @@ public class DamageManagerTests : IDisposable
     {
         var store = new MemoryStore();
         store.SetInt("sound", sound);
-        var (game, dm) = One("Tents", 100, store);
+        using var game = One(out var dm, "Tents", 100, store);
         dm.HitSound.Add(Sounds.Click());
         dm.ApplyDamage(30, null);
         Assert.Equal(70, dm.HP);
@@ -182,7 +183,7 @@ public class DamageManagerTests : IDisposable
     public void The_death_handler_hears_the_killer_once_and_the_wreck_keeps_the_velocity()
     {
         RecordingDeath? handler = null;
-        var (game, dm) = One("minijeep", 20, null, (g, go) =>
+        using var game = One(out var dm, "minijeep", 20, null, (g, go) =>
         {
             handler = go.AddComponent<RecordingDeath>();
             go.AddComponent<Rigidbody>().UseGravity = false;
@@ -207,7 +208,7 @@ public class DamageManagerTests : IDisposable
     public void The_kit_projectile_damage_reaches_it_through_the_damage_interface()
     {
         var store = new MemoryStore();
-        var (game, dm) = One("VEHICLE_SUV", 40, store);
+        using var game = One(out var dm, "VEHICLE_SUV", 40, store);
         Assert.True(DamageRouting.Deal(dm.GameObject, 40, null));
         Assert.Equal(100, store.GetInt("cash"));
     }
@@ -216,7 +217,7 @@ public class DamageManagerTests : IDisposable
     public void Water_turns_a_falling_object_into_a_splash_and_other_contacts_do_not()
     {
         WaterCollision? water = null;
-        var game = Start(g => water = g.Object("Wreck").AddComponent<WaterCollision>());
+        using var game = Start(g => water = g.Object("Wreck").AddComponent<WaterCollision>());
         water!.Effect = game.Template("Splash", "fx");
         game.Run(1);
         Collide(water, game.Object("Rock", tag: "Untagged"), new Vector3(1, 0, 1));
@@ -232,7 +233,7 @@ public class DamageManagerTests : IDisposable
     public void Fighter_detect_opens_the_obstacle_for_one_second_to_fighters_and_rockets()
     {
         FighterDetect? detect = null;
-        var game = Start(g =>
+        using var game = Start(g =>
         {
             var go = g.Object("Hill");
             go.AddComponent<BoxCollider>();

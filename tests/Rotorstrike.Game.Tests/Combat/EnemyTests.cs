@@ -8,7 +8,7 @@ namespace Rotorstrike.Game.Tests.Combat;
 public class EnemyTests
 {
     /// <summary>A turret at the origin facing +z, the player at <paramref name="player"/>, an optional wall.</summary>
-    private static (GameInstance Game, Turretfire Turret, GameObject Player) Range(Vector3 player, int range = 100, float delay = 1f,
+    private static GameInstance Range(out Turretfire turretFire, out GameObject playerObject, Vector3 player, int range = 100, float delay = 1f,
         Vector3? wall = null, float turretYaw = 0f)
     {
         Turretfire? turret = null;
@@ -30,13 +30,14 @@ public class EnemyTests
             launcher.FireInterval = 0.01f;
             turret.weapon = launcher;
         });
-        return (game, turret!, heli!);
+        (turretFire, playerObject) = (turret!, heli!);
+        return game;
     }
 
     [Fact]
     public void A_turret_in_range_and_sight_fires_at_most_once_per_delay_and_not_before_the_first_delay()
     {
-        var (game, turret, _) = Range(new Vector3(0, 0, 40), delay: 1f);
+        using var game = Range(out var turret, out _, new Vector3(0, 0, 40), delay: 1f);
         game.RunUntil(0.95f);
         Assert.True(turret.fire);
         Assert.Equal(0, game.Count("shot"));
@@ -49,7 +50,7 @@ public class EnemyTests
     [Fact]
     public void A_blocked_line_of_sight_keeps_the_turret_silent_even_at_point_blank()
     {
-        var (game, turret, _) = Range(new Vector3(0, 0, 6), wall: new Vector3(0, 0, 3));
+        using var game = Range(out var turret, out _, new Vector3(0, 0, 6), wall: new Vector3(0, 0, 3));
         game.RunUntil(3f);
         Assert.False(turret.fire);
         Assert.Equal(0, game.Count("shot"));
@@ -73,7 +74,7 @@ public class EnemyTests
     [Fact]
     public void A_ray_that_misses_everything_keeps_the_last_answer()
     {
-        var (game, turret, player) = Range(new Vector3(0, 0, 40));
+        using var game = Range(out var turret, out var player, new Vector3(0, 0, 40));
         game.Run(5);
         Assert.True(turret.fire);
         player.GetComponent<BoxCollider>()!.Enabled = false;
@@ -84,7 +85,7 @@ public class EnemyTests
     [Fact]
     public void A_target_out_of_range_is_not_looked_for_until_it_comes_in_range()
     {
-        var (game, turret, player) = Range(new Vector3(0, 0, 60), range: 40);
+        using var game = Range(out var turret, out var player, new Vector3(0, 0, 60), range: 40);
         game.Run(10);
         Assert.False(turret.fire);
         player.Transform.Position = new Vector3(0, 0, 30);
@@ -97,7 +98,7 @@ public class EnemyTests
     [InlineData(39.5f, 40, 1)]
     public void A_target_at_exactly_the_range_is_out_of_range(float distance, int range, int shots)
     {
-        var (game, _, _) = Range(new Vector3(0, 0, distance), range: range, delay: 0.5f);
+        using var game = Range(out _, out _, new Vector3(0, 0, distance), range: range, delay: 0.5f);
         game.RunUntil(0.9f);
         Assert.Equal(shots, game.Count("shot"));
     }
@@ -106,7 +107,7 @@ public class EnemyTests
     public void A_target_thirty_degrees_off_the_barrel_is_not_fired_at_until_the_turret_has_turned()
     {
         // Player straight ahead along +z, turret barrel turned 30° away.
-        var (game, turret, player) = Range(new Vector3(0, 0, 40), delay: 0f, turretYaw: 30f);
+        using var game = Range(out var turret, out var player, new Vector3(0, 0, 40), delay: 0f, turretYaw: 30f);
         game.RunFrame(0.02);
         Assert.Equal(0, game.Count("shot"));
         game.RunUntil(2f);
@@ -118,7 +119,7 @@ public class EnemyTests
     [Fact]
     public void A_turret_without_a_target_stops_turning()
     {
-        var (game, turret, player) = Range(new Vector3(40, 0, 0));
+        using var game = Range(out var turret, out var player, new Vector3(40, 0, 0));
         game.Run(5);
         game.Destroy(player);
         game.Run(1);
@@ -131,7 +132,7 @@ public class EnemyTests
     public void Fighters_are_released_at_2_42_82_122_and_162_seconds_up_to_the_quantity()
     {
         jetsInstantiation? jets = null;
-        var game = Start(g =>
+        using var game = Start(g =>
         {
             var carrier = g.Object("Carrier", new Vector3(100, 0, -50));
             jets = g.Object("Jets").AddComponent<jetsInstantiation>();
@@ -159,7 +160,7 @@ public class EnemyTests
         }
     }
 
-    private static (GameInstance Game, Spawner Spawner) Spawn(int timeSpawnMax, bool withDamage, float enemies = 3)
+    private static GameInstance Spawn(out Spawner made, int timeSpawnMax, bool withDamage, float enemies = 3)
     {
         Spawner? spawner = null;
         var game = Start(g =>
@@ -175,13 +176,14 @@ public class EnemyTests
             if (withDamage) template.AddComponent<DamageManager>();
             spawner.Objectman = template.Transform;
         });
-        return (game, spawner!);
+        made = spawner!;
+        return game;
     }
 
     [Fact]
     public void A_spawner_fills_up_to_the_count_every_ten_frames_when_its_limit_is_zero()
     {
-        var (game, spawner) = Spawn(0, withDamage: false);
+        using var game = Spawn(out var spawner, 0, withDamage: false);
         game.Run(9);
         Assert.False(spawner.GetComponent<MeshRenderer>()!.Enabled);
         Assert.Equal(0, game.Count("Enemy"));
@@ -210,7 +212,7 @@ public class EnemyTests
     [Fact]
     public void Spawned_objects_with_damage_turn_into_targets_so_the_spawner_never_stops()
     {
-        var (game, _) = Spawn(5, withDamage: true);
+        using var game = Spawn(out _, 5, withDamage: true);
         game.Run(60);
         Assert.InRange(game.Count("Enemy"), 0, 1); // only a copy spawned this frame is not yet retagged
         Assert.InRange(game.Count("cub"), 11, 12);

@@ -11,7 +11,7 @@ public class FireControlTests : IDisposable
     public FireControlTests() => Pause.ResetFlags();
     public void Dispose() => Pause.ResetFlags();
 
-    private sealed class Guns
+    private sealed class Guns : IDisposable
     {
         public GameInstance Game = null!;
         public FireControllerASM Asm = null!;
@@ -20,6 +20,8 @@ public class FireControlTests : IDisposable
         public Transform Crosshair = null!;
         public Transform Left = null!, Right = null!;
         public UiText G0 = null!, G1 = null!, G2 = null!;
+
+        public void Dispose() => Game.Dispose();
 
         public GameObject[] Shells => Game.FindGameObjectsWithTag("shell");
     }
@@ -70,7 +72,7 @@ public class FireControlTests : IDisposable
     [Fact]
     public void In_build_position_3_the_gun_button_fires_exactly_60_shells_and_the_desktop_button_goes_on()
     {
-        var r = Rig(buildIndex: 3);
+        using var r = Rig(buildIndex: 3);
         Assert.Equal(60, r.Asm.leftBulets2);
         Assert.Equal(900, r.Rapid.leftBulets2);
         Assert.Equal("60", r.G2.Text);
@@ -90,7 +92,7 @@ public class FireControlTests : IDisposable
     [Fact]
     public void Counters_follow_their_text_when_it_is_replaced_by_a_new_object_of_the_same_name()
     {
-        var r = Rig(buildIndex: 3);
+        using var r = Rig(buildIndex: 3);
         var canvas = r.G2.GameObject.Transform.Parent;
         r.Game.Destroy(r.G2.GameObject);
         r.Game.Run(1);
@@ -103,7 +105,7 @@ public class FireControlTests : IDisposable
     [Fact]
     public void Holding_the_gun_button_fires_every_0_4_s_alternating_left_right_left()
     {
-        var r = Rig();
+        using var r = Rig();
         var log = new List<(float Time, Vector3 Position)>();
         r.Asm.fire2On();
         var seen = new HashSet<GameObject>();
@@ -125,7 +127,7 @@ public class FireControlTests : IDisposable
     [Fact]
     public void While_paused_no_button_or_key_fires_and_no_count_changes()
     {
-        var r = Rig();
+        using var r = Rig();
         Pause.p = true;
         r.Asm.fire2On();
         r.Asm.fire3On();
@@ -142,7 +144,7 @@ public class FireControlTests : IDisposable
     [Fact]
     public void With_the_crosshair_30_degrees_off_it_hides_and_only_the_button_fires()
     {
-        var r = Rig(crosshairAngle: 30f);
+        using var r = Rig(crosshairAngle: 30f);
         r.Game.Run(1);
         Assert.InRange(r.Asm.angle, 29.9f, 30.1f);
         Assert.False(r.Crosshair.GetComponent<MeshRenderer>()!.Enabled);
@@ -153,7 +155,7 @@ public class FireControlTests : IDisposable
         r.Game.RunUntil(1.5f);
         Assert.NotEmpty(r.Shells);
 
-        var straight = Rig(crosshairAngle: 10f);
+        using var straight = Rig(crosshairAngle: 10f);
         straight.Game.Run(1);
         Assert.True(straight.Crosshair.GetComponent<MeshRenderer>()!.Enabled);
     }
@@ -161,7 +163,7 @@ public class FireControlTests : IDisposable
     [Fact]
     public void Holding_the_missile_button_leaves_the_rate_and_the_stock_to_the_launcher()
     {
-        var r = Rig();
+        using var r = Rig();
         r.Asm.fire3On();
         r.Game.RunUntil(0.3f);
         Assert.Equal(1, r.Game.Count("missile"));
@@ -170,7 +172,7 @@ public class FireControlTests : IDisposable
         Assert.Equal(0, r.Missiles.Ammo);
         Assert.Equal("0", r.G1.Text);
 
-        var keys = Rig();
+        using var keys = Rig();
         keys.Game.Input.SetKey(Key.M, true);
         keys.Game.RunUntil(0.3f);
         Assert.Equal(1, keys.Game.Count("missile"));
@@ -179,7 +181,7 @@ public class FireControlTests : IDisposable
     [Fact]
     public void The_rapid_gun_needs_its_button_and_fire1_or_space_and_fires_every_0_2_s()
     {
-        var r = Rig();
+        using var r = Rig();
         r.Game.Input.SetKey(Key.Space, true);
         r.Game.RunUntil(1f);
         Assert.Empty(r.Shells);
@@ -197,7 +199,7 @@ public class FireControlTests : IDisposable
     [Fact]
     public void The_rapid_gun_stops_at_zero()
     {
-        var r = Rig(buildIndex: 0); // no shells at all in the first scene
+        using var r = Rig(buildIndex: 0); // no shells at all in the first scene
         r.Rapid.fire1On();
         r.Game.Input.SetKey(Key.Space, true);
         r.Game.RunUntil(1f);

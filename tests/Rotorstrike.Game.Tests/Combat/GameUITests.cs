@@ -7,7 +7,7 @@ namespace Rotorstrike.Game.Tests.Combat;
 
 public class GameUITests
 {
-    private sealed class Rig
+    private sealed class Rig : IDisposable
     {
         public GameInstance Game = null!;
         public GameUI Ui = null!;
@@ -15,6 +15,8 @@ public class GameUITests
         public PlayerController Player = null!;
         public WeaponLauncher Gun = null!;
         public FlightController Flight = null!;
+
+        public void Dispose() => Game.Dispose();
 
         public IEnumerable<string?> Texts => Game.Gui.DrawList.Select(c => c.Text);
     }
@@ -46,7 +48,7 @@ public class GameUITests
     [Fact]
     public void Flying_locks_the_cursor_and_the_pause_screen_frees_it()
     {
-        var r = Build();
+        using var r = Build();
         r.Game.Run(1);
         Assert.True(r.Game.Application.CursorLocked);
         r.Ui.Mode = GameUI.PausedMode;
@@ -59,7 +61,7 @@ public class GameUITests
     [Fact]
     public void The_playing_overlay_shows_counters_armour_ammunition_and_help()
     {
-        var r = Build();
+        using var r = Build();
         r.Manager.Killed = 3;
         r.Manager.Score = 450;
         r.Game.Run(1);
@@ -76,7 +78,7 @@ public class GameUITests
     [Fact]
     public void A_weapon_reloading_shows_its_progress_and_an_infinite_one_shows_nothing()
     {
-        var r = Build();
+        using var r = Build();
         r.Gun.MagazineSize = 5;
         r.Gun.ReloadTime = 10f;
         r.Gun.Ammo = 1;
@@ -92,7 +94,7 @@ public class GameUITests
     [Fact]
     public void Zero_ammunition_without_a_reload_shows_the_count_zero()
     {
-        var r = Build();
+        using var r = Build();
         r.Gun.Ammo = 0;
         r.Game.Run(1);
         Assert.Contains("0", r.Texts);
@@ -101,7 +103,7 @@ public class GameUITests
     [Fact]
     public void Escape_pauses_from_the_next_pass_and_resume_restores_the_time_scale()
     {
-        var r = Build();
+        using var r = Build();
         r.Game.Input.SetKey(Key.Escape, true);
         r.Game.Run(1);
         r.Game.Input.SetKey(Key.Escape, false);
@@ -123,7 +125,7 @@ public class GameUITests
     [Fact]
     public void The_pause_screens_main_menu_button_restores_time_before_loading_the_menu()
     {
-        var r = Build();
+        using var r = Build();
         r.Ui.Mode = GameUI.PausedMode;
         r.Game.Run(1);
         Assert.Equal(0f, r.Game.Time.TimeScale);
@@ -137,7 +139,7 @@ public class GameUITests
     [Fact]
     public void The_players_death_handler_brings_up_game_over_and_the_scene_keeps_running()
     {
-        var r = Build();
+        using var r = Build();
         var handler = r.Player.GameObject.AddComponent<PlayerDeathHandler>();
         r.Game.Run(1);
         r.Player.GetComponent<DamageManager>()!.ApplyDamage(1000, null);
@@ -152,7 +154,7 @@ public class GameUITests
     [Fact]
     public void Kills_by_the_player_score_through_the_kit_enemy_handler()
     {
-        var r = Build();
+        using var r = Build();
         var enemy = r.Game.Object("FighterAI(Clone)");
         enemy.AddComponent<DamageManager>().HP = 10;
         enemy.AddComponent<EnemyDeathHandler>().ScoreValue = 150;
@@ -167,7 +169,7 @@ public class GameUITests
     [Fact]
     public void Keys_and_mouse_drive_the_flight_controller_only_while_active()
     {
-        var r = Build();
+        using var r = Build();
         r.Game.Input.SetKey(Key.A, true);
         r.Game.Input.SetKey(Key.D, true);
         float yaw = r.Flight.Yaw;
@@ -195,7 +197,7 @@ public class GameUITests
     {
         CameraSwitcher? switcher = null;
         GameObject? cockpit = null;
-        var game = Start(g =>
+        using var game = Start(g =>
         {
             switcher = g.Object("Cameras").AddComponent<CameraSwitcher>();
             var jet = g.Object("PlayerJet");

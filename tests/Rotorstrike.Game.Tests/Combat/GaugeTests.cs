@@ -14,13 +14,15 @@ public class GaugeTests : IDisposable
     private static readonly Sprite Full = Sprite.Create(Texture2D.Solid(Color.Green));
     private static readonly Sprite EmptySprite = Sprite.Create(Texture2D.Solid(Color.Black));
 
-    private sealed class Overlay
+    private sealed class Overlay : IDisposable
     {
         public GameInstance Game = null!;
         public HealthController Health = null!;
         public DamageManager Heli = null!;
         public UiImage[] Segments = null!;
         public GameObject Button = null!;
+
+        public void Dispose() => Game.Dispose();
 
         /// <summary>Segment numbers (1 = lowest) showing the empty picture.</summary>
         public int[] EmptySegments => Enumerable.Range(1, 10).Where(i => Segments[i - 1].Sprite == EmptySprite).ToArray();
@@ -72,7 +74,7 @@ public class GaugeTests : IDisposable
     [Fact]
     public void The_bar_shows_the_lowest_armour_reached_and_empties_when_the_helicopter_is_gone()
     {
-        var o = Cockpit(200);
+        using var o = Cockpit(200);
         Assert.Equal(200f, o.Health.TotalHealth);
         Assert.Empty(o.EmptySegments);
         o.Heli.HP = 179; // 89.5 %
@@ -95,7 +97,7 @@ public class GaugeTests : IDisposable
     {
         var store = new MemoryStore();
         store.SetInt("cash", 2500);
-        var o = Cockpit(100, store);
+        using var o = Cockpit(100, store);
         Assert.Equal("2500", o.Health.dollars!.Text);
         store.SetInt("cash", 3500);
         o.Game.Run(1);
@@ -110,7 +112,7 @@ public class GaugeTests : IDisposable
         var store = new MemoryStore();
         store.SetInt("manualcalib", manualcalib);
         var calibrations = new List<float>();
-        var game = Start(g => Cockpit_in(g), store);
+        using var game = Start(g => Cockpit_in(g), store);
         // Each frame a new reading; the reference shows when it was taken.
         Vector3 last = AccelerometerCalibrator.Reference;
         while (game.Time.Time < 1.5f)
@@ -136,7 +138,7 @@ public class GaugeTests : IDisposable
     public void Costed_objects_charge_the_players_tally_and_nothing_once_the_helicopter_is_gone()
     {
         AmmoUsedCost? cost = null;
-        var game = Start(g => cost = g.Object("Gunship", tag: "Player").AddComponent<AmmoUsedCost>());
+        using var game = Start(g => cost = g.Object("Gunship", tag: "Player").AddComponent<AmmoUsedCost>());
         var shell = game.Template("Shell");
         shell.AddComponent<ammocontroller>().ammoPrice = 5;
         game.Run(1);
@@ -155,7 +157,7 @@ public class GaugeTests : IDisposable
     public void The_time_limit_loads_the_first_scene_once_it_has_passed()
     {
         fuelControler? fuel = null;
-        var game = Start(g => (fuel = g.Object("Fuel").AddComponent<fuelControler>()).t1 = 2f, padding: 1);
+        using var game = Start(g => (fuel = g.Object("Fuel").AddComponent<fuelControler>()).t1 = 2f, padding: 1);
         game.RunUntil(1.95f);
         Assert.Equal("test", game.Scenes.CurrentName);
         game.RunUntil(2.1f);
@@ -166,7 +168,7 @@ public class GaugeTests : IDisposable
     public void A_description_is_shown_and_hidden_with_its_object()
     {
         GameObject? owner = null, text = null;
-        var game = Start(g =>
+        using var game = Start(g =>
         {
             text = g.Object("Description");
             text.SetActive(false);

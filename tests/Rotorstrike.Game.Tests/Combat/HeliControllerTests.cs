@@ -25,7 +25,7 @@ public class HeliControllerTests : IDisposable
     private static readonly Texture2D BackPicture = Texture2D.Solid(Color.Red);
     private static readonly Texture2D BlockagePicture = Texture2D.Solid(Color.Yellow);
 
-    private static (GameInstance Game, HeliController Heli) Fly(Vector3 position, float yaw = 0f,
+    private static GameInstance Fly(out HeliController controller, Vector3 position, float yaw = 0f,
         RuntimePlatform platform = RuntimePlatform.Desktop, int width = 1280, int height = 720)
     {
         HeliController? heli = null;
@@ -39,7 +39,8 @@ public class HeliControllerTests : IDisposable
             (heli.Forward, heli.Back, heli.Blockage) = (ForwardPicture, BackPicture, BlockagePicture);
             go.AddComponent<RadarOverlay>();
         }, platform: platform, width: width, height: height);
-        return (game, heli!);
+        controller = heli!;
+        return game;
     }
 
     [Theory]
@@ -50,7 +51,7 @@ public class HeliControllerTests : IDisposable
     [InlineData(50f, 50f)]
     public void The_altitude_band_lifts_or_lowers_to_a_tenth_inside_its_edges(float y, float expected)
     {
-        var (game, heli) = Fly(new Vector3(5, y, -5));
+        using var game = Fly(out var heli, new Vector3(5, y, -5));
         game.Run(1);
         Assert.Equal(new Vector3(5, expected, -5), heli.Transform.Position);
     }
@@ -58,7 +59,7 @@ public class HeliControllerTests : IDisposable
     [Fact]
     public void With_no_sideways_input_the_yaw_is_left_exactly_alone()
     {
-        var (game, heli) = Fly(new Vector3(0, 50, 0), yaw: 37f);
+        using var game = Fly(out var heli, new Vector3(0, 50, 0), yaw: 37f);
         game.Run(1);
         float yaw = heli.rot.Y;
         game.Input.SetGamepadAxis("Vertical", 1f);
@@ -72,7 +73,7 @@ public class HeliControllerTests : IDisposable
     [InlineData(0.4f)]
     public void A_sideways_input_turns_at_a_rate_proportional_to_it(float x)
     {
-        var (game, heli) = Fly(new Vector3(0, 50, 0));
+        using var game = Fly(out var heli, new Vector3(0, 50, 0));
         game.Run(1);
         float before = heli.rot.Y;
         game.Input.SetGamepadAxis("Horizontal", x);
@@ -85,7 +86,7 @@ public class HeliControllerTests : IDisposable
     [Fact]
     public void On_android_the_calibrated_tilt_steers()
     {
-        var (game, heli) = Fly(new Vector3(0, 50, 0), platform: RuntimePlatform.Android);
+        using var game = Fly(out var heli, new Vector3(0, 50, 0), platform: RuntimePlatform.Android);
         game.Input.Acceleration = new Vector3(0.3f, -0.2f, -0.9f);
         game.Run(1);
         AccelerometerCalibrator.Calibrate(game);
@@ -103,7 +104,7 @@ public class HeliControllerTests : IDisposable
     public void On_android_each_new_tilt_reaches_the_helicopter_and_the_camera_pivot_without_a_calibrator_in_the_scene()
     {
         CamController? pivot = null;
-        var (game, heli) = Fly(new Vector3(0, 50, 0), platform: RuntimePlatform.Android);
+        using var game = Fly(out var heli, new Vector3(0, 50, 0), platform: RuntimePlatform.Android);
         game.Run(1);
         pivot = game.Object("Pivot").AddComponent<CamController>();
         game.Input.Acceleration = new Vector3(0.3f, -0.2f, -0.9f);
@@ -123,7 +124,7 @@ public class HeliControllerTests : IDisposable
     [Fact]
     public void On_a_1920_by_1080_screen_the_areas_are_placed_from_width_and_sized_from_height()
     {
-        var (game, heli) = Fly(new Vector3(0, 50, 0), width: 1920, height: 1080);
+        using var game = Fly(out var heli, new Vector3(0, 50, 0), width: 1920, height: 1080);
         game.Run(1);
         Assert.Equal(48f, heli.RectForwardN.X, 3);
         Assert.Equal(788.4f, heli.RectForwardN.Y, 3);
@@ -141,7 +142,7 @@ public class HeliControllerTests : IDisposable
     [Fact]
     public void A_finger_held_on_the_forward_area_moves_every_frame_but_not_on_its_first()
     {
-        var (game, heli) = Fly(new Vector3(0, 50, 0), yaw: 90f);
+        using var game = Fly(out var heli, new Vector3(0, 50, 0), yaw: 90f);
         game.Run(1);
         var start = heli.Transform.Position;
         Finger(game, heli.RectForwardN.Center, TouchPhase.Began);
@@ -159,7 +160,7 @@ public class HeliControllerTests : IDisposable
     [Fact]
     public void The_back_area_moves_backward_at_about_fifteen_and_a_slide_out_releases_the_look()
     {
-        var (game, heli) = Fly(new Vector3(0, 50, 0));
+        using var game = Fly(out var heli, new Vector3(0, 50, 0));
         game.Run(1);
         var start = heli.Transform.Position;
         Finger(game, heli.RectBackN.Center, TouchPhase.Began);
@@ -182,7 +183,7 @@ public class HeliControllerTests : IDisposable
     [Fact]
     public void While_paused_a_finger_on_an_area_only_resets_the_looks()
     {
-        var (game, heli) = Fly(new Vector3(0, 50, 0));
+        using var game = Fly(out var heli, new Vector3(0, 50, 0));
         game.Run(1);
         Finger(game, heli.RectForwardN.Center, TouchPhase.Began);
         game.Run(2);
@@ -199,7 +200,7 @@ public class HeliControllerTests : IDisposable
     [Fact]
     public void The_blockage_shows_while_touching_a_barrier_and_goes_with_any_separation()
     {
-        var (game, heli) = Fly(new Vector3(0, 50, 0));
+        using var game = Fly(out var heli, new Vector3(0, 50, 0));
         game.Run(1);
         var barrier = game.Object("Wall", tag: "Barrier");
         var rock = game.Object("Rock");
@@ -220,7 +221,7 @@ public class HeliControllerTests : IDisposable
     [Fact]
     public void The_loading_screen_hides_the_areas_and_switches_the_radar_off()
     {
-        var (game, heli) = Fly(new Vector3(0, 50, 0));
+        using var game = Fly(out var heli, new Vector3(0, 50, 0));
         var canvas = game.Object("CanvasLoading");
         var overlay = game.Object("Loading", parent: canvas.Transform);
         overlay.SetActive(false);
@@ -235,7 +236,7 @@ public class HeliControllerTests : IDisposable
     [Fact]
     public void A_removed_helicopter_is_no_longer_called_by_the_touch_dispatcher()
     {
-        var (game, heli) = Fly(new Vector3(0, 50, 0));
+        using var game = Fly(out var heli, new Vector3(0, 50, 0));
         game.Run(1);
         Assert.True(TouchDispatcher.SimulateTouchesWithMouse);
         game.Destroy(heli.GameObject);

@@ -47,7 +47,7 @@ public sealed class MissionAimTests : IDisposable
     [MemberData(nameof(Paths))]
     public void A_ground_target_under_the_crosshair_dies_to_the_gun(string path)
     {
-        var t = Mission1();
+        using var t = Mission1();
         var heli = t.Game.FindWithTag("Player")!;
         var tent = t.Game.Find("Tents")!;
         Vector3 centre = tent.Transform.Position;

@@ -43,7 +43,7 @@ public sealed class MissionCameraTests : IDisposable
     [InlineData(Key.S, false, 8.2f)]
     public void Full_stick_pitch_keeps_the_view_near_the_horizon_and_the_helicopter_in_sight(Key stick, bool forward, float height)
     {
-        var t = Mission();
+        using var t = Mission();
         var heli = t.Game.FindWithTag("Player")!;
         if (height > 0f) heli.Transform.Position = heli.Transform.Position with { Y = height };
         var cam = t.Game.FindWithTag("MainCamera")!.GetComponent<Camera>()!;
@@ -79,7 +79,7 @@ public sealed class MissionCameraTests : IDisposable
     [Fact]
     public void C_steps_the_full_screen_view_through_chase_nose_and_front_while_the_inset_stays()
     {
-        var t = Mission();
+        using var t = Mission();
         var seen = new List<string>();
         for (int i = 0; i < 4; i++)
         {
@@ -95,7 +95,7 @@ public sealed class MissionCameraTests : IDisposable
     [Fact]
     public void After_the_helicopter_is_lost_a_scene_camera_keeps_the_crash_site_in_view()
     {
-        var t = Mission("Level5");
+        using var t = Mission("Level5");
         var heli = t.Game.FindWithTag("Player")!;
         t.Game.Input.SetKey(Key.E, true);
         t.Seconds(1);

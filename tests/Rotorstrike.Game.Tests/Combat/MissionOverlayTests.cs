@@ -34,7 +34,7 @@ public sealed class MissionOverlayTests : IDisposable
     [MemberData(nameof(Dismissals))]
     public void The_briefing_holds_the_clock_until_a_key_or_click_puts_it_away(string how)
     {
-        var game = Load("Level5", RuntimePlatform.Desktop);
+        using var game = Load("Level5", RuntimePlatform.Desktop);
         var briefing = game.Find("Briefing")!;
         Assert.True(briefing.ActiveInHierarchy);
         var texts = new List<string>();
@@ -68,7 +68,7 @@ public sealed class MissionOverlayTests : IDisposable
     [InlineData(RuntimePlatform.Android)]
     public void Calibration_is_offered_only_on_a_phone(RuntimePlatform platform)
     {
-        var game = Load("GamePlay1", platform);
+        using var game = Load("GamePlay1", platform);
         bool phone = platform == RuntimePlatform.Android;
         Assert.Equal(phone, game.Find("Calibrate Button") is not null);
         var pause = game.FindObjectOfType<Pause>()!;
@@ -80,7 +80,7 @@ public sealed class MissionOverlayTests : IDisposable
     [Fact]
     public void The_altitude_readout_shows_the_height_above_the_ground()
     {
-        var game = Load("GamePlay1", RuntimePlatform.Desktop);
+        using var game = Load("GamePlay1", RuntimePlatform.Desktop);
         var heli = game.FindWithTag("Player")!;
         heli.Transform.Position = new Vector3(0f, 60f, 0f);
         game.RunFrame(FlowTestGame.FrameSeconds);

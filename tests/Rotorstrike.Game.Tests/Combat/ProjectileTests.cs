@@ -6,19 +6,20 @@ namespace Rotorstrike.Game.Tests.Combat;
 
 public class ProjectileTests
 {
-    private static (GameInstance Game, Bullet Bullet) Shell()
+    private static GameInstance Shell(out Bullet shell)
     {
         Bullet? bullet = null;
         var game = Start(g => bullet = g.Object("Shell", new Vector3(0, 10, 0)).AddComponent<Bullet>());
         bullet!.miniExplosion = game.Template("Puff", "fx");
         game.Run(1);
-        return (game, bullet);
+        shell = bullet;
+        return game;
     }
 
     [Fact]
     public void A_shell_that_strikes_a_target_removes_it_and_leaves_a_short_explosion_at_the_contact()
     {
-        var (game, bullet) = Shell();
+        using var game = Shell(out var bullet);
         var tent = game.Object("Tents", tag: "cub");
         Collide(bullet, tent, new Vector3(1, 2, 3));
         Assert.Equal(new Vector3(1, 2, 3), game.FindWithTag("fx")!.Transform.Position);
@@ -37,7 +38,7 @@ public class ProjectileTests
     [InlineData("Player", false, 1)]
     public void A_shell_flies_through_arms_and_ends_on_anything_else(string tag, bool survives, int explosions)
     {
-        var (game, bullet) = Shell();
+        using var game = Shell(out var bullet);
         var other = game.Object("Thing", tag: tag);
         Collide(bullet, other, Vector3.Zero);
         game.Run(1);
@@ -49,14 +50,14 @@ public class ProjectileTests
     [Fact]
     public void A_shell_lives_five_seconds()
     {
-        var (game, bullet) = Shell();
+        using var game = Shell(out var bullet);
         game.RunUntil(4.9f);
         Assert.True(bullet.GameObject.IsAlive());
         game.RunUntil(5.05f);
         Assert.False(bullet.GameObject.IsAlive());
     }
 
-    private static (GameInstance Game, missile Missile) Missile(params (string Name, Vector3 Position)[] targets)
+    private static GameInstance Missile(out missile shot, params (string Name, Vector3 Position)[] targets)
     {
         missile? m = null;
         var game = Start(g =>
@@ -66,7 +67,8 @@ public class ProjectileTests
         });
         m!.maxExplosion = game.Template("Blast", "fx");
         game.Run(1);
-        return (game, m);
+        shot = m;
+        return game;
     }
 
     [Theory]
@@ -74,7 +76,7 @@ public class ProjectileTests
     [InlineData(20f, true)]
     public void A_ground_impact_removes_targets_strictly_within_twenty_units_after_0_45_s(float distance, bool stays)
     {
-        var (game, m) = Missile(("Tents", new Vector3(distance, 0, 0)));
+        using var game = Missile(out var m, ("Tents", new Vector3(distance, 0, 0)));
         var tent = game.FindWithTag("cub")!;
         var ground = game.Object("Ground");
         Collide(m, ground, Vector3.Zero);
@@ -92,7 +94,7 @@ public class ProjectileTests
     [Fact]
     public void Targets_created_after_the_launch_are_immune_to_the_area_and_a_direct_hit_removes_its_target()
     {
-        var (game, m) = Missile(("Tents", new Vector3(5, 0, 0)));
+        using var game = Missile(out var m, ("Tents", new Vector3(5, 0, 0)));
         var fighter = game.Object("FighterAI(Clone)", new Vector3(3, 0, 0), "cub");
         game.Run(1);
         Collide(m, game.Object("Ground"), Vector3.Zero);
@@ -100,7 +102,7 @@ public class ProjectileTests
         Assert.True(fighter.IsAlive());
         Assert.Equal(1, game.Count("cub"));
 
-        var (game2, m2) = Missile();
+        using var game2 = Missile(out var m2);
         var jeep = game2.Object("minijeep", Vector3.Zero, "cub");
         Collide(m2, jeep, Vector3.One);
         Collide(m2, game2.Object("Ground"), Vector3.One); // the same step: no second blast
@@ -112,7 +114,7 @@ public class ProjectileTests
     [Fact]
     public void A_missile_that_hits_nothing_bursts_once_in_the_air_at_three_seconds()
     {
-        var (game, m) = Missile();
+        using var game = Missile(out var m);
         game.RunUntil(2.95f);
         Assert.Equal(0, game.Count("fx"));
         Assert.True(m.GameObject.IsAlive());
@@ -126,7 +128,7 @@ public class ProjectileTests
     [Fact]
     public void A_missile_that_struck_does_not_burst_again()
     {
-        var (game, m) = Missile();
+        using var game = Missile(out var m);
         Collide(m, game.Object("Ground"), Vector3.Zero);
         game.RunUntil(3.5f);
         Assert.Equal(0, game.Count("fx"));

@@ -36,7 +36,7 @@ public class TestRangePlayTests : IDisposable
         public void OnHit(GameObject? attacker) => Attackers.Add(attacker?.Name ?? "?");
     }
 
-    private sealed class Range
+    private sealed class Range : IDisposable
     {
         public GameInstance Game = null!;
         public MemoryStore Store = null!;
@@ -45,6 +45,8 @@ public class TestRangePlayTests : IDisposable
         public DamageManager Damage = null!;
         public FireControllerASM Gun = null!;
         public HitLog Hits = null!;
+
+        public void Dispose() => Game.Dispose();
 
         public int Cash => Store.GetInt("cash");
 
@@ -117,7 +119,7 @@ public class TestRangePlayTests : IDisposable
     [Fact]
     public void Fly_fire_destroy_every_kind_of_target_be_shot_and_lose_the_helicopter()
     {
-        var r = Start(hp: 600);
+        using var r = Start(hp: 600);
         Assert.Equal("Gunship", r.Heli.Name);
         Assert.Equal(600, r.Damage.HP);
         Assert.Equal(300, r.Gun.leftBulets2); // 20 shells per build position of the range

@@ -39,7 +39,7 @@ public class TestRangeSceneTests : IDisposable
     [InlineData(5)]
     public void Wherever_the_barriers_let_the_helicopter_go_the_ground_stays_below_its_altitude_floor(int heliNum)
     {
-        var game = Load(heliNum);
+        using var game = Load(heliNum);
         var heli = game.FindWithTag("Player")!;
         float floor = heli.GetComponent<HeliController>()!.LowerY;
         float below = heli.GetComponent<BoxCollider>()!.Size.Y / 2f;
@@ -61,7 +61,7 @@ public class TestRangeSceneTests : IDisposable
     [Fact]
     public void The_carriers_island_is_solid_up_to_its_top()
     {
-        var game = Load(1);
+        using var game = Load(1);
         var carrier = game.Find("Carrier")!;
         // The island stands on the starboard side, aft of the middle; its mast top is 18.5 m above the hull's origin.
         Vector3 island = carrier.Transform.TransformPoint(new Vector3(11f, 0f, -7f));
@@ -107,7 +107,7 @@ public class TestRangeSceneTests : IDisposable
     [InlineData(2560, 1080)]
     public void On_any_window_shape_the_cockpit_pieces_stay_on_the_screen_and_clear_of_each_other(int width, int height)
     {
-        var game = Load(1, width, height);
+        using var game = Load(1, width, height);
         var pieces = CockpitPieces(game);
         var screen = new Rect(0, 0, width, height);
         foreach (var (name, r) in pieces)

@@ -12,16 +12,17 @@ public class SceneTerrainTests
     // A bowl: the middle lies below the water, the rim well above it.
     private static float Bowl(float x, float z) => (x * x + z * z) / 2000f - 20f;
 
-    private static (GameObject Ground, TerrainCollider Collider, GameObject Water) Build()
+    private static GameInstance Build(out GameObject ground, out TerrainCollider collider, out GameObject water)
     {
-        (GameObject, TerrainCollider, GameObject) built = default;
-        Start(g =>
+        GameObject? land = null, sea = null;
+        TerrainCollider? heights = null;
+        var game = Start(g =>
         {
-            var (ground, collider) = SceneTerrain.Build(g, "Terrain", Size, Cells, Bowl, (_, _) => Color.White, hiddenBelow: Level);
-            var water = SceneTerrain.Water(g, "Water Surface", null, Size, Cells, Level, Bowl, Color.Blue);
-            built = (ground, collider, water);
+            (land, heights) = SceneTerrain.Build(g, "Terrain", Size, Cells, Bowl, (_, _) => Color.White, hiddenBelow: Level);
+            sea = SceneTerrain.Water(g, "Water Surface", null, Size, Cells, Level, Bowl, Color.Blue);
         });
-        return built;
+        (ground, collider, water) = (land!, heights!, sea!);
+        return game;
     }
 
     /// <summary>Cell corners (x, z) of every drawn quad under <paramref name="root"/>, in world space.</summary>
@@ -43,7 +44,7 @@ public class SceneTerrainTests
     [Fact]
     public void Water_is_drawn_only_where_the_ground_dips_below_it_and_ground_wholly_under_it_not_at_all()
     {
-        var (ground, collider, water) = Build();
+        using var game = Build(out var ground, out var collider, out var water);
         var land = DrawnCells(ground);
         var sea = DrawnCells(water);
         float Corner(int i, int j) => Bowl(-Size / 2 + i * 10f, -Size / 2 + j * 10f);

@@ -36,11 +36,10 @@ public sealed class DesktopMissionTests : IDisposable
     {
         using var t = Desktop("GamePlay1");
         int startCash = t.Store.GetInt("cash");
-        var pilot = new DesktopPilot(t.Game) { Trace = _out.WriteLine };
-        bool won = pilot.Win(300);
+        var result = new DesktopPilot(t, new KitWeaponKeyControls(), 1, gunOnly: false, trace: _out.WriteLine).Fly(300);
         var manager = t.Component<GameManager>();
-        _out.WriteLine($"won {won} after {pilot.Frames / 60.0:F1} s, killed {manager.Killed}, score {manager.Score}, cash {t.Store.GetInt("cash")}");
-        Assert.True(won);
+        _out.WriteLine($"{result}, killed {manager.Killed}, score {manager.Score}, cash {t.Store.GetInt("cash")}");
+        Assert.True(result.Won);
         Assert.False(Pause.Gameover);
         Assert.Equal(2, t.Store.GetInt("Unlockedmissions"));
         // Every kill was the player's, each scoring its reward, and the reward reached the cash.
@@ -258,6 +257,67 @@ public sealed class DesktopMissionTests : IDisposable
             if (rect.Width * rect.Height > 0.3f * width * height) continue; // a full-screen cover or panel holder
             foreach (var c in ours)
                 Assert.False(Overlap(rect, c.Rect), $"\"{c.Text ?? c.Texture?.Name}\" at {c.Rect} lies on \"{node.Object.Name}\" at {rect}");
+        }
+    }
+
+    /// <summary>
+    /// What a touch player works, found through what drives it rather than by name: every
+    /// retained button laid out (fire, pause, calibration), the armour bar's segments, the help
+    /// line, and the fire buttons' wiring still listening.
+    /// </summary>
+    private static List<string> TouchPiecesShown(FlowTestGame t)
+    {
+        t.Game.Ui.Layout();
+        var shown = new List<string>();
+        var segments = t.Game.FindObjectsOfType<HealthController>()
+            .SelectMany(h => new[] { h.I1, h.I2, h.I3, h.I4, h.I5, h.I6, h.I7, h.I8, h.I9, h.I10 }).ToHashSet();
+        foreach (var node in t.Game.Ui.Nodes)
+        {
+            if (node.Element is UiButton || segments.Contains(node.Element as UiImage) || node.Element is UiText { Text: TestRangeScene.HelpText })
+                shown.Add($"{node.Object.Name} ({node.Element.GetType().Name})");
+        }
+        if (t.Game.FindObjectOfType<TestRangeControls>() is { } wiring) shown.Add(wiring.Name + " (wiring)");
+        return shown;
+    }
+
+    /// <summary>
+    /// In flight, after a pause and a change of window shape, desktop flight shows none of the
+    /// touch pieces, on a computer or a phone (which adds the calibration button); the touch
+    /// scheme, for comparison, shows them all (so the search finds them).
+    /// </summary>
+    [Theory]
+    [InlineData(true, false, 1280, 720, 1024, 768)]
+    [InlineData(true, false, 1024, 768, 2560, 1080)]
+    [InlineData(true, false, 2560, 1080, 1280, 720)]
+    [InlineData(true, true, 1280, 720, 2560, 1080)]
+    [InlineData(false, false, 1280, 720, 2560, 1080)]
+    [InlineData(false, true, 1024, 768, 1280, 720)]
+    public void No_touch_piece_shows_in_desktop_flight_at_any_window_size(bool desktop, bool phone, int width, int height, int laterWidth, int laterHeight)
+    {
+        using var t = new FlowTestGame(platform: phone ? RuntimePlatform.Android : RuntimePlatform.Desktop);
+        t.Game.Screen.Resize(width, height);
+        t.Store.SetInt(ControlScheme.StoreKey, desktop ? ControlScheme.DesktopFlight : ControlScheme.TouchAreas);
+        t.Store.SetInt("HeliNum", 1);
+        t.Load("GamePlay2");
+        MissionPlay.DismissBriefing(t);
+        t.Frame(30);
+        var first = TouchPiecesShown(t);
+        t.Key(Key.Escape);
+        t.Key(Key.Escape);
+        t.Game.Screen.Resize(laterWidth, laterHeight);
+        t.Frame(30);
+        var later = TouchPiecesShown(t);
+        if (desktop)
+        {
+            Assert.True(first.Count == 0, $"{width}×{height}: {string.Join(", ", first)}");
+            Assert.True(later.Count == 0, $"{laterWidth}×{laterHeight}: {string.Join(", ", later)}");
+        }
+        else
+        {
+            // Three fire buttons, the pause button, ten segments, the help line, the wiring, and on a phone the calibration.
+            int all = phone ? 17 : 16;
+            Assert.True(first.Count == all, string.Join(", ", first));
+            Assert.True(later.Count == all, string.Join(", ", later));
         }
     }
 

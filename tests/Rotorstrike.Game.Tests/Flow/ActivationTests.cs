@@ -22,21 +22,22 @@ public sealed class ActivationTests : IDisposable
     }
 
     /// <summary>A scene with the five models and a probe that reads the player when first enabled.</summary>
-    private static (FlowTestGame T, GameObject[] Models, int ProbeHp) Scene(Action<IKeyValueStore> keys)
+    private static FlowTestGame Scene(Action<IKeyValueStore> keys, out GameObject[] models, out int probeHp)
     {
         var t = new FlowTestGame(registerScenes: false);
         keys(t.Store);
-        GameObject[] models = [];
+        GameObject[] built = [];
         ProbeReader? probe = null;
         t.Game.Scenes.Add("m", g =>
         {
             var a = g.CreateObject("CurrentHeliActivation").AddComponent<CurrentHeliActivation>();
-            models = [Model(g, "Gunship", 60.9f, 500), Model(g, "Tiger", 61f, 501), Model(g, "Cobra", 62f, 502), Model(g, "havocGunship", 85.7f, 503), Model(g, "mi17", 64f, 504)];
-            (a.Appache, a.Tiger, a.Cobra, a.Havoc, a.Mi17) = (models[0], models[1], models[2], models[3], models[4]);
+            built = [Model(g, "Gunship", 60.9f, 500), Model(g, "Tiger", 61f, 501), Model(g, "Cobra", 62f, 502), Model(g, "havocGunship", 85.7f, 503), Model(g, "mi17", 64f, 504)];
+            (a.Appache, a.Tiger, a.Cobra, a.Havoc, a.Mi17) = (built[0], built[1], built[2], built[3], built[4]);
             probe = g.CreateObject("Probe").AddComponent<ProbeReader>();
         });
         t.Load("m");
-        return (t, models, probe!.Hp);
+        (models, probeHp) = (built, probe!.Hp);
+        return t;
     }
 
     private sealed class ProbeReader : Behaviour
@@ -48,7 +49,7 @@ public sealed class ActivationTests : IDisposable
     [Fact]
     public void Without_a_selection_the_gunship_flies_with_its_scene_values_cut_to_whole_numbers()
     {
-        var (_, models, hp) = Scene(_ => { });
+        using var t = Scene(_ => { }, out var models, out int hp);
         Assert.Equal([true, false, false, false, false], models.Select(m => m.ActiveSelf));
         Assert.Equal(60f, models[0].GetComponent<HeliController>()!.speedmax);
         Assert.Equal(500, hp);
@@ -58,7 +59,7 @@ public sealed class ActivationTests : IDisposable
     [Fact]
     public void The_havoc_without_a_bought_speed_flies_at_85_and_takes_its_bought_armour()
     {
-        var (_, models, hp) = Scene(s => { s.SetInt("HeliNum", 4); s.SetInt("HavocHP", 1150); });
+        using var t = Scene(s => { s.SetInt("HeliNum", 4); s.SetInt("HavocHP", 1150); }, out var models, out int hp);
         Assert.True(models[3].ActiveSelf);
         Assert.Equal(85f, models[3].GetComponent<HeliController>()!.speedmax);
         Assert.Equal(1150, hp); // already there when the first components start
@@ -69,7 +70,7 @@ public sealed class ActivationTests : IDisposable
     [InlineData(null, 20)]
     public void The_mi17_missile_count(int? stored, int expected)
     {
-        var (_, models, _) = Scene(s => { s.SetInt("HeliNum", 5); if (stored is int n) s.SetInt("Mi17MissleCapacity", n); });
+        using var t = Scene(s => { s.SetInt("HeliNum", 5); if (stored is int n) s.SetInt("Mi17MissleCapacity", n); }, out var models, out _);
         Assert.Equal(expected, models[4].GetComponentInChildren<WeaponLauncher>()!.Ammo);
     }
 
@@ -78,7 +79,7 @@ public sealed class ActivationTests : IDisposable
     [InlineData(6)]
     public void A_selection_outside_the_table_leaves_every_model_inactive(int heliNum)
     {
-        var (t, models, _) = Scene(s => s.SetInt("HeliNum", heliNum));
+        using var t = Scene(s => s.SetInt("HeliNum", heliNum), out var models, out _);
         Assert.All(models, m => Assert.False(m.ActiveSelf));
         Assert.Contains($"m i {heliNum}", t.LogLines);
     }

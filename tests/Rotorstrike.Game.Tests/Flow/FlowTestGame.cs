@@ -17,10 +17,11 @@ public sealed class FlowTestGame : IDisposable
     public IKeyValueStore Store => Game.Store;
     public PlatformServices Platform { get; }
 
-    public FlowTestGame(IKeyValueStore? store = null, ServiceSettings? settings = null, int seed = 7, bool registerScenes = true, Action<Uri>? urlOpener = null)
+    public FlowTestGame(IKeyValueStore? store = null, ServiceSettings? settings = null, int seed = 7, bool registerScenes = true, Action<Uri>? urlOpener = null,
+        RuntimePlatform platform = RuntimePlatform.Desktop)
     {
         ResetClassWideState();
-        Game = new GameInstance(new GameOptions { Store = store ?? new MemoryStore(), Log = Log.Captured(), Seed = seed, UrlOpener = urlOpener });
+        Game = new GameInstance(new GameOptions { Store = store ?? new MemoryStore(), Log = Log.Captured(), Seed = seed, UrlOpener = urlOpener, Platform = platform });
         if (registerScenes) GameScenes.Register(Game);
         Platform = GameServices.Install(Game, settings ?? FastAds());
     }

@@ -59,7 +59,7 @@ public class HeliModelsTests
         Pause.ResetFlags();
         Pause.Gameover = true;
         Pause.p = true;
-        var game = new GameInstance();
+        using var game = new GameInstance();
         Pause? pause = null;
         game.Scenes.Add("m", g => pause = g.CreateObject("Plane").AddComponent<Pause>());
         game.LoadSceneNow("m");

@@ -8,12 +8,13 @@ public sealed class MainMenuTests : IDisposable
 {
     public void Dispose() => FlowTestGame.ResetClassWideState();
 
-    private static (FlowTestGame T, MainMenuController Menu) Menu(params string[] owned)
+    private static FlowTestGame Menu(out MainMenuController menu, params string[] owned)
     {
         var t = new FlowTestGame();
         foreach (var key in owned) t.Store.SetInt(key, 1);
         t.Load(GameScenes.MainMenu);
-        return (t, t.Component<MainMenuController>());
+        menu = t.Component<MainMenuController>();
+        return t;
     }
 
     private static void Show(MainMenuController menu, GameObject model)
@@ -26,17 +27,17 @@ public sealed class MainMenuTests : IDisposable
     [Fact]
     public void A_fresh_installation_shows_no_paging_arrows_and_one_owned_helicopter_shows_them()
     {
-        var (_, fresh) = Menu();
+        using var t = Menu(out var fresh);
         Assert.False(fresh.nextButton!.ActiveSelf);
         Assert.Equal("mi17showcase", fresh.currentheli!.Name);
-        var (_, owner) = Menu("Havocstat");
+        using var t2 = Menu(out var owner, "Havocstat");
         Assert.True(owner.nextButton!.ActiveSelf && owner.PreviousButton!.ActiveSelf);
     }
 
     [Fact]
     public void Paging_with_only_the_Cobra_owned()
     {
-        var (_, menu) = Menu("Cobrastat");
+        using var t = Menu(out var menu, "Cobrastat");
         Show(menu, menu.Appache!);
         menu.Next();
         Assert.Equal("Cobra", menu.currentheli!.Name);
@@ -59,7 +60,7 @@ public sealed class MainMenuTests : IDisposable
     [InlineData("Gunship", false, "Gunship")]
     public void With_nothing_owned_paging_ends_on_the_gunship(string shown, bool next, string expected)
     {
-        var (_, menu) = Menu();
+        using var t = Menu(out var menu);
         var model = new[] { menu.Appache, menu.Tiger, menu.Cobra, menu.Havoc, menu.Mi17 }.First(m => m!.Name == shown)!;
         Show(menu, model);
         if (next) menu.Next(); else menu.Previous();
@@ -71,7 +72,7 @@ public sealed class MainMenuTests : IDisposable
     [InlineData("Store")]
     public void Leaving_for_the_hangar_with_an_unowned_helicopter_shown_keeps_the_chosen_one_and_offers_the_shown_one(string button)
     {
-        var (t, menu) = Menu("tigerstat");
+        using var t = Menu(out var menu, "tigerstat");
         t.Store.SetInt("HeliNum", 2);
         Show(menu, menu.Havoc!);
         if (button == "play") menu.play(); else menu.Store();
@@ -92,7 +93,7 @@ public sealed class MainMenuTests : IDisposable
     [Fact]
     public void Upgrade_with_an_unowned_helicopter_shown_keeps_the_chosen_one()
     {
-        var (t, menu) = Menu();
+        using var t = Menu(out var menu);
         Show(menu, menu.Appache!);
         menu.Upgrade();
         Assert.False(t.Store.HasKey("HeliNum"));          // the Gunship is not chosen
@@ -117,7 +118,7 @@ public sealed class MainMenuTests : IDisposable
     [Fact]
     public void Upgrade_sets_the_return_marker()
     {
-        var (t, menu) = Menu();
+        using var t = Menu(out var menu);
         menu.Upgrade();
         Assert.Equal("MainMenu", MainMenuController.PreviousScene);
         Assert.Equal(5, t.Store.GetInt("HeliNum"));
@@ -127,7 +128,7 @@ public sealed class MainMenuTests : IDisposable
     [Fact]
     public void Sound_off_and_on_again_restores_the_volume_and_clicks_only_on_the_way_on()
     {
-        var (t, menu) = Menu();
+        using var t = Menu(out var menu);
         var fighter = t.Game.Find("FighterAI")!.GetComponent<AudioSource>()!;
         t.Game.Audio.ListenerVolume = 0.3f;
         int clicks = t.Game.Audio.OneShotCount;
@@ -145,7 +146,7 @@ public sealed class MainMenuTests : IDisposable
     [Fact]
     public void Calibration_switch_flips_and_logs()
     {
-        var (t, menu) = Menu();
+        using var t = Menu(out var menu);
         Assert.Same(menu.S_on, menu.calliberationButton!.GetComponent<UiImage>()!.Sprite);
         menu.Calliberation();
         Assert.Equal(1, t.Store.GetInt("manualcalib"));
@@ -160,7 +161,7 @@ public sealed class MainMenuTests : IDisposable
     [Fact]
     public void Escape_closes_the_settings_then_opens_and_closes_the_quit_dialog()
     {
-        var (t, menu) = Menu();
+        using var t = Menu(out var menu);
         menu.settings();
         Assert.True(menu.SettingDialauge!.ActiveSelf);
         t.Key(Key.Escape);
@@ -177,7 +178,7 @@ public sealed class MainMenuTests : IDisposable
     [Fact]
     public void The_quit_button_leaves_the_escape_toggle_alone()
     {
-        var (t, menu) = Menu();
+        using var t = Menu(out var menu);
         menu.OnQuitMM();
         Assert.True(menu.quitdialog!.ActiveSelf);
         t.Key(Key.Escape);   // opens it "again"
@@ -191,7 +192,7 @@ public sealed class MainMenuTests : IDisposable
     [Fact]
     public void Links_and_the_share_sheet_use_the_configured_addresses()
     {
-        var (t, menu) = Menu();
+        using var t = Menu(out var menu);
         var settings = t.Platform.Settings;
         menu.more();
         menu.Rate();
@@ -207,7 +208,7 @@ public sealed class MainMenuTests : IDisposable
     [Fact]
     public void The_cash_box_follows_the_balance()
     {
-        var (t, _) = Menu();
+        using var t = Menu(out _);
         t.Store.SetInt("cash", 4321);
         t.Frame();
         Assert.Equal("4321", t.TextOf("Menu Canvas/Dollar button/Text"));

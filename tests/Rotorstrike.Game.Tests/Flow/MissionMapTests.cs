@@ -62,7 +62,7 @@ public sealed class MissionMapTests : IDisposable
     [MemberData(nameof(Missions))]
     public void Inside_the_barriers_the_ground_stays_below_every_helicopters_altitude_floor(string scene)
     {
-        var game = Load(scene);
+        using var game = Load(scene);
         var a = game.Find("CurrentHeliActivation")!.GetComponent<CurrentHeliActivation>()!;
         GameObject[] models = [a.Appache!, a.Tiger!, a.Cobra!, a.Havoc!, a.Mi17!];
         float floor = models.Min(m => m.GetComponent<HeliController>()!.LowerY);
@@ -92,7 +92,7 @@ public sealed class MissionMapTests : IDisposable
     [MemberData(nameof(Missions))]
     public void Every_target_lies_inside_the_barriers_on_dry_ground(string scene)
     {
-        var game = Load(scene);
+        using var game = Load(scene);
         var (west, east, south, north) = Barriers(game);
         var targets = game.FindGameObjectsWithTag("cub");
         Assert.NotEmpty(targets);
@@ -115,7 +115,7 @@ public sealed class MissionMapTests : IDisposable
         var (targets, guns) = (new int[10], new int[10]);
         for (int i = 0; i < 10; i++)
         {
-            var game = Load(GameScenes.MissionNames[i]);
+            using var game = Load(GameScenes.MissionNames[i]);
             var cubs = game.FindGameObjectsWithTag("cub");
             targets[i] = cubs.Count();
             guns[i] = cubs.Count(c => c.Name is "turretsmisile" or "AntiAircraftGun");
@@ -135,7 +135,7 @@ public sealed class MissionMapTests : IDisposable
     [InlineData("Level10")]
     public void A_fighter_on_watch_sleeps_until_the_player_comes_near(string scene)
     {
-        var game = Load(scene);
+        using var game = Load(scene);
         var jet = game.FindGameObjectsWithTag("cub").First(c => c.GetComponent<HeliActivation>() is not null);
         var heli = game.FindWithTag("Player")!;
         var parked = jet.Transform.Position;
@@ -178,7 +178,7 @@ public sealed class MissionMapTests : IDisposable
     [InlineData("Level10", 3840, 1080)]
     public void On_any_window_shape_the_mission_overlay_stays_on_the_screen_and_clear_of_itself(string scene, int width, int height)
     {
-        var game = Load(scene, width, height);
+        using var game = Load(scene, width, height);
         game.Ui.Layout();
         var pieces = new List<(string Name, Rect Rect)>();
         foreach (var name in new[] { "Armour", "Altitude", "Cash Box", "Pause Button", "Targets", "Mission Title", "Missile Button", "Gun Button", "Rapid Button", "Help" })

@@ -8,12 +8,13 @@ public sealed class MissionsTests : IDisposable
 {
     public void Dispose() => FlowTestGame.ResetClassWideState();
 
-    private static (FlowTestGame T, Missions M) Selection(int? unlocked)
+    private static FlowTestGame Selection(out Missions missions, int? unlocked)
     {
         var t = new FlowTestGame();
         if (unlocked is int u) t.Store.SetInt("Unlockedmissions", u);
         t.Load(GameScenes.Missions);
-        return (t, t.Component<Missions>());
+        missions = t.Component<Missions>();
+        return t;
     }
 
     private static bool[] LocksShown(Missions m) =>
@@ -26,7 +27,7 @@ public sealed class MissionsTests : IDisposable
     [InlineData(11, 0, "Level10", "Level11")]
     public void Locks_and_starts_follow_the_unlocked_missions(int? unlocked, int hidden, string starts, string refused)
     {
-        var (t, m) = Selection(unlocked);
+        using var t = Selection(out var m, unlocked);
         Assert.Equal(Enumerable.Range(2, 9).Select(n => n > hidden + 1), LocksShown(m));
         m.LoadLevel(refused);
         Assert.Null(m.asyncvar);
@@ -49,7 +50,7 @@ public sealed class MissionsTests : IDisposable
     [Fact]
     public void Two_taps_before_a_refresh_start_one_load_and_a_tap_after_it_another()
     {
-        var (t, m) = Selection(3);
+        using var t = Selection(out var m, 3);
         m.LoadLevel("GamePlay2");
         var first = m.asyncvar;
         m.LoadLevel("GamePlay3");
@@ -63,7 +64,7 @@ public sealed class MissionsTests : IDisposable
     [Fact]
     public void The_bar_and_percentage_show_the_real_progress()
     {
-        var (t, m) = Selection(1);
+        using var t = Selection(out var m, 1);
         t.Game.Scenes.AsyncLoadFrames = 20;
         m.LoadLevel("GamePlay1");
         t.Frame(18);
@@ -77,7 +78,7 @@ public sealed class MissionsTests : IDisposable
     [Fact]
     public void Escape_and_back_return_to_the_hangar_and_the_refresh_logs_the_selection()
     {
-        var (t, _) = Selection(1);
+        using var t = Selection(out _, 1);
         t.Store.SetInt("HeliNum", 3);
         t.Frame();
         Assert.Equal("Missions i 3", t.LogLines[^1]);

@@ -9,14 +9,15 @@ public sealed class PauseTests : IDisposable
 {
     public void Dispose() => FlowTestGame.ResetClassWideState();
 
-    private static (FlowTestGame T, Pause P) Mission(string scene = "GamePlay1", int cash = 1200, int heliNum = 5)
+    private static FlowTestGame Mission(out Pause pause, string scene = "GamePlay1", int cash = 1200, int heliNum = 5)
     {
         var t = new FlowTestGame();
         t.Store.SetInt("cash", cash);
         t.Store.SetInt("HeliNum", heliNum);
         t.Load(scene);
         MissionPlay.DismissBriefing(t);
-        return (t, t.Component<Pause>());
+        pause = t.Component<Pause>();
+        return t;
     }
 
     /// <summary>A seed whose first draw of 1000..1999 is <paramref name="reward"/>.</summary>
@@ -29,7 +30,7 @@ public sealed class PauseTests : IDisposable
     [Fact]
     public void The_summary_adds_kills_and_reward_takes_off_the_ammunition_and_stores_the_total()
     {
-        var (t, p) = Mission();
+        using var t = Mission(out var p);
         t.Store.SetInt("cash", 1950);
         t.Game.FindWithTag("Player")!.GetComponent<AmmoUsedCost>()!.AmmoUsedPrice = 300;
         t.Game.Random.Reseed(SeedFor(1000));
@@ -44,7 +45,7 @@ public sealed class PauseTests : IDisposable
     [Fact]
     public void A_negative_total_is_shown_but_stored_as_zero()
     {
-        var (t, p) = Mission(cash: 0);
+        using var t = Mission(out var p, cash: 0);
         t.Game.FindWithTag("Player")!.GetComponent<AmmoUsedCost>()!.AmmoUsedPrice = 5000;
         p.Missioncomplete();
         Assert.True(p.TotalCash < 0);
@@ -55,7 +56,7 @@ public sealed class PauseTests : IDisposable
     [Fact]
     public void Without_the_helicopter_the_ammunition_line_is_zero()
     {
-        var (t, p) = Mission();
+        using var t = Mission(out var p);
         t.Game.Destroy(t.Game.FindWithTag("Player"));
         t.Frame();
         p.Missioncomplete();
@@ -66,7 +67,7 @@ public sealed class PauseTests : IDisposable
     [Fact]
     public void A_lost_mission_keeps_its_kill_rewards_and_locks_escape()
     {
-        var (t, p) = Mission();
+        using var t = Mission(out var p);
         t.Store.SetInt("cash", 1950);
         var heli = t.Game.FindWithTag("Player")!;
         heli.GetComponent<DamageManager>()!.ApplyDamage(1_000_000, null);
@@ -85,7 +86,7 @@ public sealed class PauseTests : IDisposable
     [Fact]
     public void Escape_twice_pauses_and_resumes()
     {
-        var (t, p) = Mission();
+        using var t = Mission(out var p);
         var radar = t.Game.FindWithTag("Player")!.GetComponent<RadarOverlay>()!;
         t.Key(Key.Escape);
         Assert.True(Pause.p);
@@ -115,7 +116,7 @@ public sealed class PauseTests : IDisposable
     [Fact]
     public void Next_on_the_last_mission_loads_it_again_and_restart_reloads_by_position()
     {
-        var (t, p) = Mission("Level10");
+        using var t = Mission(out var p, "Level10");
         int loads = t.Game.Scenes.LoadCount;
         p.next();
         t.Frame();
@@ -145,7 +146,7 @@ public sealed class PauseTests : IDisposable
     [Fact]
     public void The_counter_counts_late_targets_and_the_last_one_completes_the_mission_once()
     {
-        var (t, _) = Mission("GamePlay1");
+        using var t = Mission(out _, "GamePlay1");
         var done = t.Component<MissionCompleteController>();
         int total = done.TotalEnemies;
         Assert.Equal($"{total}/{total}", done.Targetcounter!.Text);
@@ -165,7 +166,7 @@ public sealed class PauseTests : IDisposable
     [Fact]
     public void A_new_mission_after_a_lost_one_starts_with_clear_flags()
     {
-        var (t, p) = Mission();
+        using var t = Mission(out var p);
         p.GameOver();
         Assert.True(Pause.Gameover);
         t.Load("GamePlay2");
@@ -176,7 +177,7 @@ public sealed class PauseTests : IDisposable
     [Fact]
     public void A_mission_after_a_lost_one_still_runs_its_first_unpause()
     {
-        var (t, p) = Mission();
+        using var t = Mission(out var p);
         p.GameOver();
         t.Game.Time.TimeScale = 0f;  // what a pause left behind
         t.Game.Audio.Paused = true;

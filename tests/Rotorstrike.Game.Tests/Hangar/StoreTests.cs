@@ -8,14 +8,15 @@ public sealed class StoreTests : IDisposable
 {
     public void Dispose() => FlowTestGame.ResetClassWideState();
 
-    private static (FlowTestGame T, StoreController2 S) Hangar(int cash = 0, int? heliNum = null, Action<IKeyValueStore>? keys = null)
+    private static FlowTestGame Hangar(out StoreController2 store, int cash = 0, int? heliNum = null, Action<IKeyValueStore>? keys = null)
     {
         var t = new FlowTestGame();
         t.Store.SetInt("cash", cash);
         if (heliNum is int n) t.Store.SetInt("HeliNum", n);
         keys?.Invoke(t.Store);
         t.Load(GameScenes.Store);
-        return (t, t.Component<StoreController2>());
+        store = t.Component<StoreController2>();
+        return t;
     }
 
     [Theory]
@@ -23,7 +24,7 @@ public sealed class StoreTests : IDisposable
     [InlineData(2001, "You got a new helicopter", 1, 1)]
     public void Buying_needs_more_cash_than_the_price(int cash, string message, int cashAfter, int owned)
     {
-        var (t, s) = Hangar(cash);
+        using var t = Hangar(out var s, cash);
         s.ChangeHeli(s.Tiger!);
         s.enter();
         Assert.Equal(message, s.text!.Text);
@@ -39,7 +40,7 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void An_owned_key_holding_2_counts_as_not_owned()
     {
-        var (t, s) = Hangar(5000, keys: k => k.SetInt("tigerstat", 2));
+        using var t = Hangar(out var s, 5000, keys: k => k.SetInt("tigerstat", 2));
         s.ChangeHeli(s.Tiger!);
         Assert.False(s.ShowsPlay);
         s.BuyHeli();
@@ -52,7 +53,7 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void Enter_on_a_helicopter_not_owned_clicks_twice_and_buys()
     {
-        var (t, s) = Hangar(100);
+        using var t = Hangar(out var s, 100);
         s.ChangeHeli(s.Cobra!);
         int before = t.Game.Audio.OneShotCount;
         s.enter();
@@ -64,7 +65,7 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void The_mi17_cannot_be_bought_and_arrowing_onto_it_leaves_the_upgrade_hidden()
     {
-        var (_, s) = Hangar();
+        using var t = Hangar(out var s);
         s.ChangeHeli(s.Tiger!);
         s.Arr_Left();
         Assert.Equal("mi17showcase", s.CurrentHeli!.Name);
@@ -74,7 +75,7 @@ public sealed class StoreTests : IDisposable
         s.BuyHeli();
         Assert.Equal("cant get this in beginner level", s.text!.Text);
 
-        var (_, entered) = Hangar(heliNum: 5);
+        using var t2 = Hangar(out var entered, heliNum: 5);
         Assert.Equal("mi17showcase", entered.CurrentHeli!.Name);
         Assert.True(entered.Upgrade!.GameObject.ActiveSelf);
         Assert.False(entered.PriceTag!.ActiveSelf);
@@ -83,7 +84,7 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void Entry_shows_the_stats_and_price_of_the_selection_as_owned()
     {
-        var (_, s) = Hangar(heliNum: 2, keys: k => k.SetInt("TigerHP", 780));
+        using var t = Hangar(out var s, heliNum: 2, keys: k => k.SetInt("TigerHP", 780));
         Assert.Equal("Tiger", s.CurrentHeli!.Name);
         Assert.True(s.ShowsPlay); // presented as owned without reading its key
         Assert.Equal(("Life = 780", "speed = 65%", "Missiles = 25"), (s.Life!.Text, s.Speed!.Text, s.MissileCpacity!.Text));
@@ -96,7 +97,7 @@ public sealed class StoreTests : IDisposable
     [InlineData(6)]
     public void A_selection_outside_the_table_shows_the_scene_default_with_bare_price_labels(int heliNum)
     {
-        var (_, s) = Hangar(heliNum: heliNum);
+        using var t = Hangar(out var s, heliNum: heliNum);
         Assert.Equal("Gunship", s.CurrentHeli!.Name);
         Assert.True(s.ShowsPlay);
         Assert.Null(s.tex);
@@ -107,7 +108,7 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void The_ring_of_arrows_and_the_showcases_outside_the_table()
     {
-        var (t, s) = Hangar(heliNum: 5);
+        using var t = Hangar(out var s, heliNum: 5);
         var right = new List<string>();
         for (int i = 0; i < 5; i++) { s.Arr_Right(); right.Add(s.CurrentHeli!.Name); }
         Assert.Equal(["Tiger", "Cobra", "havoc", "Gunship", "mi17showcase"], right);
@@ -128,7 +129,7 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void A_second_message_is_cleared_by_the_first_ones_call()
     {
-        var (t, s) = Hangar(10);
+        using var t = Hangar(out var s, 10);
         s.ChangeHeli(s.Tiger!);
         s.BuyHeli();
         t.Seconds(2);
@@ -142,7 +143,7 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void Enter_with_an_owned_helicopter_selects_it_and_opens_mission_selection()
     {
-        var (t, s) = Hangar(keys: k => k.SetInt("Cobrastat", 1));
+        using var t = Hangar(out var s, keys: k => k.SetInt("Cobrastat", 1));
         s.ChangeHeli(s.Cobra!);
         s.enter();
         Assert.Equal(3, t.Store.GetInt("HeliNum"));
@@ -152,13 +153,13 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void Upgrade_marks_the_way_back_and_escape_goes_to_the_menu()
     {
-        var (t, s) = Hangar(keys: k => k.SetInt("Havocstat", 1));
+        using var t = Hangar(out var s, keys: k => k.SetInt("Havocstat", 1));
         s.ChangeHeli(s.Havoc!);
         s.Upgrde();
         Assert.Equal(("store2", 4), (MainMenuController.PreviousScene, t.Store.GetInt("HeliNum")));
         t.UntilScene(GameScenes.Upgrade);
 
-        var (t2, s2) = Hangar();
+        using var t2 = Hangar(out var s2);
         s2.RewVideoPanelPanel!.SetActive(true);
         t2.Key(Key.Escape);
         Assert.False(s2.RewVideoPanelPanel.ActiveSelf);
@@ -171,7 +172,7 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void Rating_opens_the_store_page()
     {
-        var (t, s) = Hangar();
+        using var t = Hangar(out var s);
         s.RateUs!.SetActive(true);
         s.rate();
         Assert.False(s.RateUs.ActiveSelf);

@@ -8,20 +8,21 @@ public sealed class UpgradeTests : IDisposable
 {
     public void Dispose() => FlowTestGame.ResetClassWideState();
 
-    private static (FlowTestGame T, upgradecontroller U) Shop(int cash, int heliNum = 1, Action<IKeyValueStore>? keys = null)
+    private static FlowTestGame Shop(out upgradecontroller shop, int cash, int heliNum = 1, Action<IKeyValueStore>? keys = null)
     {
         var t = new FlowTestGame();
         t.Store.SetInt("cash", cash);
         t.Store.SetInt("HeliNum", heliNum);
         keys?.Invoke(t.Store);
         t.Load(GameScenes.Upgrade);
-        return (t, t.Component<upgradecontroller>());
+        shop = t.Component<upgradecontroller>();
+        return t;
     }
 
     [Fact]
     public void Below_500_every_upgrade_is_refused_even_a_full_one()
     {
-        var (t, u) = Shop(499, keys: k => k.SetInt("Appachespeedupgrade", 3));
+        using var t = Shop(out var u, 499, keys: k => k.SetInt("Appachespeedupgrade", 3));
         u.speedUgrade();
         Assert.Equal("You don't have enough cash", u.Info!.Text);
         u.healthUpgrade();
@@ -37,7 +38,7 @@ public sealed class UpgradeTests : IDisposable
     [InlineData(999, 1, 999, 750)]
     public void The_second_armour_level_needs_1000(int cash, int levelAfter, int cashAfter, int hpAfter)
     {
-        var (t, u) = Shop(cash, keys: k => { k.SetInt("Appachehealthupgrade", 1); k.SetInt("AppcheHP", 750); });
+        using var t = Shop(out var u, cash, keys: k => { k.SetInt("Appachehealthupgrade", 1); k.SetInt("AppcheHP", 750); });
         Assert.Equal("1000$", u.healthdollarText!.Text);
         Assert.Same(u.onepoint, u.health!.Sprite);
         u.healthUpgrade();
@@ -47,7 +48,7 @@ public sealed class UpgradeTests : IDisposable
     [Fact]
     public void A_full_stat_says_so_and_writes_nothing()
     {
-        var (t, u) = Shop(5000, 4, k => { k.SetInt("Havocmisileupgrade", 3); k.SetInt("HavocMissleCapacity", 50); });
+        using var t = Shop(out var u, 5000, 4, k => { k.SetInt("Havocmisileupgrade", 3); k.SetInt("HavocMissleCapacity", 50); });
         Assert.Equal("n/a", u.missiledollarText!.Text);
         Assert.Same(u.threepoint, u.Missilecapacity!.Sprite);
         u.MissileUpgrade();
@@ -58,7 +59,7 @@ public sealed class UpgradeTests : IDisposable
     [Fact]
     public void A_level_key_holding_4_shows_the_first_price_and_sells_nothing()
     {
-        var (t, u) = Shop(5000, 2, k => k.SetInt("Tigerspeedupgrade", 4));
+        using var t = Shop(out var u, 5000, 2, k => k.SetInt("Tigerspeedupgrade", 4));
         Assert.Equal("500$", u.speeddollarText!.Text);
         Assert.Null(u.Speed!.Sprite);
         u.speedUgrade();
@@ -69,7 +70,7 @@ public sealed class UpgradeTests : IDisposable
     [Fact]
     public void The_first_mi17_speed_level_lowers_its_speed_and_the_ladder_climbs_to_three()
     {
-        var (t, u) = Shop(3000, 5);
+        using var t = Shop(out var u, 3000, 5);
         Assert.Equal("mi17showcase", u.CurrentHeli!.Name);
         u.speedUgrade();
         Assert.Equal((50, 1, 2500), (t.Store.GetInt("Mi17TopSpeed"), t.Store.GetInt("Mi17speedupgrade"), t.Store.GetInt("cash")));
@@ -88,7 +89,7 @@ public sealed class UpgradeTests : IDisposable
     [InlineData("elsewhere", GameScenes.Upgrade)]
     public void Back_follows_the_return_marker(string? marker, string scene)
     {
-        var (t, _) = Shop(0);
+        using var t = Shop(out _, 0);
         MainMenuController.PreviousScene = marker;
         t.Key(Key.Escape);
         t.Frame();

@@ -14,7 +14,7 @@ public sealed class MonkeyTests
 
     public static TheoryData<string> Scenes()
     {
-        var game = new GameInstance(new GameOptions { Log = Log.Captured() });
+        using var game = new GameInstance(new GameOptions { Log = Log.Captured() });
         GameScenes.Register(game);
         var data = new TheoryData<string>();
         foreach (var s in game.Scenes.BuildList) data.Add(s.Name);

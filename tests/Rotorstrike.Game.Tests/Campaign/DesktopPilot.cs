@@ -2,69 +2,62 @@ using System.Numerics;
 using Rotorstrike.Engine;
 using Rotorstrike.Kit;
 
-namespace Rotorstrike.Game.Tests.Desktop;
+namespace Rotorstrike.Game.Tests;
 
 /// <summary>
-/// Flies a mission in the desktop scheme with nothing but the player's inputs: the mouse's motion
-/// pitches the nose, A / D turn, W speeds up, the left button fires the current weapon and R
-/// switches it. Like a player reading the radar it knows where the targets are; it reads the
-/// helicopter's attitude off the screen.
+/// A second pilot, for desktop flight: it reads the helicopter's attitude as the horizon shows it
+/// (the kit's flight controller) and, like a player reading the radar, knows where the targets
+/// are. It closes in and hovers to shoot an unarmed target with the gun, takes armed ones with
+/// missiles from beyond their reach (with the gun from outside the flak's reach once they are
+/// gone), leads fighters and keeps moving while one lines up on it. Every action goes through
+/// the scheme; with <see cref="KitWeaponKeyControls"/> it works the keys as a hurried player does.
 /// </summary>
-public sealed class DesktopPilot(GameInstance game)
+internal sealed class DesktopPilot(FlowTestGame t, IPilotControls controls, int mission, bool gunOnly, Action<string>? trace = null) : IMissionPilot
 {
-    private const double Dt = 1.0 / 60.0;
     /// <summary>The desktop gun's shell speed, for leading a fighter.</summary>
     private const float ShellSpeed = 250f;
     /// <summary>A missile crosses the lock range in about three seconds.</summary>
     private const int MissileWaitFrames = 210;
-
     /// <summary>Closer than this the pilot stops and hovers to shoot an unarmed target with the gun.</summary>
-    public float AttackRange = 220f;
-    /// <summary>The same for an armed target once the missiles are gone: outside the flak's reach.</summary>
-    public float ArmedGunRange = 300f;
+    private const float AttackRange = 220f;
+    /// <summary>The same for an armed target without missiles: outside the flak's reach.</summary>
+    private const float ArmedGunRange = 300f;
     /// <summary>Just inside the missiles' lock range, outside the turrets' reach.</summary>
-    public float MissileRange = 400f;
+    private const float MissileRange = 400f;
     /// <summary>On the way the pilot holds this height, where ground targets are easy to point at.</summary>
-    public float CruiseHeight = 30f;
+    private const float CruiseHeight = 30f;
     /// <summary>Fighters farther than this are left alone while ground targets remain.</summary>
-    public float FighterRange = 450f;
+    private const float FighterRange = 450f;
+    /// <summary>Degrees of nose pitch at the stick's full throw.</summary>
+    private const float FullPitch = 30f;
+    /// <summary>Degrees off the nose at the stick's full turn.</summary>
+    private const float FullTurn = 20f;
 
-    private Vector2 _mouse = new(640f, 360f);
+    public static readonly PilotFactory Make = (t, c, mission, gunOnly, trace) => new DesktopPilot(t, c, mission, gunOnly, trace);
+
+    private MissionTally _tally = null!;
     private GameObject? _target;
-    private bool _w, _a, _d, _r, _fire;
-    private int _missilesLeft = int.MaxValue, _missileFrame;
+    private int _frames, _missilesLeft = int.MaxValue, _missileFrame;
     private GameObject? _missileTarget, _lastLock;
 
-    public int Frames { get; private set; }
-    /// <summary>A line a second on what the pilot sees, for reading a failure.</summary>
-    public Action<string>? Trace;
+    private GameInstance Game => t.Game;
 
-    /// <summary>Flies until the mission is won or lost or <paramref name="maxSeconds"/> of game time pass; true when won.</summary>
-    public bool Win(double maxSeconds = 600)
+    public MissionResult Fly(float timeLimit) => MissionTally.Fly(t, controls, mission, timeLimit, tally =>
     {
-        game.Input.SetMousePositionFromTop(_mouse.X, _mouse.Y);
-        int frames = (int)(maxSeconds / Dt);
-        for (int i = 0; i < frames && !Pause.MissionComplete && !Pause.Gameover; i++)
-        {
-            Step();
-            game.RunFrame(Dt);
-            Frames++;
-        }
-        Release();
-        game.RunFrame(Dt);
-        return Pause.MissionComplete;
-    }
+        _tally = tally;
+        Step(tally.Heli);
+        _frames++;
+    });
 
-    /// <summary>One frame's inputs.</summary>
-    private void Step()
+    /// <summary>One frame's decisions.</summary>
+    private void Step(GameObject heli)
     {
-        var heli = game.FindWithTag("Player");
-        var flight = heli?.GetComponent<FlightController>();
+        var flight = heli.GetComponent<FlightController>();
         var weapons = flight?.Weapons;
-        if (heli is null || flight is null || weapons is null || weapons.Launchers.Count < 2) { Release(); return; }
+        if (flight is null || weapons is null || weapons.Launchers.Count < 2) { controls.Release(); return; }
         Vector3 at = heli.Transform.Position;
-        if (Frames % 15 == 0 || !Alive(_target)) _target = Choose(at);
-        if (_target is null) { Release(); return; }
+        if (_frames % 15 == 0 || !Alive(_target)) _target = Choose(at);
+        if (_target is null) { controls.Release(); return; }
 
         // Armed targets get missiles from beyond their reach while any are left, the rest the gun.
         var missiles = weapons.Launchers[1];
@@ -72,9 +65,8 @@ public sealed class DesktopPilot(GameInstance game)
         bool flying = IsFlying(_target);
         bool jetClose = flying && Vector3.Distance(at, _target.Transform.Position) < 250f;
         // Close fighters get the gun: a missile cannot turn with them.
-        bool useMissiles = armed && missiles.Ammo > 0 && !jetClose;
+        bool useMissiles = !gunOnly && armed && missiles.Ammo > 0 && !jetClose;
         float range = useMissiles ? MissileRange : armed ? ArmedGunRange : AttackRange;
-        Tap(ref _r, Key.R, weapons.Current != (useMissiles ? missiles : weapons.Launchers[0]));
 
         // A fighter is led: aim where it will be when a shell gets there.
         Vector3 aimAt = _target.Transform.Position;
@@ -96,41 +88,39 @@ public sealed class DesktopPilot(GameInstance game)
         float height = flying ? Math.Clamp(aimAt.Y, CruiseHeight, 160f) : CruiseHeight;
         float wantPitch = close ? Math.Clamp(sight - pitchOffset, -29f, 29f) : Math.Clamp((at.Y - height) * 0.5f, -20f, 20f);
         float pitchError = wantPitch - flight.Pitch;
+        controls.Stick(wantPitch / FullPitch, Math.Clamp(yawError / FullTurn, -1f, 1f));
 
-        // The mouse moves up to pull the nose up; a few pixels a frame at most, as a hand would.
-        Move(0f, Math.Clamp(-pitchError * 1.5f, -15f, 15f));
-        // A turn key swings the nose 0.75° a frame: held only while the error is larger than that.
-        Hold(ref _a, Key.A, yawError < -0.5f);
-        Hold(ref _d, Key.D, yawError > 0.5f);
         // Too steep above or below to be aimed at: fly on and come round again.
         bool tooSteep = close && !flying && MathF.Abs(sight) > 28f;
         // A fighter lining up on the helicopter from elsewhere: keep moving, its rounds fly straight.
         bool dodge = !flying && FighterLiningUp(at);
         // After a fighter it keeps flying: a hovering helicopter is what its guns want.
-        Hold(ref _w, Key.W, flying || dodge || tooSteep || (!close && MathF.Abs(yawError) < 20f));
+        controls.Throttle(flying || dodge || tooSteep || (!close && MathF.Abs(yawError) < 20f) ? 1 : 0);
+
         // One missile in the air per target: the next only when it has had time to arrive.
         var locked = missiles.LockedTarget;
-        if (missiles.Ammo < _missilesLeft) (_missileTarget, _missileFrame) = (_lastLock, Frames);
+        if (missiles.Ammo < _missilesLeft)
+        {
+            (_missileTarget, _missileFrame) = (_lastLock, _frames);
+            _tally.LastMissile = Game.Time.Time;
+        }
         _missilesLeft = missiles.Ammo;
         _lastLock = locked;
-        bool waiting = locked == _missileTarget && Frames - _missileFrame < MissileWaitFrames;
+        bool waiting = locked == _missileTarget && _frames - _missileFrame < MissileWaitFrames;
         bool fire = close && (useMissiles
             ? locked is not null && !waiting          // the lock marker is up
             : MathF.Abs(yawError) < (flying ? 2f : 1f) && MathF.Abs(pitchError) < (flying ? 2f : 1f));
-        if (Frames % 60 == 0)
-            Trace?.Invoke($"{Frames / 60}s at {at:F0} hp {heli.GetComponent<DamageManager>()!.HP} speed {flight.Speed:F0} " +
-                $"pitch {flight.Pitch:F1}/{wantPitch:F1} yaw err {yawError:F1} → {_target.Name} {flat:F0} m" +
+        if (_frames % 60 == 0)
+            trace?.Invoke($"  {_frames / 60}s at {at:F0} hp {heli.GetComponent<DamageManager>()!.HP} speed {flight.Speed:F0} " +
+                $"pitch {flight.Pitch:F1}/{wantPitch:F1} yaw err {yawError:F1} -> {_target.Name} {flat:F0} m" +
                 (useMissiles ? $" missiles {missiles.Ammo} lock {locked?.Name}" : ""));
-        if (fire != _fire)
-        {
-            _fire = fire;
-            game.Input.SetMouseButton(MouseButton.Left, fire);
-        }
+        controls.Gun(fire && !useMissiles);
+        controls.Missiles(fire && useMissiles);
     }
 
     private bool FighterLiningUp(Vector3 at)
     {
-        foreach (var cub in game.FindGameObjectsWithTag("cub"))
+        foreach (var cub in _tally.Targets)
         {
             if (!IsFlying(cub) || !Alive(cub)) continue;
             Vector3 d = at - cub.Transform.Position;
@@ -153,7 +143,7 @@ public sealed class DesktopPilot(GameInstance game)
     {
         GameObject? best = null;
         float bestScore = float.MaxValue;
-        foreach (var cub in game.FindGameObjectsWithTag("cub"))
+        foreach (var cub in _tally.Targets)
         {
             if (!Alive(cub)) continue;
             Vector3 d = cub.Transform.Position - from;
@@ -164,37 +154,5 @@ public sealed class DesktopPilot(GameInstance game)
             if (score < bestScore) (best, bestScore) = (cub, score);
         }
         return best;
-    }
-
-    /// <summary>Presses a key for one frame when <paramref name="want"/> holds (and lets it go the next).</summary>
-    private void Tap(ref bool down, Key key, bool want)
-    {
-        if (down) { down = false; game.Input.SetKey(key, false); return; }
-        if (!want) return;
-        down = true;
-        game.Input.SetKey(key, true);
-    }
-
-    private void Move(float dx, float dy)
-    {
-        // Screen y grows downwards: moving the mouse up is a negative step.
-        _mouse += new Vector2(dx, -dy);
-        game.Input.SetMousePositionFromTop(_mouse.X, _mouse.Y);
-    }
-
-    private void Hold(ref bool held, Key key, bool want)
-    {
-        if (held == want) return;
-        held = want;
-        game.Input.SetKey(key, want);
-    }
-
-    private void Release()
-    {
-        Hold(ref _w, Key.W, false);
-        Hold(ref _a, Key.A, false);
-        Hold(ref _d, Key.D, false);
-        if (_r) { _r = false; game.Input.SetKey(Key.R, false); }
-        if (_fire) { _fire = false; game.Input.SetMouseButton(MouseButton.Left, false); }
     }
 }
