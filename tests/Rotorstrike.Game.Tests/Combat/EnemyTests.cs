@@ -61,7 +61,7 @@ public class EnemyTests
     [InlineData(true, 0)]
     public void A_shot_waits_on_a_fresh_look_not_on_one_taken_while_reloading(bool wallWhenReady, int shots)
     {
-        var (game, turret, _) = Range(new Vector3(0, 0, 40), delay: 1.05f);
+        using var game = Range(out var turret, out _, new Vector3(0, 0, 40), delay: 1.05f);
         game.RunUntil(1.03f);
         Assert.True(turret.fire);
         // The player ducks behind cover a moment before the turret may fire.
