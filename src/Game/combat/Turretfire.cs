@@ -27,11 +27,16 @@ public sealed class Turretfire : Behaviour
     public bool fire;
 
     [NonSerialized] private int _stepsToRay;
+    [NonSerialized] private int _stagger;
 
     protected override void Start()
     {
         t = Time.Time;
         target = FindWithTag("Player");
+        // Turrets placed together take their idle looks in different steps, not all in one.
+        Vector3 p = Transform.Position;
+        float f = MathF.Abs(p.X) + MathF.Abs(p.Z);
+        _stagger = float.IsFinite(f) ? (int)(f % IdleRayPeriod) : 0;
     }
 
     protected override void FixedUpdate()
@@ -59,7 +64,8 @@ public sealed class Turretfire : Behaviour
         if ((ready || --_stepsToRay <= 0) && Physics.Raycast(turret.Position, dir, out var hit, Range))
         {
             fire = hit.Collider.CompareTag("Player");
-            _stepsToRay = IdleRayPeriod;
+            _stepsToRay = IdleRayPeriod + _stagger;
+            _stagger = 0;
         }
 
         if (fire && ready)
