@@ -31,6 +31,26 @@ internal static class Crowds
             if (damage.CompareTag("Player")) damage.HP = int.MaxValue / 2;
     }
 
+    /// <summary>
+    /// The player holds every trigger for the whole run (rapid gun, shells, missiles), unkillable:
+    /// shells, missiles, impacts and blasts come and go all the time, as in a fight.
+    /// </summary>
+    public static void PlayerFiring(GameInstance game)
+    {
+        KeepPlayerFlying(game);
+        game.Input.SetKey(Key.Space, true);
+        foreach (var gun in game.FindObjectsOfType<FireControllerBullet>()) gun.fire1On();
+        foreach (var asm in game.FindObjectsOfType<FireControllerASM>()) { asm.fire2On(); asm.fire3On(); }
+    }
+
+    /// <summary>Scenes the headless run knows besides the paired ones: combat with the player firing.</summary>
+    public static readonly PairedScene[] Firing =
+    [
+        new("GamePlay1 firing", "GamePlay1", PlayerFiring),
+        new("Level10 firing", "Level10", PlayerFiring),
+        new("TestRange firing", GameScenes.TestRange, PlayerFiring),
+    ];
+
     /// <summary>Puts a mission's opening briefing away (time stands still while it shows).</summary>
     public static void DismissBriefing(GameInstance game) => game.FindObjectOfType<MissionBriefing>()?.Dismiss();
 

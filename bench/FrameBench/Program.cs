@@ -16,6 +16,8 @@ var settings = new BenchSettings();
 var scenes = new List<string>();
 int repetitions = 0;
 bool framesGiven = false;
+bool ui = false;
+int uiWidth = 1280, uiHeight = 720, uiBlocks = 8;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -26,14 +28,22 @@ for (int i = 0; i < args.Length; i++)
         case "--audio": settings.Audio = true; break;
         case "--sample": settings.Sample = true; break;
         case "--spikes": settings.Spikes = true; break;
+        case "--pools": settings.Pools = true; break;
         case "--paired": repetitions = Math.Max(repetitions, 3); break;
         case "--shots": settings.ShotDir = args[++i]; break;
         case "--reps": repetitions = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--startup": return Startup.Run(args.Skip(i + 1).ToArray());
+        case "--ui": ui = true; break;
+        case "--blocks": uiBlocks = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--size":
+            var wh = args[++i].Split('x');
+            (uiWidth, uiHeight) = (int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture));
+            break;
         case "--help":
-            Console.WriteLine("FrameBench [--frames N] [--warmup N] [--window] [--audio] [--sample] [--spikes] [SCENE...]");
+            Console.WriteLine("FrameBench [--frames N] [--warmup N] [--window] [--audio] [--sample] [--spikes] [--pools] [SCENE...]");
             Console.WriteLine("FrameBench --paired [--reps N] [--frames N] [--warmup N] [LABEL...]   (needs a screen)");
             Console.WriteLine("FrameBench --startup [EXECUTABLE]   (needs a screen)");
+            Console.WriteLine("FrameBench --ui [--blocks N] [--size WxH] [--shots DIR] [VIEW...]   (needs a screen)");
             Console.WriteLine("default scenes: " + string.Join(' ', defaultScenes));
             return 0;
         default:
@@ -42,6 +52,7 @@ for (int i = 0; i < args.Length; i++)
             break;
     }
 }
+if (ui) return UiRun.Run(uiWidth, uiHeight, Math.Max(1, uiBlocks), settings.ShotDir, scenes);
 if (repetitions > 0)
 {
     if (!framesGiven) settings.Frames = 1200;
@@ -62,7 +73,7 @@ foreach (var name in scenes)
 {
     try
     {
-        var paired = PairedRun.Defaults.FirstOrDefault(p => string.Equals(p.Label, name, StringComparison.OrdinalIgnoreCase));
+        var paired = PairedRun.Defaults.Concat(Crowds.Firing).FirstOrDefault(p => string.Equals(p.Label, name, StringComparison.OrdinalIgnoreCase));
         var r = FrameRun.Measure(paired?.Scene ?? name, settings, window, sampler, paired?.Extra);
         var notes = new List<string>();
         if (!string.Equals(r.EndScene, name, StringComparison.OrdinalIgnoreCase)) notes.Add($"ended in {r.EndScene}");
@@ -70,6 +81,7 @@ foreach (var name in scenes)
         if (r.Errors > 0) notes.Add($"{r.Errors} error(s) in game code");
         Console.WriteLine($"{name,-12} {r.MeanMs,9:F3} {r.P99Ms,9:F3} {r.BytesPerFrame,12:F1} {r.LoadMs,8:F0} {r.FirstFrameMs,7:F0}  {string.Join("; ", notes)}");
         if (r.Spikes is { } spikes) Console.WriteLine($"    {spikes}");
+        if (r.Pools is { } pools) Console.WriteLine($"    pools: {pools}");
         if (r.Types is { Count: > 0 } types)
             foreach (var (type, ticks, bytes) in types.Take(20))
                 Console.WriteLine($"    {bytes / (double)settings.Frames,10:F1} B/frame  {ticks,5} ticks  {type}");
@@ -86,7 +98,7 @@ internal sealed class BenchSettings
 {
     public int Frames = 600;
     public int Warmup = 120;
-    public bool Window, Audio, Sample, Spikes;
+    public bool Window, Audio, Sample, Spikes, Pools;
     /// <summary>Paired runs: a PNG of each scene's last measured frame goes here.</summary>
     public string? ShotDir;
 }
@@ -95,6 +107,8 @@ internal sealed record FrameResult(double MeanMs, double P99Ms, double BytesPerF
     List<(string, int, long)>? Types, string? Spikes)
 {
     public double LoadMs, FirstFrameMs;
+    /// <summary>With --pools: copies each pool made and reused from the load to the end of the run.</summary>
+    public string? Pools;
 }
 
 internal static class FrameRun
@@ -143,12 +157,14 @@ internal static class FrameRun
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         sampler?.End();
+        var pools = settings.Pools ? string.Join("; ", game.Pools.InUse.Where(p => p.Created > 0)
+            .Select(p => $"{p.Template.Name} {p.Created} made, {p.Reused} reused")) : null;
         game.Renderer = null;
 
         Array.Sort(times);
         double p99 = times[Math.Clamp((int)Math.Ceiling(frames * 0.99) - 1, 0, frames - 1)];
         return new FrameResult(times.Average(), p99, (double)allocated / frames, game.Scenes.CurrentName,
-            game.Scenes.LoadCount - loadsBefore, game.Errors.Count, sampler?.Results(), perFrame is null ? null : Spikes(perFrame, settings.Warmup)) { LoadMs = loadMs, FirstFrameMs = firstMs };
+            game.Scenes.LoadCount - loadsBefore, game.Errors.Count, sampler?.Results(), perFrame is null ? null : Spikes(perFrame, settings.Warmup)) { LoadMs = loadMs, FirstFrameMs = firstMs, Pools = pools };
     }
 
     /// <summary>"N frames allocated: frame (bytes), …" for the first of them, frames counted from the scene load.</summary>

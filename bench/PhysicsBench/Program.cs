@@ -4,9 +4,12 @@ using System.Diagnostics;
 using PhysicsBench;
 using Rotorstrike.Engine;
 
-int bodies = 500, rays = 100, landing = 300, busy = 1000, settle = 2000, settled = 1000;
-for (int i = 0; i + 1 < args.Length; i += 2)
+int bodies = 500, rays = 100, landing = 300, busy = 1000, settle = 2000, settled = 1000, threadsFrom = -1;
+bool stages = false;
+for (int i = 0; i < args.Length; i += 2)
 {
+    if (args[i] == "--stages") { stages = true; i--; continue; }
+    if (i + 1 >= args.Length) { Console.Error.WriteLine($"option {args[i]} needs a value"); return 2; }
     int v = int.Parse(args[i + 1]);
     switch (args[i])
     {
@@ -16,13 +19,16 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--busy": busy = v; break;
         case "--settle": settle = v; break;
         case "--settled": settled = v; break;
+        case "--threads-from": threadsFrom = v; break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
 
 using var game = new GameInstance(new GameOptions { Log = Log.Captured() });
+if (threadsFrom >= 0) game.Physics.MultithreadBodies = threadsFrom;
 game.Scenes.Add("bench", g => BenchScene.Build(g, bodies, rays));
 var build = Stopwatch.StartNew();
+var stageClock = stages ? new StageTimes(game.Physics) : null;
 game.LoadSceneNow("bench");
 game.RunFrame(0.02);
 Console.WriteLine($"scene: {bodies} bodies, terrain {BenchScene.TerrainCells}² cells, {rays} rays per step; built in {build.ElapsedMilliseconds} ms");
@@ -57,6 +63,7 @@ static ulong PoseChecksum(GameInstance game)
 void Report(string phase, int steps)
 {
     var times = new double[steps];
+    var cpu0 = Environment.CpuUsage.TotalTime;
     long bytes0 = GC.GetAllocatedBytesForCurrentThread();
     int gc0 = GC.CollectionCount(0);
     for (int i = 0; i < steps; i++)
@@ -64,10 +71,13 @@ void Report(string phase, int steps)
         long t0 = Stopwatch.GetTimestamp();
         game.RunFrame(0.02); // one fixed step per frame
         times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        stageClock?.Add();
     }
     long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+    double cpu = (Environment.CpuUsage.TotalTime - cpu0).TotalMilliseconds / Math.Max(steps, 1);
     Array.Sort(times);
     if (steps <= 0) return;
     Console.WriteLine($"{phase,-21} {steps} steps: mean {times.Average():F3} ms, median {times[steps / 2]:F3} ms, " +
-        $"p95 {times[(int)(steps * 0.95)]:F3} ms, max {times[^1]:F3} ms; allocated {bytes / (double)steps:F1} B/step; gen0 GCs {GC.CollectionCount(0) - gc0}");
+        $"p95 {times[(int)(steps * 0.95)]:F3} ms, max {times[^1]:F3} ms; CPU {cpu:F2} ms/step (all threads); allocated {bytes / (double)steps:F1} B/step; gen0 GCs {GC.CollectionCount(0) - gc0}");
+    if (stageClock is not null) Console.WriteLine("    " + stageClock.Report(steps, times.Sum()));
 }

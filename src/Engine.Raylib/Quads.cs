@@ -4,7 +4,10 @@ using Rlgl = Raylib_cs.Rlgl;
 
 namespace Rotorstrike.Engine.Raylib;
 
-/// <summary>2D quads through raylib's batch, placed by an affine frame (so rotated and scaled UI needs no matrix stack).</summary>
+/// <summary>
+/// 2D quads through raylib's batch, placed by an affine frame (so rotated and scaled UI needs no matrix
+/// stack). The renderer's own UI goes through <see cref="UiBatch"/>, which places quads the same way.
+/// </summary>
 public static class Quads
 {
     /// <summary>
@@ -15,18 +18,32 @@ public static class Quads
         IDrawRecorder? recorder = null)
     {
         if (size.X == 0 || size.Y == 0 || color.A == 0) return;
-        Vector2 tl = Vector2.Transform(pos, frame);
-        Vector2 tr = Vector2.Transform(pos + new Vector2(size.X, 0), frame);
-        Vector2 bl = Vector2.Transform(pos + new Vector2(0, size.Y), frame);
-        Vector2 br = Vector2.Transform(pos + size, frame);
-        // A mirroring frame turns the quad over; keep it facing the viewer.
-        bool flip = frame.GetDeterminant() * size.X * size.Y < 0;
-        if (flip) (tr, bl) = (bl, tr);
-        recorder?.Quad(texture, tl, bl, br, tr, uvTopLeft, uvBottomRight, flip, color);
+        Place(frame, pos, size, out var a, out var b, out var c, out var d, out bool flip);
+        recorder?.Quad(texture, a, b, c, d, uvTopLeft, uvBottomRight, flip, color);
+        Immediate(texture, a, b, c, d, uvTopLeft, uvBottomRight, flip, color);
+    }
+
+    /// <summary>
+    /// The corners of a quad placed by a frame, in drawing order (top-left, bottom-left,
+    /// bottom-right, top-right); a mirroring frame would turn the quad over, so it is flipped to keep facing the viewer.
+    /// </summary>
+    internal static void Place(in Matrix3x2 frame, Vector2 pos, Vector2 size, out Vector2 a, out Vector2 b, out Vector2 c, out Vector2 d, out bool flip)
+    {
+        a = Vector2.Transform(pos, frame);
+        b = Vector2.Transform(pos + new Vector2(0, size.Y), frame);
+        c = Vector2.Transform(pos + size, frame);
+        d = Vector2.Transform(pos + new Vector2(size.X, 0), frame);
+        flip = frame.GetDeterminant() * size.X * size.Y < 0;
+        if (flip) (b, d) = (d, b);
+    }
+
+    /// <summary>One placed quad through raylib's batch.</summary>
+    internal static void Immediate(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 uvTopLeft, Vector2 uvBottomRight, bool flip, Rl.Color color)
+    {
         Rlgl.SetTexture(texture);
         Rlgl.Begin(Rl.DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Corners(tl, bl, br, tr, uvTopLeft, uvBottomRight, flip);
+        Corners(a, b, c, d, uvTopLeft, uvBottomRight, flip);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }

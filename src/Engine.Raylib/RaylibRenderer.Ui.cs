@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rl = Raylib_cs;
-using Rlgl = Raylib_cs.Rlgl;
 
 namespace Rotorstrike.Engine.Raylib;
 
@@ -8,11 +7,41 @@ public sealed partial class RaylibRenderer
 {
     private const int DefaultGuiFontSize = 16;
 
-    /// <summary>Draws one laid-out canvas in its drawing order.</summary>
+    /// <summary>False: canvases and the immediate-mode GUI are not drawn (benchmarks weigh what they cost).</summary>
+    public bool UiVisible { get; set; } = true;
+
+    /// <summary>The UI's draw calls in the frame drawn last (canvases, GUI, text).</summary>
+    public int FrameUiDrawCalls => _text.Batch.FrameDrawCalls;
+
+    /// <summary>Glyph and picture uploads into the UI atlas so far (steady frames add none).</summary>
+    public int UiAtlasUploads => _text.Batch.Atlas.Uploads;
+
+    private UiBatch Batch => _text.Batch;
+
+    internal UiAtlas UiAtlas => _text.Batch.Atlas;
+
+    /// <summary>
+    /// Draws one laid-out canvas in its drawing order. Overlay canvases drawn one after another share
+    /// one flush; a canvas drawn in a camera's pass is flushed before the pass ends.
+    /// </summary>
     private void DrawCanvas(UiSystem ui, in UiCanvasLayout layout)
     {
+        if (!UiVisible) return;
         var nodes = ui.Nodes;
         for (int i = layout.Start; i < layout.Start + layout.Count; i++) DrawNode(nodes[i]);
+        if (!DrawnAsOverlay(layout) || !OverlayFollows(ui, layout)) Batch.Flush();
+    }
+
+    // As RenderWorld picks the canvases it draws after the cameras.
+    private static bool DrawnAsOverlay(in UiCanvasLayout c) => c.Canvas.RenderMode == CanvasRenderMode.ScreenOverlay || c.Canvas.Camera is null;
+
+    /// <summary>True when the canvas after this one is drawn right after it, on the same target.</summary>
+    private static bool OverlayFollows(UiSystem ui, in UiCanvasLayout layout)
+    {
+        var canvases = ui.Canvases;
+        for (int i = 0; i < canvases.Count - 1; i++)
+            if (canvases[i].Start == layout.Start && ReferenceEquals(canvases[i].Canvas, layout.Canvas)) return DrawnAsOverlay(canvases[i + 1]);
+        return false;
     }
 
     private void DrawNode(in UiNode node)
@@ -27,24 +56,39 @@ public sealed partial class RaylibRenderer
 
     private void DrawImage(UiImage image, in UiNode node)
     {
-        uint tex = Rlgl.GetTextureIdDefault();
-        Vector2 uv0 = new(0, 1), uv1 = new(1, 0); // texture rows run bottom-up: the top edge is v = 1
+        Vector2 size = node.Size;
+        float fill = image.FillMethod == ImageFillMethod.Horizontal ? Math.Clamp(image.FillAmount, 0f, 1f) : 1f;
+        size.X *= fill;
+        var tint = Quads.ToNative(node.Tint);
+        var texture = image.Sprite?.Texture ?? image.Texture;
+        if (texture is null)
+        {
+            Batch.Solid(node.ToScreen, Vector2.Zero, size, tint);
+            return;
+        }
+        // The part of the texture shown, in 0..1 from its bottom row (texture rows run bottom-up: the top edge is v = 1).
+        Vector2 uv0 = new(0, 1), uv1 = new(1, 0);
         if (image.Sprite is { } sprite)
         {
-            tex = _gpu.Texture(sprite.Texture).Id;
-            float w = sprite.Texture.Width, h = sprite.Texture.Height;
+            float w = texture.Width, h = texture.Height;
             uv0 = new Vector2(sprite.Rect.X / w, sprite.Rect.YMax / h);
             uv1 = new Vector2(sprite.Rect.XMax / w, sprite.Rect.Y / h);
         }
-        else if (image.Texture is { } texture) tex = _gpu.Texture(texture).Id;
-        Vector2 size = node.Size;
-        if (image.FillMethod == ImageFillMethod.Horizontal)
+        uv1.X = uv0.X + (uv1.X - uv0.X) * fill;
+        DrawPicture(texture, node.ToScreen, Vector2.Zero, size, uv0, uv1, tint);
+    }
+
+    /// <summary>A picture from the atlas when it is there, else from its own texture.</summary>
+    private void DrawPicture(Texture texture, in Matrix3x2 frame, Vector2 pos, Vector2 size, Vector2 uv0, Vector2 uv1, Rl.Color tint)
+    {
+        bool point = texture.FilterMode == FilterMode.Point;
+        if (Batch.Batched && Batch.Atlas.TryPicture(texture, out var region))
         {
-            float f = Math.Clamp(image.FillAmount, 0f, 1f);
-            size.X *= f;
-            uv1.X = uv0.X + (uv1.X - uv0.X) * f;
+            Batch.Region(region, point, frame, pos, size, uv0, uv1, tint);
+            return;
         }
-        Quads.Textured(tex, node.ToScreen, Vector2.Zero, size, uv0, uv1, Quads.ToNative(node.Tint), Recorder);
+        var gpu = _gpu.Texture(texture);
+        Batch.Quad(gpu.Id, new Vector2(gpu.Width, gpu.Height), point, frame, pos, size, uv0, uv1, tint);
     }
 
     private void DrawText(UiText text, in UiNode node)
@@ -64,19 +108,20 @@ public sealed partial class RaylibRenderer
         float alpha = slider.Interactable ? 1f : 0.5f;
         var size = node.Size;
         float t = slider.NormalizedValue;
-        Quads.Solid(node.ToScreen, Vector2.Zero, size, Quads.ToNative(slider.BackgroundColor * new Color(1, 1, 1, alpha)), Recorder);
-        Quads.Solid(node.ToScreen, Vector2.Zero, new Vector2(size.X * t, size.Y), Quads.ToNative(slider.FillColor * new Color(1, 1, 1, alpha)), Recorder);
+        Batch.Solid(node.ToScreen, Vector2.Zero, size, Quads.ToNative(slider.BackgroundColor * new Color(1, 1, 1, alpha)));
+        Batch.Solid(node.ToScreen, Vector2.Zero, new Vector2(size.X * t, size.Y), Quads.ToNative(slider.FillColor * new Color(1, 1, 1, alpha)));
         if (slider.HandleWidth > 0)
         {
             float hw = slider.HandleWidth;
-            Quads.Solid(node.ToScreen, new Vector2(size.X * t - hw * 0.5f, -size.Y * 0.25f), new Vector2(hw, size.Y * 1.5f),
-                Quads.ToNative(slider.HandleColor * new Color(1, 1, 1, alpha)), Recorder);
+            Batch.Solid(node.ToScreen, new Vector2(size.X * t - hw * 0.5f, -size.Y * 0.25f), new Vector2(hw, size.Y * 1.5f),
+                Quads.ToNative(slider.HandleColor * new Color(1, 1, 1, alpha)));
         }
     }
 
     /// <summary>The recorded immediate-mode GUI, in order, on top of everything.</summary>
     private void DrawGui(IReadOnlyList<GuiCommand> list)
     {
+        if (!UiVisible) return;
         for (int i = 0; i < list.Count; i++)
         {
             var cmd = list[i];
@@ -97,8 +142,9 @@ public sealed partial class RaylibRenderer
                 _text.Draw(cmd.Text, textFrame, size - new Vector2(2 * pad), fontSize, cmd.Alignment, cmd.WordWrap, Quads.ToNative(cmd.TextColor * cmd.Tint));
             }
         }
+        Batch.Flush();
     }
 
     private void DrawTexture(Texture texture, in Matrix3x2 frame, Vector2 pos, Vector2 size, Color tint) =>
-        Quads.Textured(_gpu.Texture(texture).Id, frame, pos, size, new Vector2(0, 1), new Vector2(1, 0), Quads.ToNative(tint), Recorder);
+        DrawPicture(texture, frame, pos, size, new Vector2(0, 1), new Vector2(1, 0), Quads.ToNative(tint));
 }

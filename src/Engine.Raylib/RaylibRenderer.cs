@@ -45,7 +45,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraRenderer, IDispos
         if (FrameCount % 120 == 0) SweepInsets();
     }
 
-    internal void EndFrame(GameInstance game) { }
+    internal void EndFrame(GameInstance game) => _text.Batch.Flush();
 
     public void RenderWorld(GameInstance game)
     {

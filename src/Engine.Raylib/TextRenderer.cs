@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Rl = Raylib_cs;
 using R = Raylib_cs.Raylib;
 
@@ -6,45 +8,65 @@ namespace Rotorstrike.Engine.Raylib;
 
 /// <summary>
 /// Text from a TrueType font found on the system, rasterised at each pixel size it is drawn at
-/// (so it stays sharp), with raylib's built-in font as the fallback. Lays out lines with word
-/// wrap and the nine alignments, and draws glyph quads through <see cref="Quads"/>.
+/// (so it stays sharp), with raylib's built-in font as the fallback. Printable ASCII is rasterised
+/// when a size is first used, any other glyph the first time it is measured or drawn; all are kept
+/// in the UI atlas of <see cref="Batch"/>, through which the glyph quads go. Lays out lines with
+/// word wrap and the nine alignments.
 /// </summary>
 internal sealed unsafe class TextRenderer : IDisposable
 {
+    private struct Glyph
+    {
+        public bool Loaded, InAtlas;
+        public AtlasRegion Region;
+        public float OffsetX, OffsetY, Advance;
+    }
+
     private sealed class SizedFont
     {
-        public Rl.Font Font;
-        public bool Owned;
-        public float Scale;             // pixel size / the size it was rasterised at
-        public readonly int[] Index = new int[MaxDirect]; // codepoint → glyph index (−1 unknown)
-        public Dictionary<int, int>? Extra;
-        public int Fallback;            // glyph drawn for missing characters
+        public int PixelSize;
         public float LineHeight;
-        public int LastUsed;
+        public readonly Glyph[] Direct = new Glyph[MaxDirect];
+        public readonly Dictionary<int, Glyph> Extra = new();
     }
 
     private const int MaxDirect = 256;
-    private const int MinSize = 6, MaxSize = 256, MaxCachedSizes = 40;
+    private const int FirstAscii = 32, LastAscii = 126;
+    private const int MinSize = 6, MaxSize = 256;
+    private const int Border = 1; // the atlas's border around a glyph, drawn with it so that edges filter to clear
 
-    /// <summary>Characters rasterised besides printable ASCII and Latin-1.</summary>
+    /// <summary>Characters rasterised besides printable ASCII and Latin-1; others are drawn as '?'.</summary>
     private static readonly int[] ExtraCodepoints = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2122, 0x2713, 0x25B2, 0x25BC];
 
     private readonly Dictionary<int, SizedFont> _sizes = new();
-    private readonly List<int> _evict = new(64); // sized so that a sweep does not grow it
-    private readonly int[] _codepoints;
-    private int _frame;
+    private readonly byte* _fontData;
+    private readonly int _fontDataSize;
+    private int _generation;
+    private bool _disposed;
 
     /// <summary>The TrueType file in use, or null when the built-in font is used.</summary>
     public string? FontPath { get; }
 
+    /// <summary>The batch (and atlas) the glyphs are drawn through; the renderer's other UI quads share it.</summary>
+    public UiBatch Batch { get; } = new();
+
     public TextRenderer(string? fontPath = null)
     {
-        FontPath = fontPath ?? FindSystemFont();
-        var cps = new List<int>();
-        for (int c = 32; c < 127; c++) cps.Add(c);
-        for (int c = 160; c < 256; c++) cps.Add(c);
-        cps.AddRange(ExtraCodepoints);
-        _codepoints = cps.ToArray();
+        var path = fontPath ?? FindSystemFont();
+        if (path is null || !File.Exists(path)) return;
+        int size = 0;
+        byte* data = R.LoadFileData(path, ref size);
+        if (data == null) return;
+        // A file that is no font falls back to the built-in one, as a missing file does. The font
+        // reader trusts the file's table directory, so that is checked before it is handed over.
+        if (!LooksLikeTrueType(new ReadOnlySpan<byte>(data, size))) { R.UnloadFileData(data); return; }
+        int probe = '?';
+        var glyph = R.LoadFontData(data, size, 16, &probe, 1, Rl.FontType.Default);
+        if (glyph == null) { R.UnloadFileData(data); return; }
+        R.UnloadFontData(glyph, 1);
+        _fontData = data;
+        _fontDataSize = size;
+        FontPath = path;
     }
 
     /// <summary>Looks for a clear sans-serif TrueType font in the usual font folders.</summary>
@@ -71,14 +93,37 @@ internal sealed unsafe class TextRenderer : IDisposable
         return null;
     }
 
+    /// <summary>A TrueType or OpenType file whose table directory lies within it and names the tables text needs.</summary>
+    internal static bool LooksLikeTrueType(ReadOnlySpan<byte> file)
+    {
+        if (file.Length < 12) return false;
+        uint version = BinaryPrimitives.ReadUInt32BigEndian(file);
+        if (version is not (0x00010000 or 0x74727565 /* true */ or 0x4F54544F /* OTTO */)) return false;
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(file[4..]);
+        if (tables == 0 || 12L + 16L * tables > file.Length) return false;
+        int found = 0;
+        for (int i = 0; i < tables; i++)
+        {
+            var record = file.Slice(12 + 16 * i, 16);
+            uint offset = BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+            uint length = BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
+            if ((ulong)offset + length > (ulong)file.Length) return false;
+            var tag = record[..4];
+            if (tag.SequenceEqual("cmap"u8)) found |= 1;
+            else if (tag.SequenceEqual("head"u8)) found |= 2;
+            else if (tag.SequenceEqual("hhea"u8)) found |= 4;
+            else if (tag.SequenceEqual("hmtx"u8)) found |= 8;
+        }
+        return found == 15;
+    }
+
     public void BeginFrame()
     {
-        _frame++;
-        if (_sizes.Count <= MaxCachedSizes) return;
-        // Many sizes (a window resized a lot): drop the ones unused the longest.
-        _evict.Clear();
-        foreach (var (size, f) in _sizes) if (_frame - f.LastUsed > 60) _evict.Add(size);
-        foreach (int size in _evict) { Unload(_sizes[size]); _sizes.Remove(size); }
+        Batch.BeginFrame();
+        if (_generation == Batch.Atlas.Generation) return;
+        // The atlas started over: every glyph is rasterised again when next used.
+        _generation = Batch.Atlas.Generation;
+        _sizes.Clear();
     }
 
     private SizedFont Get(int pixelSize)
@@ -86,52 +131,80 @@ internal sealed unsafe class TextRenderer : IDisposable
         pixelSize = Math.Clamp(pixelSize, MinSize, MaxSize);
         if (!_sizes.TryGetValue(pixelSize, out var f))
         {
-            f = Load(pixelSize);
+            f = new SizedFont { PixelSize = pixelSize, LineHeight = MathF.Ceiling(pixelSize * 1.2f) };
             _sizes.Add(pixelSize, f);
+            RasteriseAscii(f);
         }
-        f.LastUsed = _frame;
         return f;
     }
 
-    private SizedFont Load(int pixelSize)
+    /// <summary>
+    /// Printable ASCII all at once when a size is first used (a fraction of a millisecond at usual
+    /// sizes): a counter that later shows a digit it has not shown yet then draws without adding
+    /// to the atlas, which, once the frame has drawn from it, would wait for the frame so far.
+    /// </summary>
+    private void RasteriseAscii(SizedFont f)
     {
-        var f = new SizedFont();
-        if (FontPath is not null)
+        if (_fontData == null)
         {
-            var font = R.LoadFontEx(FontPath, pixelSize, _codepoints, _codepoints.Length);
-            if (R.IsFontValid(font) && font.GlyphCount > 0)
-            {
-                R.SetTextureFilter(font.Texture, Rl.TextureFilter.Bilinear);
-                f.Font = font;
-                f.Owned = true;
-            }
+            for (int c = FirstAscii; c <= LastAscii; c++) Rasterise(f.PixelSize, c, ref f.Direct[c]);
+            return;
         }
-        if (!f.Owned) f.Font = R.GetFontDefault();
-        f.Scale = (float)pixelSize / Math.Max(1, f.Font.BaseSize);
-        f.LineHeight = MathF.Ceiling(pixelSize * 1.2f);
-        Array.Fill(f.Index, -1);
-        for (int i = 0; i < f.Font.GlyphCount; i++)
-        {
-            int cp = f.Font.Glyphs[i].Value;
-            if ((uint)cp < MaxDirect) f.Index[cp] = i;
-            else (f.Extra ??= new())[cp] = i;
-        }
-        f.Fallback = f.Index['?'] >= 0 ? f.Index['?'] : 0;
-        return f;
+        const int count = LastAscii - FirstAscii + 1;
+        int* cps = stackalloc int[count];
+        for (int i = 0; i < count; i++) cps[i] = FirstAscii + i;
+        var infos = R.LoadFontData(_fontData, _fontDataSize, f.PixelSize, cps, count, Rl.FontType.Default);
+        if (infos == null) return;
+        for (int i = 0; i < count; i++) Store(cps[i], infos + i, ref f.Direct[cps[i]]);
+        R.UnloadFontData(infos, count);
     }
 
-    private static int GlyphOf(SizedFont f, char c)
+    private static bool Known(int c) => (c >= 32 && c < 127) || (c >= 160 && c < 256) || Array.IndexOf(ExtraCodepoints, c) >= 0;
+
+    /// <summary>The glyph of a character at a size, rasterised into the atlas the first time.</summary>
+    private ref Glyph GlyphOf(SizedFont f, char c)
     {
-        if (c < MaxDirect) { int i = f.Index[c]; return i >= 0 ? i : f.Fallback; }
-        return f.Extra is not null && f.Extra.TryGetValue(c, out int j) ? j : f.Fallback;
+        int cp = Known(c) ? c : '?';
+        ref Glyph g = ref cp < MaxDirect ? ref f.Direct[cp] : ref CollectionsMarshal.GetValueRefOrAddDefault(f.Extra, cp, out _);
+        if (!g.Loaded) Rasterise(f.PixelSize, cp, ref g);
+        return ref g;
     }
 
-    private static float Advance(SizedFont f, int glyph)
+    private void Rasterise(int pixelSize, int cp, ref Glyph g)
     {
-        var g = f.Font.Glyphs[glyph];
-        float adv = g.AdvanceX != 0 ? g.AdvanceX : f.Font.Recs[glyph].Width;
-        // The built-in font has no kerning of its own: raylib spaces it by one pixel per size step.
-        return f.Owned ? adv * f.Scale : (adv + 1) * f.Scale;
+        g.Loaded = true;
+        if (_fontData != null)
+        {
+            var info = R.LoadFontData(_fontData, _fontDataSize, pixelSize, &cp, 1, Rl.FontType.Default);
+            if (info == null) return;
+            Store(cp, info, ref g);
+            R.UnloadFontData(info, 1);
+            return;
+        }
+        // The built-in font is tiny: its glyph is enlarged to the size without smoothing, as it was always drawn.
+        var font = R.GetFontDefault();
+        int index = R.GetGlyphIndex(font, cp);
+        var source = font.Glyphs[index];
+        var rec = font.Recs[index];
+        float scale = (float)pixelSize / Math.Max(1, font.BaseSize);
+        g.OffsetX = source.OffsetX * scale;
+        g.OffsetY = source.OffsetY * scale;
+        // It has no spacing of its own: raylib spaces it by one pixel per size step.
+        g.Advance = ((source.AdvanceX != 0 ? source.AdvanceX : rec.Width) + 1) * scale;
+        if (cp == ' ' || source.Image.Data == null) return;
+        var image = R.ImageCopy(source.Image);
+        R.ImageResizeNN(ref image, Math.Max(1, (int)MathF.Round(rec.Width * scale)), Math.Max(1, (int)MathF.Round(rec.Height * scale)));
+        g.InAtlas = Batch.Atlas.TryGlyph(image, out g.Region);
+        R.UnloadImage(image);
+    }
+
+    private void Store(int cp, Rl.GlyphInfo* info, ref Glyph g)
+    {
+        g.Loaded = true;
+        g.OffsetX = info->OffsetX;
+        g.OffsetY = info->OffsetY;
+        g.Advance = info->AdvanceX != 0 ? info->AdvanceX : info->Image.Width;
+        if (cp != ' ') g.InAtlas = Batch.Atlas.TryGlyph(info->Image, out g.Region);
     }
 
     /// <summary>Width of one line of text at a pixel size.</summary>
@@ -139,12 +212,16 @@ internal sealed unsafe class TextRenderer : IDisposable
     {
         var f = Get(pixelSize);
         float w = 0;
-        foreach (char c in text) w += Advance(f, GlyphOf(f, c));
+        foreach (char c in text) w += GlyphOf(f, c).Advance;
         return w;
     }
 
     /// <summary>Sees every glyph quad while set.</summary>
-    public IDrawRecorder? Recorder { get; set; }
+    public IDrawRecorder? Recorder
+    {
+        get => Batch.Recorder;
+        set => Batch.Recorder = value;
+    }
 
     public float LineHeight(int pixelSize) => Get(pixelSize).LineHeight;
 
@@ -171,10 +248,8 @@ internal sealed unsafe class TextRenderer : IDisposable
         // Text whose frame is only moved (the usual case) lands on whole pixels and stays crisp.
         bool snap = frame.M12 == 0 && frame.M21 == 0 && frame.M11 == 1 && frame.M22 == 1;
         if (snap) { frame.M31 = MathF.Round(frame.M31); frame.M32 = MathF.Round(frame.M32); }
+        bool builtIn = _fontData == null;
 
-        uint tex = f.Font.Texture.Id;
-        float tw = f.Font.Texture.Width, th = f.Font.Texture.Height;
-        float pad = f.Font.GlyphPadding;
         for (int pos = 0, line = 0; line < lines; line++)
         {
             NextLine(f, text, pos, wrapWidth, out int end, out float width, out int next);
@@ -183,18 +258,17 @@ internal sealed unsafe class TextRenderer : IDisposable
             float ly = snap ? MathF.Round(y) : y;
             for (int i = pos; i < end; i++)
             {
-                int gi = GlyphOf(f, text[i]);
-                var g = f.Font.Glyphs[gi];
-                var rec = f.Font.Recs[gi];
-                if (text[i] != ' ' && rec.Width > 0)
+                ref Glyph g = ref GlyphOf(f, text[i]);
+                if (g.InAtlas)
                 {
-                    float gx = x + (g.OffsetX - pad) * f.Scale, gy = ly + (g.OffsetY - pad) * f.Scale;
-                    float gw = (rec.Width + 2 * pad) * f.Scale, gh = (rec.Height + 2 * pad) * f.Scale;
-                    var uv0 = new Vector2((rec.X - pad) / tw, (rec.Y - pad) / th);
-                    var uv1 = new Vector2((rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th);
-                    Quads.Textured(tex, frame, new Vector2(gx, gy), new Vector2(gw, gh), uv0, uv1, color, Recorder);
+                    var r = g.Region;
+                    var at = new Vector2(x + g.OffsetX - Border, ly + g.OffsetY - Border);
+                    var size = new Vector2(r.Width + 2 * Border, r.Height + 2 * Border);
+                    // The region's 0..1 spans its glyph; the border lies just outside.
+                    var outside = new Vector2((float)Border / r.Width, (float)Border / r.Height);
+                    Batch.Region(r, builtIn, frame, at, size, -outside, Vector2.One + outside, color);
                 }
-                x += Advance(f, gi);
+                x += g.Advance;
             }
             y += f.LineHeight;
             pos = next;
@@ -202,7 +276,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     }
 
     /// <summary>One line from <paramref name="start"/>: its end (exclusive), width, and where the next begins.</summary>
-    private static void NextLine(SizedFont f, ReadOnlySpan<char> text, int start, float wrapWidth, out int end, out float width, out int next)
+    private void NextLine(SizedFont f, ReadOnlySpan<char> text, int start, float wrapWidth, out int end, out float width, out int next)
     {
         float w = 0;
         int lastSpace = -1;
@@ -211,7 +285,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         {
             char c = text[i];
             if (c == '\n') { end = i; width = w; next = i + 1; return; }
-            float adv = Advance(f, GlyphOf(f, c));
+            float adv = GlyphOf(f, c).Advance;
             if (c == ' ') { lastSpace = i; widthAtSpace = w; }
             else if (w + adv > wrapWidth && i > start)
             {
@@ -223,11 +297,12 @@ internal sealed unsafe class TextRenderer : IDisposable
         end = text.Length; width = w; next = text.Length;
     }
 
-    private static void Unload(SizedFont f) { if (f.Owned) R.UnloadFont(f.Font); }
-
     public void Dispose()
     {
-        foreach (var f in _sizes.Values) Unload(f);
+        if (_disposed) return;
+        _disposed = true;
         _sizes.Clear();
+        Batch.Dispose();
+        if (_fontData != null) R.UnloadFileData(_fontData);
     }
 }

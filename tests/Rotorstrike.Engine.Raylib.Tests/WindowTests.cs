@@ -8,7 +8,7 @@ namespace Rotorstrike.Engine.Raylib.Tests;
 /// Draws small scenes in a real (hidden) window and reads the screenshot back: orientation,
 /// handedness, textures, render textures and text. One class, so windows open one at a time.
 /// </summary>
-public class WindowTests
+public partial class WindowTests
 {
     private const int W = 160, H = 120;
 

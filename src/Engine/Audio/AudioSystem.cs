@@ -14,7 +14,9 @@ public sealed partial class AudioSystem
 
     private readonly GameInstance _game;
     private readonly List<AudioSource> _sources = new();
-    private readonly List<OneShot> _oneShots = new();
+    // Room for the most there can be, made with the game: a fight's flashes and shots then never
+    // grow the list while it plays (each growth copies it, up to 18 KB).
+    private readonly List<OneShot> _oneShots = new(MaxOneShots);
     private float _listenerVolume = 1f;
     private long _lastOneShotId;
 

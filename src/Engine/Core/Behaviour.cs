@@ -28,6 +28,15 @@ public abstract class Behaviour : Component
 
     internal bool EnabledFlag { get => _enabled; set => _enabled = value; }
 
+    internal override void ResetEngineState(Component source)
+    {
+        base.ResetEngineState(source);
+        Started = false;
+        EnableCalled = false;
+        // StartPending stays: an entry still in the waiting list serves the next life.
+        _enabled = source is Behaviour b ? b._enabled : true;
+    }
+
     /// <summary>Enabled, on an object that is active in the hierarchy, and not removed.</summary>
     public bool IsActiveAndEnabled => _enabled && !Destroyed && GameObjectOrNull is { IsAlive: true, ActiveInHierarchy: true };
 

@@ -101,6 +101,20 @@ public abstract class Component : EngineObject, IIndexSlot
     internal static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
     internal static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
+    /// <summary>A pooled copy's component is about to live again: the engine's bookkeeping as on a fresh copy.</summary>
+    internal virtual void ResetEngineState(Component source)
+    {
+        Awoken = false;
+        Destroyed = false;
+        _refusedLogged = 0;
+    }
+
+    /// <summary>A copy made ahead for a pool: what its first life would make (physics bodies, shapes) is made now.</summary>
+    internal virtual void EnginePrewarm() { }
+
+    /// <summary>A pooled copy is let go of for good (what it kept for reuse is freed).</summary>
+    internal virtual void EngineReleasePooled() { }
+
     /// <summary>Called on a freshly copied component after its fields were copied from <paramref name="source"/>.</summary>
     internal virtual void EngineCloned(Component source) { }
 }

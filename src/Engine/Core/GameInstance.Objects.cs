@@ -41,7 +41,30 @@ public sealed partial class GameInstance
     public GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         if (original.Removed) throw new ArgumentException("cannot copy a removed object", nameof(original));
+        if (original.Pool is { } pool && original.IsTemplate) return InstantiatePooled(pool, position, rotation, parent);
         var copy = ObjectCloner.Clone(this, original);
+        return Place(copy, original, position, rotation, parent);
+    }
+
+    /// <summary>A copy from <paramref name="pool"/>: a waiting one reset to the template, else a new one it keeps track of.</summary>
+    internal GameObject InstantiatePooled(ObjectPool pool, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        var template = pool.Template;
+        if (template.Removed) throw new ArgumentException("cannot copy a removed object", nameof(pool));
+        Pools.Touch(pool);
+        GameObject copy;
+        if (pool.TakeFree() is { } entry)
+        {
+            entry.ResetToTemplate();
+            copy = entry.Root;
+            foreach (var go in entry.Objects) Index.AddObject(go);
+        }
+        else copy = ObjectCloner.Clone(this, template, pool.NewEntry());
+        return Place(copy, template, position, rotation, parent);
+    }
+
+    private GameObject Place(GameObject copy, GameObject original, Vector3 position, Quaternion rotation, Transform? parent)
+    {
         copy.Name = original.CloneName;
         if (parent is null) { AddSceneRoot(copy); Lifecycle.RootAdded(copy); }
         else { parent.AttachChildRaw(copy.Transform); Lifecycle.MarkDirty(); }
@@ -51,7 +74,7 @@ public sealed partial class GameInstance
         return copy;
     }
 
-    /// <summary>Removes the object (or component) at the end of this frame.</summary>
+    /// <summary>Removes the object (or component) at the end of this frame; a pooled copy goes back to its pool.</summary>
     public void Destroy(EngineObject? obj)
     {
         if (obj is null || !obj.IsAlive) return;

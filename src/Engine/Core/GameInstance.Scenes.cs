@@ -40,6 +40,16 @@ public sealed partial class GameInstance
     /// </summary>
     internal void ClearSceneObjects()
     {
+        // Copies removed by the unload are freed, and the waiting ones with them.
+        Pools.Closed = true;
+        try { ClearSceneRoots(); }
+        finally { Pools.Closed = false; }
+        Pools.Clear();
+        Timers.DropDead();
+    }
+
+    private void ClearSceneRoots()
+    {
         for (int pass = 0; _sceneRoots.Count > 0; pass++)
         {
             if (pass == MaxUnloadPasses)
@@ -52,6 +62,5 @@ public sealed partial class GameInstance
             }
             foreach (var root in _sceneRoots.ToArray()) Lifecycle.RemoveObject(root);
         }
-        Timers.DropDead();
     }
 }

@@ -33,6 +33,8 @@ public sealed partial class GameInstance : IDisposable
     public AudioSystem Audio { get; }
     public RenderSettings RenderSettings { get; } = new();
     public ServiceRegistry Services { get; } = new();
+    /// <summary>Pools of templates whose copies are reused (shots, effects); emptied by every scene load.</summary>
+    public PoolRegistry Pools { get; }
 
     internal Lifecycle Lifecycle { get; }
     internal Timers Timers { get; }
@@ -59,6 +61,7 @@ public sealed partial class GameInstance : IDisposable
         Input = new InputState(Screen, Log) { Platform = options.Platform };
         Application = new Application(Log, options.UrlOpener) { Platform = options.Platform };
         Lifecycle = new Lifecycle(this);
+        Pools = new PoolRegistry(this);
         Timers = new Timers(Time);
         Coroutines = new Coroutines(Time, (ex, b) => ReportError(ex, b, "routine"));
         Scenes = new SceneManager(this);

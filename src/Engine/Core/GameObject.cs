@@ -17,6 +17,16 @@ public sealed class GameObject : EngineObject, IIndexSlot
     /// <summary>Objects that outlive scene loads.</summary>
     internal bool Persistent;
 
+    /// <summary>A template's pool, once it has one: its copies are then reused.</summary>
+    internal ObjectPool? Pool;
+    /// <summary>A copy made by a pool (root and children alike).</summary>
+    internal PooledCopy? PoolEntry;
+    /// <summary>Set while the object goes back to its pool: physics parks its body instead of freeing it.</summary>
+    internal bool PoolReturning;
+
+    /// <summary>Counts the lives of a pooled object; <see cref="ObjectHandle{T}"/> tells them apart by it.</summary>
+    public int Generation { get; internal set; }
+
     public GameInstance Game { get; }
     public Transform Transform { get; }
     private string _tag = ObjectIndex.DefaultTag;

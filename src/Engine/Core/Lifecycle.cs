@@ -62,8 +62,12 @@ internal sealed class Lifecycle
     private static readonly Comparison<Behaviour> s_hierarchyOrder = static (a, b) => ObjectIndex.CompareComponents(a, b);
 
     private readonly List<GameObject> _keptWhileBuilding = new();
-    private readonly List<EngineObject> _pendingDestroy = new();
-    private readonly List<(EngineObject Target, double Due)> _delayedDestroy = new();
+    // Removals carry the life they were asked for in: a pooled object reused since then is left alone.
+    private readonly List<(EngineObject Target, int Generation)> _pendingDestroy = new();
+    private readonly List<(EngineObject Target, double Due, int Generation)> _delayedDestroy = new();
+
+    /// <summary>Moves on each time the phase lists drop removed behaviours or are rebuilt.</summary>
+    public long ListEpoch { get; private set; }
 
     public Lifecycle(GameInstance game) => _game = game;
 
@@ -77,6 +81,7 @@ internal sealed class Lifecycle
     {
         if (root.IsTemplate) return;
         if (IsBuilding || _dirty) { _dirty = true; return; }
+        if (root.PendingPhaseAppend) return;
         root.PendingPhaseAppend = true;
         _appends.Add(root);
     }
@@ -220,11 +225,7 @@ internal sealed class Lifecycle
             Rebuild();
             return;
         }
-        if (_compact)
-        {
-            _compact = false;
-            _update.Compact(); _fixed.Compact(); _late.Compact(); _gui.Compact();
-        }
+        if (_compact) CompactLists();
         if (_appends.Count == 0) return;
         for (int i = 0; i < _appends.Count; i++)
         {
@@ -241,6 +242,7 @@ internal sealed class Lifecycle
     {
         _dirty = false;
         _compact = false;
+        ListEpoch++;
         foreach (var root in _appends) root.PendingPhaseAppend = false;
         _appends.Clear();
         _update.Clear(); _fixed.Clear(); _late.Clear(); _gui.Clear();
@@ -338,20 +340,43 @@ internal sealed class Lifecycle
         var list = phaseList.Items;
         // Objects spawned during the phase wait for the next frame (they have not started).
         int count = list.Count;
-        for (int i = 0; i < count && i < list.Count; i++)
+        _inPhase++;
+        try
         {
-            var b = list[i];
-            if (!b.Started || !b.IsActiveAndEnabled) continue;
-            try { call(b); }
-            catch (Exception ex) { _game.ReportError(ex, b, phase); }
+            for (int i = 0; i < count && i < list.Count; i++)
+            {
+                var b = list[i];
+                if (!b.Started || !b.IsActiveAndEnabled) continue;
+                try { call(b); }
+                catch (Exception ex) { _game.ReportError(ex, b, phase); }
+            }
         }
+        finally { _inPhase--; }
+    }
+
+    private int _inPhase;
+
+    /// <summary>
+    /// Drops removed behaviours from the phase lists now when no phase is walking them, so that a
+    /// pooled copy put back at the end of a frame can be reused before the next phase.
+    /// </summary>
+    public void CompactIfIdle()
+    {
+        if (_inPhase == 0 && _compact && !_dirty) CompactLists();
+    }
+
+    private void CompactLists()
+    {
+        _compact = false;
+        ListEpoch++;
+        _update.Compact(); _fixed.Compact(); _late.Compact(); _gui.Compact();
     }
 
     // ---- removal ----
 
-    public void Destroy(EngineObject obj) => _pendingDestroy.Add(obj);
+    public void Destroy(EngineObject obj) => _pendingDestroy.Add((obj, ObjectHandle<EngineObject>.GenerationOf(obj)));
 
-    public void Destroy(EngineObject obj, double due) => _delayedDestroy.Add((obj, due));
+    public void Destroy(EngineObject obj, double due) => _delayedDestroy.Add((obj, due, ObjectHandle<EngineObject>.GenerationOf(obj)));
 
     /// <summary>End of frame: performs requested removals and the delayed ones that came due.</summary>
     public void ProcessRemovals()
@@ -361,9 +386,10 @@ internal sealed class Lifecycle
             double now = _game.Time.TimeExact + 1e-6;
             for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
             {
-                if (_delayedDestroy[i].Due <= now)
+                var (target, due, generation) = _delayedDestroy[i];
+                if (due <= now)
                 {
-                    _pendingDestroy.Add(_delayedDestroy[i].Target);
+                    _pendingDestroy.Add((target, generation));
                     _delayedDestroy.RemoveAt(i);
                 }
             }
@@ -372,7 +398,8 @@ internal sealed class Lifecycle
         // In request order; removals asked for by OnDestroy calls join the end of the same pass.
         for (int i = 0; i < _pendingDestroy.Count && guard++ < 1_000_000; i++)
         {
-            var target = _pendingDestroy[i];
+            var (target, generation) = _pendingDestroy[i];
+            if (ObjectHandle<EngineObject>.GenerationOf(target) != generation) continue;
             if (target is GameObject go) RemoveObject(go);
             else if (target is Component c) RemoveComponent(c);
         }
@@ -382,12 +409,44 @@ internal sealed class Lifecycle
     public void RemoveObject(GameObject go)
     {
         if (go.Removed) return;
+        if (go.PoolEntry is { } entry && ReferenceEquals(entry.Root, go) && !_game.Pools.Closed && entry.Intact())
+        {
+            ReturnToPool(entry);
+            return;
+        }
         if (!go.IsTemplate && go.ActiveInHierarchy) DeactivateTree(go);
         CallDestroyTree(go);
         go.Transform.DetachFromParentRaw();
         _game.RemoveRoot(go);
         MarkRemoved(go);
         _compact = true;
+    }
+
+    /// <summary>
+    /// The removal of a pooled copy: the same calls as <see cref="RemoveObject"/>, then the copy
+    /// waits in its pool (bodies parked, generation moved on so the old life's references and
+    /// delayed work read as ended).
+    /// </summary>
+    private void ReturnToPool(PooledCopy entry)
+    {
+        var go = entry.Root;
+        foreach (var part in entry.Objects) part.PoolReturning = true;
+        try
+        {
+            if (go.ActiveInHierarchy) DeactivateTree(go);
+            CallDestroyTree(go);
+            go.Transform.DetachFromParentRaw();
+            _game.RemoveRoot(go);
+            MarkRemoved(go);
+        }
+        finally
+        {
+            foreach (var part in entry.Objects) { part.PoolReturning = false; part.Generation++; }
+        }
+        _compact = true;
+        // OnDestroy may have changed its make-up: then it is not kept.
+        if (entry.Intact(allowRemoved: true)) entry.Pool.Put(entry, ListEpoch);
+        else entry.Discard();
     }
 
     /// <summary>Removes without any call: the last resort of an unload that never ends.</summary>

@@ -30,7 +30,8 @@ internal static class ObjectCloner
 
     private const int MaxKeptScratch = 4096;
 
-    public static GameObject Clone(GameInstance game, GameObject original)
+    /// <summary>Copies <paramref name="original"/>; <paramref name="keep"/>, when given, receives the pairing a pool needs to reset the copy later.</summary>
+    public static GameObject Clone(GameInstance game, GameObject original, PooledCopy? keep = null)
     {
         var scratch = game.ClonerScratch;
         if (scratch.InUse) scratch = new Scratch(); // a copy made from inside a copy
@@ -42,6 +43,7 @@ internal static class ObjectCloner
             var root = CloneTree(game, original, null, map, pairs);
             foreach (var (src, copy) in pairs) CopyFields(src, copy, map);
             foreach (var (src, copy) in pairs) copy.EngineCloned(src);
+            keep?.Capture(original, root, map, pairs);
             return root;
         }
         finally
@@ -105,7 +107,7 @@ internal static class ObjectCloner
     /// One field of <paramref name="source"/> mapped onto <paramref name="target"/>. A struct with
     /// references is mapped into the target's own value, whose plain class instances it keeps.
     /// </summary>
-    private static void MapField(FieldInfo f, object source, object target, Dictionary<object, object> map)
+    internal static void MapField(FieldInfo f, object source, object target, Dictionary<object, object> map)
     {
         var ft = f.FieldType;
         object? value = f.GetValue(source);
@@ -114,7 +116,7 @@ internal static class ObjectCloner
     }
 
     /// <summary>What <see cref="MapValue"/> returns for a value the copy must not take over.</summary>
-    private static readonly object KeepOwn = new();
+    internal static readonly object KeepOwn = new();
 
     /// <summary>
     /// Straight field-to-field copies: plain values without boxing them (as reflection would, per
@@ -184,7 +186,7 @@ internal static class ObjectCloner
     }
 
     /// <summary>Instance fields declared below the engine's base classes, without [NonSerialized] ones.</summary>
-    private static FieldInfo[] FieldsOf(Type type) => s_fields.GetValue(type, static t =>
+    internal static FieldInfo[] FieldsOf(Type type) => s_fields.GetValue(type, static t =>
     {
         var list = new List<FieldInfo>();
         for (Type? x = t; x is not null && x != typeof(Behaviour) && x != typeof(Component) && x != typeof(EngineObject); x = x.BaseType)
@@ -204,7 +206,7 @@ internal static class ObjectCloner
     private static readonly ConditionalWeakTable<Type, FieldInfo[]> s_copiedFields = new();
 
     /// <summary>A struct that holds (at any depth) something a copy must map: plain structs are copied as they are.</summary>
-    private static bool HoldsReferences(Type t) => s_holdsReferences.GetValue(t, static t => new StrongBox<bool>(HoldsReferences(t, 0))).Value;
+    internal static bool HoldsReferences(Type t) => s_holdsReferences.GetValue(t, static t => new StrongBox<bool>(HoldsReferences(t, 0))).Value;
 
     private static bool HoldsReferences(Type t, int depth)
     {
@@ -216,7 +218,7 @@ internal static class ObjectCloner
     }
 
     /// <summary>Every instance field of a struct or [Serializable] class but the [NonSerialized] ones, found once per type.</summary>
-    private static FieldInfo[] CopiedFieldsOf(Type type) => s_copiedFields.GetValue(type, static t =>
+    internal static FieldInfo[] CopiedFieldsOf(Type type) => s_copiedFields.GetValue(type, static t =>
     {
         var list = new List<FieldInfo>();
         for (Type? x = t; x is not null && x != typeof(object) && x != typeof(ValueType); x = x.BaseType)
@@ -229,7 +231,7 @@ internal static class ObjectCloner
     /// Maps the fields of a boxed struct. <paramref name="own"/> is the copy's value before the copy
     /// (its initializer's), whose plain class instances it keeps.
     /// </summary>
-    private static object MapStruct(object source, object? own, Dictionary<object, object> map)
+    internal static object MapStruct(object source, object? own, Dictionary<object, object> map)
     {
         var type = source.GetType();
         object result = own ?? Activator.CreateInstance(type)!;
@@ -238,13 +240,13 @@ internal static class ObjectCloner
     }
 
     /// <summary>A class of instances that belong to one owner: no engine object, asset, collection or [Serializable] class.</summary>
-    private static bool IsPlainClass(Type t) =>
+    internal static bool IsPlainClass(Type t) =>
         t.IsClass && t != typeof(string) && t != typeof(object) && !t.IsArray && !typeof(EngineObject).IsAssignableFrom(t)
         && !typeof(Delegate).IsAssignableFrom(t) && !typeof(ISharedByCopies).IsAssignableFrom(t)
         && !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
         && !t.IsDefined(typeof(SerializableAttribute), false);
 
-    private static object? MapValue(object? value, Dictionary<object, object> map)
+    internal static object? MapValue(object? value, Dictionary<object, object> map)
     {
         switch (value)
         {
@@ -303,7 +305,7 @@ internal static class ObjectCloner
         return copy;
     }
 
-    private static Delegate MapDelegate(Delegate d, Dictionary<object, object> map)
+    internal static Delegate MapDelegate(Delegate d, Dictionary<object, object> map)
     {
         var parts = d.GetInvocationList();
         var mapped = new Delegate[parts.Length];

@@ -53,6 +53,7 @@ internal static class ShapeOwners
     {
         ColliderShape s => s.Owner,
         ColliderTriangle t => t.Owner,
+        TerrainField f => f.Owner,
         _ => null,
     };
 }

@@ -13,6 +13,9 @@ public abstract partial class Collider
     [NonSerialized] internal Rigidbody? Owner;           // the compound this collider belongs to, or null when static
     [NonSerialized] internal RigidBody? StaticBody;      // own Jitter body while static
     [NonSerialized] internal readonly List<RigidBodyShape> Shapes = new();
+    [NonSerialized] internal TerrainField? Field;         // a static terrain's ground, in place of triangle shapes
+    /// <summary>The last convex shape taken off a body, rebuilt from when nothing about it changed.</summary>
+    [NonSerialized, KeptOnReuse] internal ColliderShape? SpareShape;
     [NonSerialized] internal int StaticIndex = -1;
     [NonSerialized] internal int TriggerIndex = -1;
     [NonSerialized] internal bool AttachPending;
@@ -26,6 +29,14 @@ public abstract partial class Collider
     internal override void EngineActivated() => Game.Physics.AddCollider(this);
     internal override void EngineDeactivated() => World?.RemoveCollider(this);
     internal override void EngineDestroyed() => World?.RemoveCollider(this);
+
+    /// <summary>A pooled copy made ahead: the shape its body will take, made now.</summary>
+    internal override void EnginePrewarm()
+    {
+        if (!IsConvex || SpareShape is not null || GetComponentInParent<Rigidbody>() is not { } rb) return;
+        PoseUnder(rb.Transform, out var p, out var q, out var s);
+        SpareShape = BuildConvex(p, q, s);
+    }
 
     private protected void ShapeChanged() => World?.ColliderShapeChanged(this);
 
@@ -64,11 +75,27 @@ public abstract partial class Collider
     /// <summary>Builds this collider's shapes placed at a pose in its body's frame (convex colliders).</summary>
     internal ColliderShape? BuildConvex(Vector3 position, Quaternion rotation, Vector3 scale)
     {
+        if (SpareShape is { RigidBody: null } spare && GeometryMatches(spare.OriginalShape, scale))
+        {
+            SpareShape = null;
+            Place(spare, position, rotation);
+            return spare;
+        }
         var geometry = CreateConvexGeometry(scale);
         if (geometry is null) return null;
         var shape = new ColliderShape(this, geometry);
         Place(shape, position, rotation);
         return shape;
+    }
+
+    /// <summary>Whether <paramref name="geometry"/> is what <see cref="CreateConvexGeometry"/> would make now.</summary>
+    internal virtual bool GeometryMatches(RigidBodyShape geometry, Vector3 scale) => false;
+
+    /// <summary>Empties <see cref="Shapes"/>, keeping a lone convex shape to rebuild from.</summary>
+    internal void ClearShapesKeepingSpare()
+    {
+        if (IsConvex && Shapes.Count == 1 && Shapes[0] is ColliderShape shape) SpareShape = shape;
+        Shapes.Clear();
     }
 
     internal static void Place(ColliderShape shape, Vector3 position, Quaternion rotation)
@@ -103,9 +130,14 @@ public sealed partial class BoxCollider
 
     internal override RigidBodyShape? CreateConvexGeometry(Vector3 scale)
     {
-        var s = Vector3.Abs(Size) * scale;
-        return new BoxShape(MathF.Max(s.X, 1e-4f), MathF.Max(s.Y, 1e-4f), MathF.Max(s.Z, 1e-4f));
+        var s = BoxSize(scale);
+        return new BoxShape(s.X, s.Y, s.Z);
     }
+
+    private Vector3 BoxSize(Vector3 scale) => Vector3.Max(Vector3.Abs(Size) * scale, new Vector3(1e-4f));
+
+    internal override bool GeometryMatches(RigidBodyShape geometry, Vector3 scale) =>
+        geometry is BoxShape box && box.Size.ToNumerics() == BoxSize(scale);
 }
 
 public sealed partial class SphereCollider
@@ -113,8 +145,12 @@ public sealed partial class SphereCollider
     internal override bool IsConvex => true;
 
     // A scaled sphere stays a sphere, sized by the largest axis.
-    internal override RigidBodyShape? CreateConvexGeometry(Vector3 scale) =>
-        new SphereShape(MathF.Max(MathF.Abs(Radius) * MaxAbs(scale), 1e-4f));
+    internal override RigidBodyShape? CreateConvexGeometry(Vector3 scale) => new SphereShape(SphereRadius(scale));
+
+    private float SphereRadius(Vector3 scale) => MathF.Max(MathF.Abs(Radius) * MaxAbs(scale), 1e-4f);
+
+    internal override bool GeometryMatches(RigidBodyShape geometry, Vector3 scale) =>
+        geometry is SphereShape sphere && sphere.Radius == SphereRadius(scale);
 }
 
 public sealed partial class CapsuleCollider

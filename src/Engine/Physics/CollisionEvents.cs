@@ -18,6 +18,8 @@ internal sealed class ContactPair
     public long Key;
     public int LiveArbiters;
     public bool Was, Now, Transient;
+    // Steps in which Now and Samples were taken afresh, and in which a sleeping arbiter kept them as they were.
+    public long Sampled, Kept;
     public int Count;
     public readonly ContactSample[] Samples = new ContactSample[MaxSamples];
     // Contacts seen during the step (at detection, or as an arbiter ended), used when none is left after it.
@@ -75,6 +77,7 @@ internal sealed class ContactTracker
         _world = world;
         OnBegin = Begin;
         OnEnd = End;
+        _threadDetections = new ThreadLocal<List<Detection>>(NewDetectionBuffer);
     }
 
     // ---- arbiter bookkeeping (called by Jitter2 during the step) ----
@@ -179,6 +182,7 @@ internal sealed class ContactTracker
         p.BodyA = a.Owner; p.BodyB = b.Owner;
         p.LiveArbiters = 0; p.Count = 0;
         p.Was = p.Now = p.Transient = false;
+        p.Sampled = p.Kept = 0;
         _pairList.Add(p);
         _pairs.Add(key, p);
         return p;
@@ -188,6 +192,7 @@ internal sealed class ContactTracker
     public void Touch(Collider a, Collider b, in ContactSample s)
     {
         var p = GetOrCreatePair(a, b);
+        Fresh(p);
         p.Now = true;
         p.Add(p.A == a ? s : new ContactSample(s.PointB, s.PointA, -s.Normal));
     }
@@ -196,33 +201,82 @@ internal sealed class ContactTracker
     public void Detected(Collider a, Collider b, JVector pointA, JVector pointB, JVector normalAToB, float penetration)
     {
         if (penetration <= -TouchTolerance) return; // a predicted contact, not a touch (yet)
-        lock (_gate)
+        // Each thread notes its own touches without a lock; AfterStep files them under their pairs.
+        _threadDetections.Value!.Add(new Detection { A = a, B = b, Sample = new ContactSample(pointA, pointB, normalAToB) });
+    }
+
+    private struct Detection
+    {
+        public Collider A, B;
+        public ContactSample Sample;
+    }
+
+    // Each stepping thread's list of touches, made on its first touch; all of them, for filing.
+    private readonly ThreadLocal<List<Detection>> _threadDetections;
+    private readonly List<List<Detection>> _detectionBuffers = new();
+
+    private List<Detection> NewDetectionBuffer()
+    {
+        var buffer = new List<Detection>();
+        lock (_gate) _detectionBuffers.Add(buffer);
+        return buffer;
+    }
+
+    /// <summary>Files the touches noted during the step under their pairs (in the order each thread noted them).</summary>
+    private void FileDetections()
+    {
+        foreach (var items in _detectionBuffers)
         {
-            var p = GetOrCreatePair(a, b);
-            p.AddTransient(p.A == a ? new ContactSample(pointA, pointB, normalAToB) : new ContactSample(pointB, pointA, -normalAToB));
+            for (int i = 0; i < items.Count; i++)
+            {
+                var d = items[i];
+                var p = GetOrCreatePair(d.A, d.B);
+                var s = d.Sample;
+                p.AddTransient(p.A == d.A ? s : new ContactSample(s.PointB, s.PointA, -s.Normal));
+            }
+            items.Clear();
         }
     }
 
     // ---- per step ----
 
+    private long _step;
+
     public void BeforeStep()
     {
-        foreach (var p in _pairList) { p.Now = false; p.Transient = false; p.Count = 0; p.TransientCount = 0; }
+        _step++;
+        foreach (var p in _pairList) { p.Transient = false; p.TransientCount = 0; }
+    }
+
+    /// <summary>Starts a pair's samples of this step (the first time it is seen in it).</summary>
+    private void Fresh(ContactPair p)
+    {
+        if (p.Sampled == _step) return;
+        p.Sampled = _step;
+        p.Now = false;
+        p.Count = 0;
     }
 
     public void AfterStep()
     {
+        FileDetections();
         for (int i = 0; i < _live.Count; i++)
         {
             var la = _live[i];
-            if (Sample(la)) la.Pair.Now = true;
+            // Nothing moves in a sleeping island: its contacts stand as they were last sampled.
+            if (!la.Arbiter.Body1.IsActive && !la.Arbiter.Body2.IsActive) { la.Pair.Kept = _step; continue; }
+            var pair = la.Pair;
+            Fresh(pair);
+            // A pair that already touched needs no points (only a beginning carries them): one live contact settles it.
+            if (pair.Was && pair.Now) continue;
+            if (Sample(la, store: !pair.Was)) pair.Now = true;
         }
         _world.FindKinematicContacts(this);
         _world.ReportSweepHits(this);
         BuildEvents();
     }
 
-    private bool Sample(in LiveArbiter la, bool transient = false)
+    private bool Sample(in LiveArbiter la, bool transient = false, bool store = true)
     {
         ref var d = ref la.Arbiter.Handle.Data;
         JVector o1 = la.Arbiter.Body1.Position, o2 = la.Arbiter.Body2.Position;
@@ -238,6 +292,7 @@ internal sealed class ContactTracker
             float penetration = JVector.Dot(p1 - p2, n);
             if (!((valid && penetration > -TouchTolerance) || (used && c.Impulse > 0f))) continue;
             any = true;
+            if (!store) break;
             var sample = la.Swapped ? new ContactSample(p2, p1, -n) : new ContactSample(p1, p2, n);
             if (transient) la.Pair.AddTransient(sample);
             else la.Pair.Add(sample);
@@ -263,6 +318,7 @@ internal sealed class ContactTracker
         for (int i = 0; i < _pairList.Count; i++)
         {
             var p = _pairList[i];
+            if (p.Sampled != _step && p.Kept != _step) { p.Now = false; p.Count = 0; } // not seen in this step: apart
             bool present = p.A.World == _world && p.B.World == _world;
             if (present) { p.BodyA = p.A.Owner; p.BodyB = p.B.Owner; }
             // A pair that touched at any time in the step still touches: contacts hand over from one

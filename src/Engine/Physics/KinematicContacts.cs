@@ -29,6 +29,11 @@ public sealed partial class PhysicsWorld
                     Jitter.DynamicTree.Query(_candidates, s.WorldBoundingBox);
                     for (int k = 0; k < _candidates.Count; k++)
                     {
+                        if (_candidates[k] is TerrainField field)
+                        {
+                            if (LayersCollideFast(layer, field.Owner.GameObject.Layer)) TouchField(tracker, c, s, jb, field);
+                            continue;
+                        }
                         if (_candidates[k] is not RigidBodyShape os || ShapeOwners.Of(os) is not { } oc) continue;
                         var ob = os.RigidBody;
                         if (ob is null || ob == jb || ob.MotionType == MotionType.Dynamic) continue;
@@ -42,5 +47,12 @@ public sealed partial class PhysicsWorld
             }
         }
         _candidates.Clear();
+    }
+
+    private static void TouchField(ContactTracker tracker, Collider c, RigidBodyShape s, RigidBody jb, TerrainField field)
+    {
+        Span<FieldContact> found = stackalloc FieldContact[TerrainField.MaxContacts];
+        int n = field.FindContacts(s, jb.Orientation, jb.Position, found);
+        for (int i = 0; i < n; i++) tracker.Touch(c, field.Owner, new ContactSample(found[i].PointA, found[i].PointB, found[i].Normal));
     }
 }

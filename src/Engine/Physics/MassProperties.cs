@@ -45,8 +45,12 @@ internal struct Sym3
     public readonly (Vector3 Moments, Quaternion Rotation) Principal()
     {
         // a: the matrix being diagonalised, v: accumulated rotations (columns become the eigenvectors); row-major 3×3.
-        Span<double> a = stackalloc double[9] { XX, XY, XZ, XY, YY, YZ, XZ, YZ, ZZ };
-        Span<double> v = stackalloc double[9] { 1, 0, 0, 0, 1, 0, 0, 0, 1 };
+        // Filled element by element: a stackalloc initializer list costs a heap array here.
+        Span<double> a = stackalloc double[9];
+        (a[0], a[1], a[2], a[3], a[4], a[5], a[6], a[7], a[8]) = (XX, XY, XZ, XY, YY, YZ, XZ, YZ, ZZ);
+        Span<double> v = stackalloc double[9];
+        v.Clear();
+        v[0] = v[4] = v[8] = 1;
         for (int sweep = 0; sweep < 32; sweep++)
         {
             double off = a[1] * a[1] + a[2] * a[2] + a[5] * a[5];

@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld
             if (rb.Body is { } jb)
                 foreach (var s in c.Shapes) jb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             UnregisterShapes(c);
-            c.Shapes.Clear();
+            c.ClearShapesKeepingSpare();
             rb.Colliders.Remove(c);
             c.Owner = null;
             if (rb.World == this) MarkMassDirty(rb);
@@ -120,7 +120,7 @@ public sealed partial class PhysicsWorld
             c.PoseUnder(t, out var p, out var q, out var s);
             if (c.BuildConvex(p, q, s) is { } shape) c.Shapes.Add(shape);
         }
-        else c.CreateTriangles(c.Shapes, origin, rot);
+        else if (!BuildField(c)) c.CreateTriangles(c.Shapes, origin, rot);
         if (c.Shapes.Count > 0) jb.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         RegisterShapes(c);
         WakeConnections(jb);
@@ -141,14 +141,20 @@ public sealed partial class PhysicsWorld
         rb.World = this;
         rb.Index = _bodies.Count;
         _bodies.Add(rb);
-        var jb = Jitter.CreateRigidBody();
-        jb.Tag = rb;
+        var jb = TakeParked(rb);
+        bool reused = jb is not null;
+        if (jb is null)
+        {
+            jb = Jitter.CreateRigidBody();
+            jb.Tag = rb;
+            jb.BeginCollide += Contacts.OnBegin;
+            jb.EndCollide += Contacts.OnEnd;
+        }
         rb.Body = jb;
-        jb.BeginCollide += Contacts.OnBegin;
-        jb.EndCollide += Contacts.OnEnd;
         jb.Friction = DefaultFriction;
         jb.AffectedByGravity = false; // applied in the pre-step (Jitter's own gravity would start a step late)
         jb.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (reused) jb.SetActivationState(true);
         var t = rb.Transform;
         jb.Position = t.Position.ToJitter();
         jb.Orientation = t.Rotation.ToJitter();
@@ -156,10 +162,87 @@ public sealed partial class PhysicsWorld
         if (!rb.IsKinematic) { jb.Velocity = v.ToJitter(); jb.AngularVelocity = w.ToJitter(); }
         rb.AppliedLinearDamping = rb.AppliedAngularDamping = -1f;
         rb.AppliedFreeze = false;
-        foreach (var c in rb.GetComponentsInChildren<Collider>())
+        rb.GetComponentsInChildren(_colliderScratch);
+        foreach (var c in _colliderScratch)
             if (c.World == this) QueueAttach(c);
+        _colliderScratch.Clear();
         QueueRebuild(rb);
         MarkJointsDirty();
+    }
+
+    private readonly List<Collider> _colliderScratch = new();
+
+    /// <summary>The body a pooled copy parked in this world, brought back to a fresh body's state.</summary>
+    private RigidBody? TakeParked(Rigidbody rb)
+    {
+        var jb = rb.ParkedBody;
+        if (jb is null) return null;
+        rb.ParkedBody = null;
+        rb.ParkedWorld = null;
+        if (!jb.IsValid || jb.World != Jitter) return null;
+        // Kept awake while parked, so that the first step of the new life runs as a new body's would
+        // (a sleeping body wakes only inside the step, after gravity was handed out).
+        jb.DeactivationTime = s_deactivationTime;
+        jb.SetActivationState(true); // and the time it spent still counts no more
+        jb.AllowedMotion = MotionAxes.All;
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        jb.EnableCcd = false;
+        return jb;
+    }
+
+    /// <summary>
+    /// A pooled copy's body leaves the simulation without leaving Jitter's world: no shapes, no
+    /// contacts, still, its events kept, so the copy's next life needs no new body.
+    /// </summary>
+    private void Park(Rigidbody rb, RigidBody jb)
+    {
+        DropArbiters(jb);
+        RemoveEachShape(jb);
+        // Still and dynamic, not static or asleep: a sleeping body would miss the first step of its
+        // next life (and a deactivation asked for here can land after that life's wake-up).
+        if (jb.MotionType != MotionType.Dynamic) jb.MotionType = MotionType.Dynamic;
+        jb.Velocity = JVector.Zero;
+        jb.AngularVelocity = JVector.Zero;
+        KeepAwake(jb);
+        rb.ParkedBody = jb;
+        rb.ParkedWorld = this;
+    }
+
+    /// <summary>A new body's time to fall asleep, given back to a parked body when its copy lives again.</summary>
+    private static readonly TimeSpan s_deactivationTime = TimeSpan.FromSeconds(1);
+
+    /// <summary>A parked body (shapeless, still, out of every contact) costs a step next to nothing awake.</summary>
+    private static void KeepAwake(RigidBody jb)
+    {
+        jb.DeactivationTime = TimeSpan.FromDays(1);
+        jb.SetActivationState(true);
+    }
+
+    /// <summary>A pooled copy made ahead gets its body now, parked until its first life.</summary>
+    internal void PrepareParked(Rigidbody rb)
+    {
+        if (rb.ParkedBody is not null) return;
+        var jb = Jitter.CreateRigidBody();
+        jb.Tag = rb;
+        jb.BeginCollide += Contacts.OnBegin;
+        jb.EndCollide += Contacts.OnEnd;
+        jb.AffectedByGravity = false;
+        KeepAwake(jb);
+        rb.ParkedBody = jb;
+        rb.ParkedWorld = this;
+    }
+
+    /// <summary>A pooled copy is let go of: its parked body leaves Jitter's world.</summary>
+    internal void ReleaseParked(Rigidbody rb)
+    {
+        var jb = rb.ParkedBody;
+        rb.ParkedBody = null;
+        rb.ParkedWorld = null;
+        if (jb is null || !jb.IsValid || jb.World != Jitter) return;
+        jb.BeginCollide -= Contacts.OnBegin;
+        jb.EndCollide -= Contacts.OnEnd;
+        Jitter.Remove(jb);
     }
 
     internal void RemoveRigidbody(Rigidbody rb)
@@ -171,14 +254,18 @@ public sealed partial class PhysicsWorld
         foreach (var c in rb.Colliders)
         {
             UnregisterShapes(c);
-            c.Shapes.Clear();
+            c.ClearShapesKeepingSpare();
             c.Owner = null;
             if (c.World == this) QueueAttach(c); // becomes static, or joins a body further up
         }
         rb.Colliders.Clear();
-        jb.BeginCollide -= Contacts.OnBegin;
-        jb.EndCollide -= Contacts.OnEnd;
-        Jitter.Remove(jb);
+        if (rb.GameObjectOrNull is { PoolReturning: true }) Park(rb, jb);
+        else
+        {
+            jb.BeginCollide -= Contacts.OnBegin;
+            jb.EndCollide -= Contacts.OnEnd;
+            Jitter.Remove(jb);
+        }
         int i = rb.Index, last = _bodies.Count - 1;
         _bodies[i] = _bodies[last];
         _bodies[i].Index = i;
@@ -246,8 +333,8 @@ public sealed partial class PhysicsWorld
         rb.MassDirty = false;
         var jb = rb.Body!;
         _contacts?.PurgeBody(jb);
-        foreach (var c in rb.Colliders) { UnregisterShapes(c); c.Shapes.Clear(); }
-        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        foreach (var c in rb.Colliders) { UnregisterShapes(c); c.ClearShapesKeepingSpare(); }
+        RemoveEachShape(jb);
 
         var t = rb.Transform;
         Vector3 origin = t.Position;
@@ -278,9 +365,16 @@ public sealed partial class PhysicsWorld
         foreach (var c in rb.Colliders) { _shapeScratch.AddRange(c.Shapes); RegisterShapes(c); }
         jb.Orientation = rot.ToJitter();
         jb.Position = (origin + Vector3.Transform(rb.ComFrame, rot)).ToJitter();
-        if (_shapeScratch.Count > 0) jb.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
+        for (int i = 0; i < _shapeScratch.Count; i++) jb.AddShape(_shapeScratch[i], MassInertiaUpdateMode.Preserve);
         _shapeScratch.Clear();
         ApplyMass(rb);
+    }
+
+    // Jitter's calls that take many shapes allocate (a set, a boxed enumerator); a body's few shapes go one at a time.
+    private static void RemoveEachShape(RigidBody jb)
+    {
+        var shapes = jb.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) jb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     /// <summary>Mass, centre of mass or a child's pose changed; the shapes stay and are moved in place.</summary>

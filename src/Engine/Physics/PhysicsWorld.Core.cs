@@ -2,6 +2,7 @@
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 
 namespace Rotorstrike.Engine;
 
@@ -17,6 +18,7 @@ public sealed partial class PhysicsWorld
     private readonly List<FixedJoint> _joints = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<TerrainField> _fields = new();
     private ContactTracker? _contacts;
     private TriggerTracker? _triggerEvents;
     private readonly List<Collider> _triggers = new();
@@ -27,7 +29,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether ray casts and overlap queries report trigger colliders (they do by default).</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
-    /// <summary>Bodies from which a step spreads over several threads (collision calls may then come in another order).</summary>
+    /// <summary>Awake bodies from which a step spreads over several threads (collision calls may then come in another order).</summary>
     public int MultithreadBodies { get; set; } = 1000;
 
     /// <summary>Number of physics steps run so far.</summary>
@@ -68,11 +70,11 @@ public sealed partial class PhysicsWorld
             rb.World = null;
             rb.Index = -1;
         }
-        foreach (var c in _statics) { c.World = null; c.StaticBody = null; c.Shapes.Clear(); c.StaticIndex = -1; }
+        foreach (var c in _statics) { c.World = null; c.StaticBody = null; c.Shapes.Clear(); c.Field = null; c.StaticIndex = -1; }
         foreach (var c in _attachQueue) c.World = null;
         _bodies.Clear(); _statics.Clear(); _attachQueue.Clear(); _rebuildQueue.Clear(); _staticRebuildQueue.Clear();
         foreach (var j in _joints) { j.World = null; j.Joint = null; }
-        _joints.Clear(); _shapeOwners.Clear(); _triggers.Clear();
+        _joints.Clear(); _shapeOwners.Clear(); _triggers.Clear(); _fields.Clear();
         _jitter?.Dispose();
         _jitter = null;
         GC.SuppressFinalize(this);
@@ -110,11 +112,23 @@ public sealed partial class PhysicsWorld
         if ((uint)layer >= 32) throw new ArgumentOutOfRangeException(nameof(layer), layer, "layer must be 0..31");
     }
 
-    internal Collider? OwnerOfShape(ulong shapeId) => _shapeOwners.GetValueOrDefault(shapeId);
+    internal Collider? OwnerOfShape(ulong shapeId)
+    {
+        if (_shapeOwners.TryGetValue(shapeId, out var c)) return c;
+        foreach (var f in _fields)
+            if (f.OwnsId(shapeId)) return f.Owner;
+        return null;
+    }
 
     internal void RegisterShapes(Collider c)
     {
         foreach (var s in c.Shapes) _shapeOwners[s.ShapeId] = c;
+        if (c.Field is { InTree: false } f)
+        {
+            Jitter.DynamicTree.AddProxy(f, false);
+            f.InTree = true;
+            _fields.Add(f);
+        }
         bool listed = c.TriggerIndex >= 0;
         if (c.IsTrigger && !listed) { c.TriggerIndex = _triggers.Count; _triggers.Add(c); }
         else if (!c.IsTrigger && listed) Unlist(c);
@@ -123,8 +137,38 @@ public sealed partial class PhysicsWorld
     internal void UnregisterShapes(Collider c)
     {
         foreach (var s in c.Shapes) _shapeOwners.Remove(s.ShapeId);
+        if (c.Field is { } f)
+        {
+            RemoveField(f);
+            c.Field = null;
+        }
         if (c.TriggerIndex >= 0) Unlist(c);
     }
+
+    /// <summary>A static terrain becomes one height-field entry (built here, entered by <see cref="RegisterShapes"/>); false for other colliders.</summary>
+    private bool BuildField(Collider c)
+    {
+        if (c is not TerrainCollider terrain) return false;
+        if (c.Field is { InTree: true } old)
+        {
+            DropArbiters(c.StaticBody!); // contacts with the old ground
+            RemoveField(old);
+        }
+        var f = c.Field ??= new TerrainField(terrain);
+        var t = c.Transform;
+        if (!f.Build(terrain.Heights, terrain.CellSize, t.Position, t.Rotation)) c.Field = null; // no cell: no ground
+        return true;
+    }
+
+    private void RemoveField(TerrainField f)
+    {
+        if (f.InTree) Jitter.DynamicTree.RemoveProxy(f);
+        f.InTree = false;
+        _fields.Remove(f);
+    }
+
+    /// <summary>Limit handed to the terrains during a sweep cast (in units of the sweep vector).</summary>
+    internal float FieldSweepLimit = float.PositiveInfinity;
 
     private void Unlist(Collider c)
     {
@@ -140,12 +184,24 @@ public sealed partial class PhysicsWorld
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
+            // A terrain makes its contacts here; Jitter's own test has nothing to do for the pair.
+            if (proxyA is TerrainField fa) { world.CollideField(fa, proxyB); return false; }
+            if (proxyB is TerrainField fb) { world.CollideField(fb, proxyA); return false; }
             var a = ShapeOwners.Of(proxyA);
             var b = ShapeOwners.Of(proxyB);
             if (a is null || b is null) return true;
             if (a.IsTrigger || b.IsTrigger) return false;
             return world.LayersCollideFast(a.GameObject.Layer, b.GameObject.Layer);
         }
+    }
+
+    /// <summary>Contacts of an awake dynamic body's shape with a terrain (Jitter may call this from several threads).</summary>
+    private void CollideField(TerrainField field, IDynamicTreeProxy other)
+    {
+        if (other is not RigidBodyShape s || s.RigidBody is not { } body || ShapeOwners.Of(s) is not { } c) return;
+        if (body.MotionType != MotionType.Dynamic || !body.IsActive || c.IsTrigger) return;
+        if (field.Owner.StaticBody is not { } ground || !LayersCollideFast(c.GameObject.Layer, field.Owner.GameObject.Layer)) return;
+        field.Collide(this, Jitter, s, body, ground, c);
     }
 
     /// <summary>

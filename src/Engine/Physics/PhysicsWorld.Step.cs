@@ -16,9 +16,12 @@ public sealed partial class PhysicsWorld
         Flush();
         Contacts.BeforeStep();
         _jitter.Gravity = Gravity.ToJitter();
-        // Up to MultithreadBodies bodies the step runs on this thread: the same inputs then give the
-        // same poses and the same order of collision calls. Crowds beyond that share the cores.
-        _jitter.Step(dt, _bodies.Count >= MultithreadBodies);
+        // Below MultithreadBodies bodies the step runs on this thread: the same inputs then give the
+        // same poses and the same order of collision calls. Crowds beyond that share the cores while
+        // as many are awake (Jitter's count also holds the parked bodies of pooled copies, which
+        // _bodies does not); once most of them sleep, handing the little work left to other threads
+        // costs more than it saves.
+        _jitter.Step(dt, _bodies.Count >= MultithreadBodies && _jitter.RawData.ActiveRigidBodies.Length >= MultithreadBodies);
         StepCount++;
         PostStep();
         Contacts.AfterStep();
@@ -58,6 +61,7 @@ public sealed partial class PhysicsWorld
         Vector3 p = t.Position;
         Quaternion q = t.Rotation;
         if (NearlyEqual(p, c.FramePosition) && NearlyEqual(q, c.FrameRotation)) return;
+        if (c.Field is not null) { QueueStaticRebuild(c); return; } // its corners are sampled in world space
         c.FramePosition = p;
         c.FrameRotation = q;
         var jb = c.StaticBody!;

@@ -52,12 +52,15 @@ public sealed partial class PhysicsWorld
         var identity = JQuaternion.Identity;
         for (int i = 0; i < _candidates.Count; i++)
         {
-            if (_candidates[i] is not RigidBodyShape shape || ShapeOwners.Of(shape) is not { } owner) continue;
+            if (ShapeOwners.Of(_candidates[i]) is not { } owner) continue;
             if (owner.QueryStamp == stamp || ((layerMask >> owner.GameObject.Layer) & 1) == 0) continue;
             if (!QueriesHitTriggers && owner.IsTrigger) continue;
-            var body = shape.RigidBody;
-            if (body is null) continue;
-            if (NarrowPhase.Overlap(sphere, shape, identity, body.Orientation, c, body.Position))
+            bool overlaps;
+            if (_candidates[i] is TerrainField field) overlaps = field.Overlaps(sphere, identity, c);
+            else if (_candidates[i] is RigidBodyShape { RigidBody: { } body } shape)
+                overlaps = NarrowPhase.Overlap(sphere, shape, identity, body.Orientation, c, body.Position);
+            else continue;
+            if (overlaps)
             {
                 owner.QueryStamp = stamp;
                 results.Add(owner);

@@ -16,6 +16,9 @@ public sealed partial class Rigidbody
     // Run-time state.
     [NonSerialized] internal PhysicsWorld? World;
     [NonSerialized] internal RigidBody? Body;
+    /// <summary>A pooled copy's Jitter body while the copy waits: out of the simulation, reused by its next life.</summary>
+    [NonSerialized, KeptOnReuse] internal RigidBody? ParkedBody;
+    [NonSerialized, KeptOnReuse] internal PhysicsWorld? ParkedWorld;
     [NonSerialized] internal readonly List<Collider> Colliders = new();
     [NonSerialized] internal int Index = -1;
     [NonSerialized] internal bool ShapesDirty;
@@ -47,6 +50,8 @@ public sealed partial class Rigidbody
     internal override void EngineActivated() => Game.Physics.AddRigidbody(this);
     internal override void EngineDeactivated() => World?.RemoveRigidbody(this);
     internal override void EngineDestroyed() => World?.RemoveRigidbody(this);
+    internal override void EngineReleasePooled() => ParkedWorld?.ReleaseParked(this);
+    internal override void EnginePrewarm() => Game.Physics.PrepareParked(this);
 
     internal bool IsDynamic => !_isKinematic;
 

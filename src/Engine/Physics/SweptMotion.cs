@@ -39,8 +39,12 @@ public sealed partial class PhysicsWorld
             _sweepLayer = c.GameObject.Layer;
             foreach (var s in c.Shapes)
             {
-                if (!Jitter.DynamicTree.SweepCast(s, jb.Orientation, jb.Position, v, best, _sweepPre, _sweepPost,
-                        out var proxy, out var pa, out var pb, out var n, out float lambda)) continue;
+                FieldSweepLimit = best;
+                bool swept = SweepOnlyGround(s, jb, v, best, out var proxy, out var pa, out var pb, out var n, out float lambda, out bool alone)
+                    || (!alone && Jitter.DynamicTree.SweepCast(s, jb.Orientation, jb.Position, v, best, _sweepPre, _sweepPost,
+                        out proxy, out pa, out pb, out n, out lambda));
+                FieldSweepLimit = float.PositiveInfinity;
+                if (!swept) continue;
                 if (!(lambda < best) || ShapeOwners.Of(proxy) is not { } other) continue;
                 best = lambda;
                 found = true;
@@ -54,9 +58,41 @@ public sealed partial class PhysicsWorld
         _sweepHits.Add(hit);
     }
 
+    /// <summary>
+    /// A falling body usually has nothing but the ground within its reach: then the terrains are swept
+    /// straight away, without a search of the whole tree (<paramref name="alone"/> tells whether that was the case).
+    /// </summary>
+    private bool SweepOnlyGround(RigidBodyShape s, RigidBody jb, in JVector v, float limit,
+        out IDynamicTreeProxy? proxy, out JVector pointA, out JVector pointB, out JVector normal, out float lambda, out bool alone)
+    {
+        proxy = null;
+        pointA = pointB = normal = JVector.Zero;
+        lambda = 0f;
+        s.CalculateBoundingBox(jb.Orientation, jb.Position, out var box);
+        var reach = v * limit;
+        var swept = new JBoundingBox(JVector.Min(box.Min, box.Min + reach), JVector.Max(box.Max, box.Max + reach));
+        _candidates.Clear();
+        Jitter.DynamicTree.Query(_candidates, swept);
+        alone = true;
+        foreach (var c in _candidates)
+            if (c is not TerrainField && SweepAccepts(c)) { alone = false; break; }
+        if (!alone) { _candidates.Clear(); return false; }
+        float best = limit;
+        foreach (var c in _candidates)
+        {
+            if (c is not TerrainField field || !SweepAccepts(field)) continue;
+            if (!field.Sweep(s, jb.Orientation, jb.Position, v, out var pa, out var pb, out var n, out float t) || !(t > 0f) || !(t < best)) continue;
+            best = t;
+            proxy = field;
+            (pointA, pointB, normal, lambda) = (pa, pb, n, t);
+        }
+        _candidates.Clear();
+        return proxy is not null;
+    }
+
     private bool SweepAccepts(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape s && s.RigidBody != _sweepSelf && ShapeOwners.Of(s) is { } c && !c.IsTrigger &&
-        LayersCollideFast(_sweepLayer, c.GameObject.Layer);
+        (proxy is TerrainField || proxy is RigidBodyShape s && s.RigidBody != _sweepSelf) &&
+        ShapeOwners.Of(proxy) is { } c && !c.IsTrigger && LayersCollideFast(_sweepLayer, c.GameObject.Layer);
 
     /// <summary>Reports the surfaces that fast bodies were stopped at in this step.</summary>
     internal void ReportSweepHits(ContactTracker tracker)

@@ -42,13 +42,17 @@ internal sealed class TriggerTracker(PhysicsWorld world)
                 tree.Query(_candidates, s.WorldBoundingBox);
                 foreach (var proxy in _candidates)
                 {
-                    if (proxy is not RigidBodyShape os || ShapeOwners.Of(os) is not { } other || other == t || other.IsTrigger) continue;
-                    if (os.RigidBody is not { } ob || ob == tb) continue;
+                    if (ShapeOwners.Of(proxy) is not { } other || other == t || other.IsTrigger) continue;
+                    var field = proxy as TerrainField; // a static ground without a body of shapes
+                    var ob = (proxy as RigidBodyShape)?.RigidBody;
+                    if (field is null && (ob is null || ob == tb)) continue;
                     if (t.Owner is null && other.Owner is null) continue; // static against static
                     if (!world.LayersCollideFast(layer, other.GameObject.Layer)) continue;
                     long key = ((long)t.InstanceId << 32) | (uint)other.InstanceId;
                     if (_overlaps.TryGetValue(key, out var known) && known.Now) continue;
-                    if (!NarrowPhase.Overlap(s, os, tb.Orientation, ob.Orientation, tb.Position, ob.Position)) continue;
+                    bool overlaps = field?.Overlaps(s, tb.Orientation, tb.Position)
+                        ?? NarrowPhase.Overlap(s, (RigidBodyShape)proxy, tb.Orientation, ob!.Orientation, tb.Position, ob.Position);
+                    if (!overlaps) continue;
                     if (known is null)
                     {
                         known = _pool.Count > 0 ? _pool.Pop() : new Overlap();

@@ -11,6 +11,10 @@ internal sealed class Timers
         public long Sequence; // scheduling order: breaks ties between calls due at the same time
         public float Period; // < 0: once
         public bool Cancelled;
+        /// <summary>The owner's life it was scheduled in: a pooled owner reused since then does not get it.</summary>
+        public int Generation;
+
+        public bool OwnerLives => Owner.IsAlive && ObjectHandle<EngineObject>.GenerationOf(Owner) == Generation;
     }
 
     private readonly GameClock _clock;
@@ -39,6 +43,7 @@ internal sealed class Timers
         }
         else e = new Entry { Owner = owner, Method = method, Due = due, Period = period };
         e.Sequence = _nextSequence++;
+        e.Generation = ObjectHandle<EngineObject>.GenerationOf(owner);
         _entries.Add(e);
     }
 
@@ -49,7 +54,7 @@ internal sealed class Timers
         for (int i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
-            if (e.Cancelled || (dropDead && !e.Owner.IsAlive))
+            if (e.Cancelled || (dropDead && !e.OwnerLives))
             {
                 e.Cancelled = true;
                 // While RunDue walks its due list an entry must not come back as a new call: later.
@@ -79,7 +84,7 @@ internal sealed class Timers
     public bool IsPending(Behaviour owner, Action method)
     {
         foreach (var e in _entries)
-            if (!e.Cancelled && e.Owner == owner && e.Method.Equals(method)) return true;
+            if (!e.Cancelled && e.Owner == owner && e.OwnerLives && e.Method.Equals(method)) return true;
         return false;
     }
 
@@ -102,7 +107,7 @@ internal sealed class Timers
                 int guard = 0;
                 while (!e.Cancelled && e.Due <= now && guard++ < 64)
                 {
-                    if (!e.Owner.IsAlive) { e.Cancelled = true; break; }
+                    if (!e.OwnerLives) { e.Cancelled = true; break; }
                     if (e.Period >= 0f) e.Due += Math.Max(e.Period, 1e-4);
                     else e.Cancelled = true;
                     try { e.Method(); }

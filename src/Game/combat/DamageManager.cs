@@ -24,6 +24,8 @@ public sealed class DamageManager : Behaviour, IDamageReceiver
     public GameObject? Target;
 
     [NonSerialized] private bool _dead;
+    // Made once: a method group passed to Invoke is a new delegate on every hit.
+    [NonSerialized] private Action? _attack, _stopAttack;
 
     /// <summary>True once the death steps have run; later hits change nothing.</summary>
     public bool IsDead => _dead;
@@ -59,8 +61,8 @@ public sealed class DamageManager : Behaviour, IDamageReceiver
         if (GameObject != Target && GetComponentInChildren<WeaponLauncher>() is not null)
         {
             attack();
-            InvokeRepeating(attack, ReturnFirePeriod, ReturnFirePeriod);
-            Invoke(stopAttack, ReturnFireSeconds);
+            InvokeRepeating(_attack ??= attack, ReturnFirePeriod, ReturnFirePeriod);
+            Invoke(_stopAttack ??= stopAttack, ReturnFireSeconds);
         }
         // Dead objects ignore hits; a second hit in the frame of death must not die (and pay) again.
         if (HP < 0 || _dead) return;
@@ -122,5 +124,5 @@ public sealed class DamageManager : Behaviour, IDamageReceiver
     public void attack() => GetComponentInChildren<WeaponLauncher>()?.Shoot();
 
     /// <summary>Ends every pending repeating <see cref="attack"/>.</summary>
-    public void stopAttack() => CancelInvoke(attack);
+    public void stopAttack() => CancelInvoke(_attack ??= attack);
 }

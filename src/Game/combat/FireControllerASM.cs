@@ -47,6 +47,9 @@ public sealed class FireControllerASM : Behaviour
     {
         launcher = Leftlauncher;
         leftBulets2 = ShellsPerBuildIndex * Scenes.CurrentIndex;
+        // The counts fall with every shot: their texts are made now.
+        _shells.Prepare(0, leftBulets2);
+        if (mesileLauncher is not null) _missiles.Prepare(0, Math.Max(mesileLauncher.Ammo, mesileLauncher.MagazineSize));
         t = Time.Time;
     }
 

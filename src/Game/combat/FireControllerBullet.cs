@@ -28,6 +28,7 @@ public sealed class FireControllerBullet : Behaviour
     protected override void Start()
     {
         leftBulets2 = ShellsPerBuildIndex * Scenes.CurrentIndex;
+        _shells.Prepare(0, leftBulets2); // the count falls with every shot: its texts are made now
         t = Time.Time;
     }
 

@@ -22,11 +22,13 @@ public sealed class missile : Behaviour
     public List<GameObject> cubes = new();
 
     [NonSerialized] private bool _struck;
+    /// <summary>Made once per missile (reused copies keep it): a method group is a new delegate at each call.</summary>
+    [NonSerialized, KeptOnReuse] private Action? _finalExplosion;
 
     protected override void Start()
     {
         Game.FindGameObjectsWithTag("cub", cubes);
-        Invoke(FinalExplosion, Lifetime);
+        Invoke(_finalExplosion ??= FinalExplosion, Lifetime);
         Destroy(GameObject, Lifetime);
     }
 
@@ -52,7 +54,7 @@ public sealed class missile : Behaviour
         if (blast is not null) Destroy(blast, 1f);
         Destroy(GameObject);
         // A missile that has struck must not burst again at 3 s, even before its removal.
-        CancelInvoke(FinalExplosion);
+        CancelInvoke(_finalExplosion ??= FinalExplosion);
     }
 
     /// <summary>The air burst of a missile that hit nothing.</summary>

@@ -24,6 +24,7 @@ public static class CombatTargets
         var damage = go.AddComponent<DamageManager>();
         damage.HP = hp;
         damage.Effect = fx.TargetWreck;
+        fx.RemainsFor(1);
         return go;
     }
 

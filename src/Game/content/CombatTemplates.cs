@@ -63,8 +63,38 @@ public sealed class CombatTemplates
             FlakRound = MakeEnemyShot(game, "FlakRound", ProjectileModels.Shell(), speed: 240f, turnRate: 0f, lifetime: 2f, damage: 6, radius: 0.4f, puff, lit: false),
             FighterRound = MakeEnemyShot(game, "FighterRound", ProjectileModels.Shell(), speed: 280f, turnRate: 0f, lifetime: 2.5f, damage: 5, radius: 0.4f, puff, lit: false),
             Fighter = MakeFighter(game, wreck),
-        }.WithFighterGuns();
+        }.WithFighterGuns().Pooled(game);
     }
+
+    /// <summary>
+    /// Shots and flashes come and go many times a second: their copies are reused rather than
+    /// made anew (spawning and removing them stays plain Instantiate and Destroy).
+    /// </summary>
+    private CombatTemplates Pooled(GameInstance game)
+    {
+        // Made at load for a busy fight (a gun's shells in flight, a few fighters' rounds), so that
+        // the first bursts need not make them; a pool grows past this by itself.
+        Prewarm(game, Shell, 12);
+        Prewarm(game, Puff, 16);
+        Prewarm(game, PlayerMissile, 4);
+        Prewarm(game, Blast, 4);
+        Prewarm(game, FighterRound, 24);
+        Prewarm(game, FlakRound, 4);
+        Prewarm(game, Rocket, 4);
+        Prewarm(game, Splash, 2);
+        _remains = game.Pools.For(TargetWreck);
+        return this;
+    }
+
+    private static void Prewarm(GameInstance game, GameObject template, int count) => game.Pools.For(template).Prewarm(count);
+
+    private ObjectPool? _remains;
+
+    /// <summary>
+    /// Remains for <paramref name="targets"/> more targets, made now: they stay for the rest of the
+    /// mission, so a kill takes one made at load instead of copying the template in the fight.
+    /// </summary>
+    public void RemainsFor(int targets) => _remains?.Prewarm(_remains.FreeCount + targets);
 
     private CombatTemplates WithFighterGuns()
     {

@@ -18,6 +18,8 @@ public sealed class ExplosionFlash : Behaviour
     [NonSerialized] private float _born;
     [NonSerialized] private MeshRenderer? _renderer;
     [NonSerialized] private Color _color;
+    /// <summary>This flash's own material (copies share the template's otherwise), kept when a pool reuses the flash.</summary>
+    [NonSerialized, KeptOnReuse] private readonly Material _ownMaterial = new();
 
     protected override void Awake()
     {
@@ -27,7 +29,8 @@ public sealed class ExplosionFlash : Behaviour
         {
             // Copies share the template's material; each flash fades its own.
             var m = _renderer.Material;
-            _renderer.Material = new Material(m.Color, m.Lit) { Transparent = true, UseVertexColors = m.UseVertexColors };
+            (_ownMaterial.Color, _ownMaterial.Lit, _ownMaterial.Transparent, _ownMaterial.UseVertexColors) = (m.Color, m.Lit, true, m.UseVertexColors);
+            _renderer.Material = _ownMaterial;
             _color = m.Color;
         }
         Transform.LocalScale = new Vector3(StartScale);

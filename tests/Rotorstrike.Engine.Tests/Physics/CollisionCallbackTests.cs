@@ -260,15 +260,18 @@ public class CollisionCallbackTests
     }
 
     [Theory]
-    [InlineData(int.MaxValue)] // every step on this thread
-    [InlineData(1)]            // every step spread over worker threads
-    public void A_crowd_landing_on_the_ground_gets_one_enter_per_body_whether_stepped_on_one_thread_or_many(int multithreadBodies)
+    [InlineData(int.MaxValue, "box")]     // every step on this thread
+    [InlineData(1, "box")]                // every step spread over worker threads
+    [InlineData(int.MaxValue, "terrain")] // the terrain makes its contacts in Jitter's pair callback...
+    [InlineData(1, "terrain")]            // ...which then runs on several threads at once
+    public void A_crowd_landing_on_the_ground_gets_one_enter_per_body_whether_stepped_on_one_thread_or_many(int multithreadBodies, string ground)
     {
         var sink = new CollisionLog.Sink();
         var game = PhysicsFixtures.Scene(g =>
         {
             g.Physics.MultithreadBodies = multithreadBodies;
-            g.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
+            if (ground == "box") g.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
+            else g.Terrain(new Vector3(-25, 0, -25), 50, 1f, (_, _) => 0f).Name = "Ground";
             for (int i = 0; i < 144; i++)
                 g.Sphere($"ball{i}", new Vector3(i % 12 * 3f - 18f, 1f + i % 5 * 0.3f, i / 12 * 3f - 18f), 0.5f, mass: 1f).Log(sink);
         });

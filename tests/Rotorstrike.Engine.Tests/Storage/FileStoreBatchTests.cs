@@ -11,6 +11,31 @@ public sealed class FileStoreBatchTests : IDisposable
     private FileStore Open() => new(_dir.Path, _log);
 
     [Fact]
+    public void A_write_costs_the_game_thread_no_allocation_once_the_writer_keeps_up()
+    {
+        using var store = Open();
+        for (int i = 0; i < 40; i++) { store.SetInt("cash", i); store.Flush(); }
+        // Best of three rounds: a one-off of the runtime on a busy machine shows in one round only.
+        long allocated = long.MaxValue;
+        int value = 1000;
+        for (int round = 0; round < 3 && allocated != 0; round++)
+        {
+            long bytes = 0;
+            for (int i = 0; i < 20; i++)
+            {
+                // A kill reward: one changed key, seconds apart (the writer has finished the last one).
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                store.SetInt("cash", ++value);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                store.Flush();
+            }
+            allocated = Math.Min(allocated, bytes);
+        }
+        Assert.Equal(0L, allocated);
+        Assert.Equal(value, store.GetInt("cash"));
+    }
+
+    [Fact]
     public void A_batch_reaches_the_disk_whole_and_an_abandoned_one_puts_every_value_back()
     {
         using (var store = Open())

@@ -1,0 +1,330 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Rotorstrike.Engine.Tests;
+
+public class PoolTests
+{
+    /// <summary>A template called <paramref name="name"/> with a tracer on it and on a child; pooled when asked.</summary>
+    private static GameObject TracedTemplate(GameInstance g, string name, List<string> trace, bool pooled)
+    {
+        var t = g.CreateTemplate(name);
+        t.AddComponent<Tracer>().Trace = trace;
+        g.CreateObject("Child", t.Transform).AddComponent<Tracer>().Trace = trace;
+        if (pooled) g.Pools.For(t);
+        return t;
+    }
+
+    /// <summary>Two lives of a copy: spawned in an Update, removed, spawned again; the calls each life gets.</summary>
+    private static List<string> TwoLives(bool pooled, out ObjectPool? pool, out GameObject first, out GameObject second)
+    {
+        var trace = new List<string>();
+        GameObject template = null!;
+        using var game = TestScenes.Start(g => template = TracedTemplate(g, "Shot", trace, pooled));
+        var spawner = game.CreateObject("Spawner").AddComponent<Tracer>();
+        GameObject? spawned = null;
+        spawner.OnUpdate = s => spawned = s.Instantiate(template, Vector3.One, Quaternion.Identity);
+        game.Run(1);
+        spawner.OnUpdate = null;
+        first = spawned!;
+        game.Run(1);
+        game.Destroy(first);
+        game.Run(1);
+        spawner.OnUpdate = s => spawned = s.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        game.Run(1);
+        spawner.OnUpdate = null;
+        second = spawned!;
+        game.Run(1);
+        pool = template.Pool;
+        return trace.Where(l => !l.StartsWith("Spawner", StringComparison.Ordinal)).ToList();
+    }
+
+    [Fact]
+    public void A_reused_copy_gets_the_calls_of_a_fresh_one_in_the_same_frame_order()
+    {
+        var plain = TwoLives(pooled: false, out _, out var plainFirst, out var plainSecond);
+        var pooled = TwoLives(pooled: true, out var pool, out var first, out var second);
+
+        Assert.NotSame(plainFirst, plainSecond);
+        Assert.Same(first, second);
+        Assert.Equal((1, 1), (pool!.Created, pool.Reused));
+        Assert.Equal(plain, pooled);
+        // The calls themselves: awake at the spawn, start in the next frame, removal calls at the end of its frame.
+        string[] life = ["Shot(Clone).Awake", "Shot(Clone).OnEnable", "Child.Awake", "Child.OnEnable", "Shot(Clone).Start", "Child.Start"];
+        Assert.Equal(life, pooled.Take(life.Length));
+        Assert.Contains("Shot(Clone).OnDisable", pooled);
+        int destroyAt = pooled.IndexOf("Shot(Clone).OnDestroy");
+        Assert.True(destroyAt > pooled.IndexOf("Shot(Clone).OnDisable") && pooled.IndexOf("Child.OnDestroy") > destroyAt);
+        Assert.Equal(life, pooled.Skip(pooled.LastIndexOf("Child.OnDestroy") + 1).Take(life.Length));
+    }
+
+    private sealed class Gun : Behaviour
+    {
+        public int Rounds = 5;
+        public GameObject? Barrel;          // inside the template: remapped onto the copy
+        public GameObject? Base;            // outside: shared
+        public List<int> History = [1];
+        public int[] Table = [1, 2];
+        public List<string> Tags = ["a"];
+        [NonSerialized] public bool Fired;
+        [NonSerialized] public float Heat = 0.5f;
+        [NonSerialized] public GameObject? Seen;
+        [NonSerialized] public readonly List<int> Shots = new();
+        [NonSerialized, KeptOnReuse] public object? Cache;
+        public int AwakeRounds = -1;
+
+        protected override void Awake() => AwakeRounds = Rounds;
+    }
+
+    [Fact]
+    public void A_reused_copy_is_the_template_again_with_its_own_parts_and_collections()
+    {
+        GameObject template = null!, outside = null!;
+        using var game = TestScenes.Start(g =>
+        {
+            outside = g.CreateObject("Base");
+            template = g.CreateTemplate("Gun");
+            template.Tag = "Enemy";
+            template.Layer = 3;
+            var barrel = g.CreateObject("Barrel", template.Transform);
+            barrel.Transform.LocalPosition = new Vector3(0, 0, 2);
+            var gun = template.AddComponent<Gun>();
+            (gun.Barrel, gun.Base) = (barrel, outside);
+            g.Pools.For(template);
+        });
+        var copy = game.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var gun = copy.GetComponent<Gun>()!;
+        var (log, table, tags, shots) = (gun.History, gun.Table, gun.Tags, gun.Shots);
+        var barrel = copy.Transform.GetChild(0).GameObject;
+
+        // A life that changes everything it can without changing the make-up.
+        gun.Rounds = 0; gun.Barrel = null; gun.Base = copy; gun.History.Add(9); gun.Table[0] = 7; gun.Tags.Clear();
+        gun.Fired = true; gun.Heat = 9f; gun.Seen = outside; gun.Shots.Add(3); gun.Cache = "kept"; gun.Enabled = false;
+        copy.Name = "renamed"; copy.Tag = "Untagged"; copy.Layer = 5;
+        barrel.SetActive(false);
+        barrel.Transform.LocalScale = new Vector3(4);
+        game.Run(1);
+        game.Destroy(copy);
+        game.Run(2);
+
+        Assert.Same(copy, game.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity));
+        Assert.Equal(("Gun(Clone)", "Enemy", 3), (copy.Name, copy.Tag, copy.Layer));
+        Assert.Same(copy, game.FindWithTag("Enemy"));
+        Assert.True(barrel.ActiveSelf);
+        Assert.Equal((Vector3.One, new Vector3(5, 0, 2)), (barrel.Transform.LocalScale, barrel.Transform.Position));
+        Assert.True(gun.Enabled);
+        Assert.Equal(5, gun.AwakeRounds); // fields are in place before Awake, as on a fresh copy
+        Assert.Same(barrel, gun.Barrel);
+        Assert.Same(outside, gun.Base);
+        Assert.Equal([1], gun.History);
+        Assert.Equal([1, 2], gun.Table);
+        Assert.Equal(["a"], gun.Tags);
+        Assert.Same(log, gun.History); Assert.Same(table, gun.Table); Assert.Same(tags, gun.Tags); Assert.Same(shots, gun.Shots);
+        Assert.Equal((false, 0.5f, null), (gun.Fired, gun.Heat, gun.Seen));
+        Assert.Empty(gun.Shots);
+        Assert.Equal("kept", gun.Cache);
+        var tg = template.GetComponent<Gun>()!;
+        Assert.Equal((5, 0, 1), (tg.Rounds, tg.Shots.Count, tg.History.Count)); // the template is untouched
+    }
+
+    [Fact]
+    public void Taking_and_returning_a_warm_copy_allocates_nothing()
+    {
+        GameObject template = null!;
+        using var game = TestScenes.Start(g =>
+        {
+            template = g.CreateTemplate("Flash");
+            template.AddComponent<Gun>();
+            g.CreateObject("Child", template.Transform).AddComponent<Worker>();
+            g.Pools.For(template);
+        });
+        void Cycle()
+        {
+            game.Destroy(game.Instantiate(template, Vector3.Zero, Quaternion.Identity), 0.05f);
+            game.Run(4);
+        }
+        for (int i = 0; i < 20; i++) Cycle();
+
+        long allocated = long.MaxValue;
+        for (int window = 0; window < 3 && allocated != 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++) Cycle();
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0L, allocated);
+        Assert.Equal(1, template.Pool!.Created); // one copy served every spawn
+    }
+
+    private sealed class Worker : Behaviour
+    {
+        /// <summary>A plain class: each copy keeps its own through all its lives.</summary>
+        public sealed class Counts { public int Calls, Steps; }
+        public Counts Seen = new();
+        private IEnumerator Loop() { while (true) { Seen.Steps++; yield return null; } }
+        public void Begin() { Invoke(Called, 0.5f); StartCoroutine(Loop()); }
+        private void Called() => Seen.Calls++;
+    }
+
+    [Fact]
+    public void References_delayed_removals_calls_and_routines_of_an_ended_life_do_not_reach_the_next()
+    {
+        GameObject template = null!;
+        using var game = TestScenes.Start(g =>
+        {
+            template = g.CreateTemplate("Shell");
+            template.AddComponent<Worker>();
+            g.Pools.For(template);
+        });
+        var copy = game.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var handle = new ObjectHandle<GameObject>(copy);
+        var worker = copy.GetComponent<Worker>()!;
+        var workerHandle = new ObjectHandle<Worker>(worker);
+        game.Run(1);
+        worker.Begin();
+        game.Destroy(copy, 0.4f); // asked in the first life, due during the second
+        game.Run(2);
+        game.Destroy(copy);
+        game.Run(2);
+        int stepsFirstLife = worker.Seen.Steps;
+        Assert.False(copy.IsAlive());
+        Assert.False(handle.IsAlive);
+
+        Assert.Same(copy, game.Instantiate(template, Vector3.Zero, Quaternion.Identity));
+        var next = new ObjectHandle<GameObject>(copy);
+        game.Run(60);
+        Assert.True(copy.IsAlive());   // a plain reference sees the copy's current life
+        Assert.True(next.IsAlive);
+        Assert.False(handle.IsAlive);  // the old life stays ended
+        Assert.Null(handle.Target);
+        Assert.False(workerHandle.IsAlive);
+        Assert.Equal(0, worker.Seen.Calls);
+        Assert.True(stepsFirstLife > 0);
+        Assert.Equal(stepsFirstLife, worker.Seen.Steps);
+
+        game.Destroy(copy);
+        game.Run(1);
+        Assert.False(next.IsAlive);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.25f)]
+    public void Destroy_with_or_without_a_delay_puts_the_copy_back_after_its_removal_calls(float delay)
+    {
+        var trace = new List<string>();
+        GameObject template = null!;
+        using var game = TestScenes.Start(g => template = TracedTemplate(g, "Puff", trace, pooled: true));
+        var copy = game.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        game.Run(1);
+        game.Destroy(copy, delay);
+        game.Run(1);
+        Assert.Equal(delay > 0f, copy.IsAlive());
+        game.Run(20);
+        Assert.False(copy.IsAlive());
+        Assert.Equal(1, template.Pool!.FreeCount);
+        Assert.Equal(1, trace.Count(l => l == "Puff(Clone).OnDestroy"));
+        Assert.Null(game.Find("Puff(Clone)"));
+        Assert.Empty(game.FindObjectsOfType<Tracer>());
+    }
+
+    [Fact]
+    public void A_copy_whose_make_up_changed_is_removed_for_good()
+    {
+        GameObject template = null!;
+        using var game = TestScenes.Start(g =>
+        {
+            template = g.CreateTemplate("Shot");
+            g.CreateObject("Part", template.Transform);
+            g.Pools.For(template);
+        });
+        var grown = game.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        grown.AddComponent<Worker>();
+        var shrunk = game.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        game.Destroy(shrunk.Transform.GetChild(0).GameObject);
+        var moved = game.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        moved.Transform.GetChild(0).SetParent(null);
+        game.Run(1);
+        game.Destroy(grown); game.Destroy(shrunk); game.Destroy(moved);
+        game.Run(2);
+        Assert.Equal(0, template.Pool!.FreeCount);
+        Assert.NotSame(grown, game.Instantiate(template, Vector3.Zero, Quaternion.Identity));
+    }
+
+    [Fact]
+    public void A_scene_load_empties_the_pools_and_frees_the_copies_it_removes()
+    {
+        var trace = new List<string>();
+        GameObject template = null!;
+        var game = new GameInstance(new GameOptions { Log = Log.Captured() });
+        using var _ = game;
+        game.Scenes.Add("a", g => template = TracedTemplate(g, "Shot", trace, pooled: true));
+        game.Scenes.Add("b", _ => { });
+        game.LoadSceneNow("a");
+        var waiting = game.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var live = game.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        game.Run(1);
+        game.Destroy(waiting);
+        game.Run(2);
+        Assert.Equal(1, template.Pool!.FreeCount);
+
+        game.LoadSceneNow("b");
+        Assert.Equal((0, 0, 0), (template.Pool.FreeCount, template.Pool.Created, game.Pools.InUse.Count));
+        Assert.False(live.IsAlive());
+        Assert.Equal(2, trace.Count(l => l == "Shot(Clone).OnDestroy"));
+        // The template outlived the load: it is still pooled, with fresh copies.
+        var after = game.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(waiting, after);
+        Assert.NotSame(live, after);
+        Assert.Single(game.Pools.InUse);
+
+        // A copy kept over a load goes back like any other; its next life starts as a scene object.
+        var pool = template.Pool;
+        game.DontDestroyOnLoad(after);
+        game.LoadSceneNow("b");
+        Assert.True(after.IsAlive());
+        game.Destroy(after);
+        game.Run(2);
+        Assert.Equal(1, pool.FreeCount);
+        Assert.Same(after, pool.Take(Vector3.Zero, Quaternion.Identity));
+        Assert.DoesNotContain(after, game.PersistentRootList);
+        game.DontDestroyOnLoad(after); // asked anew in this life, it is kept anew
+        game.LoadSceneNow("b");
+        Assert.True(after.IsAlive());
+    }
+
+    [Fact]
+    public void Copies_made_ahead_wait_out_of_the_finds_and_live_like_fresh_ones()
+    {
+        var trace = new List<string>();
+        GameObject template = null!;
+        using var game = TestScenes.Start(g =>
+        {
+            template = TracedTemplate(g, "Remains", trace, pooled: true);
+            template.Transform.GetChild(0).GameObject.Tag = "Smoke";
+            g.Pools.For(template).Prewarm(3);
+        });
+        Assert.Equal((3, 3), (template.Pool!.FreeCount, template.Pool.Created));
+        Assert.Null(game.FindWithTag("Smoke"));
+        Assert.Empty(game.FindObjectsOfType<Tracer>());
+        Assert.Empty(trace);
+
+        var copy = game.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        game.Run(1);
+        Assert.Equal(3, template.Pool.Created);
+        Assert.Same(copy.Transform.GetChild(0).GameObject, game.FindWithTag("Smoke"));
+        Assert.Equal(2, game.FindObjectsOfType<Tracer>().Length);
+        Assert.Equal(["Remains(Clone).Awake", "Remains(Clone).OnEnable", "Child.Awake", "Child.OnEnable", "Remains(Clone).Start", "Child.Start"], trace.Take(6));
+    }
+
+    [Fact]
+    public void Only_templates_of_this_game_get_a_pool()
+    {
+        using var game = TestScenes.Start(_ => { });
+        using var other = TestScenes.Start(_ => { });
+        Assert.Throws<ArgumentException>(() => game.Pools.For(game.CreateObject("live")));
+        Assert.Throws<ArgumentException>(() => game.Pools.For(other.CreateTemplate("theirs")));
+        var t = game.CreateTemplate("mine");
+        Assert.Same(game.Pools.For(t), game.Pools.For(t));
+    }
+}
