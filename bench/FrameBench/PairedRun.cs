@@ -14,13 +14,17 @@ internal sealed record FrameStats(double Mean, double P50, double P99, double Ma
     double BytesPerFrame, int Gc0, int Gc1, int Gc2, int DrawCalls, long Triangles)
 {
     public string Notes = "";
+    /// <summary>Where the frame went, with <c>--split</c> (ms per measured frame).</summary>
+    public SplitMs? Split;
 }
+
+internal sealed record SplitMs(double UpdateMs, double WorldMs, double OverlayMs, double CamerasMs, double PresentMs);
 
 /// <summary>
 /// The scene in a window, then, in the same window, a plain raylib loop that draws exactly the
 /// meshes the scene drew (the same GPU meshes, transforms, cameras and draw calls, recorded from
-/// two of its frames) with raylib's default material. The ratio of the two is what the engine and
-/// game add to the bare drawing of that load.
+/// the two frames before and the two after the measured ones) with raylib's default material.
+/// The ratio of the two is what the engine and game add to the bare drawing of that load.
 /// </summary>
 internal static class PairedRun
 {
@@ -36,6 +40,7 @@ internal static class PairedRun
     ];
 
     private const double FrameSeconds = 1.0 / 60.0;
+    private const int CullGlFront = 0, CullGlBack = 1;
 
     public static int Run(BenchSettings settings, int repetitions, IReadOnlyList<PairedScene> scenes)
     {
@@ -49,12 +54,15 @@ internal static class PairedRun
             foreach (var scene in scenes)
             {
                 var (game, recording) = MeasureGame(scene, settings, window);
-                var plain = MeasurePlain(recording, settings);
+                var plain = MeasurePlain(recording, settings, Slug(scene.Label));
                 double ratio = game.Mean / plain.Mean;
                 if (!ratios.TryGetValue(scene.Label, out var list)) ratios[scene.Label] = list = new();
                 list.Add((game, plain, ratio));
                 Console.WriteLine($"{rep,3} {scene.Label,-22} {game.Mean,7:F2} {game.P50,7:F2} {game.P99,7:F2} {game.Max,7:F2} {game.WorstAfterFirstSecond / game.P50,9:F2} " +
                     $"{plain.Mean,8:F2} {plain.P99,7:F2} {ratio,6:F2} {game.BytesPerFrame,8:F1} {$"{game.Gc0}/{game.Gc1}/{game.Gc2}",9} {game.DrawCalls,6} {plain.DrawCalls,5} {game.Triangles,9} {plain.Triangles,9}  {game.Notes}");
+                if (settings.Split)
+                    Console.WriteLine($"    split ms/frame: update {game.Split!.UpdateMs:F2}, world {game.Split.WorldMs:F2}, overlay {game.Split.OverlayMs:F2}, " +
+                        $"displays {game.Split.CamerasMs:F2}, present {game.Split.PresentMs:F2} | ref: draws {plain.Split!.WorldMs:F2}, present {plain.Split.PresentMs:F2}");
             }
         }
         Console.WriteLine();
@@ -90,19 +98,24 @@ internal static class PairedRun
         var recording = new Recording();
         int warmup = Math.Max(settings.Warmup, 2), frames = settings.Frames;
         var all = new double[warmup + frames];
-        long bytes0 = 0, triangles = 0;
+        long bytes0 = 0, triangles = 0, present = 0;
         int gc0 = 0, gc1 = 0, gc2 = 0, draws = 0;
+        var split = settings.Split ? new FrameSplit(window.Renderer) : null;
+        window.Renderer.PlainMaterial = settings.PlainMaterial;
         for (int i = 0; i < warmup + frames; i++)
         {
-            // The two frames before the measured ones are the reference's load (an inset draws every other frame).
+            // The two frames before the measured ones are half the reference's load (an inset draws every other frame).
             window.Renderer.Recorder = i >= warmup - 2 && i < warmup ? recording.NextFrame() : null;
             if (i == warmup)
             {
                 bytes0 = GC.GetAllocatedBytesForCurrentThread();
                 (gc0, gc1, gc2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+                split?.Reset();
+                present = 0;
             }
             long t0 = Stopwatch.GetTimestamp();
             window.BeginFrame(game);
+            if (split is not null) game.Renderer = split;
             game.RunFrame(FrameSeconds);
             if (i >= warmup)
             {
@@ -111,11 +124,23 @@ internal static class PairedRun
             }
             // A mission starts on its briefing with the clock stopped: put it away as a player would.
             if (i == 0) Crowds.DismissBriefing(game);
+            long t1 = Stopwatch.GetTimestamp();
             window.EndFrame(game, null);
+            present += Stopwatch.GetTimestamp() - t1;
             all[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         (gc0, gc1, gc2) = (GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2);
+        // Two more frames, not timed, for the reference too: a scene whose load grows while it is
+        // measured (a crowd closing in, shots in the air) is replayed as it was at both ends.
+        for (int i = 0; i < 2; i++)
+        {
+            window.Renderer.Recorder = recording.NextFrame();
+            window.BeginFrame(game);
+            game.RunFrame(FrameSeconds);
+            window.EndFrame(game, null);
+        }
+        window.Renderer.Recorder = null;
         if (settings.ShotDir is { } dir)
         {
             // One more frame, not timed: writing the picture takes longer than a frame.
@@ -124,7 +149,15 @@ internal static class PairedRun
             window.EndFrame(game, Path.Combine(dir, Slug(scene.Label) + ".png"));
         }
         window.Renderer.Recorder = null;
+        window.Renderer.PlainMaterial = false;
         var stats = Stats(all, warmup, bytes, gc0, gc1, gc2, draws, triangles);
+        if (split is not null)
+        {
+            split.Finish(frames);
+            double presentMs = TicksToMs(present) / frames;
+            double update = stats.Mean - split.WorldMs - split.OverlayMs - split.CamerasMs - presentMs;
+            stats.Split = new SplitMs(update, split.WorldMs, split.OverlayMs, split.CamerasMs, presentMs);
+        }
         var notes = new List<string>();
         if (!string.Equals(game.Scenes.CurrentName, scene.Scene, StringComparison.OrdinalIgnoreCase)) notes.Add($"ended in {game.Scenes.CurrentName}");
         if (game.Errors.Count > 0) notes.Add($"{game.Errors.Count} error(s) in game code");
@@ -134,37 +167,41 @@ internal static class PairedRun
     }
 
     // Draws and triangles: the most in one frame (the game's over its measured frames, the reference's over its recorded ones).
-    private static FrameStats MeasurePlain(Recording recording, BenchSettings settings)
+    private static FrameStats MeasurePlain(Recording recording, BenchSettings settings, string slug)
     {
         var material = R.LoadMaterialDefault();
         var camera = new Rl.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, Rl.CameraProjection.Perspective);
         int warmup = Math.Max(settings.Warmup, 2), frames = settings.Frames;
         var all = new double[warmup + frames];
         int w = R.GetRenderWidth(), h = R.GetRenderHeight();
-        for (int i = 0; i < warmup + frames; i++)
+        long present = 0;
+
+        void Replay(RecordedFrame frame)
         {
-            long t0 = Stopwatch.GetTimestamp();
-            R.BeginDrawing();
             R.ClearBackground(new Rl.Color(150, 170, 200, 255));
             bool in3D = false;
-            foreach (var item in recording.Frames[i % recording.Frames.Count].Items)
+            foreach (var item in frame.Items)
             {
                 switch (item)
                 {
                     case PassItem pass:
-                        if (in3D) R.EndMode3D();
+                        if (in3D) EndPass();
                         Rlgl.DrawRenderBatchActive();
                         Rlgl.Viewport(pass.X, pass.Y, pass.Width, pass.Height);
                         R.BeginMode3D(camera);
                         Rlgl.SetMatrixProjection(pass.Projection);
                         Rlgl.SetMatrixModelView(pass.ModelView);
+                        // The world pass's faces wind the other way round on the screen (its view flips z).
+                        Rlgl.SetCullFace(CullGlFront);
                         in3D = true;
                         break;
                     case MeshItem m:
+                        if (m.TwoSided) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableBackfaceCulling(); }
                         R.DrawMesh(m.Mesh, material, m.Transform);
+                        if (m.TwoSided) Rlgl.EnableBackfaceCulling();
                         break;
                     case QuadItem q:
-                        if (in3D) { R.EndMode3D(); Rlgl.Viewport(0, 0, w, h); in3D = false; }
+                        if (in3D) { EndPass(); in3D = false; }
                         Rlgl.SetTexture(q.Texture);
                         Rlgl.Begin(Rl.DrawMode.Quads);
                         Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
@@ -174,14 +211,47 @@ internal static class PairedRun
                         break;
                 }
             }
-            if (in3D) { R.EndMode3D(); Rlgl.Viewport(0, 0, w, h); }
+            if (in3D) EndPass();
+        }
+
+        void EndPass()
+        {
+            Rlgl.SetCullFace(CullGlBack);
+            R.EndMode3D();
+            Rlgl.Viewport(0, 0, w, h);
+        }
+
+        for (int i = 0; i < warmup + frames; i++)
+        {
+            if (i == warmup) present = 0;
+            long t0 = Stopwatch.GetTimestamp();
+            R.BeginDrawing();
+            Replay(recording.Frames[i % recording.Frames.Count]);
+            long t1 = Stopwatch.GetTimestamp();
             R.EndDrawing();
+            present += Stopwatch.GetTimestamp() - t1;
             all[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        if (settings.ShotDir is { } dir)
+        {
+            // The reference's picture beside the scene's, not timed: it should show the same things.
+            R.BeginDrawing();
+            Replay(recording.Frames[^1]);
+            Rlgl.DrawRenderBatchActive();
+            var image = R.LoadImageFromScreen();
+            R.ExportImage(image, Path.Combine(dir, slug + "-reference.png"));
+            R.UnloadImage(image);
+            R.EndDrawing();
         }
         int draws = recording.Frames.Max(f => f.Items.Count(x => x is MeshItem));
         long triangles = recording.Frames.Max(f => f.Items.OfType<MeshItem>().Sum(d => (long)d.Mesh.TriangleCount));
-        return Stats(all, warmup, 0, 0, 0, 0, draws, triangles);
+        var stats = Stats(all, warmup, 0, 0, 0, 0, draws, triangles);
+        double presentMs = TicksToMs(present) / frames;
+        if (settings.Split) stats.Split = new SplitMs(0, stats.Mean - presentMs, 0, 0, presentMs);
+        return stats;
     }
+
+    private static double TicksToMs(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     private static FrameStats Stats(double[] all, int warmup, long bytes, int gc0, int gc1, int gc2, int draws, long triangles)
     {
@@ -214,13 +284,13 @@ internal static class PairedRun
         public void BeginPass(int x, int y, int width, int height, in Matrix4x4 projection, in Matrix4x4 modelView) =>
             Items.Add(new PassItem(x, y, width, height, projection, modelView));
 
-        public void Draw(in Rl.Mesh mesh, in Matrix4x4 transform) => Items.Add(new MeshItem(mesh, transform));
+        public void Draw(in Rl.Mesh mesh, in Matrix4x4 transform, bool twoSided) => Items.Add(new MeshItem(mesh, transform, twoSided));
 
         public void Quad(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 uvTopLeft, Vector2 uvBottomRight, bool flip, Rl.Color color) =>
             Items.Add(new QuadItem(texture, a, b, c, d, uvTopLeft, uvBottomRight, flip, color));
     }
 
     private sealed record PassItem(int X, int Y, int Width, int Height, Matrix4x4 Projection, Matrix4x4 ModelView);
-    private sealed record MeshItem(Rl.Mesh Mesh, Matrix4x4 Transform);
+    private sealed record MeshItem(Rl.Mesh Mesh, Matrix4x4 Transform, bool TwoSided);
     private sealed record QuadItem(uint Texture, Vector2 A, Vector2 B, Vector2 C, Vector2 D, Vector2 Uv0, Vector2 Uv1, bool Flip, Rl.Color Color);
 }

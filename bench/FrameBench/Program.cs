@@ -31,6 +31,8 @@ for (int i = 0; i < args.Length; i++)
         case "--pools": settings.Pools = true; break;
         case "--paired": repetitions = Math.Max(repetitions, 3); break;
         case "--shots": settings.ShotDir = args[++i]; break;
+        case "--split": settings.Split = true; break;
+        case "--plain-material": settings.PlainMaterial = true; break;
         case "--reps": repetitions = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--startup": return Startup.Run(args.Skip(i + 1).ToArray());
         case "--ui": ui = true; break;
@@ -41,7 +43,7 @@ for (int i = 0; i < args.Length; i++)
             break;
         case "--help":
             Console.WriteLine("FrameBench [--frames N] [--warmup N] [--window] [--audio] [--sample] [--spikes] [--pools] [SCENE...]");
-            Console.WriteLine("FrameBench --paired [--reps N] [--frames N] [--warmup N] [LABEL...]   (needs a screen)");
+            Console.WriteLine("FrameBench --paired [--reps N] [--frames N] [--warmup N] [--shots DIR] [--split] [--plain-material] [LABEL...]   (needs a screen)");
             Console.WriteLine("FrameBench --startup [EXECUTABLE]   (needs a screen)");
             Console.WriteLine("FrameBench --ui [--blocks N] [--size WxH] [--shots DIR] [VIEW...]   (needs a screen)");
             Console.WriteLine("default scenes: " + string.Join(' ', defaultScenes));
@@ -101,6 +103,10 @@ internal sealed class BenchSettings
     public bool Window, Audio, Sample, Spikes, Pools;
     /// <summary>Paired runs: a PNG of each scene's last measured frame goes here.</summary>
     public string? ShotDir;
+    /// <summary>Paired runs: where each frame's time went (update, draw calls, presenting).</summary>
+    public bool Split;
+    /// <summary>Paired runs: the scene drawn with raylib's default material, to weigh the surface shader.</summary>
+    public bool PlainMaterial;
 }
 
 internal sealed record FrameResult(double MeanMs, double P99Ms, double BytesPerFrame, string EndScene, int Loads, int Errors,

@@ -18,6 +18,8 @@ internal sealed unsafe class GpuResources : IDisposable
         public float Radius;
         public int LastUsed;
         public bool Empty;
+        /// <summary>Some vertex colour has alpha below 1: even an opaque material must blend it.</summary>
+        public bool Translucent;
     }
 
     internal sealed class GpuTexture
@@ -74,6 +76,7 @@ internal sealed unsafe class GpuResources : IDisposable
         g.Empty = triangles == 0 || v.Length == 0;
         ComputeBounds(v, out g.Centre, out g.Radius);
         g.Mesh = default;
+        g.Translucent = false;
         if (g.Empty) return;
         // 16-bit indices reach 65535 vertices; bigger meshes are drawn unindexed.
         bool indexed = v.Length <= ushort.MaxValue;
@@ -95,6 +98,7 @@ internal sealed unsafe class GpuResources : IDisposable
             Vector3 n = i < m.Normals.Length ? m.Normals[i] : Vector3.UnitY;
             Vector2 uv = i < m.UV.Length ? m.UV[i] : Vector2.Zero;
             var (cr, cg, cb, ca) = (i < m.Colors.Length ? m.Colors[i] : Color.White).ToBytes();
+            g.Translucent |= ca < 255;
             rm.Vertices[o * 3] = p.X; rm.Vertices[o * 3 + 1] = p.Y; rm.Vertices[o * 3 + 2] = p.Z;
             rm.Normals[o * 3] = n.X; rm.Normals[o * 3 + 1] = n.Y; rm.Normals[o * 3 + 2] = n.Z;
             rm.TexCoords[o * 2] = uv.X; rm.TexCoords[o * 2 + 1] = uv.Y;

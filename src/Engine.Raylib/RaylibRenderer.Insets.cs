@@ -38,7 +38,27 @@ public sealed partial class RaylibRenderer
         cam.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor
         && (long)vw * vh <= InsetMaxArea * screenW * screenH;
 
-    private void DrawInset(GameInstance game, Camera cam, int vx, int vy, int vw, int vh, int screenH)
+    /// <summary>
+    /// Draws the pictures of the insets due this frame, before anything is drawn on the screen.
+    /// Switching the target in the middle of the screen's passes makes the software rasteriser
+    /// finish what it holds first, and laying an inset onto the screen right after drawing it
+    /// waits for it; drawn first, each picture is done long before it is laid down.
+    /// </summary>
+    private void DrawDueInsets(GameInstance game, int screenW, int screenH)
+    {
+        var cameras = _list.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            if (cam.TargetTexture is not null) continue;
+            var (_, _, vw, vh) = Viewport(cam);
+            if (!IsInset(cam, vw, vh, screenW, screenH)) continue;
+            var inset = InsetFor(cam, vw, vh);
+            if (!inset.Fresh || FrameCount - inset.DrawnAt >= InsetInterval) DrawInsetPicture(game, cam, inset);
+        }
+    }
+
+    private InsetTarget InsetFor(Camera cam, int vw, int vh)
     {
         int tw = Math.Max(1, (int)MathF.Round(vw * InsetScale)), th = Math.Max(1, (int)MathF.Round(vh * InsetScale));
         if (!_insets.TryGetValue(cam, out var inset))
@@ -55,16 +75,25 @@ public sealed partial class RaylibRenderer
             R.SetTextureWrap(inset.Texture.Texture, Rl.TextureWrap.Clamp);
             (inset.Width, inset.Height, inset.Fresh) = (tw, th, false);
         }
-        if (!inset.Fresh || FrameCount - inset.DrawnAt >= InsetInterval)
-        {
-            R.BeginTextureMode(inset.Texture);
-            DrawWorld(game, cam, 0, 0, tw, th, tw, th);
-            R.EndTextureMode();
-            (inset.DrawnAt, inset.Fresh) = (FrameCount, true);
-            InsetDraws++;
-        }
+        return inset;
+    }
+
+    private void DrawInsetPicture(GameInstance game, Camera cam, InsetTarget inset)
+    {
+        R.BeginTextureMode(inset.Texture);
+        DrawWorld(game, cam, 0, 0, inset.Width, inset.Height, inset.Width, inset.Height);
+        R.EndTextureMode();
+        (inset.DrawnAt, inset.Fresh) = (FrameCount, true);
+        InsetDraws++;
+    }
+
+    /// <summary>Lays the inset's picture onto its viewport (drawn now if the frame's first pass had none ready).</summary>
+    private void DrawInset(GameInstance game, Camera cam, int vx, int vy, int vw, int vh, int screenH)
+    {
+        var inset = InsetFor(cam, vw, vh);
+        if (!inset.Fresh) DrawInsetPicture(game, cam, inset);
         // Texture rows run bottom-up, and the viewport's y counts from the bottom of the screen.
-        var source = new Rl.Rectangle(0, 0, tw, -th);
+        var source = new Rl.Rectangle(0, 0, inset.Width, -inset.Height);
         var dest = new Rl.Rectangle(vx, screenH - vy - vh, vw, vh);
         R.DrawTexturePro(inset.Texture.Texture, source, dest, Vector2.Zero, 0f, new Rl.Color(255, 255, 255, 255));
     }

@@ -8,8 +8,11 @@ public interface IDrawRecorder
 {
     /// <summary>A camera pass starts: its viewport and the GL matrices (column-vector convention) it draws with.</summary>
     void BeginPass(int x, int y, int width, int height, in Matrix4x4 projection, in Matrix4x4 modelView);
-    /// <summary>One mesh draw; <paramref name="transform"/> as raylib takes it.</summary>
-    void Draw(in Rl.Mesh mesh, in Matrix4x4 transform);
+    /// <summary>
+    /// One mesh draw; <paramref name="transform"/> as raylib takes it. The pass culls GL's front
+    /// faces (see the world pass); a <paramref name="twoSided"/> draw culls none.
+    /// </summary>
+    void Draw(in Rl.Mesh mesh, in Matrix4x4 transform, bool twoSided);
     /// <summary>One 2D quad through raylib's batch, its corners in drawing order (<see cref="Quads.Corners"/>).</summary>
     void Quad(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 uvTopLeft, Vector2 uvBottomRight, bool flip, Rl.Color color);
 }
@@ -39,10 +42,10 @@ public sealed partial class RaylibRenderer
         _triangles = 0;
     }
 
-    private void CountDraw(in Rl.Mesh mesh, in Matrix4x4 transform)
+    private void CountDraw(in Rl.Mesh mesh, in Matrix4x4 transform, bool twoSided = false)
     {
         _drawCalls++;
         _triangles += mesh.TriangleCount;
-        Recorder?.Draw(mesh, transform);
+        Recorder?.Draw(mesh, transform, twoSided);
     }
 }

@@ -7,18 +7,30 @@ namespace Rotorstrike.Engine.Raylib;
 
 public sealed unsafe partial class RaylibRenderer
 {
-    private Rl.Shader _surface, _sky;
-    private Rl.Material _surfaceMaterial, _skyMaterial;
-    private int _locSurface, _locToLight, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange;
+    private SurfaceProgram _surface = null!, _texturedSurface = null!;
+    private Rl.Shader _sky;
+    private Rl.Material _skyMaterial, _plainMaterial;
     private int _locSkyTop, _locSkyHorizon, _locSkyFog;
-    private Vector4 _lastSurface = new(-1);
-    private readonly Mesh _skyDome = Meshes.Sphere(1f, Color.White, 32, 40);
+    private SurfaceProgram? _bound;
+    private uint _boundTexture;
+    private bool _blendOff;
+    private Matrix4x4 _viewProjection;
+    // Per-pass uniforms, set on whichever surface program a pass binds.
+    private Vector3 _toLight, _lightColor, _ambient, _viewPos, _fogRange;
+    private Vector4 _fogColor;
+    private readonly Mesh _skyDome = SkyDome();
     private readonly List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> _transparent = new();
     private Rl.Texture2D _white;
 
     /// <summary>Meshes drawn and culled in the last camera pass (tests and benchmarks).</summary>
     public int LastDrawnMeshes { get; private set; }
     public int LastCulledMeshes { get; private set; }
+
+    /// <summary>
+    /// Draws every mesh with raylib's default material (colour and texture, no light or fog):
+    /// benchmarks weigh the surface shader against it. Not for play: the picture changes.
+    /// </summary>
+    public bool PlainMaterial { get; set; }
 
     private static readonly Comparison<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> FarthestFirst =
         static (a, b) => b.Distance.CompareTo(a.Distance);
@@ -33,35 +45,27 @@ public sealed unsafe partial class RaylibRenderer
 
     private void InitWorld()
     {
-        _surface = R.LoadShaderFromMemory(Shaders.SurfaceVertex, Shaders.SurfaceFragment);
+        _surface = new SurfaceProgram(Shaders.SurfaceVertex, Shaders.SurfaceFragment);
+        _texturedSurface = new SurfaceProgram(Shaders.TexturedSurfaceVertex, Shaders.TexturedSurfaceFragment);
         _sky = R.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        if (_surface.Id == 0 || _sky.Id == 0 || _surface.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("the surface shaders did not compile on this GPU driver");
-        _locSurface = R.GetShaderLocation(_surface, "surface");
-        _locToLight = R.GetShaderLocation(_surface, "toLight");
-        _locLightColor = R.GetShaderLocation(_surface, "lightColor");
-        _locAmbient = R.GetShaderLocation(_surface, "ambient");
-        _locViewPos = R.GetShaderLocation(_surface, "viewPos");
-        _locFogColor = R.GetShaderLocation(_surface, "fogColor");
-        _locFogRange = R.GetShaderLocation(_surface, "fogRange");
+        if (_sky.Id == 0 || _sky.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the sky shader did not compile on this GPU driver");
         _locSkyTop = R.GetShaderLocation(_sky, "skyTop");
         _locSkyHorizon = R.GetShaderLocation(_sky, "skyHorizon");
         _locSkyFog = R.GetShaderLocation(_sky, "skyFog");
-        _surface.Locs[(int)Rl.ShaderLocationIndex.MatrixNormal] = R.GetShaderLocation(_surface, "matNormal");
-        _surface.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = R.GetShaderLocation(_surface, "matModel");
-
-        _surfaceMaterial = R.LoadMaterialDefault();
-        _surfaceMaterial.Shader = _surface;
         _skyMaterial = R.LoadMaterialDefault();
         _skyMaterial.Shader = _sky;
-        _white = _surfaceMaterial.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture;
+        _plainMaterial = R.LoadMaterialDefault();
+        _white = _plainMaterial.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture;
     }
 
     private void DisposeWorld()
     {
-        _surfaceMaterial.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = _white;
-        R.UnloadMaterial(_surfaceMaterial);
+        _plainMaterial.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = _white;
+        R.UnloadMaterial(_plainMaterial);
         R.UnloadMaterial(_skyMaterial);
+        _surface.Dispose();
+        _texturedSurface.Dispose();
     }
 
     /// <summary>Draws one camera: clear, opaque meshes, sky, transparent meshes far to near, its canvases.</summary>
@@ -69,9 +73,7 @@ public sealed unsafe partial class RaylibRenderer
     {
         var target = cam.TargetTexture;
         int screenW = R.GetRenderWidth(), screenH = R.GetRenderHeight();
-        Rect px = cam.PixelRect;
-        int vx = (int)MathF.Round(px.X), vy = (int)MathF.Round(px.Y);
-        int vw = Math.Max(1, (int)MathF.Round(px.Width)), vh = Math.Max(1, (int)MathF.Round(px.Height));
+        var (vx, vy, vw, vh) = Viewport(cam);
         if (target is not null)
         {
             R.BeginTextureMode(_gpu.Target(target));
@@ -89,18 +91,33 @@ public sealed unsafe partial class RaylibRenderer
         if (target is not null) R.EndTextureMode();
     }
 
+    /// <summary>The camera's viewport in whole pixels, at least one wide and high.</summary>
+    private static (int X, int Y, int Width, int Height) Viewport(Camera cam)
+    {
+        Rect px = cam.PixelRect;
+        return ((int)MathF.Round(px.X), (int)MathF.Round(px.Y), Math.Max(1, (int)MathF.Round(px.Width)), Math.Max(1, (int)MathF.Round(px.Height)));
+    }
+
     /// <summary>Clear, then the world as <paramref name="cam"/> sees it, into the given viewport of the bound target.</summary>
     private void DrawWorld(GameInstance game, Camera cam, int vx, int vy, int vw, int vh, int fullW, int fullH)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(vx, vy, vw, vh);
         Clear(cam, game.RenderSettings, vx, vy, vw, vh);
+        // A camera that sees no layer and no sky (a display page that draws only its canvas) has no world pass.
+        if (cam.CullingMask == 0 && cam.ClearFlags != CameraClearFlags.Skybox)
+        {
+            LastDrawnMeshes = LastCulledMeshes = 0;
+            Rlgl.Viewport(0, 0, fullW, fullH);
+            return;
+        }
 
         R.BeginMode3D(new Rl.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, cam.FieldOfView, Rl.CameraProjection.Perspective));
         var projection = Projection(cam, (float)vw / vh);
         var modelView = Matrix4x4.Transpose(cam.WorldToViewMatrix * FlipZ);
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
+        _viewProjection = projection * modelView;
         Recorder?.BeginPass(vx, vy, vw, vh, projection, modelView);
         SetFrameUniforms(cam, game.RenderSettings);
         Rlgl.SetCullFace(CullGlFront);
@@ -155,7 +172,9 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.DisableBackfaceCulling();
         var transform = Matrix4x4.Transpose(model);
         R.DrawMesh(g.Mesh, _skyMaterial, transform);
-        CountDraw(g.Mesh, transform);
+        // Seen from a replay with another shader, the dome lies where this one pins it: at the far plane.
+        var pinned = Matrix4x4.CreateScale(cam.FarClip * 0.999f) * Matrix4x4.CreateTranslation(cam.Transform.Position);
+        CountDraw(g.Mesh, Matrix4x4.Transpose(pinned), twoSided: true);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullGlFront);
@@ -164,14 +183,12 @@ public sealed unsafe partial class RaylibRenderer
     private void SetFrameUniforms(Camera cam, RenderSettings s)
     {
         var light = _list.Light;
-        Vector3 toLight = light is null ? Vector3.UnitY : -light.Transform.Forward;
-        Vector3 lightColor = light is null ? Vector3.Zero : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
-        R.SetShaderValue(_surface, _locToLight, toLight, Rl.ShaderUniformDataType.Vec3);
-        R.SetShaderValue(_surface, _locLightColor, lightColor, Rl.ShaderUniformDataType.Vec3);
-        R.SetShaderValue(_surface, _locAmbient, new Vector3(s.Ambient.R, s.Ambient.G, s.Ambient.B), Rl.ShaderUniformDataType.Vec3);
-        R.SetShaderValue(_surface, _locViewPos, cam.Transform.Position, Rl.ShaderUniformDataType.Vec3);
-        R.SetShaderValue(_surface, _locFogColor, new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, 1f), Rl.ShaderUniformDataType.Vec4);
-        R.SetShaderValue(_surface, _locFogRange, new Vector3(s.FogStart, s.FogEnd, s.Fog ? 1f : 0f), Rl.ShaderUniformDataType.Vec3);
+        _toLight = light is null ? Vector3.UnitY : -light.Transform.Forward;
+        _lightColor = light is null ? Vector3.Zero : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+        _ambient = new Vector3(s.Ambient.R, s.Ambient.G, s.Ambient.B);
+        _viewPos = cam.Transform.Position;
+        _fogColor = new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, 1f);
+        _fogRange = new Vector3(s.FogStart, s.FogEnd, s.Fog ? 1f : 0f);
     }
 
     private void DrawMeshes(Camera cam, int width, int height, RenderSettings? sky)
@@ -205,17 +222,40 @@ public sealed unsafe partial class RaylibRenderer
             DrawSurface(r.Material, g, world, opaque: true);
             drawn++;
         }
+        EndSurfaces();
         if (sky is not null) DrawSky(cam, sky);
         if (_transparent.Count > 0)
         {
             _transparent.Sort(FarthestFirst);
             Rlgl.DisableDepthMask();
             foreach (var (_, r, world) in _transparent) DrawSurface(r.Material, _gpu.Mesh(r.Mesh!), world, opaque: false);
+            EndSurfaces();
             Rlgl.EnableDepthMask();
             drawn += _transparent.Count;
         }
         LastDrawnMeshes = drawn;
         LastCulledMeshes = culled;
+    }
+
+    /// <summary>
+    /// A finely ringed sphere above the horizon and one ring below it; the sky shows a single
+    /// colour below the horizon, so a fan from that ring to the bottom pole draws the same picture
+    /// as the sphere's lower rings with a fortieth of their triangles.
+    /// </summary>
+    private static Mesh SkyDome()
+    {
+        const int segments = 32, rings = 40, lowest = rings / 2 - 1;
+        var dome = Meshes.Sphere(1f, Color.White, segments, rings);
+        int stride = segments + 1;
+        var kept = new List<int>(dome.Triangles.Length / 2);
+        var t = dome.Triangles;
+        for (int i = 0; i < t.Length; i += 3)
+            if (Math.Min(t[i], Math.Min(t[i + 1], t[i + 2])) >= lowest * stride) kept.AddRange([t[i], t[i + 1], t[i + 2]]);
+        // Ring 0 is the bottom pole (every one of its vertices sits there).
+        for (int s = 0; s < segments; s++) kept.AddRange([0, lowest * stride + s, lowest * stride + s + 1]);
+        dome.Triangles = kept.ToArray();
+        dome.Name = "Sky dome";
+        return dome;
     }
 
     private static float MaxScale(in Matrix4x4 m)
@@ -230,17 +270,64 @@ public sealed unsafe partial class RaylibRenderer
     {
         var color = material.Color;
         if (opaque) color = color with { A = 1f };
-        ref var map = ref _surfaceMaterial.Maps[(int)Rl.MaterialMapIndex.Albedo];
-        map.Color = Quads.ToNative(color);
-        map.Texture = material.Texture is { } tex ? _gpu.Texture(tex) : _white;
-        var surface = new Vector4(material.Lit ? 1f : 0f, material.UseVertexColors ? 1f : 0f, 0f, 0f);
-        if (surface != _lastSurface)
-        {
-            R.SetShaderValue(_surface, _locSurface, surface, Rl.ShaderUniformDataType.Vec4);
-            _lastSurface = surface;
-        }
         var transform = Matrix4x4.Transpose(world);
-        R.DrawMesh(g.Mesh, _surfaceMaterial, transform);
         CountDraw(g.Mesh, transform);
+        if (PlainMaterial)
+        {
+            ref var map = ref _plainMaterial.Maps[(int)Rl.MaterialMapIndex.Albedo];
+            map.Color = Quads.ToNative(color);
+            map.Texture = material.Texture is { } t ? _gpu.Texture(t) : _white;
+            R.DrawMesh(g.Mesh, _plainMaterial, transform);
+            return;
+        }
+
+        var program = _surface;
+        uint texture = 0;
+        if (material.Texture is { } tex)
+        {
+            program = _texturedSurface;
+            texture = _gpu.Texture(tex).Id;
+        }
+        if (program != _bound)
+        {
+            if (_bound is not null) SurfaceProgram.End();
+            program.Begin(_toLight, _lightColor, _ambient, _viewPos, _fogColor, _fogRange);
+            _bound = program;
+            _boundTexture = 0;
+        }
+        if (texture != _boundTexture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture);
+            _boundTexture = texture;
+        }
+        // Blending an opaque fragment over what lies below changes nothing but costs a read of the
+        // target per fragment; only surfaces that may hold alpha below 1 keep it.
+        bool blend = !opaque || texture != 0 || g.Translucent;
+        if (blend == _blendOff)
+        {
+            if (blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+            _blendOff = !blend;
+        }
+        var normal = Matrix4x4.Identity;
+        if (material.Lit && Matrix4x4.Invert(world, out var inverse)) normal = inverse;
+        program.Draw(g.Mesh, _viewProjection * transform, transform, normal, material.Lit, material.UseVertexColors, Diffuse(color));
+    }
+
+    // Through bytes, as raylib's own material colour goes: the same shade as its draw path gives.
+    private static Vector4 Diffuse(Color color)
+    {
+        var c = Quads.ToNative(color);
+        return new Vector4(c.R, c.G, c.B, c.A) / 255f;
+    }
+
+    /// <summary>Leaves GL as raylib's own drawing expects it: its shader, no vertex array or texture, blending on.</summary>
+    private void EndSurfaces()
+    {
+        if (_bound is null) return;
+        if (_boundTexture != 0) { Rlgl.ActiveTextureSlot(0); Rlgl.DisableTexture(); _boundTexture = 0; }
+        if (_blendOff) { Rlgl.EnableColorBlend(); _blendOff = false; }
+        SurfaceProgram.End();
+        _bound = null;
     }
 }

@@ -57,6 +57,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraRenderer, IDispos
 
         // Index loops: foreach over the read-only list would box its enumerator every frame.
         var cameras = _list.Cameras;
+        DrawDueInsets(game, w, h);
         bool anyScreenCamera = false;
         for (int i = 0; i < cameras.Count; i++) anyScreenCamera |= cameras[i].TargetTexture is null;
         if (anyScreenCamera) R.ClearBackground(new Rl.Color(0, 0, 0, 255));
@@ -92,7 +93,8 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraRenderer, IDispos
     public void RenderCamera(GameInstance game, Camera camera)
     {
         if (_disposed || camera.TargetTexture is null) return;
-        _list.Collect(game);
+        // The frame's list is gathered again before the screen is drawn; a camera that sees no layer needs none.
+        if (camera.CullingMask != 0) _list.Collect(game);
         game.Ui.Layout();
         DrawCamera(game, camera);
     }

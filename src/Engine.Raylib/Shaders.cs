@@ -1,12 +1,13 @@
 namespace Rotorstrike.Engine.Raylib;
 
-/// <summary>GLSL 3.30 sources: the surface shader (vertex colour, texture, one light, ambient, fog) and the sky.</summary>
+/// <summary>GLSL 3.30 sources: the surface shaders (vertex colour, texture, one light, ambient, fog) and the sky.</summary>
 internal static class Shaders
 {
     // Light and fog are worked out per vertex: the software rasteriser pays per fragment, and one
-    // directional light with linear fog interpolates across a triangle without visible loss.
-    public const string SurfaceVertex = """
-        #version 330
+    // directional light with linear fog interpolates across a triangle without visible loss. The
+    // untextured program (nearly every world mesh) leaves a fragment nothing but the interpolated
+    // colour; the textured one a fetch, a multiply and an add (the fog's share is added, not mixed).
+    private const string SurfaceVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -14,48 +15,69 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
         uniform vec4 surface;      // x: lit, y: vertex colours
         uniform vec3 toLight;      // world direction toward the light
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
+        uniform vec4 fogColor;
         uniform vec3 fogRange;     // x: start, y: end, z: on
-        out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragLight;
-        out float fragFog;
+        #ifdef TEXTURED
+        out vec2 fragTexCoord;
+        out vec3 fragFog;
+        #endif
         void main()
         {
-            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragColor = surface.y > 0.5 ? vertexColor : vec4(1.0);
-            fragLight = vec3(1.0);
+            vec4 base = surface.y > 0.5 ? colDiffuse * vertexColor : colDiffuse;
+            vec3 light = vec3(1.0);
             if (surface.x > 0.5)
             {
-                vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-                fragLight = ambient + lightColor * max(dot(n, toLight), 0.0);
+                vec3 n = normalize(mat3(matNormal) * vertexNormal);
+                light = ambient + lightColor * max(dot(n, toLight), 0.0);
             }
-            fragFog = 1.0;
+            float fog = 1.0;
             if (fogRange.z > 0.5)
-                fragFog = clamp((fogRange.y - length(world - viewPos)) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            {
+                vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+                fog = clamp((fogRange.y - length(world - viewPos)) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            }
+        #ifdef TEXTURED
+            fragColor = vec4(base.rgb * light * fog, base.a);
+            fragFog = fogColor.rgb * (1.0 - fog);
+            fragTexCoord = vertexTexCoord;
+        #else
+            fragColor = vec4(mix(fogColor.rgb, base.rgb * light, fog), base.a);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
+    public const string SurfaceVertex = "#version 330\n" + SurfaceVertexBody;
+    public const string TexturedSurfaceVertex = "#version 330\n#define TEXTURED\n" + SurfaceVertexBody;
+
     public const string SurfaceFragment = """
         #version 330
-        in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragLight;
-        in float fragFog;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec4 fogColor;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = colDiffuse * texture(texture0, fragTexCoord) * fragColor;
-            finalColor = vec4(mix(fogColor.rgb, base.rgb * fragLight, fragFog), base.a);
+            finalColor = fragColor;
+        }
+        """;
+
+    public const string TexturedSurfaceFragment = """
+        #version 330
+        in vec4 fragColor;
+        in vec2 fragTexCoord;
+        in vec3 fragFog;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord);
+            finalColor = vec4(t.rgb * fragColor.rgb + fragFog, t.a * fragColor.a);
         }
         """;
 

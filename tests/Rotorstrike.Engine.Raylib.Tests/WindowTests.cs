@@ -139,6 +139,81 @@ public partial class WindowTests
     }
 
     [WindowFact]
+    public void BelowTheHorizonTheSkyShowsTheFogAllTheWayDown()
+    {
+        foreach (float pitch in new[] { 20f, 89f })
+        {
+            var px = Shoot(g =>
+            {
+                var s = g.RenderSettings;
+                (s.SkyTop, s.SkyHorizon, s.Fog, s.FogColor) = (new Color(0, 0, 1), new Color(0, 0, 0.8f), true, new Color(1f, 0.5f, 0f));
+                Camera(g, new Vector3(pitch, 0, 0)); // looking down
+                g.MainCamera()!.ClearFlags = CameraClearFlags.Skybox;
+            });
+            Assert.True(Near(px[H - 4, W / 2], 255, 128, 0), $"pitch {pitch}: bottom {px[H - 4, W / 2]}");
+            Assert.True(Near(px[H / 2, 4], 255, 128, 0), $"pitch {pitch}: centre left {px[H / 2, 4]}");
+        }
+    }
+
+    /// <summary>A surface case: its material, its mesh's vertex colour, the colour it shows before fog, and its share over the black background.</summary>
+    private sealed record SurfaceCase(string Name, Material Material, Color Vertex, Color Shown, float Alpha = 1f);
+
+    [WindowFact]
+    public void SurfacesShowTheirColourLitFoggedAndBlendedAsTheirMaterialSays()
+    {
+        // The light shines along the view, so front faces get ambient + light = 0.25 + 0.5.
+        const float lit = 0.75f;
+        var paper = new Texture2D(2, 2) { FilterMode = FilterMode.Point };
+        paper.Fill(new Color(0.5f, 1f, 1f));
+        paper.Apply();
+        var c = new Color(0.8f, 0.6f, 0.4f);
+        var fogColor = new Color(0.2f, 0.4f, 1f);
+        SurfaceCase[] cases =
+        [
+            new("unlit", new Material(c, lit: false), Color.White, c),
+            new("lit", new Material(c), Color.White, c * lit),
+            new("vertex colours", new Material(Color.White, lit: false), new Color(0.2f, 0.9f, 0.5f), new Color(0.2f, 0.9f, 0.5f)),
+            new("vertex colours off", new Material(c, lit: false) { UseVertexColors = false }, new Color(0.1f, 0.1f, 0.1f), c),
+            new("textured, lit", new Material(c) { Texture = paper }, Color.White, new Color(0.4f, 0.6f, 0.4f) * lit),
+            // An opaque material still blends a vertex alpha below 1, as it always has; a transparent one its own alpha.
+            new("opaque, vertex alpha", new Material(c, lit: false), new Color(1f, 1f, 1f, 0.5f), c, 0.5f),
+            new("transparent", new Material(c with { A = 0.5f }, lit: false) { Transparent = true }, Color.White, c, 0.5f),
+        ];
+        Vector3 Where(int i) => new(-6f + i * 2f, 0f, 10f);
+        foreach (bool fog in new[] { false, true })
+        {
+            var at = new Vector3[cases.Length];
+            var px = Shoot(g =>
+            {
+                var s = g.RenderSettings;
+                (s.Ambient, s.Fog, s.FogColor, s.FogStart, s.FogEnd) = (new Color(0.25f, 0.25f, 0.25f), fog, fogColor, 0f, 40f);
+                Camera(g);
+                var light = g.CreateObject("sun").AddComponent<Light>();
+                (light.Color, light.Intensity) = (new Color(0.5f, 0.5f, 0.5f), 1f);
+                for (int i = 0; i < cases.Length; i++)
+                {
+                    var go = g.CreateObject(cases[i].Name);
+                    go.Transform.Position = Where(i);
+                    var r = go.AddComponent<MeshRenderer>();
+                    (r.Mesh, r.Material) = (Meshes.Box(new Vector3(1.2f, 1.2f, 0.1f), cases[i].Vertex), cases[i].Material);
+                }
+            }, perFrame: game =>
+            {
+                for (int i = 0; i < cases.Length; i++) at[i] = game.MainCamera()!.WorldToScreenPoint(Where(i));
+            });
+            // The faces lie 10 m away (their corners 10.07 m) in fog from 0 to 40 m: a quarter fog.
+            float clear = fog ? 0.75f : 1f;
+            for (int i = 0; i < cases.Length; i++)
+            {
+                var (r, gr, b, _) = (Color.Lerp(fogColor, cases[i].Shown, clear) * cases[i].Alpha).ToBytes();
+                var got = px[H - (int)MathF.Round(at[i].Y), (int)MathF.Round(at[i].X)];
+                Assert.True(Math.Abs(got.R - r) <= 6 && Math.Abs(got.G - gr) <= 6 && Math.Abs(got.B - b) <= 6,
+                    $"{cases[i].Name}, fog {fog}: {got} where {r}, {gr}, {b} was expected");
+            }
+        }
+    }
+
+    [WindowFact]
     public void ABodyRolledRightBanksRightOnScreen()
     {
         // A wing along local X with a red right tip and a blue left tip, rolled right (negative roll).

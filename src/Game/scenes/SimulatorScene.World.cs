@@ -12,7 +12,7 @@ public static partial class SimulatorScene
     private static readonly Vector2 LakeCentre = new(450f, 250f);
 
     /// <summary>Island hills falling to the sea past 1.3 km, a sea-level crater lake, and a flat spot for the pad.</summary>
-    private static float TerrainHeight(float x, float z)
+    internal static float TerrainHeight(float x, float z)
     {
         float r = MathF.Sqrt(x * x + z * z);
         float h = Hills(x, z) * SmoothStep(1900f, 1300f, r);
@@ -46,16 +46,21 @@ public static partial class SimulatorScene
         return normal.Y < 0.85f ? Color.Lerp(c, new Color(0.44f, 0.41f, 0.36f), 0.45f) : c;
     }
 
-    private static void BuildTerrain(GameInstance game)
+    private const float SeaSize = 14000f;
+    private const float SeaCell = 500f;
+    private const float SeaOpacity = 0.82f;
+    private static readonly Color SeaColor = new(0.12f, 0.3f, 0.5f);
+    private static readonly Color Sand = new(0.76f, 0.7f, 0.5f);
+
+    private static void BuildTerrain(GameInstance game, Light sun)
     {
-        SceneTerrain.Build(game, "Terrain", TerrainSize, TerrainCells, TerrainHeight, TerrainColor, TerrainLayer);
+        // Ground wholly under the sea is not drawn: the water over it is opaque.
+        SceneTerrain.Build(game, "Terrain", TerrainSize, TerrainCells, TerrainHeight, TerrainColor, TerrainLayer, hiddenBelow: WaterLevel);
 
         // One water surface for the sea around the island and the crater lake.
         var water = game.CreateObject("Water");
         water.Transform.Position = new Vector3(0f, WaterLevel, 0f);
-        var renderer = water.AddComponent<MeshRenderer>();
-        renderer.Mesh = Meshes.Plane(14000f, 14000f, new Color(0.12f, 0.3f, 0.5f), 8);
-        renderer.Material = new Material(new Color(1f, 1f, 1f, 0.82f)) { Transparent = true };
+        BuildSea(game, water.Transform, sun);
         // Solid at its surface: skids rest on the lake, and ground effect, the radio altimeter and
         // the terrain picture see the water as ground at sea level.
         // Triangles rather than a box: ray casts against them (the terrain picture sends dozens a
@@ -63,6 +68,60 @@ public static partial class SimulatorScene
         water.Layer = TerrainLayer;
         var surface = water.AddComponent<MeshCollider>();
         (surface.Vertices, surface.Triangles) = WaterSurface(6000f, 6);
+    }
+
+    /// <summary>
+    /// The sea as one opaque flat surface that looks like the translucent water it replaces: over
+    /// the island's square tinted with the sand that used to show through it, beyond the square
+    /// with the fog that the sky shows below the horizon. Ground above the water hides it, as it
+    /// hid the translucent one; each sea pixel is shaded once, without a blend or anything below.
+    /// </summary>
+    private static void BuildSea(GameInstance game, Transform water, Light sun)
+    {
+        // Unlit: the flat water's light is the same everywhere, so it is worked out here.
+        var rs = game.RenderSettings;
+        float sunUp = MathF.Max(Vector3.Dot(MathUtil.Up, -sun.Transform.Forward), 0f);
+        float k = sun.Intensity * sunUp;
+        Color Lit(Color c) => new(c.R * (rs.Ambient.R + sun.Color.R * k), c.G * (rs.Ambient.G + sun.Color.G * k), c.B * (rs.Ambient.B + sun.Color.B * k));
+        var overSand = Lit(Color.Lerp(Sand, SeaColor, SeaOpacity));
+        var below = rs.Fog ? rs.FogColor : rs.SkyHorizon * 0.92f;
+        var open = Color.Lerp(below, Lit(SeaColor), SeaOpacity) with { A = 1f };
+        var sea = game.CreateObject("Sea", water);
+        var renderer = sea.AddComponent<MeshRenderer>();
+        renderer.Mesh = SeaSurface(SeaSize, SeaCell, TerrainSize, overSand, open);
+        renderer.Material = new Material(Color.White, lit: false);
+    }
+
+    /// <summary>
+    /// A flat square of <paramref name="size"/> in <paramref name="cell"/> squares, coloured
+    /// <paramref name="inside"/> within the centred square of side <paramref name="island"/> and <paramref name="outside"/> beyond it.
+    /// </summary>
+    private static Mesh SeaSurface(float size, float cell, float island, Color inside, Color outside)
+    {
+        int cells = (int)MathF.Round(size / cell);
+        var vertices = new List<Vector3>();
+        var colors = new List<Color>();
+        var triangles = new List<int>();
+        for (int z = 0; z < cells; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                float x0 = -size / 2 + x * cell, z0 = -size / 2 + z * cell;
+                bool within = x0 >= -island / 2 && x0 + cell <= island / 2 && z0 >= -island / 2 && z0 + cell <= island / 2;
+                int a = vertices.Count;
+                // Each square its own corners, so the two colours meet without a blend.
+                vertices.AddRange([new(x0, 0f, z0), new(x0, 0f, z0 + cell), new(x0 + cell, 0f, z0 + cell), new(x0 + cell, 0f, z0)]);
+                colors.AddRange(Enumerable.Repeat(within ? inside : outside, 4));
+                // Clockwise seen from above.
+                triangles.AddRange([a, a + 1, a + 2, a, a + 2, a + 3]);
+            }
+        return new Mesh
+        {
+            Name = "Sea",
+            Vertices = vertices.ToArray(),
+            Triangles = triangles.ToArray(),
+            Normals = Enumerable.Repeat(MathUtil.Up, vertices.Count).ToArray(),
+            Colors = colors.ToArray(),
+        };
     }
 
     /// <summary>A flat grid of <paramref name="cells"/>² upward-facing squares, <paramref name="size"/> wide, centred on the origin.</summary>

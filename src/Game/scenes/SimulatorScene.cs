@@ -27,9 +27,10 @@ public static partial class SimulatorScene
 
         var sun = game.CreateObject("Sun");
         sun.Transform.Rotation = MathUtil.Euler(50f, -30f, 0f);
-        sun.AddComponent<Light>().Intensity = 1.1f;
+        var light = sun.AddComponent<Light>();
+        light.Intensity = 1.1f;
 
-        BuildTerrain(game);
+        BuildTerrain(game, light);
         float padTop = BuildHelipad(game);
         BuildFlightPlan(game);
         var helicopter = BuildHelicopter(game, new Vector3(0f, padTop + SkidDepth + 0.02f, 0f));

@@ -326,6 +326,56 @@ public class SimulatorSceneTests
     }
 
     [Fact]
+    public void The_sea_is_opaque_and_drawn_out_to_7_km_and_the_ground_wherever_it_rises_above_the_water()
+    {
+        using var sim = new Sim();
+        var water = sim.Game.Find("Water")!;
+        float level = water.Transform.Position.Y;
+        var sea = Footprint(water);
+        var ground = Footprint(sim.Game.Find("Terrain")!);
+        int seaPoints = 0, hillPoints = 0;
+        for (float x = -6937f; x < 7000f; x += 250f)
+            for (float z = -6911f; z < 7000f; z += 250f)
+            {
+                var p = new Vector2(x, z);
+                Assert.True(Covers(sea, p), $"no sea at ({x}, {z})");
+                // Past the island's 4 km square there is no ground.
+                if (MathF.Abs(x) >= 2000f || MathF.Abs(z) >= 2000f) { seaPoints++; continue; }
+                if (SimulatorScene.TerrainHeight(x, z) <= level) continue;
+                hillPoints++;
+                Assert.True(Covers(ground, p), $"no ground drawn at ({x}, {z}), above the water");
+            }
+        Assert.True(seaPoints > 2000 && hillPoints > 100, $"{seaPoints} open sea points, {hillPoints} hill points");
+    }
+
+    /// <summary>The triangles the renderers under <paramref name="root"/> draw (all opaque), flattened onto the ground plane.</summary>
+    private static List<(Vector2 A, Vector2 B, Vector2 C)> Footprint(GameObject root)
+    {
+        var triangles = new List<(Vector2, Vector2, Vector2)>();
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
+        {
+            Assert.False(r.Material.Transparent, r.GameObject.Name);
+            var m = r.Transform.LocalToWorldMatrix;
+            var v = r.Mesh!.Vertices;
+            var t = r.Mesh.Triangles;
+            Vector2 Xz(int i) { var p = Vector3.Transform(v[i], m); return new Vector2(p.X, p.Z); }
+            for (int i = 0; i < t.Length; i += 3) triangles.Add((Xz(t[i]), Xz(t[i + 1]), Xz(t[i + 2])));
+        }
+        return triangles;
+    }
+
+    private static bool Covers(List<(Vector2 A, Vector2 B, Vector2 C)> triangles, Vector2 p)
+    {
+        static float Cross(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+        foreach (var (a, b, c) in triangles)
+        {
+            float d1 = Cross(a, b, p), d2 = Cross(b, c, p), d3 = Cross(c, a, p);
+            if ((d1 >= 0 && d2 >= 0 && d3 >= 0) || (d1 <= 0 && d2 <= 0 && d3 <= 0)) return true;
+        }
+        return false;
+    }
+
+    [Fact]
     public void Set_down_on_the_lake_the_skids_rest_on_the_water_surface()
     {
         using var sim = new Sim();
