@@ -9,9 +9,6 @@ using Rlgl = Raylib_cs.Rlgl;
 
 namespace Rotorstrike.Bench;
 
-/// <summary>A scene to measure, with what is added to it after it loads.</summary>
-internal sealed record PairedScene(string Label, string Scene, Action<GameInstance>? Extra = null);
-
 /// <summary>Whole-frame times of one run: the game's or its plain reference's.</summary>
 internal sealed record FrameStats(double Mean, double P50, double P99, double Max, double WorstAfterFirstSecond,
     double BytesPerFrame, int Gc0, int Gc1, int Gc2, int DrawCalls, long Triangles)

@@ -156,7 +156,7 @@ internal static class UiRun
         private uint _last = uint.MaxValue;
 
         public void BeginPass(int x, int y, int width, int height, in Matrix4x4 projection, in Matrix4x4 modelView) => _last = uint.MaxValue;
-        public void Draw(in Rl.Mesh mesh, in Matrix4x4 transform) => _last = uint.MaxValue;
+        public void Draw(in Rl.Mesh mesh, in Matrix4x4 transform, bool twoSided) => _last = uint.MaxValue;
 
         public void Quad(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 uvTopLeft, Vector2 uvBottomRight, bool flip, Rl.Color color)
         {

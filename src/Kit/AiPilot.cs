@@ -30,11 +30,18 @@ public sealed class AiPilot : Behaviour
     public float GroundClearance = 40f;
     /// <summary>Seconds of flight ahead checked for terrain.</summary>
     public float LookAhead = 2f;
+    /// <summary>
+    /// Seconds between two looks for terrain ahead and below while the last look found none; each
+    /// reaches as much further as the aircraft flies until the next. Near terrain it looks every frame.
+    /// </summary>
+    public float GroundProbeInterval = 0.05f;
     public int GroundMask = Layers.DefaultRaycastLayers;
     /// <summary>Speeds up while the target is far beyond firing range.</summary>
     public bool BoostWhenFar = true;
     /// <summary>Speed of the pilot's shots, to aim ahead of a moving target in firing range; 0 aims straight at it.</summary>
     public float LeadSpeed;
+
+    private static readonly float SteepestClimb = MathF.Sin((8f + 37f) * MathUtil.Deg2Rad);
 
     [NonSerialized] private FlightController? _flight;
     [NonSerialized] private WeaponController? _weapons;
@@ -48,6 +55,9 @@ public sealed class AiPilot : Behaviour
     [NonSerialized] private Vector3 _lastTargetPosition;
     [NonSerialized] private Vector3 _targetVelocity;
     [NonSerialized] private GameObject? _trackedTarget;
+    [NonSerialized] private float _nextProbe = float.NaN;
+    [NonSerialized] private bool _terrainAhead;
+    [NonSerialized] private float _groundBelow = float.NegativeInfinity;
 
     public GameObject? Target => _target.IsAlive() ? _target : null;
     /// <summary>True in frames where the pilot chased its target (false while patrolling).</summary>
@@ -135,15 +145,11 @@ public sealed class AiPilot : Behaviour
     {
         Vector3 d = MathUtil.SafeNormalize(desired);
         if (d == Vector3.Zero) d = fwd;
-        float groundY = MinAltitude;
-        if (Physics.Raycast(pos, MathUtil.Down, out var below, GroundClearance * 4f, GroundMask) && IsTerrain(below))
-            groundY = MathF.Max(groundY, below.Point.Y);
+        // No answer of the probes asks for a steeper climb than this, so a direction that steep needs none.
+        if (d.Y >= SteepestClimb) return d;
 
-        float ahead = MathF.Max(50f, _flight!.Speed * LookAhead);
-        bool blocked = Physics.Raycast(pos, fwd, out var front, ahead, GroundMask) && IsTerrain(front);
-
-        float height = pos.Y - groundY;
-        float urgency = blocked ? 1f : MathUtil.Clamp01(1f - height / MathF.Max(1f, GroundClearance));
+        ProbeTerrain(pos, fwd);
+        float urgency = _terrainAhead ? 1f : Urgency(pos.Y);
         if (urgency <= 0f) return d;
         float minClimb = MathF.Sin((8f + 37f * urgency) * MathUtil.Deg2Rad);
         if (d.Y >= minClimb) return d;
@@ -152,6 +158,42 @@ public sealed class AiPilot : Behaviour
         flat = MathUtil.SafeNormalize(flat);
         if (flat == Vector3.Zero) flat = MathUtil.Forward;
         return flat * MathF.Sqrt(1f - minClimb * minClimb) + MathUtil.Up * minClimb;
+    }
+
+    /// <summary>Looks for terrain along the nose and, with nothing ahead, below, when a look is due.</summary>
+    private void ProbeTerrain(Vector3 pos, Vector3 fwd)
+    {
+        float now = Time.Time, span = MathF.Max(0f, GroundProbeInterval);
+        // Aircraft that appear together look in different frames, not all in one.
+        if (float.IsNaN(_nextProbe)) _nextProbe = now + span * Phase(pos);
+        bool nearTerrain = _terrainAhead || _groundBelow > float.NegativeInfinity;
+        if (now < _nextProbe && !nearTerrain) return;
+        _nextProbe = now + span;
+
+        float travel = _flight!.Speed * span;
+        float ahead = MathF.Max(50f, _flight.Speed * LookAhead) + travel;
+        _terrainAhead = Physics.Raycast(pos, fwd, out var front, ahead, GroundMask) && IsTerrain(front);
+        _groundBelow = float.NegativeInfinity;
+        if (_terrainAhead) return;
+        // Ground further below than the clearance (and the drop until the next look) adds no
+        // urgency, so the probe reaches no further: a shorter ray crosses fewer of the terrain's cells.
+        float reach = MathF.Min(GroundClearance * 4f, MathF.Max(1f, GroundClearance) + travel);
+        if (reach > 0f && Physics.Raycast(pos, MathUtil.Down, out var below, reach, GroundMask) && IsTerrain(below))
+            _groundBelow = below.Point.Y;
+    }
+
+    private static float Phase(Vector3 p)
+    {
+        float f = (MathF.Abs(p.X) + MathF.Abs(p.Z)) * 0.1f;
+        return float.IsFinite(f) ? f - MathF.Floor(f) : 0f;
+    }
+
+    /// <summary>0 at or above the clearance over the ground last seen below (or the floor), rising to 1 on it.</summary>
+    private float Urgency(float y)
+    {
+        float clearance = MathF.Max(1f, GroundClearance);
+        float groundY = MathF.Max(MinAltitude, _groundBelow);
+        return MathUtil.Clamp01(1f - (y - groundY) / clearance);
     }
 
     // Static geometry only: moving bodies (the target, other aircraft, projectiles) are not terrain.

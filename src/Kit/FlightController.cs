@@ -45,6 +45,8 @@ public sealed class FlightController : Behaviour
     private int _lastSpeedUpFrame = int.MinValue;
     [NonSerialized] private Quaternion _written;
     [NonSerialized] private WeaponController? _weapons;
+    [NonSerialized] private Rigidbody? _body;
+    [NonSerialized] private bool _bodyLooked;
 
     /// <summary>The axis as applied after smoothing.</summary>
     public Vector2 Axis => _axis;
@@ -90,6 +92,7 @@ public sealed class FlightController : Behaviour
     {
         // Dormant aircraft may have been placed anywhere before they wake.
         ReadAttitude();
+        _bodyLooked = false;
         _axis = _axisTarget = Vector2.Zero;
         if (Speed <= 0f) Speed = CruiseSpeed;
     }
@@ -127,13 +130,23 @@ public sealed class FlightController : Behaviour
         t.Rotation = _written = MathUtil.Euler(Pitch, Yaw, Roll);
         t.Position += t.Forward * (Speed * dt);
         // Kit aircraft are flown by their transform; a dynamic body must not drift on its own.
-        if (GetComponent<Rigidbody>() is { IsKinematic: false } body)
+        if (Body is { IsKinematic: false } body)
         {
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
         }
 
         _axisTarget = Vector2.Zero;
+    }
+
+    // Looked up on enabling and once the one found is gone: aircraft get their body when built.
+    private Rigidbody? Body
+    {
+        get
+        {
+            if (!_bodyLooked || (_body is not null && !_body.IsAlive())) { _body = GetComponent<Rigidbody>(); _bodyLooked = true; }
+            return _body;
+        }
     }
 
     private static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;

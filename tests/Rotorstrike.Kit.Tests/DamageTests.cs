@@ -170,10 +170,11 @@ public class ExplosionDamageTests
 public class CollisionDamageTests
 {
     [Theory]
-    [InlineData("Terrain", 1)]
-    [InlineData("Player", 1)]
-    [InlineData("cub", 0)]
-    public void Hitting_a_listed_tag_damages_the_own_object_with_the_other_as_killer(string otherTag, int hits)
+    [InlineData("Terrain", false, 1)]
+    [InlineData("Player", false, 1)]
+    [InlineData("cub", false, 0)]
+    [InlineData("Terrain", true, 0)]
+    public void Hitting_a_listed_tag_damages_the_own_object_with_the_other_as_killer_but_a_shot_is_no_crash(string otherTag, bool shot, int hits)
     {
         CollisionDamage? crash = null;
         GameObject? other = null;
@@ -185,9 +186,10 @@ public class CollisionDamageTests
             crash.Damage = 500;
             crash.Tags.AddRange(["Terrain", "Player"]);
             other = g.Place("other", Vector3.One, otherTag);
+            if (shot) other.AddComponent<ProjectileDamage>().Damage = 5;
         });
         game.Run(1);
-        crash!.Collided(other!);
+        Assert.Equal(hits > 0, crash!.Collided(other!));
         var recorded = crash.GetComponent<DamageRecorder>()!.Hits;
         Assert.Equal(hits, recorded.Count);
         if (hits > 0) Assert.Equal((500, other), recorded[0]);

@@ -97,4 +97,49 @@ public class PhysicsIntegrationTests
         Assert.Empty(pilot!.GetComponent<DamageRecorder>()!.Hits);
         Assert.True(pilot.Pursuing);
     }
+    [Theory]
+    [InlineData(12f, true)]
+    [InlineData(25f, true)]
+    [InlineData(25f, false)]
+    [InlineData(35f, false)]
+    public void A_pilot_flying_at_a_hillside_climbs_with_it_and_never_touches_it(float slope, bool kinematic)
+    {
+        const float foot = 500f, length = 1500f;
+        float a = slope * MathUtil.Deg2Rad;
+        Vector3 normal = new(0f, MathF.Cos(a), -MathF.Sin(a));
+        float SurfaceY(float z) => z <= foot ? 0f : MathF.Min(z - foot, length * MathF.Cos(a)) * MathF.Tan(a);
+        AiPilot? pilot = null;
+        using var game = KitWorld.Start(g =>
+        {
+            var ground = g.Place("ground", new Vector3(0, -5, 0), "Terrain");
+            ground.AddComponent<BoxCollider>().Size = new Vector3(4000, 10, 4000);
+            var mid = new Vector3(0f, length / 2f * MathF.Sin(a), foot + length / 2f * MathF.Cos(a));
+            var hill = g.Place("hill", mid - normal * 10f, "Terrain");
+            hill.Transform.Rotation = MathUtil.Euler(-slope, 0f, 0f);
+            hill.AddComponent<BoxCollider>().Size = new Vector3(3000, 20, length);
+
+            // Far beyond the crest and above it: the pilot heads up the hill the whole way.
+            g.Place("target", new Vector3(0, SurfaceY(foot + length) + 150f, foot + length + 2500f), "Player");
+
+            var fighter = g.Place("fighter", new Vector3(0, 60, 0));
+            fighter.AddComponent<BoxCollider>().Size = new Vector3(10, 2, 12);
+            var body = fighter.AddComponent<Rigidbody>();
+            (body.IsKinematic, body.UseGravity, body.FreezeRotation) = (kinematic, false, true);
+            fighter.AddComponent<DamageRecorder>();
+            fighter.AddComponent<FlightController>();
+            fighter.AddComponent<CollisionDamage>().Tags.Add("Terrain");
+            pilot = fighter.AddComponent<AiPilot>();
+            (pilot.MinAltitude, pilot.GroundClearance, pilot.DetectRange) = (0f, 30f, 6000f);
+        });
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 20 * 60; i++)
+        {
+            game.RunFrame(KitWorld.Frame);
+            var p = pilot!.Transform.Position;
+            lowest = MathF.Min(lowest, p.Y - SurfaceY(p.Z));
+        }
+        Assert.Empty(pilot!.GetComponent<DamageRecorder>()!.Hits);
+        Assert.True(lowest > 5f, $"down to {lowest:F1} m over the hillside");
+        Assert.True(pilot.Transform.Position.Z > foot + length, "still short of the crest");
+    }
 }

@@ -13,6 +13,8 @@ public sealed class Turretfire : Behaviour
     /// <summary>cos of the firing cone's half-angle around the barrel axis.</summary>
     public const float FireCone = 0.9f;
     public const float TurnRate = 5f;
+    /// <summary>Physics steps between two looks at the target while the turret could not fire anyway.</summary>
+    public const int IdleRayPeriod = 5;
 
     public GameObject? target;
     public int Range = 300;
@@ -24,10 +26,17 @@ public sealed class Turretfire : Behaviour
     /// <summary>Whether the last ray toward the target hit the player.</summary>
     public bool fire;
 
+    [NonSerialized] private int _stepsToRay;
+    [NonSerialized] private int _stagger;
+
     protected override void Start()
     {
         t = Time.Time;
         target = FindWithTag("Player");
+        // Turrets placed together take their idle looks in different steps, not all in one.
+        Vector3 p = Transform.Position;
+        float f = MathF.Abs(p.X) + MathF.Abs(p.Z);
+        _stagger = float.IsFinite(f) ? (int)(f % IdleRayPeriod) : 0;
     }
 
     protected override void FixedUpdate()
@@ -41,17 +50,27 @@ public sealed class Turretfire : Behaviour
 
         float dist = d.Length();
         // Out of range there is nothing to decide: the ray (the costly part) waits until the target is near.
-        if (dist < 1e-6f || dist >= Range) return;
-        Vector3 dir = d / dist;
-        // A miss keeps the last answer.
-        if (Physics.Raycast(turret.Position, dir, out var hit, Range)) fire = hit.Collider.CompareTag("Player");
-
-        if (fire && Vector3.Dot(dir, turret.Forward) > FireCone)
+        if (dist < 1e-6f || dist >= Range)
         {
-            if (weapon is null) return;
-            float now = Time.Time;
-            if (now < t + delay) return;
-            weapon.Shoot();
+            _stepsToRay = 0;
+            return;
+        }
+        Vector3 dir = d / dist;
+        float now = Time.Time;
+        bool ready = weapon is not null && now >= t + delay && Vector3.Dot(dir, turret.Forward) > FireCone;
+        // A shot is decided on a fresh look; while one could not leave anyway (reloading, the barrel
+        // still turning) a look every few steps keeps the answer recent for a fraction of the rays.
+        // A miss keeps the last answer and tells nothing new, so the next step looks again.
+        if ((ready || --_stepsToRay <= 0) && Physics.Raycast(turret.Position, dir, out var hit, Range))
+        {
+            fire = hit.Collider.CompareTag("Player");
+            _stepsToRay = IdleRayPeriod + _stagger;
+            _stagger = 0;
+        }
+
+        if (fire && ready)
+        {
+            weapon!.Shoot();
             t = now;
         }
     }

@@ -56,6 +56,21 @@ public class EnemyTests
         Assert.Equal(0, game.Count("shot"));
     }
 
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void A_shot_waits_on_a_fresh_look_not_on_one_taken_while_reloading(bool wallWhenReady, int shots)
+    {
+        using var game = Range(out var turret, out _, new Vector3(0, 0, 40), delay: 1.05f);
+        game.RunUntil(1.03f);
+        Assert.True(turret.fire);
+        // The player ducks behind cover a moment before the turret may fire.
+        if (wallWhenReady) game.Object("Bunker", new Vector3(0, 0, 20)).AddComponent<BoxCollider>().Size = new Vector3(6, 6, 1);
+        game.RunUntil(1.5f);
+        Assert.Equal(shots, game.Count("shot"));
+        Assert.Equal(!wallWhenReady, turret.fire);
+    }
+
     [Fact]
     public void A_ray_that_misses_everything_keeps_the_last_answer()
     {
