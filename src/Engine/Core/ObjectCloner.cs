@@ -182,7 +182,6 @@ internal static class ObjectCloner
         il.Emit(OpCodes.Castclass, type);
         il.Emit(OpCodes.Stloc, dst);
         var mapValue = typeof(ObjectCloner).GetMethod(nameof(MapValue), BindingFlags.Static | BindingFlags.NonPublic)!;
-        var mapStruct = typeof(ObjectCloner).GetMethod(nameof(MapStruct), BindingFlags.Static | BindingFlags.NonPublic)!;
         var keepOwn = typeof(ObjectCloner).GetField(nameof(KeepOwn), BindingFlags.Static | BindingFlags.NonPublic)!;
         var mapped = il.DeclareLocal(typeof(object));
         foreach (var f in FieldsOf(type))
@@ -190,26 +189,13 @@ internal static class ObjectCloner
             var ft = f.FieldType;
             if (ft.IsPointer || ft == typeof(string) || ft.IsValueType && !HoldsReferences(ft))
             {
-                il.Emit(OpCodes.Ldloc, dst);
-                il.Emit(OpCodes.Ldloc, src);
-                il.Emit(OpCodes.Ldfld, f);
-                il.Emit(OpCodes.Stfld, f);
+                EmitCopyStraight(il, dst, src, f);
                 continue;
             }
             if (ft.IsValueType)
             {
                 // A struct with references: boxed, its fields mapped one by one.
-                il.Emit(OpCodes.Ldloc, dst);
-                il.Emit(OpCodes.Ldloc, src);
-                il.Emit(OpCodes.Ldfld, f);
-                il.Emit(OpCodes.Box, ft);
-                il.Emit(OpCodes.Ldloc, dst);
-                il.Emit(OpCodes.Ldfld, f);
-                il.Emit(OpCodes.Box, ft);
-                il.Emit(OpCodes.Ldarg_2);
-                il.Emit(OpCodes.Call, mapStruct);
-                il.Emit(OpCodes.Unbox_Any, ft);
-                il.Emit(OpCodes.Stfld, f);
+                EmitMapStruct(il, dst, src, f, OpCodes.Ldarg_2);
                 continue;
             }
             var skip = il.DefineLabel();
@@ -229,6 +215,34 @@ internal static class ObjectCloner
         }
         il.Emit(OpCodes.Ret);
         return method.CreateDelegate<FieldCopier>();
+    }
+
+    private static readonly MethodInfo s_mapStruct = typeof(ObjectCloner).GetMethod(nameof(MapStruct), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    /// <summary>Emits <c>dst.f = from.f</c>.</summary>
+    internal static void EmitCopyStraight(ILGenerator il, LocalBuilder dst, LocalBuilder from, FieldInfo f)
+    {
+        il.Emit(OpCodes.Ldloc, dst);
+        il.Emit(OpCodes.Ldloc, from);
+        il.Emit(OpCodes.Ldfld, f);
+        il.Emit(OpCodes.Stfld, f);
+    }
+
+    /// <summary>Emits <c>dst.f = MapStruct(src.f, dst.f, map)</c> for a struct field with references; <paramref name="loadMap"/> loads the map argument.</summary>
+    internal static void EmitMapStruct(ILGenerator il, LocalBuilder dst, LocalBuilder src, FieldInfo f, OpCode loadMap)
+    {
+        var ft = f.FieldType;
+        il.Emit(OpCodes.Ldloc, dst);
+        il.Emit(OpCodes.Ldloc, src);
+        il.Emit(OpCodes.Ldfld, f);
+        il.Emit(OpCodes.Box, ft);
+        il.Emit(OpCodes.Ldloc, dst);
+        il.Emit(OpCodes.Ldfld, f);
+        il.Emit(OpCodes.Box, ft);
+        il.Emit(loadMap);
+        il.Emit(OpCodes.Call, s_mapStruct);
+        il.Emit(OpCodes.Unbox_Any, ft);
+        il.Emit(OpCodes.Stfld, f);
     }
 
     /// <summary>Instance fields declared below the engine's base classes, without [NonSerialized] ones.</summary>

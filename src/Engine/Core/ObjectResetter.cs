@@ -95,7 +95,6 @@ internal static class ObjectResetter
         il.Emit(OpCodes.Ldarg_2); il.Emit(OpCodes.Castclass, type); il.Emit(OpCodes.Stloc, fresh);
         var resetValue = typeof(ObjectResetter).GetMethod(nameof(ResetValue), BindingFlags.Static | BindingFlags.NonPublic)!;
         var resetRuntime = typeof(ObjectResetter).GetMethod(nameof(ResetRuntime), BindingFlags.Static | BindingFlags.NonPublic)!;
-        var mapStruct = typeof(ObjectCloner).GetMethod(nameof(ObjectCloner.MapStruct), BindingFlags.Static | BindingFlags.NonPublic)!;
         var keepOwn = typeof(ObjectCloner).GetField(nameof(ObjectCloner.KeepOwn), BindingFlags.Static | BindingFlags.NonPublic)!;
         var mapped = il.DeclareLocal(typeof(object));
 
@@ -104,19 +103,13 @@ internal static class ObjectResetter
             var ft = f.FieldType;
             if (ft.IsPointer || ft == typeof(string) || ft.IsValueType && !ObjectCloner.HoldsReferences(ft))
             {
-                CopyStraight(il, dst, src, f);
+                ObjectCloner.EmitCopyStraight(il, dst, src, f);
                 continue;
             }
             if (ft.IsValueType)
             {
                 // A struct with references: mapped as a copy maps it (boxed; rare in spawned objects).
-                il.Emit(OpCodes.Ldloc, dst);
-                il.Emit(OpCodes.Ldloc, src); il.Emit(OpCodes.Ldfld, f); il.Emit(OpCodes.Box, ft);
-                il.Emit(OpCodes.Ldloc, dst); il.Emit(OpCodes.Ldfld, f); il.Emit(OpCodes.Box, ft);
-                il.Emit(OpCodes.Ldarg_3);
-                il.Emit(OpCodes.Call, mapStruct);
-                il.Emit(OpCodes.Unbox_Any, ft);
-                il.Emit(OpCodes.Stfld, f);
+                ObjectCloner.EmitMapStruct(il, dst, src, f, OpCodes.Ldarg_3);
                 continue;
             }
             var skip = il.DefineLabel();
@@ -143,7 +136,7 @@ internal static class ObjectResetter
             var ft = f.FieldType;
             if (ft.IsValueType || ft.IsPointer || ft == typeof(string))
             {
-                CopyStraight(il, dst, fresh, f);
+                ObjectCloner.EmitCopyStraight(il, dst, fresh, f);
                 continue;
             }
             il.Emit(OpCodes.Ldloc, dst); il.Emit(OpCodes.Ldfld, f);
@@ -158,14 +151,6 @@ internal static class ObjectResetter
         }
         il.Emit(OpCodes.Ret);
         return method.CreateDelegate<Resetter>();
-    }
-
-    private static void CopyStraight(ILGenerator il, LocalBuilder dst, LocalBuilder from, FieldInfo f)
-    {
-        il.Emit(OpCodes.Ldloc, dst);
-        il.Emit(OpCodes.Ldloc, from);
-        il.Emit(OpCodes.Ldfld, f);
-        il.Emit(OpCodes.Stfld, f);
     }
 
     /// <summary>
