@@ -55,9 +55,8 @@ public sealed class ObjectPool
         _game.Pools.Touch(this);
         for (int i = _free.Count; i < count; i++)
         {
-            var entry = new PooledCopy(this);
-            var copy = ObjectCloner.Clone(_game, Template, entry);
-            Created++;
+            var entry = NewEntry();
+            ObjectCloner.Clone(_game, Template, entry);
             foreach (var (_, part) in entry.Pairs) part.EnginePrewarm();
             // Waiting as a copy put back waits: out of the finds, not alive.
             foreach (var go in entry.Objects)
