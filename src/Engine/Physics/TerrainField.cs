@@ -69,9 +69,6 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
     /// <summary>Gap below which a shape counts as touching a triangle's plane.</summary>
     private const float Slop = 0.01f;
 
-    /// <summary>Barycentric slack, so that a ray through a shared edge or vertex hits one of its triangles.</summary>
-    private const float EdgeSlack = 1e-5f;
-
     /// <summary>Contact normals closer than this to a triangle's own normal are face contacts (about 2.5°).</summary>
     private const float FaceCos = 0.999f;
 
@@ -507,7 +504,7 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
                 for (int half = 0; half < 2; half++)
                 {
                     Corners(x, z, half, out var a, out var b, out var c);
-                    if (RayTriangle(origin, direction, a, b, c, out float t, out var n) && t < best) { best = t; normal = n; }
+                    if (RayTriangles.FrontFace(origin, direction, a, b, c, out float t, out var n) && t < best) { best = t; normal = n; }
                 }
                 if (best < float.PositiveInfinity) { lambda = best; return true; }
             }
@@ -536,28 +533,6 @@ internal sealed class TerrainField(TerrainCollider owner) : IDynamicTreeProxy, I
         t0 = MathF.Max(t0, a);
         t1 = MathF.Min(t1, b);
         return t0 <= t1;
-    }
-
-    /// <summary>Front-face ray test with a little slack at the edges (Jitter's own leaves rays through shared edges unhit).</summary>
-    private static bool RayTriangle(in JVector origin, in JVector direction, in JVector a, in JVector b, in JVector c, out float t, out JVector normal)
-    {
-        t = 0f;
-        normal = JVector.Zero;
-        JVector e1 = b - a, e2 = c - a;
-        JVector p = JVector.Cross(direction, e2);
-        float det = JVector.Dot(e1, p); // positive when the ray meets the front face
-        if (!(det > 1e-12f)) return false;
-        float inv = 1f / det;
-        JVector s = origin - a;
-        float u = JVector.Dot(s, p) * inv;
-        if (u < -EdgeSlack || u > 1f + EdgeSlack) return false;
-        JVector q = JVector.Cross(s, e1);
-        float v = JVector.Dot(direction, q) * inv;
-        if (v < -EdgeSlack || u + v > 1f + EdgeSlack) return false;
-        t = JVector.Dot(e2, q) * inv;
-        if (t < 0f) return false;
-        normal = JVector.Normalize(JVector.Cross(e1, e2));
-        return true;
     }
 
     // ---- sweeps ----
