@@ -194,13 +194,21 @@ public sealed class CombatTemplates
         t.Layer = CombatLayers.EnemyShots;
         var r = ModelKit.Draw(t, mesh, lit);
         if (!lit) r.Material.Color = new Color(1f, 0.45f, 0.35f);
-        t.AddComponent<SphereCollider>().Radius = radius;
-        var body = t.AddComponent<Rigidbody>();
-        body.UseGravity = false;
-        body.CollisionDetection = CollisionDetectionMode.Continuous;
+        // A round that flies straight only has to find what it strikes: a sphere tested at each
+        // step does that without a body to move through the broad phase and contacts to solve.
+        // The homing rocket keeps its body: obstacles react to its touch.
+        bool straight = turnRate <= 0f;
+        if (!straight)
+        {
+            t.AddComponent<SphereCollider>().Radius = radius;
+            var body = t.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            body.CollisionDetection = CollisionDetectionMode.Continuous;
+        }
         var mover = t.AddComponent<MissileMover>();
         (mover.Speed, mover.TurnRate, mover.Lifetime, mover.LeadTarget) = (speed, turnRate, lifetime, false);
         var pd = t.AddComponent<ProjectileDamage>();
+        if (straight) pd.TouchRadius = radius;
         pd.Damage = damage;
         // Enemies do not hurt each other.
         pd.IgnoreTags.Add("cub");
