@@ -9,10 +9,12 @@ using Rotorstrike.Kit;
 // --count extra fighters and with --count extra turrets, run in turn (fresh game each) for --reps
 // repetitions so that a busy machine slows all three alike. The player is unkillable; the crowd
 // plays as in a mission, and the pilots and turrets still there at the end are counted.
-//   dotnet run --project bench/CrowdBench -c Release -- [--reps N] [--frames N] [--warmup N] [--count N] [--only none|fighters|turrets]
-// (--only runs that one variant alone: for a profiler).
+//   dotnet run --project bench/CrowdBench -c Release -- [--reps N] [--frames N] [--warmup N] [--count N] [--only none|fighters|turrets] [--silent]
+// (--only runs that one variant alone: for a profiler; --silent keeps the extra fighters from
+// firing, so that what their rounds cost shows against a run without it).
 int reps = 5, frames = 1200, warmup = 120, count = 64;
 string? only = null;
+bool silent = false;
 for (int i = 0; i < args.Length; i++)
 {
     int Next() => int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -23,8 +25,9 @@ for (int i = 0; i < args.Length; i++)
         case "--warmup": warmup = Next(); break;
         case "--count": count = Next(); break;
         case "--only": only = args[++i]; break;
+        case "--silent": silent = true; break;
         default:
-            Console.Error.WriteLine("CrowdBench [--reps N] [--frames N] [--warmup N] [--count N] [--only none|fighters|turrets]");
+            Console.Error.WriteLine("CrowdBench [--reps N] [--frames N] [--warmup N] [--count N] [--only none|fighters|turrets] [--silent]");
             return 2;
     }
 }
@@ -33,7 +36,14 @@ if (reps < 1 || frames < 1 || warmup < 0 || count < 1) { Console.Error.WriteLine
 var variants = new (string Label, Action<GameInstance>? Add)[]
 {
     ("none", null),
-    ($"+{count} fighters", g => Crowds.Fighters(g, count)),
+    ($"+{count} fighters", g =>
+    {
+        var before = g.FindObjectsOfType<AiPilot>().ToHashSet();
+        Crowds.Fighters(g, count);
+        if (silent)
+            foreach (var pilot in g.FindObjectsOfType<AiPilot>())
+                if (!before.Contains(pilot)) pilot.FireRange = 0f;
+    }),
     ($"+{count} turrets", g => Crowds.Turrets(g, count)),
 };
 var results = variants.Select(_ => new List<Run>()).ToArray();
