@@ -32,6 +32,38 @@ public class BodilessRoundTests : KitTest
         else Assert.InRange(struck, 3, without.Count - 3);
     }
 
+    [Fact]
+    public void A_round_without_a_body_flies_straight_through_its_own_side_unseen_by_rays_and_strikes_the_target_behind()
+    {
+        GameObject? round = null, shooter = null;
+        var game = Start(g =>
+        {
+            g.Physics.IgnoreLayerCollision(ShotLayer, ShotLayer);
+            round = RoundTemplate(g, bodiless: true, g.CreateTemplate("puff"));
+            shooter = g.Place("shooter 0", new Vector3(0, 500, -500));
+            var wingman = Target(g, "wingman", new Vector3(0f, 40f, 60f), new Vector3(10f, 2.4f, 15f));
+            wingman.Tag = "cub";
+            Target(g, "heli", new Vector3(0f, 40f, 150f), new Vector3(3f, 3f, 9f));
+        });
+        var log = new List<Shot>();
+        foreach (var r in game.FindObjectsOfType<HitLog>()) r.Shots = log;
+        var copy = game.Instantiate(round!, new Vector3(0f, 40.3f, 0f), Quaternion.Identity);
+        copy.GetComponent<ProjectileDamage>()!.Owner = shooter;
+        game.Run(3);
+        Assert.InRange(copy.Transform.Position.Z, 10f, 40f);
+        // A ray down the round's path from behind it meets the wingman, not the round.
+        Assert.True(game.Physics.Raycast(new Vector3(0f, 40.3f, 0f), Vector3.UnitZ, out var seen));
+        Assert.Equal("wingman", seen.GameObject.Name);
+        for (int i = 0; i < 40 && copy.IsAlive(); i++)
+        {
+            game.Run(1);
+            if (copy.IsAlive()) Assert.Equal(new Vector2(0f, 40.3f), new Vector2(copy.Transform.Position.X, copy.Transform.Position.Y));
+        }
+        Assert.False(copy.IsAlive());
+        Assert.Equal("heli", Assert.Single(log).Target);
+        Assert.Equal(1, game.CountNamed("puff(Clone)"));
+    }
+
     private readonly record struct Shot(int Round, string? Target, int Frame);
 
     private List<Shot> Fire(Scene scene, bool bodiless, out int puffs)
