@@ -177,7 +177,8 @@ internal sealed class ContactTracker
         var (a, b) = c1.InstanceId < c2.InstanceId ? (c1, c2) : (c2, c1);
         long key = ((long)a.InstanceId << 32) | (uint)b.InstanceId;
         if (_pairs.TryGetValue(key, out var p)) return p;
-        p = _pool.Count > 0 ? _pool.Pop() : new ContactPair();
+        if (_pool.Count == 0) GrowPool();
+        p = _pool.Pop();
         p.A = a; p.B = b; p.Key = key;
         p.BodyA = a.Owner; p.BodyB = b.Owner;
         p.LiveArbiters = 0; p.Count = 0;
@@ -186,6 +187,16 @@ internal sealed class ContactTracker
         _pairList.Add(p);
         _pairs.Add(key, p);
         return p;
+    }
+
+    /// <summary>
+    /// Makes pairs ahead, half as many again as are in use: a crowd that touches a little more than the
+    /// last time then finds them waiting instead of making one in each of its next steps.
+    /// </summary>
+    private void GrowPool()
+    {
+        int more = Math.Max(16, _pairList.Count / 2);
+        for (int i = 0; i < more; i++) _pool.Push(new ContactPair());
     }
 
     /// <summary>Records a contact found outside Jitter's arbiters (kinematic against static or kinematic).</summary>
@@ -456,19 +467,39 @@ internal static class CollisionCallbacks
     }
 }
 
-/// <summary>Collision objects handed to the calls of one step, reused from step to step.</summary>
+/// <summary>
+/// Collision objects handed to the calls of one step, and their contact arrays (one of each length
+/// per call that carries that many), reused from step to step. Both grow by half again when a step
+/// needs more than any before, so that a step with a few more calls than the last takes nothing new.
+/// </summary>
 internal sealed class CollisionPool
 {
     private readonly List<Collision> _items = new();
     private int _used;
+    private readonly List<ContactPoint[]>[] _arrays = new List<ContactPoint[]>[ContactPair.MaxSamples + 1];
+    private readonly int[] _arraysUsed = new int[ContactPair.MaxSamples + 1];
 
-    public void Reset() => _used = 0;
+    public void Reset()
+    {
+        _used = 0;
+        Array.Clear(_arraysUsed);
+    }
 
     public Collision Take(int contactCount)
     {
-        if (_used == _items.Count) _items.Add(new Collision(pooled: true));
+        if (_used == _items.Count)
+            for (int i = Math.Max(8, _items.Count / 2); i > 0; i--) _items.Add(new Collision(pooled: true));
         var c = _items[_used++];
-        c.UseContacts(contactCount);
+        c.UseContacts(ArrayOf(contactCount));
         return c;
+    }
+
+    private ContactPoint[] ArrayOf(int length)
+    {
+        if (length == 0) return [];
+        var list = _arrays[length] ??= new List<ContactPoint[]>();
+        if (_arraysUsed[length] == list.Count)
+            for (int i = Math.Max(8, list.Count / 2); i > 0; i--) list.Add(new ContactPoint[length]);
+        return list[_arraysUsed[length]++];
     }
 }
