@@ -80,18 +80,18 @@ void Report(string phase, int steps)
 {
     var times = new double[steps];
     var cpu0 = Environment.CpuUsage.TotalTime;
-    long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+    long bytes0 = GC.GetTotalAllocatedBytes(true); // every thread's: Jitter's workers run the collision callbacks too
     int gc0 = GC.CollectionCount(0);
     for (int i = 0; i < steps; i++)
     {
-        long b0 = trace ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        long b0 = trace ? GC.GetTotalAllocatedBytes(true) : 0;
         long t0 = Stopwatch.GetTimestamp();
         game.RunFrame(0.02); // one fixed step per frame
         times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         stageClock?.Add();
-        if (trace) Console.WriteLine($"    step {i,4}: {times[i],8:F3} ms, {GC.GetAllocatedBytesForCurrentThread() - b0} B " + typeof(Rotorstrike.Engine.GameInstance).Assembly.GetType("Rotorstrike.Engine.Stats")!.GetMethod("Take")!.Invoke(null, null)!.ToString()!.Split('|')[0]);
+        if (trace) Console.WriteLine($"    step {i,4}: {times[i],8:F3} ms, {GC.GetTotalAllocatedBytes(true) - b0} B");
     }
-    long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+    long bytes = GC.GetTotalAllocatedBytes(true) - bytes0;
     double cpu = (Environment.CpuUsage.TotalTime - cpu0).TotalMilliseconds / Math.Max(steps, 1);
     Array.Sort(times);
     if (steps <= 0) return;

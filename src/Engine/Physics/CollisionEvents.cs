@@ -77,7 +77,6 @@ internal sealed class ContactTracker
         _world = world;
         OnBegin = Begin;
         OnEnd = End;
-        _threadDetections = new ThreadLocal<List<Detection>>(NewDetectionBuffer);
     }
 
     // ---- arbiter bookkeeping (called by Jitter2 during the step) ----
@@ -212,8 +211,11 @@ internal sealed class ContactTracker
     public void Detected(Collider a, Collider b, JVector pointA, JVector pointB, JVector normalAToB, float penetration)
     {
         if (penetration <= -TouchTolerance) return; // a predicted contact, not a touch (yet)
-        // Each thread notes its own touches without a lock; AfterStep files them under their pairs.
-        _threadDetections.Value!.Add(new Detection { A = a, B = b, Sample = new ContactSample(pointA, pointB, normalAToB) });
+        // Any stepping thread takes the next slot without a lock; AfterStep files them under their pairs.
+        var d = new Detection { A = a, B = b, Sample = new ContactSample(pointA, pointB, normalAToB) };
+        int i = Interlocked.Increment(ref _detectionCount) - 1;
+        if (i < _detections.Length) _detections[i] = d;
+        else lock (_gate) _overflow.Add(d);
     }
 
     private struct Detection
@@ -222,31 +224,32 @@ internal sealed class ContactTracker
         public ContactSample Sample;
     }
 
-    // Each stepping thread's list of touches, made on its first touch; all of them, for filing.
-    private readonly ThreadLocal<List<Detection>> _threadDetections;
-    private readonly List<List<Detection>> _detectionBuffers = new();
+    // The step's touches in one array shared by every stepping thread (so that how a threaded step
+    // shares them out does not matter), and those beyond its end; it is made larger between steps.
+    private Detection[] _detections = new Detection[256];
+    private int _detectionCount;
+    private readonly List<Detection> _overflow = new();
 
-    private List<Detection> NewDetectionBuffer()
-    {
-        var buffer = new List<Detection>();
-        lock (_gate) _detectionBuffers.Add(buffer);
-        return buffer;
-    }
-
-    /// <summary>Files the touches noted during the step under their pairs (in the order each thread noted them).</summary>
+    /// <summary>Files the touches noted during the step under their pairs (in the order they were noted on one thread).</summary>
     private void FileDetections()
     {
-        foreach (var items in _detectionBuffers)
+        int count = Math.Min(_detectionCount, _detections.Length);
+        for (int i = 0; i < count; i++) File(_detections[i]);
+        for (int i = 0; i < _overflow.Count; i++) File(_overflow[i]);
+        if (_overflow.Count > 0)
         {
-            for (int i = 0; i < items.Count; i++)
-            {
-                var d = items[i];
-                var p = GetOrCreatePair(d.A, d.B);
-                var s = d.Sample;
-                p.AddTransient(p.A == d.A ? s : new ContactSample(s.PointB, s.PointA, -s.Normal));
-            }
-            items.Clear();
+            _detections = new Detection[_detectionCount + _detectionCount / 2];
+            _overflow.Clear();
         }
+        else Array.Clear(_detections, 0, count); // drop the collider references
+        _detectionCount = 0;
+    }
+
+    private void File(in Detection d)
+    {
+        var p = GetOrCreatePair(d.A, d.B);
+        var s = d.Sample;
+        p.AddTransient(p.A == d.A ? s : new ContactSample(s.PointB, s.PointA, -s.Normal));
     }
 
     // ---- per step ----
