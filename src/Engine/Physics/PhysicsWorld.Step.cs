@@ -110,8 +110,8 @@ public sealed partial class PhysicsWorld
             // Written by game code: teleport, keeping the velocity.
             var p = target.ToJitter();
             var q = rot.ToJitter();
-            if ((p - jb.Position).LengthSquared() > 1e-12f) jb.Position = p;
-            if (!NearlyEqual(rot, jb.Orientation.ToNumerics())) jb.Orientation = q;
+            bool move = (p - jb.Position).LengthSquared() > 1e-12f, turn = !NearlyEqual(rot, jb.Orientation.ToNumerics());
+            if (move || turn) Teleport(jb, move ? p : jb.Position, turn ? q : jb.Orientation, dt);
             ResetStepPose(rb, t.Position, rot);
         }
 
