@@ -1,7 +1,7 @@
 // Jitter2 grows its bookkeeping as contacts form: a new body's contact and connection sets, the
 // sets of islands that merge, new arbiters and islands when its pools run dry. Room is reserved
-// here when a body is made, and the world's pools are kept topped up with some headroom after each
-// step, so that a crowd touching down allocates nothing once the world has seen one of its size.
+// here when a body is made, and the world's pools are kept topped up with headroom over the most it
+// has needed, so that a crowd touching down allocates nothing once the world has seen one of its size.
 // The fields are Jitter's own (pinned version); should one be renamed, every physics test fails at once.
 using System.Runtime.CompilerServices;
 using Jitter2;
@@ -29,17 +29,25 @@ internal static class JitterReserve
         IslandBodies(body.Island).EnsureCapacity(Connections);
     }
 
-    /// <summary>Keeps a quarter of what is in use waiting in the pools (refilled to a half, so this seldom runs).</summary>
-    public static void TopUp(World world)
+    /// <summary>
+    /// Keeps as many arbiters and islands (in use and waiting) as a quarter more than the most ever in
+    /// use at once: a crowd forming a few more pairs than ever before takes waiting ones, and only a
+    /// new high of more than that makes any, in a batch.
+    /// </summary>
+    public static void TopUp(World world, ref int mostArbiters, ref int mostIslands)
     {
         var arbiters = ArbiterPool(world);
-        int contacts = world.RawData.Contacts.Length;
-        if (arbiters.Count < MinSpare + contacts / 4)
-            for (int i = arbiters.Count; i < MinSpare + contacts / 2; i++) arbiters.Push(new Arbiter());
+        int inUse = world.RawData.Contacts.Length;
+        mostArbiters = Math.Max(mostArbiters, inUse);
+        int wanted = MinSpare + mostArbiters + mostArbiters / 4;
+        if (inUse + arbiters.Count < wanted - MinSpare)
+            for (int i = inUse + arbiters.Count; i < wanted; i++) arbiters.Push(new Arbiter());
         var islands = IslandPool(world);
-        int inUse = world.Islands.Count;
-        if (islands.Count < MinSpare + inUse / 4)
-            for (int i = islands.Count; i < MinSpare + inUse / 2; i++)
+        inUse = world.Islands.Count;
+        mostIslands = Math.Max(mostIslands, inUse);
+        wanted = MinSpare + mostIslands + mostIslands / 4;
+        if (inUse + islands.Count < wanted - MinSpare)
+            for (int i = inUse + islands.Count; i < wanted; i++)
             {
                 var island = new Island();
                 IslandBodies(island).EnsureCapacity(Connections);

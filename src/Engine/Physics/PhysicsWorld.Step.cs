@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
         // costs more than it saves.
         _jitter.Step(dt, _bodies.Count >= MultithreadBodies && _jitter.RawData.ActiveRigidBodies.Length >= MultithreadBodies);
         StepCount++;
-        JitterReserve.TopUp(_jitter);
+        JitterReserve.TopUp(_jitter, ref _mostArbiters, ref _mostIslands);
         PostStep();
         Contacts.AfterStep();
         if (_triggers.Count > 0 || _triggerEvents is not null) (_triggerEvents ??= new TriggerTracker(this)).AfterStep(_triggers);
@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld
     }
 
     private JVector _gravityStep;
+    private int _mostArbiters, _mostIslands;
 
     private void PreStep(float dt)
     {
