@@ -56,7 +56,7 @@ foreach (var (rb, position, rotation) in start)
 for (int i = 0; i < 5; i++) game.RunFrame(0.02); // the lift itself: every contact ends at once
 Report("landing again (warm)", landing);
 Console.WriteLine($"collision calls: {ImpactCounter.Enters} enter, {ImpactCounter.Exits} exit; ray hits {RayCaster.Hits}");
-// The same run gives the same poses in every process: compare this line between runs.
+// On one thread (below --threads-from) the same run gives the same poses in every process: compare this line between runs.
 Console.WriteLine($"pose checksum {PoseChecksum(game):X16}");
 return 0;
 
