@@ -33,6 +33,13 @@ public sealed class ObjectPool
 
     public GameObject Template { get; }
 
+    /// <summary>
+    /// False: copies are made ahead and handed out once each; a copy that ends its life is removed
+    /// for good, as an unpooled copy is. For things that others hold plain references to (targets
+    /// that missiles, locks and pilots follow): a reused copy would read alive to them again.
+    /// </summary>
+    public bool ReusesReturned { get; set; } = true;
+
     /// <summary>In the registry's list of pools used since the last load.</summary>
     internal bool Listed;
 
@@ -251,6 +258,12 @@ internal sealed class PooledCopy
     public void Discard()
     {
         foreach (var (_, copy) in Pairs) copy.EngineReleasePooled();
+        Forget();
+    }
+
+    /// <summary>The copy is no longer the pool's (it is being removed as any object is).</summary>
+    public void Forget()
+    {
         foreach (var go in Objects) go.PoolEntry = null;
     }
 }
