@@ -49,6 +49,9 @@ internal sealed class ObjectIndex
 
         public void Add(T item)
         {
+            // Holes left by removals are closed before the list would grow: copies that come and
+            // go (shots, flashes) then keep to the room their most crowded moment needed.
+            if (_holes > 0 && _items.Count == _items.Capacity) CloseHoles();
             item.IndexSlot = _items.Count;
             _items.Add(item);
         }
