@@ -69,6 +69,9 @@ internal sealed class ObjectIndex
         /// <summary>Members and holes: what the bucket holds on to.</summary>
         public int Slots => _items.Count;
 
+        /// <summary>Slots the bucket's list has room for before it must grow.</summary>
+        public int Room => _items.Capacity;
+
         /// <summary>The members in hierarchy order, without holes.</summary>
         public List<T> InOrder(long version)
         {
@@ -168,6 +171,9 @@ internal sealed class ObjectIndex
 
     /// <summary>Slots the bucket of exactly this type holds, holes included (upkeep checks).</summary>
     internal int SlotsHeld(Type type) => _byType.TryGetValue(type, out var bucket) ? bucket.Slots : 0;
+
+    /// <summary>Room the bucket of exactly this type has before its list must grow (upkeep checks).</summary>
+    internal int RoomHeld(Type type) => _byType.TryGetValue(type, out var bucket) ? bucket.Room : 0;
 
     // ---- queries ----
 
