@@ -223,12 +223,17 @@ public sealed partial class PhysicsWorld
     internal void PrepareParked(Rigidbody rb)
     {
         if (rb.ParkedBody is not null) return;
+        // Room for the colliders its first life attaches.
+        rb.GetComponentsInChildren(_colliderScratch);
+        if (rb.Colliders.Capacity < _colliderScratch.Count) rb.Colliders.Capacity = _colliderScratch.Count;
+        _colliderScratch.Clear();
         var jb = Jitter.CreateRigidBody();
         jb.Tag = rb;
         jb.BeginCollide += Contacts.OnBegin;
         jb.EndCollide += Contacts.OnEnd;
         jb.AffectedByGravity = false;
         KeepAwake(jb);
+        JitterRoom.ForFirstContacts(jb);
         rb.ParkedBody = jb;
         rb.ParkedWorld = this;
     }
