@@ -46,6 +46,8 @@ public sealed class ObjectPool
     /// <summary>Copies waiting to be reused.</summary>
     public int FreeCount => _free.Count;
 
+    internal IEnumerable<PooledCopy> Waiting => _free;
+
     /// <summary>Copies made since the pool was last emptied: made ahead, or because none could be reused.</summary>
     public int Created { get; private set; }
 
@@ -144,6 +146,18 @@ public sealed class PoolRegistry
     internal void Touch(ObjectPool pool)
     {
         if (!pool.Listed) { pool.Listed = true; _used.Add(pool); }
+    }
+
+    /// <summary>
+    /// After a load: room in the object index for every copy waiting in a pool, all out at once,
+    /// on top of what the scene holds, so that taking them in the fight grows none of its lists.
+    /// </summary>
+    internal void MakeIndexRoom()
+    {
+        foreach (var pool in _used)
+            foreach (var entry in pool.Waiting)
+                foreach (var go in entry.Objects) _game.Index.CountForRoom(go);
+        _game.Index.MakeRoom();
     }
 
     /// <summary>Empties every pool and forgets them; templates kept over the load keep theirs.</summary>

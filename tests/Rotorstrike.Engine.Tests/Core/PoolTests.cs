@@ -377,6 +377,23 @@ public class PoolTests
     }
 
     [Fact]
+    public void After_a_load_the_index_has_room_for_every_copy_made_ahead_out_at_once()
+    {
+        GameObject template = null!;
+        using var game = TestScenes.Start(g =>
+        {
+            template = g.CreateTemplate("Shot");
+            template.AddComponent<Gun>();
+            g.Pools.For(template).Prewarm(10);
+            for (int i = 0; i < 30; i++) g.CreateObject("Turret").AddComponent<Gun>(); // the scene's own, made after them
+        });
+        int room = game.Index.RoomHeld(typeof(Gun));
+        for (int i = 0; i < 10; i++) game.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(40, game.FindObjectsOfType<Gun>().Length);
+        Assert.Equal(room, game.Index.RoomHeld(typeof(Gun)));
+    }
+
+    [Fact]
     public void Only_templates_of_this_game_get_a_pool()
     {
         using var game = TestScenes.Start(_ => { });
