@@ -353,16 +353,25 @@ public class PoolTests
         Assert.Empty(game.Errors);
     }
 
+    /// <summary>A game with <paramref name="count"/> copies of a one-gun template made at load, then whatever <paramref name="more"/> builds.</summary>
+    private static GameInstance GunsMadeAhead(int count, out GameObject template, Action<GameInstance>? more = null)
+    {
+        GameObject made = null!;
+        var game = TestScenes.Start(g =>
+        {
+            made = g.CreateTemplate("Shot");
+            made.AddComponent<Gun>();
+            g.Pools.For(made).Prewarm(count);
+            more?.Invoke(g);
+        });
+        template = made;
+        return game;
+    }
+
     [Fact]
     public void Copies_coming_and_going_keep_the_index_to_the_room_the_copies_made_ahead_took()
     {
-        GameObject template = null!;
-        using var game = TestScenes.Start(g =>
-        {
-            template = g.CreateTemplate("Flash");
-            template.AddComponent<Gun>();
-            g.Pools.For(template).Prewarm(8);
-        });
+        using var game = GunsMadeAhead(8, out var template);
         var live = new Queue<GameObject>();
         for (int frame = 0; frame < 300; frame++)
         {
@@ -379,14 +388,8 @@ public class PoolTests
     [Fact]
     public void After_a_load_the_index_has_room_for_every_copy_made_ahead_out_at_once()
     {
-        GameObject template = null!;
-        using var game = TestScenes.Start(g =>
-        {
-            template = g.CreateTemplate("Shot");
-            template.AddComponent<Gun>();
-            g.Pools.For(template).Prewarm(10);
-            for (int i = 0; i < 30; i++) g.CreateObject("Turret").AddComponent<Gun>(); // the scene's own, made after them
-        });
+        // The scene's own guns are made after the copies.
+        using var game = GunsMadeAhead(10, out var template, g => { for (int i = 0; i < 30; i++) g.CreateObject("Turret").AddComponent<Gun>(); });
         int room = game.Index.RoomHeld(typeof(Gun));
         for (int i = 0; i < 10; i++) game.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         Assert.Equal(40, game.FindObjectsOfType<Gun>().Length);
