@@ -170,6 +170,7 @@ internal static class PairedRun
     private static FrameStats MeasurePlain(Recording recording, BenchSettings settings, string slug)
     {
         var material = R.LoadMaterialDefault();
+        var instanced = InstancedMaterial();
         var camera = new Rl.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, Rl.CameraProjection.Perspective);
         int warmup = Math.Max(settings.Warmup, 2), frames = settings.Frames;
         var all = new double[warmup + frames];
@@ -199,6 +200,10 @@ internal static class PairedRun
                         if (m.TwoSided) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableBackfaceCulling(); }
                         R.DrawMesh(m.Mesh, material, m.Transform);
                         if (m.TwoSided) Rlgl.EnableBackfaceCulling();
+                        break;
+                    case BatchItem b:
+                        // As a plain raylib program draws copies of a mesh: one instanced draw.
+                        R.DrawMeshInstanced(b.Mesh, instanced, b.Transforms, b.Transforms.Length);
                         break;
                     case QuadItem q:
                         if (in3D) { EndPass(); in3D = false; }
@@ -243,12 +248,55 @@ internal static class PairedRun
             R.UnloadImage(image);
             R.EndDrawing();
         }
-        int draws = recording.Frames.Max(f => f.Items.Count(x => x is MeshItem));
-        long triangles = recording.Frames.Max(f => f.Items.OfType<MeshItem>().Sum(d => (long)d.Mesh.TriangleCount));
+        int draws = recording.Frames.Max(f => f.Items.Count(x => x is MeshItem or BatchItem));
+        long triangles = recording.Frames.Max(f => f.Items.OfType<MeshItem>().Sum(d => (long)d.Mesh.TriangleCount)
+            + f.Items.OfType<BatchItem>().Sum(b => (long)b.Mesh.TriangleCount * b.Transforms.Length));
+        R.UnloadMaterial(instanced); // and its shader
         var stats = Stats(all, warmup, 0, 0, 0, 0, draws, triangles);
         double presentMs = TicksToMs(present) / frames;
         if (settings.Split) stats.Split = new SplitMs(0, stats.Mean - presentMs, 0, 0, presentMs);
         return stats;
+    }
+
+    /// <summary>
+    /// raylib's default material with the shader its instancing takes: the default vertex shader
+    /// with the per-copy transform, which raylib feeds through the model-matrix location.
+    /// </summary>
+    private static Rl.Material InstancedMaterial()
+    {
+        const string vertex = """
+            #version 330
+            in vec3 vertexPosition;
+            in vec2 vertexTexCoord;
+            in vec4 vertexColor;
+            in mat4 instanceTransform;
+            uniform mat4 mvp;
+            out vec2 fragTexCoord;
+            out vec4 fragColor;
+            void main()
+            {
+                fragTexCoord = vertexTexCoord;
+                fragColor = vertexColor;
+                gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            }
+            """;
+        const string fragment = """
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            uniform sampler2D texture0;
+            uniform vec4 colDiffuse;
+            out vec4 finalColor;
+            void main()
+            {
+                finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            }
+            """;
+        var material = R.LoadMaterialDefault();
+        var shader = R.LoadShaderFromMemory(vertex, fragment);
+        unsafe { shader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = R.GetShaderLocationAttrib(shader, "instanceTransform"); }
+        material.Shader = shader;
+        return material;
     }
 
     private static double TicksToMs(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
@@ -286,11 +334,14 @@ internal static class PairedRun
 
         public void Draw(in Rl.Mesh mesh, in Matrix4x4 transform, bool twoSided) => Items.Add(new MeshItem(mesh, transform, twoSided));
 
+        public void DrawInstanced(in Rl.Mesh mesh, ReadOnlySpan<Matrix4x4> transforms) => Items.Add(new BatchItem(mesh, transforms.ToArray()));
+
         public void Quad(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 uvTopLeft, Vector2 uvBottomRight, bool flip, Rl.Color color) =>
             Items.Add(new QuadItem(texture, a, b, c, d, uvTopLeft, uvBottomRight, flip, color));
     }
 
     private sealed record PassItem(int X, int Y, int Width, int Height, Matrix4x4 Projection, Matrix4x4 ModelView);
     private sealed record MeshItem(Rl.Mesh Mesh, Matrix4x4 Transform, bool TwoSided);
+    private sealed record BatchItem(Rl.Mesh Mesh, Matrix4x4[] Transforms);
     private sealed record QuadItem(uint Texture, Vector2 A, Vector2 B, Vector2 C, Vector2 D, Vector2 Uv0, Vector2 Uv1, bool Flip, Rl.Color Color);
 }
