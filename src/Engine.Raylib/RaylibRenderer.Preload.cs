@@ -107,6 +107,9 @@ public sealed partial class RaylibRenderer
         var point = Mesh(game, "point filtered", new Material(Color.White, lit: false) { Texture = pointPicture });
         var transparent = Mesh(game, "transparent", new Material(new Color(1f, 1f, 1f, 0.5f)) { Transparent = true });
         var transparentUnlit = Mesh(game, "transparent unlit", new Material(new Color(1f, 1f, 1f, 0.5f), lit: false) { Transparent = true });
+        // Second copies of a mesh: copies draw through the instanced program.
+        var litCopy = Copy(game, lit);
+        var transparentCopy = Copy(game, transparent);
 
         var canvas = game.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -123,11 +126,11 @@ public sealed partial class RaylibRenderer
         var gui = game.CreateObject("Gui");
         gui.AddComponent<WarmUpGui>();
 
-        GameObject[] all = [eye, inset, screen, lit, unlit, textured, point, transparent, transparentUnlit, canvas, gui];
+        GameObject[] all = [eye, inset, screen, lit, unlit, textured, point, transparent, transparentUnlit, litCopy, transparentCopy, canvas, gui];
         GameObject[][] order =
         [
             [eye, lit], [canvas], [eye, transparent], [eye, unlit, point], [eye, textured, transparentUnlit],
-            [inset, lit, transparent], [gui], [screen, lit],
+            [eye, lit, litCopy, transparent, transparentCopy], [inset, lit, transparent], [gui], [screen, lit],
         ];
         return new WarmUpStages(all, order);
     }
@@ -138,6 +141,16 @@ public sealed partial class RaylibRenderer
         go.Transform.Position = new Vector3(0f, 1f, 0f);
         var r = go.AddComponent<MeshRenderer>();
         (r.Mesh, r.Material) = (Meshes.Box(Vector3.One, Color.White), material);
+        return go;
+    }
+
+    private static GameObject Copy(GameInstance game, GameObject of)
+    {
+        var go = game.CreateObject(of.Name + " copy");
+        go.Transform.Position = of.Transform.Position + new Vector3(0.5f, 0f, 0.5f);
+        var source = of.GetComponent<MeshRenderer>()!;
+        var r = go.AddComponent<MeshRenderer>();
+        (r.Mesh, r.Material) = (source.Mesh, source.Material);
         return go;
     }
 
