@@ -102,6 +102,7 @@ internal static class PairedRun
         int gc0 = 0, gc1 = 0, gc2 = 0, draws = 0;
         var split = settings.Split ? new FrameSplit(window.Renderer) : null;
         window.Renderer.PlainMaterial = settings.PlainMaterial;
+        window.Renderer.Batching = !settings.Unbatched;
         for (int i = 0; i < warmup + frames; i++)
         {
             // The two frames before the measured ones are half the reference's load (an inset draws every other frame).
@@ -147,9 +148,19 @@ internal static class PairedRun
             window.BeginFrame(game);
             game.RunFrame(FrameSeconds);
             window.EndFrame(game, Path.Combine(dir, Slug(scene.Label) + ".png"));
+            if (window.Renderer.Batching)
+            {
+                // The same state drawn again with every renderer on its own: the two must match.
+                window.Renderer.Batching = false;
+                window.BeginFrame(game);
+                window.Renderer.RenderWorld(game);
+                window.Renderer.RenderOverlay(game);
+                window.EndFrame(game, Path.Combine(dir, Slug(scene.Label) + "-unbatched.png"));
+            }
         }
         window.Renderer.Recorder = null;
         window.Renderer.PlainMaterial = false;
+        window.Renderer.Batching = true;
         var stats = Stats(all, warmup, bytes, gc0, gc1, gc2, draws, triangles);
         if (split is not null)
         {

@@ -33,6 +33,7 @@ for (int i = 0; i < args.Length; i++)
         case "--shots": settings.ShotDir = args[++i]; break;
         case "--split": settings.Split = true; break;
         case "--plain-material": settings.PlainMaterial = true; break;
+        case "--unbatched": settings.Unbatched = true; break;
         case "--reps": repetitions = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--startup": return Startup.Run(args.Skip(i + 1).ToArray());
         case "--trace-spikes": traceSpikes = true; break;
@@ -44,7 +45,7 @@ for (int i = 0; i < args.Length; i++)
             break;
         case "--help":
             Console.WriteLine("FrameBench [--frames N] [--warmup N] [--window] [--audio] [--sample] [--spikes] [--pools] [SCENE...]");
-            Console.WriteLine("FrameBench --paired [--reps N] [--frames N] [--warmup N] [--shots DIR] [--split] [--plain-material] [LABEL...]   (needs a screen)");
+            Console.WriteLine("FrameBench --paired [--reps N] [--frames N] [--warmup N] [--shots DIR] [--split] [--plain-material] [--unbatched] [LABEL...]   (needs a screen)");
             Console.WriteLine("FrameBench --startup [EXECUTABLE]   (needs a screen)");
             Console.WriteLine("FrameBench --trace-spikes [--reps N] [--frames N] [--warmup N] [LABEL...]   (needs a screen)");
             Console.WriteLine("FrameBench --ui [--blocks N] [--size WxH] [--shots DIR] [VIEW...]   (needs a screen)");
@@ -124,6 +125,8 @@ internal sealed class BenchSettings
     public bool Split;
     /// <summary>Paired runs: the scene drawn with raylib's default material, to weigh the surface shader.</summary>
     public bool PlainMaterial;
+    /// <summary>Paired runs: every renderer drawn on its own, no instanced batches (weighs batching).</summary>
+    public bool Unbatched;
 }
 
 internal sealed record FrameResult(double MeanMs, double P99Ms, double BytesPerFrame, string EndScene, int Loads, int Errors,

@@ -43,6 +43,12 @@ public sealed partial class RaylibRenderer
     public int FrameBatchedInstances { get; private set; }
     private int _batches, _batchedInstances;
 
+    /// <summary>
+    /// Draws copies of a mesh together (the default). Off, every renderer is a draw of its own:
+    /// benchmarks weigh batching with it, and the picture must not change.
+    /// </summary>
+    public bool Batching { get; set; } = true;
+
     /// <summary>GPU buffers made for instance data so far: a steady frame makes none.</summary>
     public int InstanceBufferAllocations => _instances.Allocations;
 
@@ -65,7 +71,7 @@ public sealed partial class RaylibRenderer
         _batches = _batchedInstances = 0;
     }
 
-    private static bool Batchable(Material m) => m.Texture is null;
+    private bool Batchable(Material m) => Batching && !PlainMaterial && m.Texture is null;
 
     private void BeginOpaque()
     {
@@ -82,7 +88,7 @@ public sealed partial class RaylibRenderer
         ref var v = ref _opaque[index];
         (v.Renderer, v.Gpu, v.World, v.Batch, v.Next) = (r, g, world, -1, -1);
         // Blended opaque surfaces (vertex alpha) keep their place: what lies below them shows through.
-        if (PlainMaterial || !Batchable(r.Material) || g.Translucent) return;
+        if (!Batchable(r.Material) || g.Translucent) return;
         var key = new BatchKey(g, r.Material.Lit, r.Material.UseVertexColors);
         if (_chainOf.TryGetValue(key, out int c))
         {
@@ -136,7 +142,7 @@ public sealed partial class RaylibRenderer
             var (_, r, world) = list[i];
             var g = _gpu.Mesh(r.Mesh!);
             int end = i + 1;
-            if (!PlainMaterial && Batchable(r.Material))
+            if (Batchable(r.Material))
                 while (end < list.Count && SameBatch(r, list[end].Renderer)) end++;
             if (end - i == 1) DrawSurface(r.Material, g, world, opaque: false);
             else
@@ -149,7 +155,7 @@ public sealed partial class RaylibRenderer
         }
     }
 
-    private static bool SameBatch(MeshRenderer first, MeshRenderer other)
+    private bool SameBatch(MeshRenderer first, MeshRenderer other)
     {
         Material a = first.Material, b = other.Material;
         return ReferenceEquals(first.Mesh, other.Mesh) && Batchable(b) && a.Lit == b.Lit && a.UseVertexColors == b.UseVertexColors;
