@@ -129,3 +129,58 @@ public partial class WindowTests
         AssertSamePicture(between.Single, between.Shared, "a sheet of another mesh between them");
     }
 }
+
+public partial class WindowTests
+{
+    /// <summary>Drifts its object along x, so every frame's batches carry new matrices.</summary>
+    private sealed class Drift : Behaviour
+    {
+        protected override void Update() => Transform.Position += new Vector3(0.01f, 0f, 0f);
+    }
+
+    [WindowFact]
+    public void ACrowdDrawnInBatchesAllocatesNothingFromFrameToFrame()
+    {
+        var host = s_host.Value;
+        using var game = new GameInstance(new GameOptions { ScreenWidth = W, ScreenHeight = H, Log = Log.Captured() });
+        game.Scenes.Add("crowd", g =>
+        {
+            Camera(g);
+            g.CreateObject("sun").AddComponent<Light>();
+            var box = Meshes.Box(Vector3.One, Color.White);
+            var ball = Meshes.Sphere(0.5f, Color.White, 8, 6);
+            for (int i = 0; i < 300; i++)
+            {
+                var go = g.CreateObject("copy");
+                go.Transform.Position = new Vector3(i % 20 - 10f, i / 20 - 7f, 20f + i % 7);
+                go.AddComponent<Drift>();
+                var r = go.AddComponent<MeshRenderer>();
+                // Opaque boxes, lit and unlit, and transparent balls of their own colour each.
+                (r.Mesh, r.Material) = i % 3 == 2
+                    ? (ball, new Material(new Color(1f, 0.5f, 0.2f, 0.3f + i % 5 * 0.1f), lit: false) { Transparent = true })
+                    : (box, new Material(new Color(i % 7 / 7f, 0.5f, 0.5f), lit: i % 3 == 0));
+            }
+        });
+        game.LoadSceneNow("crowd");
+        void Frame()
+        {
+            host.BeginFrame(game);
+            game.RunFrame(1 / 60.0);
+            host.EndFrame(game, null);
+        }
+        for (int i = 0; i < 10; i++) Frame();
+        int buffers = host.Renderer.InstanceBufferAllocations;
+        long allocated = long.MaxValue;
+        for (int attempt = 0; attempt < 3 && allocated > 0; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++) Frame();
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Empty(game.Errors);
+        Assert.True(host.Renderer.FrameBatches >= 2, $"{host.Renderer.FrameBatches} batches");
+        Assert.Equal(300, host.Renderer.FrameBatchedInstances + host.Renderer.FrameDrawCalls - host.Renderer.FrameBatches);
+        Assert.Equal(0, allocated);
+        Assert.Equal(buffers, host.Renderer.InstanceBufferAllocations);
+    }
+}
