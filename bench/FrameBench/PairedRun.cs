@@ -18,7 +18,11 @@ internal sealed record FrameStats(double Mean, double P50, double P99, double Ma
     public SplitMs? Split;
 }
 
-internal sealed record SplitMs(double UpdateMs, double WorldMs, double OverlayMs, double CamerasMs, double PresentMs);
+internal sealed record SplitMs(double UpdateMs, double WorldMs, double OverlayMs, double CamerasMs, double PresentMs)
+{
+    /// <summary>CPU time per frame: the game thread's, and the rest of the process (mostly the rasteriser's threads).</summary>
+    public double MainCpuMs, OtherCpuMs;
+}
 
 /// <summary>
 /// The scene in a window, then, in the same window, a plain raylib loop that draws exactly the
@@ -62,7 +66,8 @@ internal static class PairedRun
                     $"{plain.Mean,8:F2} {plain.P99,7:F2} {ratio,6:F2} {game.BytesPerFrame,8:F1} {$"{game.Gc0}/{game.Gc1}/{game.Gc2}",9} {game.DrawCalls,6} {plain.DrawCalls,5} {game.Triangles,9} {plain.Triangles,9}  {game.Notes}");
                 if (settings.Split)
                     Console.WriteLine($"    split ms/frame: update {game.Split!.UpdateMs:F2}, world {game.Split.WorldMs:F2}, overlay {game.Split.OverlayMs:F2}, " +
-                        $"displays {game.Split.CamerasMs:F2}, present {game.Split.PresentMs:F2} | ref: draws {plain.Split!.WorldMs:F2}, present {plain.Split.PresentMs:F2}");
+                        $"displays {game.Split.CamerasMs:F2}, present {game.Split.PresentMs:F2}, cpu main {game.Split.MainCpuMs:F2} other {game.Split.OtherCpuMs:F2} " +
+                        $"| ref: draws {plain.Split!.WorldMs:F2}, present {plain.Split.PresentMs:F2}, cpu main {plain.Split.MainCpuMs:F2} other {plain.Split.OtherCpuMs:F2}");
             }
         }
         Console.WriteLine();
@@ -99,6 +104,7 @@ internal static class PairedRun
         int warmup = Math.Max(settings.Warmup, 2), frames = settings.Frames;
         var all = new double[warmup + frames];
         long bytes0 = 0, triangles = 0, present = 0;
+        double main0 = 0, all0 = 0;
         int gc0 = 0, gc1 = 0, gc2 = 0, draws = 0;
         var split = settings.Split ? new FrameSplit(window.Renderer) : null;
         window.Renderer.PlainMaterial = settings.PlainMaterial;
@@ -113,6 +119,7 @@ internal static class PairedRun
                 (gc0, gc1, gc2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
                 split?.Reset();
                 present = 0;
+                (main0, all0) = (CpuClock.ThreadMs(), CpuClock.ProcessMs());
             }
             long t0 = Stopwatch.GetTimestamp();
             window.BeginFrame(game);
@@ -131,6 +138,7 @@ internal static class PairedRun
             all[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        double mainCpu = CpuClock.ThreadMs() - main0, allCpu = CpuClock.ProcessMs() - all0;
         (gc0, gc1, gc2) = (GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2);
         // Two more frames, not timed, for the reference too: a scene whose load grows while it is
         // measured (a crowd closing in, shots in the air) is replayed as it was at both ends.
@@ -167,7 +175,8 @@ internal static class PairedRun
             split.Finish(frames);
             double presentMs = TicksToMs(present) / frames;
             double update = stats.Mean - split.WorldMs - split.OverlayMs - split.CamerasMs - presentMs;
-            stats.Split = new SplitMs(update, split.WorldMs, split.OverlayMs, split.CamerasMs, presentMs);
+            stats.Split = new SplitMs(update, split.WorldMs, split.OverlayMs, split.CamerasMs, presentMs)
+                { MainCpuMs = mainCpu / frames, OtherCpuMs = (allCpu - mainCpu) / frames };
         }
         var notes = new List<string>();
         if (!string.Equals(game.Scenes.CurrentName, scene.Scene, StringComparison.OrdinalIgnoreCase)) notes.Add($"ended in {game.Scenes.CurrentName}");
@@ -187,6 +196,7 @@ internal static class PairedRun
         var all = new double[warmup + frames];
         int w = R.GetRenderWidth(), h = R.GetRenderHeight();
         long present = 0;
+        double main0 = 0, all0 = 0;
 
         void Replay(RecordedFrame frame)
         {
@@ -239,7 +249,7 @@ internal static class PairedRun
 
         for (int i = 0; i < warmup + frames; i++)
         {
-            if (i == warmup) present = 0;
+            if (i == warmup) { present = 0; (main0, all0) = (CpuClock.ThreadMs(), CpuClock.ProcessMs()); }
             long t0 = Stopwatch.GetTimestamp();
             R.BeginDrawing();
             Replay(recording.Frames[i % recording.Frames.Count]);
@@ -248,6 +258,7 @@ internal static class PairedRun
             present += Stopwatch.GetTimestamp() - t1;
             all[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
+        double mainCpu = CpuClock.ThreadMs() - main0, allCpu = CpuClock.ProcessMs() - all0;
         if (settings.ShotDir is { } dir)
         {
             // The reference's picture beside the scene's, not timed: it should show the same things.
@@ -265,7 +276,8 @@ internal static class PairedRun
         R.UnloadMaterial(instanced); // and its shader
         var stats = Stats(all, warmup, 0, 0, 0, 0, draws, triangles);
         double presentMs = TicksToMs(present) / frames;
-        if (settings.Split) stats.Split = new SplitMs(0, stats.Mean - presentMs, 0, 0, presentMs);
+        if (settings.Split)
+            stats.Split = new SplitMs(0, stats.Mean - presentMs, 0, 0, presentMs) { MainCpuMs = mainCpu / frames, OtherCpuMs = (allCpu - mainCpu) / frames };
         return stats;
     }
 
