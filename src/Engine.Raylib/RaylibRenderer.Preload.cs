@@ -11,7 +11,6 @@ public sealed partial class RaylibRenderer
     private GameInstance? _preloadedGame; // a load count tells scenes apart only within one game
     private readonly List<MeshRenderer> _preloadRenderers = new();
     private readonly List<UiImage> _preloadImages = new();
-    private readonly List<GameObject> _preloadTemplates = new();
 
     /// <summary>
     /// On the first frame of a scene, uploads every mesh and picture the scene holds, shown or
@@ -23,9 +22,9 @@ public sealed partial class RaylibRenderer
         if (game.Scenes.LoadCount == _preloadedLoad && ReferenceEquals(game, _preloadedGame)) return;
         (_preloadedLoad, _preloadedGame) = (game.Scenes.LoadCount, game);
         foreach (var root in game.RootObjects) PreloadTree(root);
-        game.Scenes.FindTemplates(_preloadTemplates);
-        foreach (var template in _preloadTemplates) PreloadTree(template);
-        _preloadTemplates.Clear();
+        var templates = game.Scenes.Templates;
+        for (int i = 0; i < templates.Count; i++)
+            if (!templates[i].Removed) PreloadTree(templates[i]);
         _preloadRenderers.Clear();
         _preloadImages.Clear();
     }

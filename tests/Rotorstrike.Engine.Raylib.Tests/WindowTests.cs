@@ -93,6 +93,7 @@ public partial class WindowTests
         Assert.True(renderer.WarmUp(W, H, () => true) > 1);
         Assert.Equal(0, renderer.WarmUp(W, H, () => false));
         int before = renderer.MeshUploads;
+        GameInstance game = null!;
         var px = Shoot(g =>
         {
             Camera(g);
@@ -100,8 +101,9 @@ public partial class WindowTests
             var shot = g.CreateTemplate("shot");
             shot.AddComponent<MeshRenderer>().Mesh = Meshes.Box(new Vector3(0.2f, 0.2f, 2f), Color.White);
             g.CreateObject("gun").AddComponent<Gun>().Shot = shot;
-        }, frames: 1);
+        }, frames: 3, perFrame: g => game = g);
         Assert.Equal(2, renderer.MeshUploads - before); // the block and the shot nobody has fired yet
+        Assert.Equal(1, game.Scenes.TemplateSearches); // the load's search serves the renderer too
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
                 Assert.True(Near(px[y, x], 0, 0, 0) || Near(px[y, x], 255, 0, 0), $"pixel ({x}, {y}) is {px[y, x].R},{px[y, x].G},{px[y, x].B}");
