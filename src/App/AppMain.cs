@@ -197,13 +197,17 @@ internal static class AppMain
             catch (Exception ex) { log.Write($"renderer warm-up failed: {ex.GetType().Name}: {Log.OneLine(ex.Message, 160)}"); }
             startup.Mark("renderer warm-up");
             load.GetAwaiter().GetResult(); // the build's own exception, as a load on this thread would throw it
+            startup.Mark("scene wait");
+            // Uploads, text sizes and shader variants of this scene, so its first frame is like the next.
+            try { window.Renderer.PrepareScene(game); }
+            catch (Exception ex) { log.Write($"scene preparation failed: {ex.GetType().Name}: {Log.OneLine(ex.Message, 160)}"); }
+            startup.Mark("scene preparation");
         }
         catch
         {
             window.Dispose();
             throw;
         }
-        startup.Mark("scene wait");
         return window;
     }
 

@@ -25,8 +25,18 @@ public sealed partial class RaylibRenderer
         var templates = game.Scenes.Templates;
         for (int i = 0; i < templates.Count; i++)
             if (!templates[i].Removed) PreloadTree(templates[i]);
+        // The GUI skin's backgrounds, drawn by every button and box.
+        var skin = game.Gui.Skin;
+        foreach (var style in (ReadOnlySpan<GuiStyle>)[skin.Label, skin.Button, skin.Box]) PreloadStyle(style);
+        foreach (var style in skin.CustomStyles) PreloadStyle(style);
         _preloadRenderers.Clear();
         _preloadImages.Clear();
+    }
+
+    private void PreloadStyle(GuiStyle style)
+    {
+        if (style.Background is { } background) PreloadPicture(background);
+        if (style.ActiveBackground is { } active) PreloadPicture(active);
     }
 
     private void PreloadTree(GameObject root)
@@ -39,10 +49,17 @@ public sealed partial class RaylibRenderer
         }
         root.GetComponentsInChildren(_preloadImages, includeInactive: true);
         foreach (var image in _preloadImages)
-        {
-            if (image.Sprite is { } sprite) _gpu.Texture(sprite.Texture);
-            else if (image.Texture is { } tex) _gpu.Texture(tex);
-        }
+            if ((image.Sprite?.Texture ?? image.Texture) is { } picture) PreloadPicture(picture);
+    }
+
+    /// <summary>
+    /// A UI picture's texture, and its copy in the UI atlas: copied in the middle of a frame, once
+    /// the frame has drawn from that atlas page, it would make the frame wait for the rasteriser.
+    /// </summary>
+    private void PreloadPicture(Texture picture)
+    {
+        _gpu.Texture(picture);
+        if (Batch.Batched) Batch.Atlas.TryPicture(picture, out _, atEndOfFrame: true);
     }
 }
 
@@ -59,6 +76,8 @@ public sealed partial class RaylibRenderer
     /// </summary>
     public int WarmUp(int width, int height, Func<bool> keepGoing)
     {
+        // What scene preparations draw with is made and uploaded first, whatever else has time.
+        EnsureWarmResources();
         if (!keepGoing()) return 0;
         using var game = new GameInstance(new GameOptions { Log = new Log(), ScreenWidth = width, ScreenHeight = height });
         WarmUpStages? stages = null;
