@@ -177,6 +177,12 @@ internal static class AppMain
     {
         string title = game.Application.ProductName;
         var load = Task.Run(() => game.LoadSceneNow(startIndex));
+        // Code every first frame runs and the JIT would compile in it; nobody waits for it.
+        _ = Task.Run(() =>
+        {
+            try { RaylibRenderer.WarmUpCode(); }
+            catch (Exception ex) { log.Write($"code warm-up failed: {ex.GetType().Name}: {Log.OneLine(ex.Message, 160)}"); }
+        });
         RaylibHost window;
         try
         {

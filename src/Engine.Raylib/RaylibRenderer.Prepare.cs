@@ -290,3 +290,51 @@ public sealed partial class RaylibRenderer
         (_warmTarget, _warmInset) = (default, default);
     }
 }
+
+public sealed partial class RaylibRenderer
+{
+    /// <summary>
+    /// Runs, without a window, the managed code every first frame runs and the ahead-of-time
+    /// compiled build cannot hold (collections over the engine's structs: laid-out UI nodes,
+    /// canvases, GUI commands, the sorted transparent draws): a small throwaway game lays out a
+    /// canvas and records a GUI pass, and the renderer's own lists are filled and sorted once.
+    /// Safe on any thread while another game runs: it shares nothing with it. The start-up runs it
+    /// beside the first scene's build, so that the JIT is done before the first frame.
+    /// </summary>
+    public static void WarmUpCode()
+    {
+        using var game = new GameInstance(new GameOptions { Log = new Log(), ScreenWidth = 320, ScreenHeight = 200 });
+        game.Scenes.Add("code warm-up", static g =>
+        {
+            g.CreateObject("Camera").AddComponent<Camera>();
+            var box = g.CreateObject("Box");
+            var r = box.AddComponent<MeshRenderer>();
+            (r.Mesh, r.Material) = (Meshes.Box(Vector3.One, Color.White), new Material(Color.White) { Transparent = true });
+            var canvas = g.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var image = g.CreateObject("Image", canvas.Transform);
+            image.AddComponent<RectTransform>().SizeDelta = new Vector2(40f, 40f);
+            image.AddComponent<UiImage>();
+            image.AddComponent<UiButton>();
+            var text = g.CreateObject("Text", canvas.Transform);
+            text.AddComponent<RectTransform>().SizeDelta = new Vector2(200f, 40f);
+            text.AddComponent<UiText>().Text = "0123";
+            var slider = g.CreateObject("Slider", canvas.Transform);
+            slider.AddComponent<RectTransform>().SizeDelta = new Vector2(100f, 10f);
+            slider.AddComponent<UiSlider>();
+            g.CreateObject("Gui").AddComponent<WarmUpGui>();
+        });
+        game.LoadSceneNow("code warm-up");
+        for (int i = 0; i < 2; i++)
+        {
+            game.RunFrame(1.0 / 60.0);
+            game.Ui.Layout();
+        }
+        var list = new RenderList();
+        list.Collect(game);
+        var transparent = new List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)>();
+        foreach (var renderer in list.Renderers)
+            for (int i = 0; i < 3; i++) transparent.Add((i, renderer, Matrix4x4.Identity));
+        transparent.Sort(FarthestFirst);
+    }
+}
