@@ -32,17 +32,21 @@ internal static class Transitions
     /// <summary>Settled frames of a screen: from a second after the move to the next move.</summary>
     private const int Settle = 60;
 
-    public static int Run(int repetitions)
+    /// <param name="prepare">False: scenes are not prepared at load (what preparing saves; run it in a process of its own, as the GPU keeps what it compiled).</param>
+    public static int Run(int repetitions, bool prepare)
     {
         using var window = new RaylibHost("FrameBench", 1280, 720, resizable: false) { TargetFps = 0 };
-        Console.WriteLine($"transitions: {repetitions} repetition(s), {Environment.ProcessorCount} cores, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}");
+        using var jit = new JitNames();
+        Console.WriteLine($"transitions: {repetitions} repetition(s){(prepare ? "" : ", scenes not prepared at load")}, {Environment.ProcessorCount} cores, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}");
         Console.WriteLine("per move: the frame that made it (0) and the three after, ms (update / draw calls / swap) and what happened, against the screen's settled median");
-        for (int rep = 1; rep <= repetitions; rep++) RunOnce(window, rep);
+        for (int rep = 1; rep <= repetitions; rep++) RunOnce(window, rep, prepare, jit);
+        window.Renderer.PrepareLoadedScenes = true;
         return 0;
     }
 
-    private static void RunOnce(RaylibHost window, int rep)
+    private static void RunOnce(RaylibHost window, int rep, bool prepare, JitNames jit)
     {
+        window.Renderer.PrepareLoadedScenes = prepare;
         string dir = Path.Combine(Path.GetTempPath(), $"framebench-transitions-{Environment.ProcessId}-{rep}");
         try
         {
@@ -52,11 +56,12 @@ internal static class Transitions
             using var game = new GameInstance(new GameOptions { Store = store, Log = log });
             GameScenes.Register(game);
             game.LoadSceneNow(GameScenes.MainMenu);
-            window.Renderer.PrepareScene(game);
+            if (prepare) window.Renderer.PrepareScene(game);
             var probe = new SpikeTrace.FrameProbe(window, game, store);
             Console.WriteLine();
             Console.WriteLine($"repetition {rep}");
             var worst = new List<string>();
+            var lines = new List<(string Text, DateTime From, DateTime To)>();
             foreach (var step in Script)
             {
                 var counts = new SpikeTrace.FrameCounts[step.Frames + 1];
@@ -71,16 +76,23 @@ internal static class Transitions
                 }
                 var settled = counts.Skip(Settle).Select(c => c.Ms).Order().ToArray();
                 double median = settled.Length == 0 ? double.NaN : settled[settled.Length / 2];
-                Console.WriteLine($"  {step.Label}: settled median {median:F2} ms");
+                lines.Add(($"  {step.Label}: settled median {median:F2} ms", default, default));
                 for (int i = 0; i <= 3; i++)
                 {
                     ref var c = ref counts[i];
-                    Console.WriteLine($"    {i}: {c.Ms,6:F1} ms ({c.UpdateMs:F1} / {c.DrawMs:F1} / {c.SwapMs:F1}) {c.Ms / median,5:F2}×  {SpikeTrace.Causes(c)}");
+                    lines.Add(($"    {i}: {c.Ms,6:F1} ms ({c.UpdateMs:F1} / {c.DrawMs:F1} / {c.SwapMs:F1}) {c.Ms / median,5:F2}×  {SpikeTrace.Causes(c)}",
+                        c.JitMethods > 0 ? c.Start : default, c.End));
                 }
                 int w = Settle;
                 for (int i = Settle; i < counts.Length; i++) if (counts[i].Ms > counts[w].Ms) w = i;
                 if (w < counts.Length)
                     worst.Add($"    {step.Label,-26} worst settled frame {w,4}: {counts[w].Ms,6:F1} ms {counts[w].Ms / median,5:F2}×  {SpikeTrace.Causes(counts[w])}");
+            }
+            Thread.Sleep(500); // the runtime hands its events over a little later
+            foreach (var (text, from, to) in lines)
+            {
+                Console.WriteLine(text);
+                if (from != default && jit.Between(from, to) is { Length: > 0 } names) Console.WriteLine($"      compiled: {names}");
             }
             Console.WriteLine("  worst settled frames:");
             foreach (var line in worst) Console.WriteLine(line);

@@ -55,6 +55,9 @@ public sealed partial class RaylibRenderer
         (_warmedSky, _warmedFlat) = (false, false);
     }
 
+    /// <summary>False: a scene loaded in a frame is not prepared at its end (benchmarks weigh what preparing saves).</summary>
+    public bool PrepareLoadedScenes { get; set; } = true;
+
     /// <summary>True when the scene loaded last has not been prepared yet.</summary>
     private bool SceneUnprepared(GameInstance game) =>
         game.Scenes.CurrentIndex >= 0 && (game.Scenes.LoadCount != _preparedLoad || !ReferenceEquals(game, _preparedGame));
@@ -296,8 +299,9 @@ public sealed partial class RaylibRenderer
     /// <summary>
     /// Runs, without a window, the managed code every first frame runs and the ahead-of-time
     /// compiled build cannot hold (collections over the engine's structs: laid-out UI nodes,
-    /// canvases, GUI commands, the sorted transparent draws): a small throwaway game lays out a
-    /// canvas and records a GUI pass, and the renderer's own lists are filled and sorted once.
+    /// canvases, GUI commands, the sorted transparent draws, the window's touches, a store
+    /// batch's journal): a small throwaway game lays out a canvas and records a GUI pass, and the
+    /// renderer's own lists are filled and sorted once.
     /// Safe on any thread while another game runs: it shares nothing with it. The start-up runs it
     /// beside the first scene's build, so that the JIT is done before the first frame.
     /// </summary>
@@ -336,5 +340,14 @@ public sealed partial class RaylibRenderer
         foreach (var renderer in list.Renderers)
             for (int i = 0; i < 3; i++) transparent.Add((i, renderer, Matrix4x4.Identity));
         transparent.Sort(FarthestFirst);
+        // The window's touch lists, as its first frame of input fills them.
+        var touches = new List<(int Id, Vector2 Position)> { (1, Vector2.One) };
+        var lastTouches = new List<(int Id, Vector2 Position)>();
+        lastTouches.Clear();
+        lastTouches.AddRange(touches);
+        foreach (var _ in lastTouches) { }
+        // A store's first batch (a mission's end, a purchase) keeps a journal to undo.
+        var store = new MemoryStore();
+        store.Batch(() => store.SetInt("warm-up", 1));
     }
 }

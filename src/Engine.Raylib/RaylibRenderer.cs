@@ -49,7 +49,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraRenderer, IDispos
     {
         _text.Batch.Flush();
         // A scene loaded at the end of this frame: its first frame should not pay for its first draws.
-        if (SceneUnprepared(game)) PrepareScene(game);
+        if (PrepareLoadedScenes && SceneUnprepared(game)) PrepareScene(game);
     }
 
     public void RenderWorld(GameInstance game)
