@@ -62,6 +62,17 @@ public sealed partial class RaylibRenderer
     private bool SceneUnprepared(GameInstance game) =>
         game.Scenes.CurrentIndex >= 0 && (game.Scenes.LoadCount != _preparedLoad || !ReferenceEquals(game, _preparedGame));
 
+    /// <summary>What the GUI said it will draw later: ready now, at the end of a frame, where a wait costs nothing the swap would not.</summary>
+    private void PrepareGuiAhead(ImmediateGui gui)
+    {
+        var sizes = gui.FontSizesAhead;
+        var pictures = gui.PicturesAhead;
+        if (sizes.Count == 0 && pictures.Count == 0) return;
+        for (int i = 0; i < sizes.Count; i++) _text.Prepare(sizes[i]);
+        for (int i = 0; i < pictures.Count; i++) PreloadPicture(pictures[i]);
+        gui.ClearAhead();
+    }
+
     // ---- text ----
 
     /// <summary>

@@ -50,6 +50,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraRenderer, IDispos
         _text.Batch.Flush();
         // A scene loaded at the end of this frame: its first frame should not pay for its first draws.
         if (PrepareLoadedScenes && SceneUnprepared(game)) PrepareScene(game);
+        PrepareGuiAhead(game.Gui);
     }
 
     public void RenderWorld(GameInstance game)

@@ -171,4 +171,40 @@ public partial class WindowTests
         Frame(game);
         Assert.Equal(atlas + 1, renderer.UiAtlasUploads);
     }
+
+    private sealed class BannerLater : Behaviour
+    {
+        public Texture? Paper;
+        public bool Show;
+        [NonSerialized] private GuiStyle? _style;
+
+        protected override void OnGui()
+        {
+            _style ??= new GuiStyle { FontSize = 27, Background = Paper };
+            Gui.PrepareFontSize(_style.FontSize);
+            Gui.PreparePicture(Paper!);
+            if (Show) Gui.Box(new Rect(10, 60, 140, 40), "Banner 42", _style);
+        }
+    }
+
+    [WindowFact]
+    public void TextSizesAndPicturesTheGuiAnnouncesAreReadyWhenItFirstDrawsThem()
+    {
+        var renderer = s_host.Value.Renderer;
+        using var game = new GameInstance(new GameOptions { ScreenWidth = W, ScreenHeight = H, Log = Log.Captured() });
+        BannerLater banner = null!;
+        game.Scenes.Add("t", g =>
+        {
+            Camera(g);
+            Element(g, Overlay(g), 5, 5, 30, 20).AddComponent<UiImage>().Texture = Picture(4, 4, Color.Blue);
+            banner = g.CreateObject("banner").AddComponent<BannerLater>();
+            banner.Paper = Picture(3, 2, Color.Yellow);
+        });
+        game.LoadSceneNow("t");
+        for (int i = 0; i < 3; i++) Frame(game);
+        var showing = new Counts(renderer);
+        var px = Frame(game, _ => banner.Show = true, shoot: true)!;
+        Assert.Equal((0, 0, 0), showing.Since());
+        Assert.True(Near(px[62, 12], 255, 255, 0), $"the banner's paper: {px[62, 12]}");
+    }
 }
