@@ -40,6 +40,7 @@ public sealed partial class RaylibRenderer
         if (game.Scenes.LoadCount == _preparedLoad && ReferenceEquals(game, _preparedGame)) return;
         (_preparedLoad, _preparedGame) = (game.Scenes.LoadCount, game);
         PreloadScene(game);
+        PrepareGuiAhead(game.Gui);
         PrepareText(game);
         WarmSurfaces(game);
     }

@@ -29,7 +29,13 @@ public sealed class ServiceOverlay : Behaviour, IScreenCover
 
     private PlatformServices Services => _services ??= PlatformServices.Of(Game);
 
-    protected override void Awake() => Game.Ui.Covers.Add(this);
+    protected override void Awake()
+    {
+        Game.Ui.Covers.Add(this);
+        // Announced before the first scene is got ready, so that even its first frame rasterises none of them.
+        EnsureStyles();
+        PrepareSizes(Math.Max(0.5f, ScaleFor(Screen.Width, Screen.Height)));
+    }
 
     protected override void OnDestroy() => Game.Ui.Covers.Remove(this);
 
