@@ -15,7 +15,10 @@ public sealed partial class RaylibRenderer
     private readonly List<(Material Material, bool Translucent)> _warmOpaque = new(), _warmTransparent = new();
     /// <summary>Surface kinds already drawn once on each kind of target; the GPU keeps what it compiled for them.</summary>
     private readonly HashSet<int> _warmedSurfaces = new();
-    private bool _warmedSky, _warmedFlat;
+    /// <summary>Per kind of target (a bit each): the sky drawn, the UI's plain quads and raylib's own 2D drawing drawn.</summary>
+    private int _warmedSky, _warmedFlat;
+    private Camera? _warmSky;
+    private bool _warmFlat;
     private Mesh? _warmMesh, _warmTranslucentMesh;
     private Rl.RenderTexture2D _warmTarget, _warmInset;
     private Texture2D[]? _warmGeneric;
@@ -53,7 +56,7 @@ public sealed partial class RaylibRenderer
     {
         _warmedSurfaces.Clear();
         _warmedPictures.Clear();
-        (_warmedSky, _warmedFlat) = (false, false);
+        (_warmedSky, _warmedFlat) = (0, 0);
     }
 
     /// <summary>False: a scene loaded in a frame is not prepared at its end (benchmarks weigh what preparing saves).</summary>
@@ -138,66 +141,83 @@ public sealed partial class RaylibRenderer
     /// </summary>
     private void WarmSurfaces(GameInstance game)
     {
-        _warmOpaque.Clear();
-        _warmTransparent.Clear();
-        _warmPictures.Clear();
         EnsureWarmResources();
-        if (!_warmedFlat)
-            foreach (var generic in _warmGeneric!) AddPicture(generic);
-        foreach (var root in game.RootObjects) CollectSurfaces(root);
-        var templates = game.Scenes.Templates;
-        for (int i = 0; i < templates.Count; i++)
-            if (!templates[i].Removed) CollectSurfaces(templates[i]);
-        _prepareRenderers.Clear();
-        _preloadImages.Clear();
-        Camera? skyCamera = _warmedSky ? null : SkyCamera(game);
-        if (_warmOpaque.Count == 0 && _warmTransparent.Count == 0 && _warmPictures.Count == 0 && skyCamera is null && _warmedFlat) return;
-
         var recorder = Recorder;
         Recorder = null;
         int calls = _drawCalls;
         long triangles = _triangles;
         int screenW = R.GetRenderWidth(), screenH = R.GetRenderHeight();
+        Camera? skyCamera = SkyCamera(game, out bool drawsToTextures);
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(0, 0, 0, 0);
-        WarmPass(game, skyCamera, screenW, screenH, onScreen: true);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
-        R.BeginTextureMode(_warmTarget);
-        WarmPass(game, skyCamera, WarmTargetSide, WarmTargetSide, onScreen: false);
-        R.EndTextureMode();
-        Rlgl.Viewport(0, 0, screenW, screenH);
+        if (CollectWarmKinds(game, OnScreen, skyCamera))
+        {
+            // The back buffer may hold the frame about to be shown: nothing is let through.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(0, 0, 0, 0);
+            WarmPass(game, OnScreen, screenW, screenH);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
+        // Render textures (insets, display pages) have formats of their own: only scenes that draw into one warm them.
+        if (drawsToTextures && CollectWarmKinds(game, OnTexture, skyCamera))
+        {
+            R.BeginTextureMode(_warmTarget);
+            WarmPass(game, OnTexture, WarmTargetSide, WarmTargetSide);
+            R.EndTextureMode();
+            Rlgl.Viewport(0, 0, screenW, screenH);
+        }
 
-        _warmedSky |= skyCamera is not null;
-        _warmedFlat = true;
         (_drawCalls, _triangles) = (calls, triangles);
         Recorder = recorder;
         _warmOpaque.Clear();
         _warmTransparent.Clear();
         _warmPictures.Clear();
+        _warmSky = null;
     }
 
-    private void CollectSurfaces(GameObject root)
+    private const int OnScreen = 0, OnTexture = 1;
+
+    /// <summary>The kinds not yet drawn on that kind of target; false when there are none.</summary>
+    private bool CollectWarmKinds(GameInstance game, int target, Camera? skyCamera)
+    {
+        _warmOpaque.Clear();
+        _warmTransparent.Clear();
+        _warmPictures.Clear();
+        _warmFlat = (_warmedFlat & (1 << target)) == 0;
+        _warmedFlat |= 1 << target;
+        _warmSky = skyCamera is not null && (_warmedSky & (1 << target)) == 0 ? skyCamera : null;
+        if (_warmSky is not null) _warmedSky |= 1 << target;
+        if (_warmFlat)
+            foreach (var generic in _warmGeneric!) AddPicture(generic, target);
+        foreach (var root in game.RootObjects) CollectSurfaces(root, target);
+        var templates = game.Scenes.Templates;
+        for (int i = 0; i < templates.Count; i++)
+            if (!templates[i].Removed) CollectSurfaces(templates[i], target);
+        _prepareRenderers.Clear();
+        _preloadImages.Clear();
+        return _warmOpaque.Count + _warmTransparent.Count + _warmPictures.Count > 0 || _warmSky is not null || _warmFlat;
+    }
+
+    private void CollectSurfaces(GameObject root, int target)
     {
         root.GetComponentsInChildren(_prepareRenderers, includeInactive: true);
         foreach (var r in _prepareRenderers)
         {
             if (r.Mesh is not { } mesh || r.Material is not { } material) continue;
             bool translucent = !material.Transparent && material.Texture is null && _gpu.Mesh(mesh).Translucent;
-            int kind = SurfaceKind(material, translucent);
+            int kind = SurfaceKind(material, translucent) * 2 + target;
             if (_warmedSurfaces.Add(kind)) (material.Transparent ? _warmTransparent : _warmOpaque).Add((material, translucent));
         }
         // Pictures the atlas does not take (render textures, large ones) are drawn from their own texture.
         root.GetComponentsInChildren(_preloadImages, includeInactive: true);
         foreach (var image in _preloadImages)
-            if ((image.Sprite?.Texture ?? image.Texture) is { } picture && !Batch.Atlas.Holds(picture)) AddPicture(picture);
+            if ((image.Sprite?.Texture ?? image.Texture) is { } picture && !Batch.Atlas.Holds(picture)) AddPicture(picture, target);
     }
 
-    private void AddPicture(Texture picture)
+    private void AddPicture(Texture picture, int target)
     {
-        if (_warmedPictures.Add(SamplerKind(picture))) _warmPictures.Add(picture);
+        if (_warmedPictures.Add(SamplerKind(picture) * 2 + target)) _warmPictures.Add(picture);
     }
 
     /// <summary>What the GPU compiles a surface's drawing for: program, blending and depth writes, and its texture's sampling.</summary>
@@ -212,13 +232,20 @@ public sealed partial class RaylibRenderer
         (t is RenderTexture ? 1 : 0) | (t.FilterMode == FilterMode.Point ? 2 : 0)
         | (System.Numerics.BitOperations.IsPow2(t.Width) ? 4 : 0) | (System.Numerics.BitOperations.IsPow2(t.Height) ? 8 : 0);
 
-    private Camera? SkyCamera(GameInstance game)
+    /// <summary>A camera that clears to the sky, if any; and whether any camera draws into a texture (its own, or an inset's).</summary>
+    private Camera? SkyCamera(GameInstance game, out bool drawsToTextures)
     {
         Camera? found = null;
+        drawsToTextures = false;
         foreach (var root in game.RootObjects)
         {
             root.GetComponentsInChildren(_prepareCameras, includeInactive: true);
-            foreach (var cam in _prepareCameras) if (cam.ClearFlags == CameraClearFlags.Skybox) found ??= cam;
+            foreach (var cam in _prepareCameras)
+            {
+                if (cam.ClearFlags == CameraClearFlags.Skybox) found ??= cam;
+                var v = cam.Viewport;
+                drawsToTextures |= cam.TargetTexture is not null || v.Width * v.Height <= InsetMaxArea;
+            }
         }
         _prepareCameras.Clear();
         return found;
@@ -242,8 +269,9 @@ public sealed partial class RaylibRenderer
         }
     }
 
-    private void WarmPass(GameInstance game, Camera? skyCamera, int width, int height, bool onScreen)
+    private void WarmPass(GameInstance game, int target, int width, int height)
     {
+        var skyCamera = _warmSky;
         Rlgl.Viewport(0, 0, width, height);
         R.BeginMode3D(new Rl.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, Rl.CameraProjection.Perspective));
         var projection = Matrix4x4.Transpose(Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 3f, (float)width / height, 0.1f, 100f));
@@ -282,14 +310,14 @@ public sealed partial class RaylibRenderer
             Batch.Quad(gpu.Id, new Vector2(gpu.Width, gpu.Height), picture.FilterMode == FilterMode.Point, at, Vector2.Zero, Vector2.One,
                 new Vector2(0, 1), new Vector2(1, 0), white);
         }
-        if (!_warmedFlat)
+        if (_warmFlat)
         {
             // The UI batch's plain quads and glyphs from the atlas.
             Batch.Solid(at, Vector2.Zero, Vector2.One, new Rl.Color(255, 255, 255, 128));
             _text.Draw("A", at, new Vector2(32f, 32f), DefaultGuiFontSize, TextAnchor.UpperLeft, false, white);
         }
         Batch.Flush();
-        if (!_warmedFlat)
+        if (_warmFlat && target == OnScreen)
         {
             // raylib's own 2D drawing: the inset pictures laid down, the sky gradient of a scene without a screen camera.
             R.DrawTexturePro(_warmInset.Texture, new Rl.Rectangle(0, 0, 1, -1), new Rl.Rectangle(0, 0, 1, 1), Vector2.Zero, 0f, white);
