@@ -380,6 +380,7 @@ public sealed partial class RaylibRenderer
         foreach (var renderer in list.Renderers)
             for (int i = 0; i < 3; i++) transparent.Add((i, renderer, Matrix4x4.Identity));
         transparent.Sort(FarthestFirst);
+        foreach (var _ in transparent) { }
         // The window's touch lists, as its first frame of input fills them.
         var touches = new List<(int Id, Vector2 Position)> { (1, Vector2.One) };
         var lastTouches = new List<(int Id, Vector2 Position)>();
