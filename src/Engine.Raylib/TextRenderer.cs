@@ -228,9 +228,6 @@ internal sealed unsafe class TextRenderer : IDisposable
     /// <summary>Rasterises printable ASCII at a size now (a scene's load), not when a text first shows at it.</summary>
     public void Prepare(int pixelSize) => Get(pixelSize);
 
-    /// <summary>Sizes rasterised since the atlas last started over.</summary>
-    public int SizeCount => _sizes.Count;
-
     /// <summary>
     /// Draws text inside a box. <paramref name="frame"/> maps the box's pixels (origin top-left,
     /// y down) to the target; <paramref name="box"/> is its size in those pixels.

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rl = Raylib_cs;
-using R = Raylib_cs.Raylib;
 
 namespace Rotorstrike.Engine.Raylib.Tests;
 
@@ -19,29 +18,15 @@ public partial class WindowTests
     }
 
     /// <summary>One frame through the window, with an optional screenshot (row 0 = top).</summary>
-    private static unsafe Rl.Color[,]? Frame(GameInstance game, Action<GameInstance>? before = null, bool shoot = false)
+    private static Rl.Color[,]? Frame(GameInstance game, Action<GameInstance>? before = null, bool shoot = false)
     {
         var host = s_host.Value;
-        var path = shoot ? Path.Combine(Path.GetTempPath(), $"rs-window-{Environment.ProcessId}-{Guid.NewGuid():N}.png") : null;
+        var path = shoot ? ShotPath() : null;
         host.BeginFrame(game);
         before?.Invoke(game);
         game.RunFrame(1 / 60.0);
         host.EndFrame(game, path);
-        if (path is null) return null;
-        var image = R.LoadImage(path);
-        try
-        {
-            var colors = R.LoadImageColors(image);
-            var px = new Rl.Color[H, W];
-            for (int y = 0; y < H; y++) for (int x = 0; x < W; x++) px[y, x] = colors[y * W + x];
-            R.UnloadImageColors(colors);
-            return px;
-        }
-        finally
-        {
-            R.UnloadImage(image);
-            File.Delete(path);
-        }
+        return path is null ? null : ReadShot(path);
     }
 
     private static Texture2D Picture(int w, int h, Color c, FilterMode filter = FilterMode.Bilinear)
@@ -145,21 +130,36 @@ public partial class WindowTests
         }
     }
 
-    [WindowFact]
-    public void APictureTheGuiFirstShowsAfterTheCanvasesDrewJoinsTheAtlasAtTheNextFrame()
+    /// <summary>
+    /// A game three frames in, with a canvas picture (so every frame draws from the atlas before
+    /// the GUI does) and the behaviour <paramref name="add"/> puts in.
+    /// </summary>
+    private static GameInstance RunningWithCanvasAnd<T>(Func<GameInstance, T> add, out T behaviour) where T : Behaviour
     {
-        var renderer = s_host.Value.Renderer;
-        using var game = new GameInstance(new GameOptions { ScreenWidth = W, ScreenHeight = H, Log = Log.Captured() });
-        LateGui gui = null!;
+        var game = new GameInstance(new GameOptions { ScreenWidth = W, ScreenHeight = H, Log = Log.Captured() });
+        T made = null!;
         game.Scenes.Add("t", g =>
         {
             Camera(g);
             Element(g, Overlay(g), 5, 5, 30, 20).AddComponent<UiImage>().Texture = Picture(4, 4, Color.Blue);
-            gui = g.CreateObject("gui").AddComponent<LateGui>();
-            gui.Picture = Picture(5, 3, Color.Green);
+            made = add(g);
         });
         game.LoadSceneNow("t");
         for (int i = 0; i < 3; i++) Frame(game);
+        behaviour = made;
+        return game;
+    }
+
+    [WindowFact]
+    public void APictureTheGuiFirstShowsAfterTheCanvasesDrewJoinsTheAtlasAtTheNextFrame()
+    {
+        var renderer = s_host.Value.Renderer;
+        using var game = RunningWithCanvasAnd(g =>
+        {
+            var late = g.CreateObject("gui").AddComponent<LateGui>();
+            late.Picture = Picture(5, 3, Color.Green);
+            return late;
+        }, out var gui);
 
         int atlas = renderer.UiAtlasUploads;
         var shown = Frame(game, _ => gui.Show = true, shoot: true)!;
@@ -191,17 +191,12 @@ public partial class WindowTests
     public void TextSizesAndPicturesTheGuiAnnouncesAreReadyWhenItFirstDrawsThem()
     {
         var renderer = s_host.Value.Renderer;
-        using var game = new GameInstance(new GameOptions { ScreenWidth = W, ScreenHeight = H, Log = Log.Captured() });
-        BannerLater banner = null!;
-        game.Scenes.Add("t", g =>
+        using var game = RunningWithCanvasAnd(g =>
         {
-            Camera(g);
-            Element(g, Overlay(g), 5, 5, 30, 20).AddComponent<UiImage>().Texture = Picture(4, 4, Color.Blue);
-            banner = g.CreateObject("banner").AddComponent<BannerLater>();
-            banner.Paper = Picture(3, 2, Color.Yellow);
-        });
-        game.LoadSceneNow("t");
-        for (int i = 0; i < 3; i++) Frame(game);
+            var later = g.CreateObject("banner").AddComponent<BannerLater>();
+            later.Paper = Picture(3, 2, Color.Yellow);
+            return later;
+        }, out var banner);
         var showing = new Counts(renderer);
         var px = Frame(game, _ => banner.Show = true, shoot: true)!;
         Assert.Equal((0, 0, 0), showing.Since());

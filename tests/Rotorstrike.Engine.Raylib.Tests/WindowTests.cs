@@ -18,38 +18,44 @@ public partial class WindowTests
         new RaylibHost("test", W, H, fullscreen: false, resizable: false, hidden: true) { TargetFps = 0 });
 
     /// <summary>Runs a scene for a few frames and returns the last frame's pixels (row 0 = top).</summary>
-    private static unsafe Rl.Color[,] Shoot(Action<GameInstance> build, int frames = 3, Action<GameInstance>? perFrame = null)
+    private static Rl.Color[,] Shoot(Action<GameInstance> build, int frames = 3, Action<GameInstance>? perFrame = null)
     {
         var game = new GameInstance(new GameOptions { ScreenWidth = W, ScreenHeight = H, Log = Log.Captured() });
         game.Scenes.Add("t", g => build(g));
-        var path = Path.Combine(Path.GetTempPath(), $"rs-window-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
+        var path = ShotPath();
         var host = s_host.Value;
+        game.LoadSceneNow("t");
+        for (int i = 0; i < frames; i++)
         {
-            game.LoadSceneNow("t");
-            for (int i = 0; i < frames; i++)
-            {
-                host.BeginFrame(game);
-                perFrame?.Invoke(game);
-                game.RunFrame(1 / 60.0);
-                host.EndFrame(game, i == frames - 1 ? path : null);
-            }
-            Assert.Empty(game.Errors);
-            var image = R.LoadImage(path);
-            try
-            {
-                Assert.Equal(W, image.Width);
-                Assert.Equal(H, image.Height);
-                var colors = R.LoadImageColors(image);
-                var result = new Rl.Color[H, W];
-                for (int y = 0; y < H; y++) for (int x = 0; x < W; x++) result[y, x] = colors[y * W + x];
-                R.UnloadImageColors(colors);
-                return result;
-            }
-            finally
-            {
-                R.UnloadImage(image);
-                File.Delete(path);
-            }
+            host.BeginFrame(game);
+            perFrame?.Invoke(game);
+            game.RunFrame(1 / 60.0);
+            host.EndFrame(game, i == frames - 1 ? path : null);
+        }
+        Assert.Empty(game.Errors);
+        return ReadShot(path);
+    }
+
+    private static string ShotPath() => Path.Combine(Path.GetTempPath(), $"rs-window-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
+
+    /// <summary>A screenshot's pixels (row 0 = top); the file is removed.</summary>
+    private static unsafe Rl.Color[,] ReadShot(string path)
+    {
+        var image = R.LoadImage(path);
+        try
+        {
+            Assert.Equal(W, image.Width);
+            Assert.Equal(H, image.Height);
+            var colors = R.LoadImageColors(image);
+            var result = new Rl.Color[H, W];
+            for (int y = 0; y < H; y++) for (int x = 0; x < W; x++) result[y, x] = colors[y * W + x];
+            R.UnloadImageColors(colors);
+            return result;
+        }
+        finally
+        {
+            R.UnloadImage(image);
+            File.Delete(path);
         }
     }
 
