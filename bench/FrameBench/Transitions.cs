@@ -96,6 +96,7 @@ internal static class Transitions
             }
             Console.WriteLine("  worst settled frames:");
             foreach (var line in worst) Console.WriteLine(line);
+            if (game.Errors.Count > 0) Console.WriteLine($"  {game.Errors.Count} error(s) in game code");
             game.Renderer = null;
         }
         finally

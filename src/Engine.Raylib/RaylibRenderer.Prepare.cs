@@ -110,7 +110,7 @@ public sealed partial class RaylibRenderer
     }
 
     /// <summary>The pixel size a canvas text is rasterised at (as <c>DrawText</c> works it out), or null outside a canvas.</summary>
-    internal static int? TextPixels(GameInstance game, UiText text)
+    private static int? TextPixels(GameInstance game, UiText text)
     {
         // The topmost enabled canvas lays the text out; scales between it and the text add up.
         Canvas? canvas = null;
