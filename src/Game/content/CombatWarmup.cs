@@ -39,6 +39,11 @@ public static class CombatWarmup
         var fx = CombatTemplates.Create(game);
         var tent = CombatTargets.ByName(game, "Tents", fx, new Vector3(0f, 0f, 40f), 0f);
         var turret = CombatTargets.ByName(game, "turretsmisile", fx, new Vector3(30f, 0f, 60f), 0f);
+        // A supply crate dropping onto the ground: a box's first landing builds its contact manifold.
+        var crate = game.CreateObject("Crate");
+        crate.Transform.Position = new Vector3(-40f, 3f, 20f);
+        crate.AddComponent<BoxCollider>();
+        crate.AddComponent<Rigidbody>().Mass = 200f;
         // The touch controls every mission has: a key held as a finger on the forward area.
         TouchDispatcher.Get(game).SetKeyFinger(TouchDispatcher.ForwardKey, new Vector2(40f, 300f));
         var driver = game.CreateObject("Warm-up").AddComponent<Driver>();
