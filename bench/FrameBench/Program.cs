@@ -15,7 +15,7 @@ string[] defaultScenes = [GameScenes.Splash, GameScenes.MainMenu, GameScenes.Tes
 var settings = new BenchSettings();
 var scenes = new List<string>();
 int repetitions = 0;
-bool framesGiven = false, traceSpikes = false;
+bool framesGiven = false, traceSpikes = false, transitions = false, noPrepare = false;
 bool ui = false;
 int uiWidth = 1280, uiHeight = 720, uiBlocks = 8;
 for (int i = 0; i < args.Length; i++)
@@ -37,6 +37,8 @@ for (int i = 0; i < args.Length; i++)
         case "--reps": repetitions = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--startup": return Startup.Run(args.Skip(i + 1).ToArray());
         case "--trace-spikes": traceSpikes = true; break;
+        case "--transitions": transitions = true; break;
+        case "--no-prepare": noPrepare = true; break;
         case "--ui": ui = true; break;
         case "--blocks": uiBlocks = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--size":
@@ -48,6 +50,7 @@ for (int i = 0; i < args.Length; i++)
             Console.WriteLine("FrameBench --paired [--reps N] [--frames N] [--warmup N] [--shots DIR] [--split] [--plain-material] [--unbatched] [LABEL...]   (needs a screen)");
             Console.WriteLine("FrameBench --startup [EXECUTABLE]   (needs a screen)");
             Console.WriteLine("FrameBench --trace-spikes [--reps N] [--frames N] [--warmup N] [LABEL...]   (needs a screen)");
+            Console.WriteLine("FrameBench --transitions [--reps N] [--no-prepare]   (needs a screen)");
             Console.WriteLine("FrameBench --ui [--blocks N] [--size WxH] [--shots DIR] [VIEW...]   (needs a screen)");
             Console.WriteLine("default scenes: " + string.Join(' ', defaultScenes));
             return 0;
@@ -58,14 +61,16 @@ for (int i = 0; i < args.Length; i++)
     }
 }
 if (ui) return UiRun.Run(uiWidth, uiHeight, Math.Max(1, uiBlocks), settings.ShotDir, scenes);
-if (traceSpikes || repetitions > 0)
+if (traceSpikes || transitions || repetitions > 0)
 {
     // The game warms its combat code after its first frame, off the game thread, and by the time
     // a mission starts (the splash alone takes ten seconds) the JIT has long tiered it up; so the
     // benchmark warms too and waits for the JIT to go quiet.
     CombatWarmup.Run();
+    RaylibRenderer.WarmUpCode();
     JitNames.WaitUntilQuiet();
 }
+if (transitions) return Transitions.Run(Math.Max(1, repetitions), prepare: !noPrepare);
 if (traceSpikes)
 {
     var traced = scenes.Count == 0 ? PairedRun.Defaults

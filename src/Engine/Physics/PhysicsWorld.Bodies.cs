@@ -227,6 +227,10 @@ public sealed partial class PhysicsWorld
     internal void PrepareParked(Rigidbody rb)
     {
         if (rb.ParkedBody is not null) return;
+        // Room for the colliders its first life attaches.
+        rb.GetComponentsInChildren(_colliderScratch);
+        if (rb.Colliders.Capacity < _colliderScratch.Count) rb.Colliders.Capacity = _colliderScratch.Count;
+        _colliderScratch.Clear();
         var jb = CreateBody(rb);
         jb.AffectedByGravity = false;
         KeepAwake(jb);
