@@ -19,6 +19,8 @@ public sealed class ProjectileDamage : Behaviour, ILaunchedProjectile, ISpherePr
     /// <summary>Spawned where the projectile hits and removed after <see cref="EffectLifetime"/>.</summary>
     public GameObject? HitEffect;
     public float EffectLifetime = 2f;
+    /// <summary>When set, a hit that a young flash of this kind of projectile already covers spawns no <see cref="HitEffect"/>.</summary>
+    public ImpactFlashes? SharedFlashes;
     public bool DestroyOnHit = true;
     /// <summary>Distance to the homing target at which the projectile counts as a hit; 0 = contact only.</summary>
     public float ProximityRadius;
@@ -92,11 +94,19 @@ public sealed class ProjectileDamage : Behaviour, ILaunchedProjectile, ISpherePr
         if (_spent || !IsAlive || !other.IsAlive() || !Counts(other)) return false;
         _spent = true;
         DamageRouting.Deal(other, Damage, Owner);
-        if (HitEffect is not null)
-            Destroy(Instantiate(HitEffect, point, Transform.Rotation), EffectLifetime);
+        if (HitEffect is not null) SpawnHitEffect(HitEffect, other, point);
         if (GetComponent<ExplosionDamage>() is { } blast) blast.Explode(point);
         if (DestroyOnHit) Destroy(GameObject);
         return true;
+    }
+
+    private void SpawnHitEffect(GameObject effect, GameObject struck, Vector3 point)
+    {
+        float now = Time.Time;
+        if (SharedFlashes?.Covers(struck, point, now) == true) return;
+        var flash = Instantiate(effect, point, Transform.Rotation);
+        Destroy(flash, EffectLifetime);
+        SharedFlashes?.Add(flash, struck, point, now);
     }
 
     /// <summary>Whether a hit on <paramref name="other"/> counts: not the owner's, not this projectile's, not an ignored tag.</summary>

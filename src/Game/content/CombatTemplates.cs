@@ -47,6 +47,7 @@ public sealed class CombatTemplates
         var puff = MakeFlash(game, "Puff", new Color(1f, 0.85f, 0.4f), 0.45f, 0.6f, 3.5f, sounds.SmallExplosion, 0.35f);
         var splash = MakeFlash(game, "Splash", new Color(0.85f, 0.92f, 1f), 1f, 2f, 10f, sounds.Splash, 0.8f);
         var wreck = MakeWreck(game, blast, splash);
+        var hits = EnemyHitFlashes();
         return new CombatTemplates
         {
             Sounds = sounds,
@@ -59,9 +60,9 @@ public sealed class CombatTemplates
             Shell = MakeShell(game, puff),
             PlayerMissile = MakePlayerMissile(game, blast),
             Rocket = MakeEnemyShot(game, "bullet_rocket", ProjectileModels.Missile(new Color(0.55f, 0.2f, 0.15f), new Color(0.9f, 0.3f, 0.1f)),
-                speed: 75f, turnRate: 40f, lifetime: 7f, damage: 35, radius: 0.5f, puff, lit: true),
-            FlakRound = MakeEnemyShot(game, "FlakRound", ProjectileModels.Shell(), speed: 240f, turnRate: 0f, lifetime: 2f, damage: 6, radius: 0.4f, puff, lit: false),
-            FighterRound = MakeEnemyShot(game, "FighterRound", ProjectileModels.Shell(), speed: 280f, turnRate: 0f, lifetime: 2.5f, damage: 5, radius: 0.4f, puff, lit: false, probed: true),
+                speed: 75f, turnRate: 40f, lifetime: 7f, damage: 35, radius: 0.5f, puff, hits, lit: true),
+            FlakRound = MakeEnemyShot(game, "FlakRound", ProjectileModels.Shell(), speed: 240f, turnRate: 0f, lifetime: 2f, damage: 6, radius: 0.4f, puff, hits, lit: false),
+            FighterRound = MakeEnemyShot(game, "FighterRound", ProjectileModels.Shell(), speed: 280f, turnRate: 0f, lifetime: 2.5f, damage: 5, radius: 0.4f, puff, hits, lit: false, probed: true),
             Fighter = MakeFighter(game, wreck),
         }.WithFighterGuns().Pooled(game);
     }
@@ -101,6 +102,13 @@ public sealed class CombatTemplates
         Fighter.GetComponentInChildren<WeaponLauncher>()!.Projectile = FighterRound;
         return this;
     }
+
+    /// <summary>
+    /// The enemies' rounds and rockets all end in a puff; a hit within a metre or so of a puff
+    /// they lit on the same object in the last quarter second adds none, as that puff, already
+    /// swelling past it, shows the hit.
+    /// </summary>
+    internal static ImpactFlashes EnemyHitFlashes() => new(radius: 1.2f, window: 0.25f);
 
     private static GameObject MakeFlash(GameInstance game, string name, Color color, float lifetime, float from, float to, AudioClip sound, float volume)
     {
@@ -188,7 +196,7 @@ public sealed class CombatTemplates
     }
 
     private static GameObject MakeEnemyShot(GameInstance game, string name, Mesh mesh, float speed, float turnRate, float lifetime, int damage,
-        float radius, GameObject hit, bool lit, bool probed = false)
+        float radius, GameObject hit, ImpactFlashes hits, bool lit, bool probed = false)
     {
         var t = game.CreateTemplate(name);
         t.Layer = CombatLayers.EnemyShots;
@@ -215,6 +223,7 @@ public sealed class CombatTemplates
         pd.IgnoreTags.Add("Enemy");
         pd.HitEffect = hit;
         pd.EffectLifetime = 0.5f;
+        pd.SharedFlashes = hits;
         return t;
     }
 
