@@ -149,6 +149,7 @@ internal static class AppMain
                 {
                     stdout.WriteLine($"stats: {stats}");
                     stdout.WriteLine(startup.Line(stats.FirstFrameMs));
+                    stdout.WriteLine(MemoryReport.Line((host as RaylibHost)?.Renderer));
                 }
                 if (game.Errors.Count > 0) stderr.WriteLine($"rotorstrike: {game.Errors.Count} error(s) in game code; see the log");
             }

@@ -45,6 +45,27 @@ internal sealed unsafe class GpuResources : IDisposable
     public int MeshUploads { get; private set; }
     public int TextureUploads { get; private set; }
 
+    /// <summary>Bytes the GPU side holds for the copies kept now: pictures, render targets (colour and depth), mesh buffers.</summary>
+    public (long Textures, long Targets, long Meshes) Bytes()
+    {
+        long textures = 0, targets = 0, meshes = 0;
+        foreach (var g in _textures.Values)
+        {
+            if (g.IsTarget) targets += TargetBytes(g.Target);
+            else textures += (long)g.Texture.Width * g.Texture.Height * 4;
+        }
+        foreach (var g in _meshes.Values)
+            if (!g.Empty) meshes += (long)g.Mesh.VertexCount * VertexBytes + (g.Mesh.Indices != null ? g.Mesh.TriangleCount * 3L * sizeof(ushort) : 0);
+        return (textures, targets, meshes);
+    }
+
+    /// <summary>Position, normal, texture coordinates and colour of one uploaded vertex.</summary>
+    private const int VertexBytes = (3 + 3 + 2) * sizeof(float) + 4;
+
+    /// <summary>A render target's colour buffer and, where it has one, its depth buffer (four bytes a pixel each).</summary>
+    internal static long TargetBytes(in Rl.RenderTexture2D target) =>
+        (long)target.Texture.Width * target.Texture.Height * 4 + (target.Depth.Id != 0 ? (long)target.Depth.Width * target.Depth.Height * 4 : 0);
+
     public void BeginFrame()
     {
         _frame++;
