@@ -225,7 +225,7 @@ internal static class AppMain
             ScreenshotPath = options.Screenshot,
             AfterFrame = g =>
             {
-                if (!warmed)
+                if (!warmed && Environment.GetEnvironmentVariable("NOWARM") is null)
                 {
                     warmed = true;
                     WarmUpInBackground(log);
