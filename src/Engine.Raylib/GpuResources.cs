@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rl = Raylib_cs;
 using R = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace Rotorstrike.Engine.Raylib;
 
@@ -157,8 +158,39 @@ internal sealed unsafe class GpuResources : IDisposable
         return g.IsTarget ? g.Target.Texture : g.Texture;
     }
 
-    /// <summary>The framebuffer of a render texture.</summary>
-    public Rl.RenderTexture2D Target(RenderTexture texture) => Entry(texture).Target;
+    /// <summary>
+    /// The framebuffer of a render texture, with a depth buffer if <paramref name="depth"/>. Targets
+    /// start with colour only and get their depth buffer when a camera first draws the world into
+    /// them: a display page that shows only its canvas never needs one.
+    /// </summary>
+    public Rl.RenderTexture2D Target(RenderTexture texture, bool depth)
+    {
+        var g = Entry(texture);
+        if (depth && g.Target.Depth.Id == 0)
+        {
+            int w = g.Target.Texture.Width, h = g.Target.Texture.Height;
+            // Attaching binds the framebuffer and then the screen's: quads waiting in raylib's batch go out first.
+            Rlgl.DrawRenderBatchActive();
+            uint id = Rlgl.LoadTextureDepth(w, h, true);
+            Rlgl.FramebufferAttach(g.Target.Id, id, Rl.FramebufferAttachType.Depth, Rl.FramebufferAttachTextureType.Renderbuffer, 0);
+            g.Target.Depth = new Rl.Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1 };
+        }
+        return g.Target;
+    }
+
+    /// <summary>A framebuffer with a colour texture and no depth buffer (<see cref="Target"/> adds one when it is needed).</summary>
+    private static Rl.RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        var target = new Rl.RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) return R.LoadRenderTexture(width, height);
+        target.Texture = new Rl.Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, Rl.PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width, Height = height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, Rl.FramebufferAttachType.ColorChannel0, Rl.FramebufferAttachTextureType.Texture2D, 0);
+        return target;
+    }
 
     private GpuTexture Entry(Texture texture)
     {
@@ -169,7 +201,7 @@ internal sealed unsafe class GpuResources : IDisposable
             {
                 g.IsTarget = true;
                 // Not cleared here: this may run while another target is bound. Cameras clear it when they draw.
-                g.Target = R.LoadRenderTexture(rt.Width, rt.Height);
+                g.Target = LoadColourTarget(rt.Width, rt.Height);
                 R.SetTextureWrap(g.Target.Texture, Rl.TextureWrap.Clamp);
                 g.Version = 0;
             }
