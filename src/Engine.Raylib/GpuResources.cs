@@ -246,11 +246,11 @@ internal sealed unsafe class GpuResources : IDisposable
             _scratch = (byte*)R.MemAlloc((uint)bytes);
             _scratchBytes = bytes;
         }
-        var px = t.Pixels;
+        int count = t.Width * t.Height;
         byte* p = _scratch;
-        for (int i = 0; i < px.Length; i++, p += 4)
+        for (int i = 0; i < count; i++, p += 4)
         {
-            var (r, g, b, a) = px[i].ToBytes();
+            var (r, g, b, a) = t.PixelBytes(i);
             p[0] = r; p[1] = g; p[2] = b; p[3] = a;
         }
         return _scratch;
