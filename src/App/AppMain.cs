@@ -225,7 +225,9 @@ internal static class AppMain
             ScreenshotPath = options.Screenshot,
             AfterFrame = g =>
             {
-                if (!warmed && Environment.GetEnvironmentVariable("NOWARM") is null)
+                // Not while in the flight simulator, which has no combat: there the warm-up's
+                // few megabytes would only add to the working set until the player leaves it.
+                if (!warmed && g.Scenes.CurrentName != GameScenes.Simulator)
                 {
                     warmed = true;
                     WarmUpInBackground(log);
