@@ -41,8 +41,8 @@ public sealed partial class RaylibRenderer
         root.GetComponentsInChildren(_preloadImages, includeInactive: true);
         foreach (var image in _preloadImages)
         {
-            if (image.Sprite is { } sprite) _gpu.Texture(sprite.Texture);
-            else if (image.Texture is { } tex) _gpu.Texture(tex);
+            if (image.Sprite is { } sprite) PreloadPicture(sprite.Texture);
+            else if (image.Texture is { } tex) PreloadPicture(tex);
         }
     }
 }
