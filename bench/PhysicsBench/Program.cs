@@ -1,14 +1,17 @@
 // Physics step benchmark: mixed dynamic bodies falling onto and resting on a terrain, with ray casts
-// every step. Reports the step time and the managed bytes allocated per step.
+// every step. Reports the step time and the managed bytes allocated per step. The bodies land twice:
+// first in a fresh process (much of the code still runs unoptimised while the JIT tiers it up), then,
+// lifted back to where they started, once more with the same bodies, terrain and warmed-up code.
 using System.Diagnostics;
 using PhysicsBench;
 using Rotorstrike.Engine;
 
-int bodies = 500, rays = 100, landing = 300, busy = 1000, settle = 2000, settled = 1000, threadsFrom = -1;
-bool stages = false;
+int bodies = 500, rays = 100, landing = 300, busy = 1000, settle = 2000, settled = 1000, threadsFrom = -1, threads = 0;
+bool stages = false, trace = false;
 for (int i = 0; i < args.Length; i += 2)
 {
     if (args[i] == "--stages") { stages = true; i--; continue; }
+    if (args[i] == "--trace") { trace = true; i--; continue; }
     if (i + 1 >= args.Length) { Console.Error.WriteLine($"option {args[i]} needs a value"); return 2; }
     int v = int.Parse(args[i + 1]);
     switch (args[i])
@@ -20,12 +23,15 @@ for (int i = 0; i < args.Length; i += 2)
         case "--settle": settle = v; break;
         case "--settled": settled = v; break;
         case "--threads-from": threadsFrom = v; break;
+        case "--threads": threads = v; break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
 
 using var game = new GameInstance(new GameOptions { Log = Log.Captured() });
 if (threadsFrom >= 0) game.Physics.MultithreadBodies = threadsFrom;
+// Jitter2's worker pool is one per process: --threads sizes it (the calling thread included).
+if (threads > 0) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
 game.Scenes.Add("bench", g => BenchScene.Build(g, bodies, rays));
 var build = Stopwatch.StartNew();
 var stageClock = stages ? new StageTimes(game.Physics) : null;
@@ -35,12 +41,22 @@ Console.WriteLine($"scene: {bodies} bodies, terrain {BenchScene.TerrainCells}² 
 
 // Phases: the drop (many new contacts), bodies still rolling and the hovering ones pushed every step,
 // then, after an unmeasured stretch, the steady state where most bodies sleep.
+var start = game.FindObjectsOfType<Rigidbody>().Select(rb => (rb, rb.Transform.Position, rb.Transform.Rotation)).ToArray();
 Report("falling and landing", landing);
 Report("rolling and hovering", busy);
 for (int i = 0; i < settle; i++) game.RunFrame(0.02);
 Report("settled", settled);
+// The same bodies dropped again from where they started.
+foreach (var (rb, position, rotation) in start)
+{
+    rb.Transform.SetPositionAndRotation(position, rotation);
+    rb.Velocity = rb.AngularVelocity = System.Numerics.Vector3.Zero;
+    rb.WakeUp();
+}
+for (int i = 0; i < 5; i++) game.RunFrame(0.02); // the lift itself: every contact ends at once
+Report("landing again (warm)", landing);
 Console.WriteLine($"collision calls: {ImpactCounter.Enters} enter, {ImpactCounter.Exits} exit; ray hits {RayCaster.Hits}");
-// The same run gives the same poses in every process: compare this line between runs.
+// On one thread (below --threads-from) the same run gives the same poses in every process: compare this line between runs.
 Console.WriteLine($"pose checksum {PoseChecksum(game):X16}");
 return 0;
 
@@ -64,16 +80,18 @@ void Report(string phase, int steps)
 {
     var times = new double[steps];
     var cpu0 = Environment.CpuUsage.TotalTime;
-    long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+    long bytes0 = GC.GetTotalAllocatedBytes(true); // every thread's: Jitter's workers run the collision callbacks too
     int gc0 = GC.CollectionCount(0);
     for (int i = 0; i < steps; i++)
     {
+        long b0 = trace ? GC.GetTotalAllocatedBytes(true) : 0;
         long t0 = Stopwatch.GetTimestamp();
         game.RunFrame(0.02); // one fixed step per frame
         times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         stageClock?.Add();
+        if (trace) Console.WriteLine($"    step {i,4}: {times[i],8:F3} ms, {GC.GetTotalAllocatedBytes(true) - b0} B");
     }
-    long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+    long bytes = GC.GetTotalAllocatedBytes(true) - bytes0;
     double cpu = (Environment.CpuUsage.TotalTime - cpu0).TotalMilliseconds / Math.Max(steps, 1);
     Array.Sort(times);
     if (steps <= 0) return;

@@ -58,7 +58,8 @@ public sealed class WeaponLauncher : Behaviour
     [NonSerialized] private float _reloadEnd;
     [NonSerialized] private GameObject? _locked;
     [NonSerialized] private int _lockFrame = -1;
-    [NonSerialized] private readonly List<ILaunchedProjectile> _launched = new();
+    // Room made with the launcher (at load for copies made ahead), not at its first shot.
+    [NonSerialized] private readonly List<ILaunchedProjectile> _launched = new(8);
 
     /// <summary>Rounds left. Writing a positive count ends a running reload.</summary>
     public int Ammo

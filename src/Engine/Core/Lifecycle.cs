@@ -409,10 +409,14 @@ internal sealed class Lifecycle
     public void RemoveObject(GameObject go)
     {
         if (go.Removed) return;
-        if (go.PoolEntry is { } entry && ReferenceEquals(entry.Root, go) && !_game.Pools.Closed && entry.Intact())
+        if (go.PoolEntry is { } entry && ReferenceEquals(entry.Root, go))
         {
-            ReturnToPool(entry);
-            return;
+            if (entry.Pool.ReusesReturned && !_game.Pools.Closed && entry.Intact())
+            {
+                ReturnToPool(entry);
+                return;
+            }
+            entry.Forget();
         }
         if (!go.IsTemplate && go.ActiveInHierarchy) DeactivateTree(go);
         CallDestroyTree(go);

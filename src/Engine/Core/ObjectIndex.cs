@@ -49,6 +49,9 @@ internal sealed class ObjectIndex
 
         public void Add(T item)
         {
+            // Holes left by removals are closed before the list would grow: copies that come and
+            // go (shots, flashes) then keep to the room their most crowded moment needed.
+            if (_holes > 0 && _items.Count == _items.Capacity) CloseHoles();
             item.IndexSlot = _items.Count;
             _items.Add(item);
         }
@@ -65,6 +68,12 @@ internal sealed class ObjectIndex
 
         /// <summary>Members and holes: what the bucket holds on to.</summary>
         public int Slots => _items.Count;
+
+        /// <summary>Slots the bucket's list has room for before it must grow.</summary>
+        public int Room => _items.Capacity;
+
+        /// <summary>Room for the members and <paramref name="extra"/> more (removal holes are closed before the list would grow).</summary>
+        public void MakeRoom(int extra) => _items.EnsureCapacity(_items.Count - _holes + extra);
 
         /// <summary>The members in hierarchy order, without holes.</summary>
         public List<T> InOrder(long version)
@@ -134,8 +143,13 @@ internal sealed class ObjectIndex
     private void AddTag(GameObject go)
     {
         if (go.Tag == DefaultTag) return;
-        if (!_byTag.TryGetValue(go.Tag, out var bucket)) _byTag[go.Tag] = bucket = new Bucket<GameObject>(_objectOrder);
-        bucket.Add(go);
+        TagBucket(go.Tag).Add(go);
+    }
+
+    private Bucket<GameObject> TagBucket(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var bucket)) _byTag[tag] = bucket = new Bucket<GameObject>(_objectOrder);
+        return bucket;
     }
 
     private void RemoveTag(GameObject go)
@@ -147,14 +161,42 @@ internal sealed class ObjectIndex
     private void AddComponent(Component c)
     {
         if (c.TypeSlot >= 0) return;
-        var type = c.GetType();
+        TypeBucket(c.GetType()).Add(c);
+    }
+
+    private Bucket<Component> TypeBucket(Type type)
+    {
         if (!_byType.TryGetValue(type, out var bucket))
         {
             _byType[type] = bucket = new Bucket<Component>(_componentOrder);
             foreach (var (query, buckets) in _assignable)
                 if (query.IsAssignableFrom(type)) buckets.Add(bucket);
         }
-        bucket.Add(c);
+        return bucket;
+    }
+
+    // ---- room made ahead ----
+
+    private readonly Dictionary<object, int> _room = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Counts <paramref name="go"/> (waiting outside the index) toward the room <see cref="MakeRoom"/> makes.</summary>
+    public void CountForRoom(GameObject go)
+    {
+        if (go.Tag != DefaultTag) Count(TagBucket(go.Tag));
+        foreach (var c in go.Components) Count(TypeBucket(c.GetType()));
+    }
+
+    private void Count(object bucket) => _room[bucket] = _room.GetValueOrDefault(bucket) + 1;
+
+    /// <summary>Every bucket gets room for its members and all that was counted, so that those joining later need no bigger list.</summary>
+    public void MakeRoom()
+    {
+        foreach (var (bucket, extra) in _room)
+        {
+            if (bucket is Bucket<Component> components) components.MakeRoom(extra);
+            else ((Bucket<GameObject>)bucket).MakeRoom(extra);
+        }
+        _room.Clear();
     }
 
     public void RemoveComponent(Component c)
@@ -165,6 +207,9 @@ internal sealed class ObjectIndex
 
     /// <summary>Slots the bucket of exactly this type holds, holes included (upkeep checks).</summary>
     internal int SlotsHeld(Type type) => _byType.TryGetValue(type, out var bucket) ? bucket.Slots : 0;
+
+    /// <summary>Room the bucket of exactly this type has before its list must grow (upkeep checks).</summary>
+    internal int RoomHeld(Type type) => _byType.TryGetValue(type, out var bucket) ? bucket.Room : 0;
 
     // ---- queries ----
 

@@ -33,11 +33,20 @@ public sealed class ObjectPool
 
     public GameObject Template { get; }
 
+    /// <summary>
+    /// False: copies are made ahead and handed out once each; a copy that ends its life is removed
+    /// for good, as an unpooled copy is. For things that others hold plain references to (targets
+    /// that missiles, locks and pilots follow): a reused copy would read alive to them again.
+    /// </summary>
+    public bool ReusesReturned { get; set; } = true;
+
     /// <summary>In the registry's list of pools used since the last load.</summary>
     internal bool Listed;
 
     /// <summary>Copies waiting to be reused.</summary>
     public int FreeCount => _free.Count;
+
+    internal IEnumerable<PooledCopy> Waiting => _free;
 
     /// <summary>Copies made since the pool was last emptied: made ahead, or because none could be reused.</summary>
     public int Created { get; private set; }
@@ -137,6 +146,18 @@ public sealed class PoolRegistry
     internal void Touch(ObjectPool pool)
     {
         if (!pool.Listed) { pool.Listed = true; _used.Add(pool); }
+    }
+
+    /// <summary>
+    /// After a load: room in the object index for every copy waiting in a pool, all out at once,
+    /// on top of what the scene holds, so that taking them in the fight grows none of its lists.
+    /// </summary>
+    internal void MakeIndexRoom()
+    {
+        foreach (var pool in _used)
+            foreach (var entry in pool.Waiting)
+                foreach (var go in entry.Objects) _game.Index.CountForRoom(go);
+        _game.Index.MakeRoom();
     }
 
     /// <summary>Empties every pool and forgets them; templates kept over the load keep theirs.</summary>
@@ -251,6 +272,12 @@ internal sealed class PooledCopy
     public void Discard()
     {
         foreach (var (_, copy) in Pairs) copy.EngineReleasePooled();
+        Forget();
+    }
+
+    /// <summary>The copy is no longer the pool's (it is being removed as any object is).</summary>
+    public void Forget()
+    {
         foreach (var go in Objects) go.PoolEntry = null;
     }
 }

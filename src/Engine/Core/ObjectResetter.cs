@@ -32,17 +32,27 @@ internal static class ObjectResetter
         ResetterOf(type)(template, target, PristineOf(type), map);
     }
 
-    /// <summary>Builds the resetters of every component type in <paramref name="template"/> now (when it gets a pool), not at its first reuse.</summary>
+    /// <summary>
+    /// Builds the resetters of every component type in <paramref name="template"/> now (when it gets
+    /// a pool), not at its first reuse, and runs each once onto a fresh instance that belongs to no
+    /// object: the first run of emitted code compiles it, a kilobyte or two that would otherwise land
+    /// in the frame of the first take.
+    /// </summary>
     public static void Prepare(GameObject template)
     {
         foreach (var c in template.Components)
         {
             if (c is Transform) continue;
-            ResetterOf(c.GetType());
-            PristineOf(c.GetType());
+            var type = c.GetType();
+            var reset = ResetterOf(type);
+            var pristine = PristineOf(type);
+            if (s_run.TryAdd(type, pristine))
+                reset(pristine, (Component)Activator.CreateInstance(type)!, pristine, new Dictionary<object, object>(ReferenceEqualityComparer.Instance));
         }
         foreach (var child in template.Transform.ChildList) Prepare(child.GameObject);
     }
+
+    private static readonly ConditionalWeakTable<Type, Component> s_run = new();
 
     /// <summary>A never-attached instance of the type: what its field initializers make.</summary>
     private static Component PristineOf(Type type) => s_pristine.GetValue(type, static t => (Component)Activator.CreateInstance(t)!);

@@ -33,6 +33,7 @@ public abstract partial class Collider
     /// <summary>A pooled copy made ahead: the shape its body will take, made now.</summary>
     internal override void EnginePrewarm()
     {
+        if (Shapes.Capacity == 0) Shapes.Capacity = 1; // room for the shape its first life builds
         if (!IsConvex || SpareShape is not null || GetComponentInParent<Rigidbody>() is not { } rb) return;
         PoseUnder(rb.Transform, out var p, out var q, out var s);
         SpareShape = BuildConvex(p, q, s);

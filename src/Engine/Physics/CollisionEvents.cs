@@ -77,7 +77,6 @@ internal sealed class ContactTracker
         _world = world;
         OnBegin = Begin;
         OnEnd = End;
-        _threadDetections = new ThreadLocal<List<Detection>>(NewDetectionBuffer);
     }
 
     // ---- arbiter bookkeeping (called by Jitter2 during the step) ----
@@ -177,7 +176,8 @@ internal sealed class ContactTracker
         var (a, b) = c1.InstanceId < c2.InstanceId ? (c1, c2) : (c2, c1);
         long key = ((long)a.InstanceId << 32) | (uint)b.InstanceId;
         if (_pairs.TryGetValue(key, out var p)) return p;
-        p = _pool.Count > 0 ? _pool.Pop() : new ContactPair();
+        if (_pool.Count == 0) GrowPool();
+        p = _pool.Pop();
         p.A = a; p.B = b; p.Key = key;
         p.BodyA = a.Owner; p.BodyB = b.Owner;
         p.LiveArbiters = 0; p.Count = 0;
@@ -186,6 +186,16 @@ internal sealed class ContactTracker
         _pairList.Add(p);
         _pairs.Add(key, p);
         return p;
+    }
+
+    /// <summary>
+    /// Makes pairs ahead, half as many again as are in use: a crowd that touches a little more than the
+    /// last time then finds them waiting instead of making one in each of its next steps.
+    /// </summary>
+    private void GrowPool()
+    {
+        int more = Math.Max(16, _pairList.Count / 2);
+        for (int i = 0; i < more; i++) _pool.Push(new ContactPair());
     }
 
     /// <summary>Records a contact found outside Jitter's arbiters (kinematic against static or kinematic).</summary>
@@ -201,8 +211,11 @@ internal sealed class ContactTracker
     public void Detected(Collider a, Collider b, JVector pointA, JVector pointB, JVector normalAToB, float penetration)
     {
         if (penetration <= -TouchTolerance) return; // a predicted contact, not a touch (yet)
-        // Each thread notes its own touches without a lock; AfterStep files them under their pairs.
-        _threadDetections.Value!.Add(new Detection { A = a, B = b, Sample = new ContactSample(pointA, pointB, normalAToB) });
+        // Any stepping thread takes the next slot without a lock; AfterStep files them under their pairs.
+        var d = new Detection { A = a, B = b, Sample = new ContactSample(pointA, pointB, normalAToB) };
+        int i = Interlocked.Increment(ref _detectionCount) - 1;
+        if (i < _detections.Length) _detections[i] = d;
+        else lock (_gate) _overflow.Add(d);
     }
 
     private struct Detection
@@ -211,31 +224,32 @@ internal sealed class ContactTracker
         public ContactSample Sample;
     }
 
-    // Each stepping thread's list of touches, made on its first touch; all of them, for filing.
-    private readonly ThreadLocal<List<Detection>> _threadDetections;
-    private readonly List<List<Detection>> _detectionBuffers = new();
+    // The step's touches in one array shared by every stepping thread (so that how a threaded step
+    // shares them out does not matter), and those beyond its end; it is made larger between steps.
+    private Detection[] _detections = new Detection[256];
+    private int _detectionCount;
+    private readonly List<Detection> _overflow = new();
 
-    private List<Detection> NewDetectionBuffer()
-    {
-        var buffer = new List<Detection>();
-        lock (_gate) _detectionBuffers.Add(buffer);
-        return buffer;
-    }
-
-    /// <summary>Files the touches noted during the step under their pairs (in the order each thread noted them).</summary>
+    /// <summary>Files the touches noted during the step under their pairs (in the order they were noted on one thread).</summary>
     private void FileDetections()
     {
-        foreach (var items in _detectionBuffers)
+        int count = Math.Min(_detectionCount, _detections.Length);
+        for (int i = 0; i < count; i++) File(_detections[i]);
+        for (int i = 0; i < _overflow.Count; i++) File(_overflow[i]);
+        if (_overflow.Count > 0)
         {
-            for (int i = 0; i < items.Count; i++)
-            {
-                var d = items[i];
-                var p = GetOrCreatePair(d.A, d.B);
-                var s = d.Sample;
-                p.AddTransient(p.A == d.A ? s : new ContactSample(s.PointB, s.PointA, -s.Normal));
-            }
-            items.Clear();
+            _detections = new Detection[_detectionCount + _detectionCount / 2];
+            _overflow.Clear();
         }
+        else Array.Clear(_detections, 0, count); // drop the collider references
+        _detectionCount = 0;
+    }
+
+    private void File(in Detection d)
+    {
+        var p = GetOrCreatePair(d.A, d.B);
+        var s = d.Sample;
+        p.AddTransient(p.A == d.A ? s : new ContactSample(s.PointB, s.PointA, -s.Normal));
     }
 
     // ---- per step ----
@@ -456,19 +470,39 @@ internal static class CollisionCallbacks
     }
 }
 
-/// <summary>Collision objects handed to the calls of one step, reused from step to step.</summary>
+/// <summary>
+/// Collision objects handed to the calls of one step, and their contact arrays (one of each length
+/// per call that carries that many), reused from step to step. Both grow by half again when a step
+/// needs more than any before, so that a step with a few more calls than the last takes nothing new.
+/// </summary>
 internal sealed class CollisionPool
 {
     private readonly List<Collision> _items = new();
     private int _used;
+    private readonly List<ContactPoint[]>[] _arrays = new List<ContactPoint[]>[ContactPair.MaxSamples + 1];
+    private readonly int[] _arraysUsed = new int[ContactPair.MaxSamples + 1];
 
-    public void Reset() => _used = 0;
+    public void Reset()
+    {
+        _used = 0;
+        Array.Clear(_arraysUsed);
+    }
 
     public Collision Take(int contactCount)
     {
-        if (_used == _items.Count) _items.Add(new Collision(pooled: true));
+        if (_used == _items.Count)
+            for (int i = Math.Max(8, _items.Count / 2); i > 0; i--) _items.Add(new Collision(pooled: true));
         var c = _items[_used++];
-        c.UseContacts(contactCount);
+        c.UseContacts(ArrayOf(contactCount));
         return c;
+    }
+
+    private ContactPoint[] ArrayOf(int length)
+    {
+        if (length == 0) return [];
+        var list = _arrays[length] ??= new List<ContactPoint[]>();
+        if (_arraysUsed[length] == list.Count)
+            for (int i = Math.Max(8, list.Count / 2); i > 0; i--) list.Add(new ContactPoint[length]);
+        return list[_arraysUsed[length]++];
     }
 }

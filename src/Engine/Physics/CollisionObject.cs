@@ -11,7 +11,6 @@ public sealed partial class Collision
     private Rigidbody? _rigidbody;
     private ContactPoint[] _contacts = [];
     private Vector3 _relativeVelocity;
-    private ContactPoint[]?[]? _buffers;
 
 #pragma warning disable CS8618 // the backing fields start out set (the pool fills them before each call)
     public Collision() { }
@@ -20,13 +19,8 @@ public sealed partial class Collision
     internal Collision(bool pooled) => _ = pooled;
 #pragma warning restore CS8618
 
-    /// <summary>Points <see cref="Contacts"/> at a reused array of exactly <paramref name="count"/> entries.</summary>
-    internal void UseContacts(int count)
-    {
-        if (count == 0) { _contacts = []; return; }
-        _buffers ??= new ContactPoint[]?[ContactPair.MaxSamples + 1];
-        _contacts = _buffers[count] ??= new ContactPoint[count];
-    }
+    /// <summary>Points <see cref="Contacts"/> at a reused array of exactly its count of entries.</summary>
+    internal void UseContacts(ContactPoint[] buffer) => _contacts = buffer;
 
     internal ContactPoint[] ContactBuffer => _contacts;
 

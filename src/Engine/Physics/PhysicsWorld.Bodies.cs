@@ -143,13 +143,7 @@ public sealed partial class PhysicsWorld
         _bodies.Add(rb);
         var jb = TakeParked(rb);
         bool reused = jb is not null;
-        if (jb is null)
-        {
-            jb = Jitter.CreateRigidBody();
-            jb.Tag = rb;
-            jb.BeginCollide += Contacts.OnBegin;
-            jb.EndCollide += Contacts.OnEnd;
-        }
+        jb ??= CreateBody(rb);
         rb.Body = jb;
         jb.Friction = DefaultFriction;
         jb.AffectedByGravity = false; // applied in the pre-step (Jitter's own gravity would start a step late)
@@ -171,6 +165,16 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly List<Collider> _colliderScratch = new();
+
+    private RigidBody CreateBody(Rigidbody rb)
+    {
+        var jb = Jitter.CreateRigidBody();
+        jb.Tag = rb;
+        jb.BeginCollide += Contacts.OnBegin;
+        jb.EndCollide += Contacts.OnEnd;
+        JitterReserve.Reserve(jb);
+        return jb;
+    }
 
     /// <summary>The body a pooled copy parked in this world, brought back to a fresh body's state.</summary>
     private RigidBody? TakeParked(Rigidbody rb)
@@ -223,10 +227,11 @@ public sealed partial class PhysicsWorld
     internal void PrepareParked(Rigidbody rb)
     {
         if (rb.ParkedBody is not null) return;
-        var jb = Jitter.CreateRigidBody();
-        jb.Tag = rb;
-        jb.BeginCollide += Contacts.OnBegin;
-        jb.EndCollide += Contacts.OnEnd;
+        // Room for the colliders its first life attaches.
+        rb.GetComponentsInChildren(_colliderScratch);
+        if (rb.Colliders.Capacity < _colliderScratch.Count) rb.Colliders.Capacity = _colliderScratch.Count;
+        _colliderScratch.Clear();
+        var jb = CreateBody(rb);
         jb.AffectedByGravity = false;
         KeepAwake(jb);
         rb.ParkedBody = jb;

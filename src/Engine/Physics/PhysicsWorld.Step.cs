@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
         // costs more than it saves.
         _jitter.Step(dt, _bodies.Count >= MultithreadBodies && _jitter.RawData.ActiveRigidBodies.Length >= MultithreadBodies);
         StepCount++;
+        JitterReserve.TopUp(_jitter, ref _mostArbiters, ref _mostIslands);
         PostStep();
         Contacts.AfterStep();
         if (_triggers.Count > 0 || _triggerEvents is not null) (_triggerEvents ??= new TriggerTracker(this)).AfterStep(_triggers);
@@ -31,6 +32,7 @@ public sealed partial class PhysicsWorld
     }
 
     private JVector _gravityStep;
+    private int _mostArbiters, _mostIslands;
 
     private void PreStep(float dt)
     {
@@ -109,8 +111,8 @@ public sealed partial class PhysicsWorld
             // Written by game code: teleport, keeping the velocity.
             var p = target.ToJitter();
             var q = rot.ToJitter();
-            if ((p - jb.Position).LengthSquared() > 1e-12f) jb.Position = p;
-            if (!NearlyEqual(rot, jb.Orientation.ToNumerics())) jb.Orientation = q;
+            bool move = (p - jb.Position).LengthSquared() > 1e-12f, turn = !NearlyEqual(rot, jb.Orientation.ToNumerics());
+            if (move || turn) Teleport(jb, move ? p : jb.Position, turn ? q : jb.Orientation, dt);
             ResetStepPose(rb, t.Position, rot);
         }
 

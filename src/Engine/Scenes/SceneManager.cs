@@ -151,6 +151,7 @@ public sealed class SceneManager
         finally { _game.Lifecycle.EndBuild(); }
         // Colliders (the terrain's above all) get their physics shapes now, not in the first frame.
         _game.Physics.Prepare();
+        _game.Pools.MakeIndexRoom();
         // So do the copies of what the scene can spawn: its first shot costs no more than the next.
         SceneTemplates.Find(_game, _templates);
         ObjectCloner.Warm(_templates);

@@ -24,8 +24,11 @@ public sealed class DamageManager : Behaviour, IDamageReceiver
     public GameObject? Target;
 
     [NonSerialized] private bool _dead;
-    // Made once: a method group passed to Invoke is a new delegate on every hit.
-    [NonSerialized] private Action? _attack, _stopAttack;
+    // Made with the component (at load for copies made ahead): a method group passed to Invoke is a
+    // new delegate on every hit.
+    [NonSerialized, KeptOnReuse] private readonly Action _attack, _stopAttack;
+
+    public DamageManager() => (_attack, _stopAttack) = (attack, stopAttack);
 
     /// <summary>True once the death steps have run; later hits change nothing.</summary>
     public bool IsDead => _dead;
@@ -61,8 +64,8 @@ public sealed class DamageManager : Behaviour, IDamageReceiver
         if (GameObject != Target && GetComponentInChildren<WeaponLauncher>() is not null)
         {
             attack();
-            InvokeRepeating(_attack ??= attack, ReturnFirePeriod, ReturnFirePeriod);
-            Invoke(_stopAttack ??= stopAttack, ReturnFireSeconds);
+            InvokeRepeating(_attack, ReturnFirePeriod, ReturnFirePeriod);
+            Invoke(_stopAttack, ReturnFireSeconds);
         }
         // Dead objects ignore hits; a second hit in the frame of death must not die (and pay) again.
         if (HP < 0 || _dead) return;
@@ -124,5 +127,5 @@ public sealed class DamageManager : Behaviour, IDamageReceiver
     public void attack() => GetComponentInChildren<WeaponLauncher>()?.Shoot();
 
     /// <summary>Ends every pending repeating <see cref="attack"/>.</summary>
-    public void stopAttack() => CancelInvoke(_attack ??= attack);
+    public void stopAttack() => CancelInvoke(_attack);
 }

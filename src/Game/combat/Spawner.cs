@@ -15,6 +15,17 @@ public sealed class Spawner : Behaviour
     /// <summary>Half-width of the square spawn area.</summary>
     public int radiun = 50;
 
+    /// <summary>
+    /// The copies it keeps up are made at load (a template's; a scene object is copied as it is),
+    /// so that spawning in play takes a waiting one.
+    /// </summary>
+    protected override void Awake()
+    {
+        if (Objectman is not { GameObject: { IsTemplate: true } template }) return;
+        var pool = Game.Pools.For(template);
+        pool.Prewarm(pool.FreeCount + (int)MathF.Ceiling(enemyCount));
+    }
+
     protected override void Start()
     {
         // The spawn marker is invisible in play.

@@ -17,6 +17,27 @@ public sealed class jetsInstantiation : Behaviour
     public int i;
     public int Quantity = 5;
 
+    /// <summary>
+    /// The fighters this carrier will release are made now, at load, with the wrecks they leave,
+    /// so that a release or a kill in the fight takes a waiting copy instead of copying an
+    /// aircraft. Awake runs after the whole scene is built, so the copies have whatever the
+    /// build added to the template. A fighter that dies is removed for good, not flown again:
+    /// missiles, locks and pilots hold plain references to it, and a reused copy would read as
+    /// alive to them once more.
+    /// </summary>
+    protected override void Awake()
+    {
+        if (F16 is not { IsTemplate: true } || Quantity <= 0) return;
+        var fighters = Game.Pools.For(F16);
+        fighters.ReusesReturned = false;
+        fighters.Prewarm(fighters.FreeCount + Quantity);
+        if (F16.GetComponent<DamageManager>()?.Effect is { IsTemplate: true } wreck)
+        {
+            var wrecks = Game.Pools.For(wreck);
+            wrecks.Prewarm(wrecks.FreeCount + Quantity);
+        }
+    }
+
     protected override void Start()
     {
         i = 0;

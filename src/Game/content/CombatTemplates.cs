@@ -223,7 +223,7 @@ public sealed class CombatTemplates
         var flight = t.AddComponent<FlightController>();
         // Slow enough that a helicopter's guided missiles can catch it.
         (flight.MaxSpeed, flight.CruiseSpeed) = (140f, 80f);
-        t.AddComponent<WeaponController>();
+        var weapons = t.AddComponent<WeaponController>();
         var guns = game.CreateObject("Guns", t.Transform);
         guns.Transform.LocalPosition = new Vector3(0f, -0.4f, 10f);
         var launcher = guns.AddComponent<WeaponLauncher>();
@@ -231,6 +231,8 @@ public sealed class CombatTemplates
         launcher.FireInterval = 0.25f;
         // Rounds leave toward the helicopter when it is in the cone; the marker is the player's, not theirs.
         (launcher.LockTargets, launcher.TargetTag, launcher.LockAngle, launcher.LockRange, launcher.ShowLockMarker) = (true, "Player", 14f, 650f, false);
+        // Listed here rather than searched for at Start: a copy then brings its list with it.
+        weapons.Launchers.Add(launcher);
         var pilot = t.AddComponent<AiPilot>();
         (pilot.FireRange, pilot.DetectRange, pilot.MinAltitude, pilot.GroundClearance, pilot.BreakOffDistance) = (600f, 4000f, 30f, 28f, 110f);
         t.AddComponent<HitReaction>();

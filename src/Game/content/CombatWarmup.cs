@@ -36,6 +36,8 @@ public static class CombatWarmup
     {
         SceneTerrain.Build(game, "Ground", 400f, 16, static (x, z) => 0.5f * MathF.Sin(x / 20f) * MathF.Cos(z / 30f), static (_, _) => Color.Gray);
         var fx = CombatTemplates.Create(game);
+        // Made ahead, as a carrier makes its fighters and their wrecks: taking them runs the pool's reset.
+        foreach (var template in new[] { fx.Fighter, fx.Wreck }) game.Pools.For(template).Prewarm(1);
         var tent = CombatTargets.ByName(game, "Tents", fx, new Vector3(0f, 0f, 40f), 0f);
         var turret = CombatTargets.ByName(game, "turretsmisile", fx, new Vector3(30f, 0f, 60f), 0f);
         var driver = game.CreateObject("Warm-up").AddComponent<Driver>();

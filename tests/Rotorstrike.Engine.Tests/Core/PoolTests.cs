@@ -318,6 +318,85 @@ public class PoolTests
     }
 
     [Fact]
+    public void A_pool_that_does_not_reuse_hands_out_copies_made_ahead_once_and_removes_them_for_good()
+    {
+        var trace = new List<string>();
+        GameObject template = null!;
+        using var game = TestScenes.Start(g =>
+        {
+            template = TracedTemplate(g, "Target", trace, pooled: true);
+            template.AddComponent<SphereCollider>();
+            template.AddComponent<Rigidbody>().UseGravity = false;
+            var pool = g.Pools.For(template);
+            pool.ReusesReturned = false;
+            pool.Prewarm(2);
+        });
+        var pool = template.Pool!;
+        var first = game.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var handle = new ObjectHandle<GameObject>(first);
+        var body = first.GetComponent<Rigidbody>()!;
+        game.Run(1);
+        game.Destroy(first);
+        game.Run(1);
+        // What holds a plain reference to the ended life (a missile's target, a lock) sees it gone, and it stays gone.
+        var second = game.Instantiate(template, new Vector3(50, 0, 0), Quaternion.Identity);
+        var third = game.Instantiate(template, new Vector3(90, 0, 0), Quaternion.Identity);
+        game.Run(1);
+        Assert.False(first.IsAlive());
+        Assert.False(handle.IsAlive);
+        Assert.NotSame(first, second);
+        Assert.NotSame(first, third);
+        Assert.Equal((0, 3, 2), (pool.FreeCount, pool.Created, pool.Reused)); // two made ahead, one made when they ran out
+        Assert.Contains("Target(Clone).OnDestroy", trace);
+        Assert.Equal((null, null), (body.ParkedBody, body.Body)); // its body left the physics world, as an unpooled copy's does
+        Assert.Equal(2, game.FindObjectsOfType<Rigidbody>().Length);
+        Assert.Empty(game.Errors);
+    }
+
+    /// <summary>A game with <paramref name="count"/> copies of a one-gun template made at load, then whatever <paramref name="more"/> builds.</summary>
+    private static GameInstance GunsMadeAhead(int count, out GameObject template, Action<GameInstance>? more = null)
+    {
+        GameObject made = null!;
+        var game = TestScenes.Start(g =>
+        {
+            made = g.CreateTemplate("Shot");
+            made.AddComponent<Gun>();
+            g.Pools.For(made).Prewarm(count);
+            more?.Invoke(g);
+        });
+        template = made;
+        return game;
+    }
+
+    [Fact]
+    public void Copies_coming_and_going_keep_the_index_to_the_room_the_copies_made_ahead_took()
+    {
+        using var game = GunsMadeAhead(8, out var template);
+        var live = new Queue<GameObject>();
+        for (int frame = 0; frame < 300; frame++)
+        {
+            // Two a frame, each lives four frames: eight out at a time, removed oldest first, nobody searching.
+            for (int k = 0; k < 2; k++) live.Enqueue(game.Instantiate(template, Vector3.Zero, Quaternion.Identity));
+            while (live.Count > 6) game.Destroy(live.Dequeue());
+            game.Run(1);
+        }
+        Assert.Equal(8, template.Pool!.Created);
+        // Made ahead, the eight took room for eight; the holes of removals are reused, the list never grows.
+        Assert.Equal(8, game.Index.RoomHeld(typeof(Gun)));
+    }
+
+    [Fact]
+    public void After_a_load_the_index_has_room_for_every_copy_made_ahead_out_at_once()
+    {
+        // The scene's own guns are made after the copies.
+        using var game = GunsMadeAhead(10, out var template, g => { for (int i = 0; i < 30; i++) g.CreateObject("Turret").AddComponent<Gun>(); });
+        int room = game.Index.RoomHeld(typeof(Gun));
+        for (int i = 0; i < 10; i++) game.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(40, game.FindObjectsOfType<Gun>().Length);
+        Assert.Equal(room, game.Index.RoomHeld(typeof(Gun)));
+    }
+
+    [Fact]
     public void Only_templates_of_this_game_get_a_pool()
     {
         using var game = TestScenes.Start(_ => { });

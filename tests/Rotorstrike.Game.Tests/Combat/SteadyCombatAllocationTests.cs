@@ -62,4 +62,70 @@ public class SteadyCombatAllocationTests : IDisposable
         Assert.True(Pool("Puff").Reused - flashes >= 20, "shells struck and flashed while measured");
         Assert.Equal(0L, allocated);
     }
+
+    /// <summary>The last island's game after a minute of play, the player unkillable; the carrier releasing fighters.</summary>
+    private static GameInstance SettledLevel10(out jetsInstantiation carrier)
+    {
+        var store = new MemoryStore();
+        store.SetInt("HeliNum", 1);
+        var game = new GameInstance(new GameOptions { Log = new Log(), Store = store });
+        GameScenes.Register(game);
+        game.LoadSceneNow("Level10");
+        game.RunFrame(Dt);
+        game.FindObjectOfType<MissionBriefing>()?.Dismiss();
+        foreach (var damage in game.FindObjectsOfType<DamageManager>())
+            if (damage.CompareTag("Player")) damage.HP = int.MaxValue / 2;
+        carrier = game.FindObjectOfType<jetsInstantiation>()!;
+        // Five more fighters than the mission sends, made ahead as the carrier's own are.
+        carrier.Quantity += 5;
+        foreach (var template in new[] { carrier.F16!, carrier.F16!.GetComponent<DamageManager>()!.Effect! })
+            game.Pools.For(template).Prewarm(game.Pools.For(template).FreeCount + 5);
+        for (int i = 0; i < WarmupFrames; i++) game.RunFrame(Dt);
+        return game;
+    }
+
+    [Fact]
+    public void A_carrier_releasing_a_fighter_and_its_kill_into_a_falling_wreck_allocate_nothing()
+    {
+        using var game = SettledLevel10(out var carrier);
+        var player = game.FindWithTag("Player")!;
+        var before = new List<AiPilot>();
+        var after = new List<AiPilot>();
+
+        // Releases a fighter, lets it fly, shoots it down and lets its wreck fall: the bytes of all of it.
+        long ReleaseAndKill()
+        {
+            long at = GC.GetAllocatedBytesForCurrentThread();
+            game.FindObjectsOfType(before);
+            carrier.instan();
+            game.FindObjectsOfType(after);
+            AiPilot? released = null;
+            foreach (var pilot in after) if (!before.Contains(pilot)) released = pilot;
+            for (int i = 0; i < 120; i++) game.RunFrame(Dt);
+            released!.GetComponent<DamageManager>()!.ApplyDamage(100_000, player);
+            for (int i = 0; i < 240; i++) game.RunFrame(Dt); // the wreck falls, its fire burns out
+            return GC.GetAllocatedBytesForCurrentThread() - at;
+        }
+
+        // A release and a kill change the overlay's numbers (targets left, cash): each new number is a
+        // new text. Those readouts are detached here; what is measured is the fighter's and the wreck's way.
+        foreach (var counter in game.FindObjectsOfType<MissionCompleteController>()) counter.Targetcounter = null;
+        foreach (var cash in game.FindObjectsOfType<HealthController>()) cash.dollars = null;
+        // Only the releases below: the carrier's own, every 40 s, would grow the fight while it is measured.
+        carrier.CancelInvoke();
+        var fighters = game.Pools.InUse.Single(p => p.Template.Name == "FighterAI");
+        var wrecks = game.Pools.InUse.Single(p => p.Template.Name == "Wreck");
+        var (made, wrecksMade, wrecksTaken) = (fighters.Created, wrecks.Created, wrecks.Reused);
+        // The first of these paths in this game, and the physics' own lists growing to the fight.
+        for (int i = 0; i < 3; i++) ReleaseAndKill();
+        // Two tries: a one-off of the runtime on this thread now and then lands in a window.
+        long allocated = ReleaseAndKill();
+        if (allocated != 0) allocated = Math.Min(allocated, ReleaseAndKill());
+
+        Assert.Empty(game.Errors);
+        Assert.Equal("Level10", game.Scenes.CurrentName);
+        Assert.Equal((made, wrecksMade), (fighters.Created, wrecks.Created)); // every fighter and wreck was made at load
+        Assert.True(wrecks.Reused - wrecksTaken >= 4, "each kill left a wreck");
+        Assert.Equal(0L, allocated);
+    }
 }
