@@ -28,8 +28,9 @@ internal static class MemoryReport
                 s.Append(CultureInfo.InvariantCulture, $" (anonymous {anon / MB:F1}, files {file / MB:F1}, shared {shmem / MB:F1})");
         }
         // The runtime's heap figures are those of its last collection; steady frames allocate nothing, so that may be the load's.
-        var gc = GC.GetGCMemoryInfo();
-        s.Append(CultureInfo.InvariantCulture, $", managed heap {GC.GetTotalMemory(false) / MB:F1} MB ({gc.TotalCommittedBytes / MB:F1} MB committed at the last collection)");
+        s.Append(CultureInfo.InvariantCulture, $", managed heap {GC.GetTotalMemory(false) / MB:F1} MB");
+        if (GC.CollectionCount(0) > 0)
+            s.Append(CultureInfo.InvariantCulture, $" ({GC.GetGCMemoryInfo().TotalCommittedBytes / MB:F1} MB committed at the last collection)");
         s.Append(CultureInfo.InvariantCulture, $", {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled");
         if (renderer is not null)
         {
