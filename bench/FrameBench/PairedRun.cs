@@ -18,7 +18,11 @@ internal sealed record FrameStats(double Mean, double P50, double P99, double Ma
     public SplitMs? Split;
 }
 
-internal sealed record SplitMs(double UpdateMs, double WorldMs, double OverlayMs, double CamerasMs, double PresentMs);
+internal sealed record SplitMs(double UpdateMs, double WorldMs, double OverlayMs, double CamerasMs, double PresentMs)
+{
+    /// <summary>CPU time per frame: the game thread's, and the rest of the process (mostly the rasteriser's threads).</summary>
+    public double MainCpuMs, OtherCpuMs;
+}
 
 /// <summary>
 /// The scene in a window, then, in the same window, a plain raylib loop that draws exactly the
@@ -62,7 +66,8 @@ internal static class PairedRun
                     $"{plain.Mean,8:F2} {plain.P99,7:F2} {ratio,6:F2} {game.BytesPerFrame,8:F1} {$"{game.Gc0}/{game.Gc1}/{game.Gc2}",9} {game.DrawCalls,6} {plain.DrawCalls,5} {game.Triangles,9} {plain.Triangles,9}  {game.Notes}");
                 if (settings.Split)
                     Console.WriteLine($"    split ms/frame: update {game.Split!.UpdateMs:F2}, world {game.Split.WorldMs:F2}, overlay {game.Split.OverlayMs:F2}, " +
-                        $"displays {game.Split.CamerasMs:F2}, present {game.Split.PresentMs:F2} | ref: draws {plain.Split!.WorldMs:F2}, present {plain.Split.PresentMs:F2}");
+                        $"displays {game.Split.CamerasMs:F2}, present {game.Split.PresentMs:F2}, cpu main {game.Split.MainCpuMs:F2} other {game.Split.OtherCpuMs:F2} " +
+                        $"| ref: draws {plain.Split!.WorldMs:F2}, present {plain.Split.PresentMs:F2}, cpu main {plain.Split.MainCpuMs:F2} other {plain.Split.OtherCpuMs:F2}");
             }
         }
         Console.WriteLine();
@@ -99,9 +104,11 @@ internal static class PairedRun
         int warmup = Math.Max(settings.Warmup, 2), frames = settings.Frames;
         var all = new double[warmup + frames];
         long bytes0 = 0, triangles = 0, present = 0;
+        double main0 = 0, all0 = 0;
         int gc0 = 0, gc1 = 0, gc2 = 0, draws = 0;
         var split = settings.Split ? new FrameSplit(window.Renderer) : null;
         window.Renderer.PlainMaterial = settings.PlainMaterial;
+        window.Renderer.Batching = !settings.Unbatched;
         for (int i = 0; i < warmup + frames; i++)
         {
             // The two frames before the measured ones are half the reference's load (an inset draws every other frame).
@@ -112,6 +119,7 @@ internal static class PairedRun
                 (gc0, gc1, gc2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
                 split?.Reset();
                 present = 0;
+                (main0, all0) = (CpuClock.ThreadMs(), CpuClock.ProcessMs());
             }
             long t0 = Stopwatch.GetTimestamp();
             window.BeginFrame(game);
@@ -130,6 +138,7 @@ internal static class PairedRun
             all[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        double mainCpu = CpuClock.ThreadMs() - main0, allCpu = CpuClock.ProcessMs() - all0;
         (gc0, gc1, gc2) = (GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2);
         // Two more frames, not timed, for the reference too: a scene whose load grows while it is
         // measured (a crowd closing in, shots in the air) is replayed as it was at both ends.
@@ -147,16 +156,27 @@ internal static class PairedRun
             window.BeginFrame(game);
             game.RunFrame(FrameSeconds);
             window.EndFrame(game, Path.Combine(dir, Slug(scene.Label) + ".png"));
+            if (window.Renderer.Batching)
+            {
+                // The same state drawn again with every renderer on its own: the two must match.
+                window.Renderer.Batching = false;
+                window.BeginFrame(game);
+                window.Renderer.RenderWorld(game);
+                window.Renderer.RenderOverlay(game);
+                window.EndFrame(game, Path.Combine(dir, Slug(scene.Label) + "-unbatched.png"));
+            }
         }
         window.Renderer.Recorder = null;
         window.Renderer.PlainMaterial = false;
+        window.Renderer.Batching = true;
         var stats = Stats(all, warmup, bytes, gc0, gc1, gc2, draws, triangles);
         if (split is not null)
         {
             split.Finish(frames);
             double presentMs = TicksToMs(present) / frames;
             double update = stats.Mean - split.WorldMs - split.OverlayMs - split.CamerasMs - presentMs;
-            stats.Split = new SplitMs(update, split.WorldMs, split.OverlayMs, split.CamerasMs, presentMs);
+            stats.Split = new SplitMs(update, split.WorldMs, split.OverlayMs, split.CamerasMs, presentMs)
+                { MainCpuMs = mainCpu / frames, OtherCpuMs = (allCpu - mainCpu) / frames };
         }
         var notes = new List<string>();
         if (!string.Equals(game.Scenes.CurrentName, scene.Scene, StringComparison.OrdinalIgnoreCase)) notes.Add($"ended in {game.Scenes.CurrentName}");
@@ -170,11 +190,13 @@ internal static class PairedRun
     private static FrameStats MeasurePlain(Recording recording, BenchSettings settings, string slug)
     {
         var material = R.LoadMaterialDefault();
+        var instanced = InstancedMaterial();
         var camera = new Rl.Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, Rl.CameraProjection.Perspective);
         int warmup = Math.Max(settings.Warmup, 2), frames = settings.Frames;
         var all = new double[warmup + frames];
         int w = R.GetRenderWidth(), h = R.GetRenderHeight();
         long present = 0;
+        double main0 = 0, all0 = 0;
 
         void Replay(RecordedFrame frame)
         {
@@ -200,6 +222,10 @@ internal static class PairedRun
                         R.DrawMesh(m.Mesh, material, m.Transform);
                         if (m.TwoSided) Rlgl.EnableBackfaceCulling();
                         break;
+                    case BatchItem b:
+                        // As a plain raylib program draws copies of a mesh: one instanced draw.
+                        R.DrawMeshInstanced(b.Mesh, instanced, b.Transforms, b.Transforms.Length);
+                        break;
                     case QuadItem q:
                         if (in3D) { EndPass(); in3D = false; }
                         Rlgl.SetTexture(q.Texture);
@@ -223,7 +249,7 @@ internal static class PairedRun
 
         for (int i = 0; i < warmup + frames; i++)
         {
-            if (i == warmup) present = 0;
+            if (i == warmup) { present = 0; (main0, all0) = (CpuClock.ThreadMs(), CpuClock.ProcessMs()); }
             long t0 = Stopwatch.GetTimestamp();
             R.BeginDrawing();
             Replay(recording.Frames[i % recording.Frames.Count]);
@@ -232,6 +258,7 @@ internal static class PairedRun
             present += Stopwatch.GetTimestamp() - t1;
             all[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
+        double mainCpu = CpuClock.ThreadMs() - main0, allCpu = CpuClock.ProcessMs() - all0;
         if (settings.ShotDir is { } dir)
         {
             // The reference's picture beside the scene's, not timed: it should show the same things.
@@ -243,12 +270,56 @@ internal static class PairedRun
             R.UnloadImage(image);
             R.EndDrawing();
         }
-        int draws = recording.Frames.Max(f => f.Items.Count(x => x is MeshItem));
-        long triangles = recording.Frames.Max(f => f.Items.OfType<MeshItem>().Sum(d => (long)d.Mesh.TriangleCount));
+        int draws = recording.Frames.Max(f => f.Items.Count(x => x is MeshItem or BatchItem));
+        long triangles = recording.Frames.Max(f => f.Items.OfType<MeshItem>().Sum(d => (long)d.Mesh.TriangleCount)
+            + f.Items.OfType<BatchItem>().Sum(b => (long)b.Mesh.TriangleCount * b.Transforms.Length));
+        R.UnloadMaterial(instanced); // and its shader
         var stats = Stats(all, warmup, 0, 0, 0, 0, draws, triangles);
         double presentMs = TicksToMs(present) / frames;
-        if (settings.Split) stats.Split = new SplitMs(0, stats.Mean - presentMs, 0, 0, presentMs);
+        if (settings.Split)
+            stats.Split = new SplitMs(0, stats.Mean - presentMs, 0, 0, presentMs) { MainCpuMs = mainCpu / frames, OtherCpuMs = (allCpu - mainCpu) / frames };
         return stats;
+    }
+
+    /// <summary>
+    /// raylib's default material with the shader its instancing takes: the default vertex shader
+    /// with the per-copy transform, which raylib feeds through the model-matrix location.
+    /// </summary>
+    private static Rl.Material InstancedMaterial()
+    {
+        const string vertex = """
+            #version 330
+            in vec3 vertexPosition;
+            in vec2 vertexTexCoord;
+            in vec4 vertexColor;
+            in mat4 instanceTransform;
+            uniform mat4 mvp;
+            out vec2 fragTexCoord;
+            out vec4 fragColor;
+            void main()
+            {
+                fragTexCoord = vertexTexCoord;
+                fragColor = vertexColor;
+                gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            }
+            """;
+        const string fragment = """
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            uniform sampler2D texture0;
+            uniform vec4 colDiffuse;
+            out vec4 finalColor;
+            void main()
+            {
+                finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            }
+            """;
+        var material = R.LoadMaterialDefault();
+        var shader = R.LoadShaderFromMemory(vertex, fragment);
+        unsafe { shader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel] = R.GetShaderLocationAttrib(shader, "instanceTransform"); }
+        material.Shader = shader;
+        return material;
     }
 
     private static double TicksToMs(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
@@ -286,11 +357,14 @@ internal static class PairedRun
 
         public void Draw(in Rl.Mesh mesh, in Matrix4x4 transform, bool twoSided) => Items.Add(new MeshItem(mesh, transform, twoSided));
 
+        public void DrawInstanced(in Rl.Mesh mesh, ReadOnlySpan<Matrix4x4> transforms) => Items.Add(new BatchItem(mesh, transforms.ToArray()));
+
         public void Quad(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 uvTopLeft, Vector2 uvBottomRight, bool flip, Rl.Color color) =>
             Items.Add(new QuadItem(texture, a, b, c, d, uvTopLeft, uvBottomRight, flip, color));
     }
 
     private sealed record PassItem(int X, int Y, int Width, int Height, Matrix4x4 Projection, Matrix4x4 ModelView);
     private sealed record MeshItem(Rl.Mesh Mesh, Matrix4x4 Transform, bool TwoSided);
+    private sealed record BatchItem(Rl.Mesh Mesh, Matrix4x4[] Transforms);
     private sealed record QuadItem(uint Texture, Vector2 A, Vector2 B, Vector2 C, Vector2 D, Vector2 Uv0, Vector2 Uv1, bool Flip, Rl.Color Color);
 }

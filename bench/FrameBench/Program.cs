@@ -15,7 +15,7 @@ string[] defaultScenes = [GameScenes.Splash, GameScenes.MainMenu, GameScenes.Tes
 var settings = new BenchSettings();
 var scenes = new List<string>();
 int repetitions = 0;
-bool framesGiven = false, traceSpikes = false;
+bool framesGiven = false, traceSpikes = false, transitions = false, noPrepare = false;
 bool ui = false;
 int uiWidth = 1280, uiHeight = 720, uiBlocks = 8;
 for (int i = 0; i < args.Length; i++)
@@ -33,10 +33,13 @@ for (int i = 0; i < args.Length; i++)
         case "--shots": settings.ShotDir = args[++i]; break;
         case "--split": settings.Split = true; break;
         case "--plain-material": settings.PlainMaterial = true; break;
+        case "--unbatched": settings.Unbatched = true; break;
         case "--reps": repetitions = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--startup": return Startup.Run(args.Skip(i + 1).ToArray());
         case "--memory": return MemoryRun.Run(args.Skip(i + 1).ToArray());
         case "--trace-spikes": traceSpikes = true; break;
+        case "--transitions": transitions = true; break;
+        case "--no-prepare": noPrepare = true; break;
         case "--ui": ui = true; break;
         case "--blocks": uiBlocks = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--size":
@@ -45,10 +48,11 @@ for (int i = 0; i < args.Length; i++)
             break;
         case "--help":
             Console.WriteLine("FrameBench [--frames N] [--warmup N] [--window] [--audio] [--sample] [--spikes] [--pools] [SCENE...]");
-            Console.WriteLine("FrameBench --paired [--reps N] [--frames N] [--warmup N] [--shots DIR] [--split] [--plain-material] [LABEL...]   (needs a screen)");
+            Console.WriteLine("FrameBench --paired [--reps N] [--frames N] [--warmup N] [--shots DIR] [--split] [--plain-material] [--unbatched] [LABEL...]   (needs a screen)");
             Console.WriteLine("FrameBench --startup [EXECUTABLE]   (needs a screen)");
             Console.WriteLine("FrameBench --memory [--reps N] [--frames N] [--size WxH] [--mute] [--exe EXECUTABLE] [SCENE...]   (needs a screen)");
             Console.WriteLine("FrameBench --trace-spikes [--reps N] [--frames N] [--warmup N] [LABEL...]   (needs a screen)");
+            Console.WriteLine("FrameBench --transitions [--reps N] [--no-prepare]   (needs a screen)");
             Console.WriteLine("FrameBench --ui [--blocks N] [--size WxH] [--shots DIR] [VIEW...]   (needs a screen)");
             Console.WriteLine("default scenes: " + string.Join(' ', defaultScenes));
             return 0;
@@ -59,14 +63,16 @@ for (int i = 0; i < args.Length; i++)
     }
 }
 if (ui) return UiRun.Run(uiWidth, uiHeight, Math.Max(1, uiBlocks), settings.ShotDir, scenes);
-if (traceSpikes || repetitions > 0)
+if (traceSpikes || transitions || repetitions > 0)
 {
     // The game warms its combat code after its first frame, off the game thread, and by the time
     // a mission starts (the splash alone takes ten seconds) the JIT has long tiered it up; so the
     // benchmark warms too and waits for the JIT to go quiet.
     CombatWarmup.Run();
+    RaylibRenderer.WarmUpCode();
     JitNames.WaitUntilQuiet();
 }
+if (transitions) return Transitions.Run(Math.Max(1, repetitions), prepare: !noPrepare);
 if (traceSpikes)
 {
     var traced = scenes.Count == 0 ? PairedRun.Defaults
@@ -126,6 +132,8 @@ internal sealed class BenchSettings
     public bool Split;
     /// <summary>Paired runs: the scene drawn with raylib's default material, to weigh the surface shader.</summary>
     public bool PlainMaterial;
+    /// <summary>Paired runs: every renderer drawn on its own, no instanced batches (weighs batching).</summary>
+    public bool Unbatched;
 }
 
 internal sealed record FrameResult(double MeanMs, double P99Ms, double BytesPerFrame, string EndScene, int Loads, int Errors,

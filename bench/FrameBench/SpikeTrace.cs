@@ -22,7 +22,7 @@ internal static class SpikeTrace
     public const double SpikeFactor = 1.5;
 
     /// <summary>What one frame did.</summary>
-    private struct FrameCounts
+    internal struct FrameCounts
     {
         public double Ms, UpdateMs, DrawMs, SwapMs;
         public int JitMethods;
@@ -68,47 +68,9 @@ internal static class SpikeTrace
             game.LoadSceneNow(scene.Scene);
             Crowds.KeepPlayerFlying(game);
             scene.Extra?.Invoke(game);
-            var watch = new SceneWatch(game);
-            var timing = new TimedRenderer(host.Renderer);
-            for (int i = 0; i < frames; i++)
-            {
-                ref var c = ref counts[i];
-                long jit0 = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-                var jitTime0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
-                int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
-                var pause0 = GC.GetTotalPauseDuration();
-                int mesh0 = host.Renderer.MeshUploads, tex0 = host.Renderer.TextureUploads, atlas0 = host.Renderer.UiAtlasUploads;
-                long shapes0 = game.Physics.ShapesBuilt;
-                int writes0 = store.Writes, loads0 = game.Scenes.LoadCount;
-                timing.Reset();
-
-                c.Start = DateTime.UtcNow;
-                long t0 = Stopwatch.GetTimestamp();
-                host.BeginFrame(game);
-                game.Renderer = timing;
-                game.RunFrame(FrameSeconds);
-                if (i == 0) Crowds.DismissBriefing(game);
-                long t1 = Stopwatch.GetTimestamp();
-                host.EndFrame(game, null);
-                long t2 = Stopwatch.GetTimestamp();
-                c.End = DateTime.UtcNow;
-
-                c.Ms = Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds;
-                c.SwapMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
-                c.DrawMs = timing.Ms;
-                c.UpdateMs = c.Ms - c.SwapMs - c.DrawMs;
-                c.JitMethods = (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jit0);
-                c.JitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTime0).TotalMilliseconds;
-                (c.Gc0, c.Gc1, c.Gc2) = (GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2);
-                c.GcPauseMs = (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds;
-                c.MeshUploads = host.Renderer.MeshUploads - mesh0;
-                c.TextureUploads = host.Renderer.TextureUploads - tex0;
-                c.AtlasUploads = host.Renderer.UiAtlasUploads - atlas0;
-                c.Shapes = (int)(game.Physics.ShapesBuilt - shapes0);
-                c.StoreWrites = store.Writes - writes0;
-                c.Loads = game.Scenes.LoadCount - loads0;
-                watch.After(ref c);
-            }
+            host.Renderer.PrepareScene(game); // as the game does after its first build
+            var probe = new FrameProbe(host, game, store);
+            for (int i = 0; i < frames; i++) probe.Measure(ref counts[i], afterUpdate: i == 0 ? Crowds.DismissBriefing : null);
             game.Renderer = null;
         }
         finally
@@ -138,7 +100,7 @@ internal static class SpikeTrace
         return $"{rep,3} {label,-22} {median,7:F2} {worst,8:F2} {worst / median,6:F2} {spikes,9} {counts[0].Ms,7:F1}";
     }
 
-    private static string Causes(in FrameCounts c)
+    internal static string Causes(in FrameCounts c)
     {
         var s = new StringBuilder();
         void Add(string part) { if (s.Length > 0) s.Append("; "); s.Append(part); }
@@ -158,6 +120,55 @@ internal static class SpikeTrace
     }
 
     private static string Slug(string label) => new(label.Select(ch => char.IsLetterOrDigit(ch) ? ch : '-').ToArray());
+
+    /// <summary>Runs one frame of a game in the window and counts what happened in it.</summary>
+    internal sealed class FrameProbe(RaylibHost host, GameInstance game, CountingStore store)
+    {
+        private readonly SceneWatch _watch = new(game);
+        private readonly TimedRenderer _timing = new(host.Renderer);
+
+        /// <param name="beforeUpdate">Runs after the frame's input, before its update (a key press, a click).</param>
+        /// <param name="afterUpdate">Runs after the update and draw calls, before the swap.</param>
+        public void Measure(ref FrameCounts c, Action<GameInstance>? beforeUpdate = null, Action<GameInstance>? afterUpdate = null)
+        {
+            long jit0 = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            var jitTime0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+            var pause0 = GC.GetTotalPauseDuration();
+            int mesh0 = host.Renderer.MeshUploads, tex0 = host.Renderer.TextureUploads, atlas0 = host.Renderer.UiAtlasUploads;
+            long shapes0 = game.Physics.ShapesBuilt;
+            int writes0 = store.Writes, loads0 = game.Scenes.LoadCount;
+            _timing.Reset();
+
+            c.Start = DateTime.UtcNow;
+            long t0 = Stopwatch.GetTimestamp();
+            host.BeginFrame(game);
+            game.Renderer = _timing;
+            beforeUpdate?.Invoke(game);
+            game.RunFrame(FrameSeconds);
+            afterUpdate?.Invoke(game);
+            long t1 = Stopwatch.GetTimestamp();
+            host.EndFrame(game, null);
+            long t2 = Stopwatch.GetTimestamp();
+            c.End = DateTime.UtcNow;
+
+            c.Ms = Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds;
+            c.SwapMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+            c.DrawMs = _timing.Ms;
+            c.UpdateMs = c.Ms - c.SwapMs - c.DrawMs;
+            c.JitMethods = (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jit0);
+            c.JitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTime0).TotalMilliseconds;
+            (c.Gc0, c.Gc1, c.Gc2) = (GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2);
+            c.GcPauseMs = (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds;
+            c.MeshUploads = host.Renderer.MeshUploads - mesh0;
+            c.TextureUploads = host.Renderer.TextureUploads - tex0;
+            c.AtlasUploads = host.Renderer.UiAtlasUploads - atlas0;
+            c.Shapes = (int)(game.Physics.ShapesBuilt - shapes0);
+            c.StoreWrites = store.Writes - writes0;
+            c.Loads = game.Scenes.LoadCount - loads0;
+            _watch.After(ref c);
+        }
+    }
 
     /// <summary>Roots that came and went, and hit points that fell, between two frames.</summary>
     private sealed class SceneWatch
@@ -226,7 +237,7 @@ internal static class SpikeTrace
     }
 
     /// <summary>Counts the game's writes to its store.</summary>
-    private sealed class CountingStore(IKeyValueStore inner) : IKeyValueStore
+    internal sealed class CountingStore(IKeyValueStore inner) : IKeyValueStore
     {
         public int Writes;
         public int GetInt(string key, int defaultValue) => inner.GetInt(key, defaultValue);

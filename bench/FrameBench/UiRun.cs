@@ -131,13 +131,13 @@ internal static class UiRun
 
     private static void Desktop(GameInstance game) => game.Store.SetInt(ControlScheme.StoreKey, ControlScheme.DesktopFlight);
 
-    private static void DestroyTargets(GameInstance game)
+    internal static void DestroyTargets(GameInstance game)
     {
         foreach (var target in game.FindGameObjectsWithTag(MissionCompleteController.TargetTag)) game.Destroy(target);
     }
 
     /// <summary>Clicks the canvas button whose label reads <paramref name="caption"/>.</summary>
-    private static void ClickButton(GameInstance game, string caption)
+    internal static void ClickButton(GameInstance game, string caption)
     {
         foreach (var button in game.FindObjectsOfType<UiButton>())
             if (button.GameObject.GetComponentInChildren<UiText>() is { } text && text.Text == caption) { button.SimulateClick(); return; }

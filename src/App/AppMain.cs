@@ -178,6 +178,12 @@ internal static class AppMain
     {
         string title = game.Application.ProductName;
         var load = Task.Run(() => game.LoadSceneNow(startIndex));
+        // Code every first frame runs and the JIT would compile in it; nobody waits for it.
+        _ = Task.Run(() =>
+        {
+            try { RaylibRenderer.WarmUpCode(); }
+            catch (Exception ex) { log.Write($"code warm-up failed: {ex.GetType().Name}: {Log.OneLine(ex.Message, 160)}"); }
+        });
         RaylibHost window;
         try
         {
@@ -198,13 +204,17 @@ internal static class AppMain
             catch (Exception ex) { log.Write($"renderer warm-up failed: {ex.GetType().Name}: {Log.OneLine(ex.Message, 160)}"); }
             startup.Mark("renderer warm-up");
             load.GetAwaiter().GetResult(); // the build's own exception, as a load on this thread would throw it
+            startup.Mark("scene wait");
+            // Uploads, text sizes and shader variants of this scene, so its first frame is like the next.
+            try { window.Renderer.PrepareScene(game); }
+            catch (Exception ex) { log.Write($"scene preparation failed: {ex.GetType().Name}: {Log.OneLine(ex.Message, 160)}"); }
+            startup.Mark("scene preparation");
         }
         catch
         {
             window.Dispose();
             throw;
         }
-        startup.Mark("scene wait");
         return window;
     }
 

@@ -11,7 +11,6 @@ public sealed partial class RaylibRenderer
     private GameInstance? _preloadedGame; // a load count tells scenes apart only within one game
     private readonly List<MeshRenderer> _preloadRenderers = new();
     private readonly List<UiImage> _preloadImages = new();
-    private readonly List<GameObject> _preloadTemplates = new();
 
     /// <summary>
     /// On the first frame of a scene, uploads every mesh and picture the scene holds, shown or
@@ -23,11 +22,21 @@ public sealed partial class RaylibRenderer
         if (game.Scenes.LoadCount == _preloadedLoad && ReferenceEquals(game, _preloadedGame)) return;
         (_preloadedLoad, _preloadedGame) = (game.Scenes.LoadCount, game);
         foreach (var root in game.RootObjects) PreloadTree(root);
-        game.Scenes.FindTemplates(_preloadTemplates);
-        foreach (var template in _preloadTemplates) PreloadTree(template);
-        _preloadTemplates.Clear();
+        var templates = game.Scenes.Templates;
+        for (int i = 0; i < templates.Count; i++)
+            if (!templates[i].Removed) PreloadTree(templates[i]);
+        // The GUI skin's backgrounds, drawn by every button and box.
+        var skin = game.Gui.Skin;
+        foreach (var style in (ReadOnlySpan<GuiStyle>)[skin.Label, skin.Button, skin.Box]) PreloadStyle(style);
+        foreach (var style in skin.CustomStyles) PreloadStyle(style);
         _preloadRenderers.Clear();
         _preloadImages.Clear();
+    }
+
+    private void PreloadStyle(GuiStyle style)
+    {
+        if (style.Background is { } background) PreloadPicture(background);
+        if (style.ActiveBackground is { } active) PreloadPicture(active);
     }
 
     private void PreloadTree(GameObject root)
@@ -40,10 +49,18 @@ public sealed partial class RaylibRenderer
         }
         root.GetComponentsInChildren(_preloadImages, includeInactive: true);
         foreach (var image in _preloadImages)
-        {
-            if (image.Sprite is { } sprite) PreloadPicture(sprite.Texture);
-            else if (image.Texture is { } tex) PreloadPicture(tex);
-        }
+            if ((image.Sprite?.Texture ?? image.Texture) is { } picture) PreloadPicture(picture);
+    }
+
+    /// <summary>
+    /// A UI picture's copy in the UI atlas (copied in the middle of a frame, once the frame has
+    /// drawn from that atlas page, it would make the frame wait for the rasteriser), or its own
+    /// texture where the atlas does not take it — never both: a copy nobody draws is memory lost.
+    /// </summary>
+    private void PreloadPicture(Texture picture)
+    {
+        if (Batch.Batched && Batch.Atlas.TryPicture(picture, out _, atEndOfFrame: true)) return;
+        _gpu.Texture(picture);
     }
 }
 
@@ -60,6 +77,8 @@ public sealed partial class RaylibRenderer
     /// </summary>
     public int WarmUp(int width, int height, Func<bool> keepGoing)
     {
+        // What scene preparations draw with is made and uploaded first, whatever else has time.
+        EnsureWarmResources();
         if (!keepGoing()) return 0;
         using var game = new GameInstance(new GameOptions { Log = new Log(), ScreenWidth = width, ScreenHeight = height });
         WarmUpStages? stages = null;
@@ -107,6 +126,9 @@ public sealed partial class RaylibRenderer
         var point = Mesh(game, "point filtered", new Material(Color.White, lit: false) { Texture = pointPicture });
         var transparent = Mesh(game, "transparent", new Material(new Color(1f, 1f, 1f, 0.5f)) { Transparent = true });
         var transparentUnlit = Mesh(game, "transparent unlit", new Material(new Color(1f, 1f, 1f, 0.5f), lit: false) { Transparent = true });
+        // Second copies of a mesh: copies draw through the instanced program.
+        var litCopy = Copy(game, lit);
+        var transparentCopy = Copy(game, transparent);
 
         var canvas = game.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -123,11 +145,11 @@ public sealed partial class RaylibRenderer
         var gui = game.CreateObject("Gui");
         gui.AddComponent<WarmUpGui>();
 
-        GameObject[] all = [eye, inset, screen, lit, unlit, textured, point, transparent, transparentUnlit, canvas, gui];
+        GameObject[] all = [eye, inset, screen, lit, unlit, textured, point, transparent, transparentUnlit, litCopy, transparentCopy, canvas, gui];
         GameObject[][] order =
         [
             [eye, lit], [canvas], [eye, transparent], [eye, unlit, point], [eye, textured, transparentUnlit],
-            [inset, lit, transparent], [gui], [screen, lit],
+            [eye, lit, litCopy, transparent, transparentCopy], [inset, lit, transparent], [gui], [screen, lit],
         ];
         return new WarmUpStages(all, order);
     }
@@ -138,6 +160,16 @@ public sealed partial class RaylibRenderer
         go.Transform.Position = new Vector3(0f, 1f, 0f);
         var r = go.AddComponent<MeshRenderer>();
         (r.Mesh, r.Material) = (Meshes.Box(Vector3.One, Color.White), material);
+        return go;
+    }
+
+    private static GameObject Copy(GameInstance game, GameObject of)
+    {
+        var go = game.CreateObject(of.Name + " copy");
+        go.Transform.Position = of.Transform.Position + new Vector3(0.5f, 0f, 0.5f);
+        var source = of.GetComponent<MeshRenderer>()!;
+        var r = go.AddComponent<MeshRenderer>();
+        (r.Mesh, r.Material) = (source.Mesh, source.Material);
         return go;
     }
 

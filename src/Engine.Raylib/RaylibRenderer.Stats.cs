@@ -13,6 +13,14 @@ public interface IDrawRecorder
     /// faces (see the world pass); a <paramref name="twoSided"/> draw culls none.
     /// </summary>
     void Draw(in Rl.Mesh mesh, in Matrix4x4 transform, bool twoSided);
+    /// <summary>
+    /// One instanced draw of <paramref name="transforms"/>.Length copies of a mesh, culled as
+    /// <see cref="Draw"/> culls. Unless a recorder takes batches as such, each copy is reported as a draw of its own.
+    /// </summary>
+    void DrawInstanced(in Rl.Mesh mesh, ReadOnlySpan<Matrix4x4> transforms)
+    {
+        foreach (ref readonly var t in transforms) Draw(mesh, t, twoSided: false);
+    }
     /// <summary>One 2D quad through raylib's batch, its corners in drawing order (<see cref="Quads.Corners"/>).</summary>
     void Quad(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 uvTopLeft, Vector2 uvBottomRight, bool flip, Rl.Color color);
 }
@@ -40,6 +48,7 @@ public sealed partial class RaylibRenderer
         FrameTriangles = _triangles;
         _drawCalls = 0;
         _triangles = 0;
+        StartFrameBatches();
     }
 
     private void CountDraw(in Rl.Mesh mesh, in Matrix4x4 transform, bool twoSided = false)
@@ -47,6 +56,14 @@ public sealed partial class RaylibRenderer
         _drawCalls++;
         _triangles += mesh.TriangleCount;
         Recorder?.Draw(mesh, transform, twoSided);
+    }
+
+    /// <summary>One instanced draw; <paramref name="transforms"/> is empty unless a recorder listens.</summary>
+    private void CountBatch(in Rl.Mesh mesh, int instances, ReadOnlySpan<Matrix4x4> transforms)
+    {
+        _drawCalls++;
+        _triangles += (long)mesh.TriangleCount * instances;
+        Recorder?.DrawInstanced(mesh, transforms);
     }
 }
 

@@ -78,16 +78,6 @@ public sealed partial class RaylibRenderer
         DrawPicture(texture, node.ToScreen, Vector2.Zero, size, uv0, uv1, tint);
     }
 
-    /// <summary>
-    /// Uploads a UI picture where <see cref="DrawPicture"/> will look for it: into the atlas when
-    /// it takes it, else as a texture of its own (never both: a copy nobody draws is memory lost).
-    /// </summary>
-    private void PreloadPicture(Texture texture)
-    {
-        if (Batch.Batched && Batch.Atlas.TryPicture(texture, out _)) return;
-        _gpu.Texture(texture);
-    }
-
     /// <summary>A picture from the atlas when it is there, else from its own texture.</summary>
     private void DrawPicture(Texture texture, in Matrix3x2 frame, Vector2 pos, Vector2 size, Vector2 uv0, Vector2 uv1, Rl.Color tint)
     {

@@ -57,6 +57,7 @@ public sealed unsafe partial class RaylibRenderer
         _skyMaterial.Shader = _sky;
         _plainMaterial = R.LoadMaterialDefault();
         _white = _plainMaterial.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture;
+        InitBatches();
     }
 
     private void DisposeWorld()
@@ -64,6 +65,7 @@ public sealed unsafe partial class RaylibRenderer
         _plainMaterial.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = _white;
         R.UnloadMaterial(_plainMaterial);
         R.UnloadMaterial(_skyMaterial);
+        DisposeBatches();
         _surface.Dispose();
         _texturedSurface.Dispose();
     }
@@ -204,6 +206,7 @@ public sealed unsafe partial class RaylibRenderer
         float kx = 1f / MathF.Sqrt(1 + tanX * tanX), ky = 1f / MathF.Sqrt(1 + tanY * tanY);
         int drawn = 0, culled = 0;
         _transparent.Clear();
+        BeginOpaque();
         var renderers = _list.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -221,16 +224,17 @@ public sealed unsafe partial class RaylibRenderer
             if (outside || p.Z + radius < cam.NearClip || p.Z - radius > cam.FarClip
                 || (!cam.Orthographic && radius < p.Z * minRadiusPerDepth)) { culled++; continue; }
             if (r.Material.Transparent) { _transparent.Add((Vector3.DistanceSquared(centre, eye), r, world)); continue; }
-            DrawSurface(r.Material, g, world, opaque: true);
+            AddOpaque(r, g, world);
             drawn++;
         }
+        DrawOpaque();
         EndSurfaces();
         if (sky is not null) DrawSky(cam, sky);
         if (_transparent.Count > 0)
         {
             _transparent.Sort(FarthestFirst);
             Rlgl.DisableDepthMask();
-            foreach (var (_, r, world) in _transparent) DrawSurface(r.Material, _gpu.Mesh(r.Mesh!), world, opaque: false);
+            DrawTransparent();
             EndSurfaces();
             Rlgl.EnableDepthMask();
             drawn += _transparent.Count;
@@ -290,6 +294,18 @@ public sealed unsafe partial class RaylibRenderer
             program = _texturedSurface;
             texture = _gpu.Texture(tex).Id;
         }
+        Use(program, texture);
+        // Blending an opaque fragment over what lies below changes nothing but costs a read of the
+        // target per fragment; only surfaces that may hold alpha below 1 keep it.
+        SetBlend(!opaque || texture != 0 || g.Translucent);
+        var normal = Matrix4x4.Identity;
+        if (material.Lit && Matrix4x4.Invert(world, out var inverse)) normal = inverse;
+        program.Draw(g.Mesh, _viewProjection * transform, transform, normal, material.Lit, material.UseVertexColors, Diffuse(color));
+    }
+
+    /// <summary>Binds a surface program (setting the pass's uniforms on a switch) and a texture, each only when it changes.</summary>
+    private void Use(SurfaceProgram program, uint texture)
+    {
         if (program != _bound)
         {
             if (_bound is not null) SurfaceProgram.End();
@@ -303,17 +319,13 @@ public sealed unsafe partial class RaylibRenderer
             Rlgl.EnableTexture(texture);
             _boundTexture = texture;
         }
-        // Blending an opaque fragment over what lies below changes nothing but costs a read of the
-        // target per fragment; only surfaces that may hold alpha below 1 keep it.
-        bool blend = !opaque || texture != 0 || g.Translucent;
-        if (blend == _blendOff)
-        {
-            if (blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
-            _blendOff = !blend;
-        }
-        var normal = Matrix4x4.Identity;
-        if (material.Lit && Matrix4x4.Invert(world, out var inverse)) normal = inverse;
-        program.Draw(g.Mesh, _viewProjection * transform, transform, normal, material.Lit, material.UseVertexColors, Diffuse(color));
+    }
+
+    private void SetBlend(bool blend)
+    {
+        if (blend != _blendOff) return;
+        if (blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+        _blendOff = !blend;
     }
 
     // Through bytes, as raylib's own material colour goes: the same shade as its draw path gives.

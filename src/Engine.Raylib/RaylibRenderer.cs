@@ -45,7 +45,13 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraRenderer, IDispos
         if (FrameCount % 120 == 0) SweepInsets();
     }
 
-    internal void EndFrame(GameInstance game) => _text.Batch.Flush();
+    internal void EndFrame(GameInstance game)
+    {
+        _text.Batch.Flush();
+        // A scene loaded at the end of this frame: its first frame should not pay for its first draws.
+        if (PrepareLoadedScenes && SceneUnprepared(game)) PrepareScene(game);
+        PrepareGuiAhead(game.Gui);
+    }
 
     public void RenderWorld(GameInstance game)
     {
@@ -139,6 +145,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraRenderer, IDispos
         _disposed = true;
         DisposeWorld();
         DisposeInsets();
+        DisposePrepare();
         _gpu.Dispose();
         _text.Dispose();
     }

@@ -12,10 +12,27 @@ internal static class Shaders
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        #ifdef INSTANCED
+        // One draw, many copies of a mesh: each copy brings its matrices and colour (locations
+        // past those of the mesh's own vertex arrays).
+        layout(location = 4) in mat4 instanceMvp;
+        layout(location = 8) in mat4 instanceModel;
+        layout(location = 12) in mat3 instanceNormal;
+        layout(location = 15) in vec4 instanceColor;
+        #define MVP instanceMvp
+        #define MODEL instanceModel
+        #define NORMAL instanceNormal
+        #define DIFFUSE instanceColor
+        #else
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
+        #define MVP mvp
+        #define MODEL matModel
+        #define NORMAL mat3(matNormal)
+        #define DIFFUSE colDiffuse
+        #endif
         uniform vec4 surface;      // x: lit, y: vertex colours
         uniform vec3 toLight;      // world direction toward the light
         uniform vec3 lightColor;
@@ -30,17 +47,17 @@ internal static class Shaders
         #endif
         void main()
         {
-            vec4 base = surface.y > 0.5 ? colDiffuse * vertexColor : colDiffuse;
+            vec4 base = surface.y > 0.5 ? DIFFUSE * vertexColor : DIFFUSE;
             vec3 light = vec3(1.0);
             if (surface.x > 0.5)
             {
-                vec3 n = normalize(mat3(matNormal) * vertexNormal);
+                vec3 n = normalize(NORMAL * vertexNormal);
                 light = ambient + lightColor * max(dot(n, toLight), 0.0);
             }
             float fog = 1.0;
             if (fogRange.z > 0.5)
             {
-                vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+                vec3 world = vec3(MODEL * vec4(vertexPosition, 1.0));
                 fog = clamp((fogRange.y - length(world - viewPos)) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             }
         #ifdef TEXTURED
@@ -50,12 +67,14 @@ internal static class Shaders
         #else
             fragColor = vec4(mix(fogColor.rgb, base.rgb * light, fog), base.a);
         #endif
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = MVP * vec4(vertexPosition, 1.0);
         }
         """;
 
     public const string SurfaceVertex = "#version 330\n" + SurfaceVertexBody;
     public const string TexturedSurfaceVertex = "#version 330\n#define TEXTURED\n" + SurfaceVertexBody;
+    /// <summary>The untextured surface drawn as instances (<see cref="InstanceBuffer"/> feeds the per-copy inputs).</summary>
+    public const string InstancedSurfaceVertex = "#version 330\n#define INSTANCED\n" + SurfaceVertexBody;
 
     public const string SurfaceFragment = """
         #version 330

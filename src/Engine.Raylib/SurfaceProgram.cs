@@ -55,14 +55,30 @@ internal sealed unsafe class SurfaceProgram : IDisposable
     public void Draw(in Rl.Mesh mesh, in Matrix4x4 mvp, in Matrix4x4 model, in Matrix4x4 normal, bool lit, bool vertexColors, Vector4 diffuse)
     {
         Rlgl.SetUniformMatrix(_mvp, mvp);
-        var surface = new Vector4(lit ? 1f : 0f, vertexColors ? 1f : 0f, 0f, 0f);
-        if (surface != _lastSurface) { Set(_surface, surface); _lastSurface = surface; }
+        SetSurface(lit, vertexColors);
         if (diffuse != _lastDiffuse) { Set(_diffuse, diffuse); _lastDiffuse = diffuse; }
         if (lit) Rlgl.SetUniformMatrix(_normal, normal);
         Rlgl.SetUniformMatrix(_model, model);
         Rlgl.EnableVertexArray(mesh.VaoId);
         if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+    }
+
+    /// <summary>
+    /// <paramref name="instances"/> copies of a mesh in one draw, with the instanced program; the
+    /// mesh's vertex array is bound and its per-copy inputs set (<see cref="InstanceBuffer.Bind"/>).
+    /// </summary>
+    public void DrawInstances(in Rl.Mesh mesh, int instances, bool lit, bool vertexColors)
+    {
+        SetSurface(lit, vertexColors);
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, instances);
+        else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, instances);
+    }
+
+    private void SetSurface(bool lit, bool vertexColors)
+    {
+        var surface = new Vector4(lit ? 1f : 0f, vertexColors ? 1f : 0f, 0f, 0f);
+        if (surface != _lastSurface) { Set(_surface, surface); _lastSurface = surface; }
     }
 
     public static void End()

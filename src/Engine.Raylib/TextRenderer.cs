@@ -225,6 +225,9 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     public float LineHeight(int pixelSize) => Get(pixelSize).LineHeight;
 
+    /// <summary>Rasterises printable ASCII at a size now (a scene's load), not when a text first shows at it.</summary>
+    public void Prepare(int pixelSize) => Get(pixelSize);
+
     /// <summary>
     /// Draws text inside a box. <paramref name="frame"/> maps the box's pixels (origin top-left,
     /// y down) to the target; <paramref name="box"/> is its size in those pixels.
@@ -233,15 +236,8 @@ internal sealed unsafe class TextRenderer : IDisposable
     {
         if (text.IsEmpty || color.A == 0) return;
         var f = Get(pixelSize);
-        float wrapWidth = wrap ? box.X : float.PositiveInfinity;
-
-        int lines = 0;
-        for (int pos = 0; ;)
-        {
-            NextLine(f, text, pos, wrapWidth, out _, out _, out pos);
-            lines++;
-            if (pos >= text.Length) break;
-        }
+        var advance = new Advances(this, f);
+        int lines = TextLayout.Break(text, wrap ? box.X : float.PositiveInfinity, ref advance, ref _lines);
         float height = lines * f.LineHeight;
         int row = (int)alignment / 3, col = (int)alignment % 3;
         float y = row switch { 0 => 0, 1 => (box.Y - height) * 0.5f, _ => box.Y - height };
@@ -250,13 +246,13 @@ internal sealed unsafe class TextRenderer : IDisposable
         if (snap) { frame.M31 = MathF.Round(frame.M31); frame.M32 = MathF.Round(frame.M32); }
         bool builtIn = _fontData == null;
 
-        for (int pos = 0, line = 0; line < lines; line++)
+        for (int line = 0; line < lines; line++)
         {
-            NextLine(f, text, pos, wrapWidth, out int end, out float width, out int next);
+            var (start, end, width) = _lines[line];
             float x = col switch { 0 => 0, 1 => (box.X - width) * 0.5f, _ => box.X - width };
             if (snap) { x = MathF.Round(x); }
             float ly = snap ? MathF.Round(y) : y;
-            for (int i = pos; i < end; i++)
+            for (int i = start; i < end; i++)
             {
                 ref Glyph g = ref GlyphOf(f, text[i]);
                 if (g.InAtlas)
@@ -271,30 +267,15 @@ internal sealed unsafe class TextRenderer : IDisposable
                 x += g.Advance;
             }
             y += f.LineHeight;
-            pos = next;
         }
     }
 
-    /// <summary>One line from <paramref name="start"/>: its end (exclusive), width, and where the next begins.</summary>
-    private void NextLine(SizedFont f, ReadOnlySpan<char> text, int start, float wrapWidth, out int end, out float width, out int next)
+    /// <summary>The lines of the text being drawn; kept, so that drawing allocates only for a text longer than any before.</summary>
+    private TextLine[] _lines = new TextLine[8];
+
+    private readonly struct Advances(TextRenderer text, SizedFont font) : IGlyphAdvance
     {
-        float w = 0;
-        int lastSpace = -1;
-        float widthAtSpace = 0;
-        for (int i = start; i < text.Length; i++)
-        {
-            char c = text[i];
-            if (c == '\n') { end = i; width = w; next = i + 1; return; }
-            float adv = GlyphOf(f, c).Advance;
-            if (c == ' ') { lastSpace = i; widthAtSpace = w; }
-            else if (w + adv > wrapWidth && i > start)
-            {
-                if (lastSpace > start) { end = lastSpace; width = widthAtSpace; next = lastSpace + 1; return; }
-                end = i; width = w; next = i; return; // a word longer than the line breaks anywhere
-            }
-            w += adv;
-        }
-        end = text.Length; width = w; next = text.Length;
+        public float Advance(char c) => text.GlyphOf(font, c).Advance;
     }
 
     public void Dispose()

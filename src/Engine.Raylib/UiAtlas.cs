@@ -46,6 +46,10 @@ internal sealed unsafe class UiAtlas : IDisposable
 
     private readonly List<Page> _pages = new();
     private readonly Dictionary<int, Picture> _pictures = new();
+    /// <summary>Pages drawn from since the frame began, a bit each.</summary>
+    private int _drawnFrom;
+    /// <summary>Pictures first seen after this frame drew from the atlas: copied in when the next frame begins.</summary>
+    private readonly List<Texture2D> _deferred = new();
     private byte* _scratch;
     private int _scratchBytes;
     private bool _disposed;
@@ -72,11 +76,24 @@ internal sealed unsafe class UiAtlas : IDisposable
 
     public void BeginFrame()
     {
-        if (_pages.Count <= MaxPages) return;
-        foreach (var page in _pages) Rlgl.UnloadTexture(page.Texture);
-        _pages.Clear();
-        _pictures.Clear();
-        Generation++;
+        _drawnFrom = 0;
+        if (_pages.Count > MaxPages)
+        {
+            foreach (var page in _pages) Rlgl.UnloadTexture(page.Texture);
+            _pages.Clear();
+            _pictures.Clear();
+            Generation++;
+        }
+        // Nothing has drawn from the pages yet: copying in now makes nobody wait.
+        foreach (var t in _deferred) if (!_pictures.ContainsKey(t.Id)) TryAdd(t, out _);
+        _deferred.Clear();
+    }
+
+    /// <summary>A batch drew from <paramref name="texture"/>: when it is a page, later copies into the atlas wait for that drawing.</summary>
+    public void Drawn(uint texture)
+    {
+        for (int p = 0; p < _pages.Count; p++)
+            if (_pages[p].Texture == texture) _drawnFrom |= 1 << Math.Min(p, 31);
     }
 
     /// <summary>
@@ -84,7 +101,8 @@ internal sealed unsafe class UiAtlas : IDisposable
     /// moves on; false for what stays a texture of its own (render targets, large pictures, and
     /// pictures that keep changing).
     /// </summary>
-    public bool TryPicture(Texture texture, out AtlasRegion region)
+    /// <param name="atEndOfFrame">A scene's preparation: the frame is drawn, so a copy now waits for nothing the swap would not.</param>
+    public bool TryPicture(Texture texture, out AtlasRegion region, bool atEndOfFrame = false)
     {
         region = default;
         if (texture is not Texture2D t || t.Width > MaxImageSide || t.Height > MaxImageSide) return false;
@@ -99,11 +117,31 @@ internal sealed unsafe class UiAtlas : IDisposable
             region = picture.Region;
             return picture.Changes <= MaxChanges;
         }
+        // Copied now, into pages this frame has drawn from, it would make the software rasteriser
+        // finish the frame so far first (a new panel's pictures, the GUI's): this frame draws it
+        // from its own texture, the next from the atlas.
+        if (_drawnFrom != 0 && !atEndOfFrame)
+        {
+            if (!_deferred.Contains(t)) _deferred.Add(t);
+            return false;
+        }
+        return TryAdd(t, out region, beforeShown: atEndOfFrame);
+    }
+
+    /// <param name="beforeShown">
+    /// Copied ahead of its first draw (a scene's preparation): the one change before it shows (a
+    /// picture painted in Start) does not count towards going back to a texture of its own.
+    /// </param>
+    private bool TryAdd(Texture2D t, out AtlasRegion region, bool beforeShown = false)
+    {
         if (!TryReserve(t.Width, t.Height, out region)) return false;
         CopyPicture(t, region);
-        _pictures.Add(t.Id, new Picture { Region = region, Version = t.Version });
+        _pictures.Add(t.Id, new Picture { Region = region, Version = t.Version, Changes = beforeShown ? -1 : 0 });
         return true;
     }
+
+    /// <summary>True when the picture has a region here (and draws from it while it keeps its pixels).</summary>
+    public bool Holds(Texture texture) => _pictures.TryGetValue(texture.Id, out var p) && p.Changes <= MaxChanges;
 
     /// <summary>Adds a glyph bitmap (rows top-down; grey levels are coverage) and returns its region.</summary>
     public bool TryGlyph(in Rl.Image image, out AtlasRegion region)

@@ -245,6 +245,7 @@ internal sealed unsafe class UiBatch : IDisposable
         {
             var run = _runs[i];
             Rlgl.EnableTexture(run.Texture);
+            Atlas.Drawn(run.Texture);
             var size = run.Size;
             Rlgl.SetUniform(_texSizeLoc, &size, (int)Rl.ShaderUniformDataType.Vec2, 1);
             Rlgl.DrawVertexArrayElements(run.First * 6, run.Count * 6, null);

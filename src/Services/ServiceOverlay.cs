@@ -29,7 +29,13 @@ public sealed class ServiceOverlay : Behaviour, IScreenCover
 
     private PlatformServices Services => _services ??= PlatformServices.Of(Game);
 
-    protected override void Awake() => Game.Ui.Covers.Add(this);
+    protected override void Awake()
+    {
+        Game.Ui.Covers.Add(this);
+        // Announced before the first scene is got ready, so that even its first frame rasterises none of them.
+        EnsureStyles();
+        PrepareSizes(Math.Max(0.5f, ScaleFor(Screen.Width, Screen.Height)));
+    }
 
     protected override void OnDestroy() => Game.Ui.Covers.Remove(this);
 
@@ -98,6 +104,7 @@ public sealed class ServiceOverlay : Behaviour, IScreenCover
         var services = Services;
         EnsureStyles();
         float W = Screen.Width, H = Screen.Height, k = Math.Max(0.5f, ScaleFor(W, H));
+        PrepareSizes(k);
 
         // Under the full-screen ad or the share sheet the banners are only pictures.
         bool tappable = !ModalShown;
@@ -169,6 +176,16 @@ public sealed class ServiceOverlay : Behaviour, IScreenCover
         return _countdown[seconds] ??= $"Closes in {seconds} s";
     }
 
+    [NonSerialized] private float _preparedScale;
+
+    /// <summary>The text sizes below at this scale, rasterised ahead: a banner or an ad shows up long after the first frame.</summary>
+    private void PrepareSizes(float k)
+    {
+        if (k == _preparedScale) return;
+        _preparedScale = k;
+        foreach (int size in (ReadOnlySpan<int>)[13, 16, 17, 18, 22, 34]) Gui.PrepareFontSize((int)(size * k));
+    }
+
     private void EnsureStyles()
     {
         if (_banner is not null) return;
@@ -188,5 +205,6 @@ public sealed class ServiceOverlay : Behaviour, IScreenCover
         _backdrop = new GuiStyle { Name = "share sheet backdrop", Background = Texture2D.Solid(new Color(0f, 0f, 0f, 0.5f)) };
         _dialog = new GuiStyle { Name = "share sheet", Alignment = TextAnchor.UpperCenter, TextColor = Color.White, Background = panel };
         _dialogText = new GuiStyle { Name = "share sheet text", Alignment = TextAnchor.UpperLeft, TextColor = Color.White, WordWrap = true };
+        foreach (var picture in (ReadOnlySpan<Texture>)[paper, dark, red, panel, toast, _backdrop.Background!]) Gui.PreparePicture(picture);
     }
 }

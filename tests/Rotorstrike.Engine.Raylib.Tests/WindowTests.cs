@@ -18,38 +18,44 @@ public partial class WindowTests
         new RaylibHost("test", W, H, fullscreen: false, resizable: false, hidden: true) { TargetFps = 0 });
 
     /// <summary>Runs a scene for a few frames and returns the last frame's pixels (row 0 = top).</summary>
-    private static unsafe Rl.Color[,] Shoot(Action<GameInstance> build, int frames = 3, Action<GameInstance>? perFrame = null)
+    private static Rl.Color[,] Shoot(Action<GameInstance> build, int frames = 3, Action<GameInstance>? perFrame = null)
     {
         var game = new GameInstance(new GameOptions { ScreenWidth = W, ScreenHeight = H, Log = Log.Captured() });
         game.Scenes.Add("t", g => build(g));
-        var path = Path.Combine(Path.GetTempPath(), $"rs-window-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
+        var path = ShotPath();
         var host = s_host.Value;
+        game.LoadSceneNow("t");
+        for (int i = 0; i < frames; i++)
         {
-            game.LoadSceneNow("t");
-            for (int i = 0; i < frames; i++)
-            {
-                host.BeginFrame(game);
-                perFrame?.Invoke(game);
-                game.RunFrame(1 / 60.0);
-                host.EndFrame(game, i == frames - 1 ? path : null);
-            }
-            Assert.Empty(game.Errors);
-            var image = R.LoadImage(path);
-            try
-            {
-                Assert.Equal(W, image.Width);
-                Assert.Equal(H, image.Height);
-                var colors = R.LoadImageColors(image);
-                var result = new Rl.Color[H, W];
-                for (int y = 0; y < H; y++) for (int x = 0; x < W; x++) result[y, x] = colors[y * W + x];
-                R.UnloadImageColors(colors);
-                return result;
-            }
-            finally
-            {
-                R.UnloadImage(image);
-                File.Delete(path);
-            }
+            host.BeginFrame(game);
+            perFrame?.Invoke(game);
+            game.RunFrame(1 / 60.0);
+            host.EndFrame(game, i == frames - 1 ? path : null);
+        }
+        Assert.Empty(game.Errors);
+        return ReadShot(path);
+    }
+
+    private static string ShotPath() => Path.Combine(Path.GetTempPath(), $"rs-window-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
+
+    /// <summary>A screenshot's pixels (row 0 = top); the file is removed.</summary>
+    private static unsafe Rl.Color[,] ReadShot(string path)
+    {
+        var image = R.LoadImage(path);
+        try
+        {
+            Assert.Equal(W, image.Width);
+            Assert.Equal(H, image.Height);
+            var colors = R.LoadImageColors(image);
+            var result = new Rl.Color[H, W];
+            for (int y = 0; y < H; y++) for (int x = 0; x < W; x++) result[y, x] = colors[y * W + x];
+            R.UnloadImageColors(colors);
+            return result;
+        }
+        finally
+        {
+            R.UnloadImage(image);
+            File.Delete(path);
         }
     }
 
@@ -93,6 +99,7 @@ public partial class WindowTests
         Assert.True(renderer.WarmUp(W, H, () => true) > 1);
         Assert.Equal(0, renderer.WarmUp(W, H, () => false));
         int before = renderer.MeshUploads;
+        GameInstance game = null!;
         var px = Shoot(g =>
         {
             Camera(g);
@@ -100,8 +107,9 @@ public partial class WindowTests
             var shot = g.CreateTemplate("shot");
             shot.AddComponent<MeshRenderer>().Mesh = Meshes.Box(new Vector3(0.2f, 0.2f, 2f), Color.White);
             g.CreateObject("gun").AddComponent<Gun>().Shot = shot;
-        }, frames: 1);
+        }, frames: 3, perFrame: g => game = g);
         Assert.Equal(2, renderer.MeshUploads - before); // the block and the shot nobody has fired yet
+        Assert.Equal(1, game.Scenes.TemplateSearches); // the load's search serves the renderer too
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
                 Assert.True(Near(px[y, x], 0, 0, 0) || Near(px[y, x], 255, 0, 0), $"pixel ({x}, {y}) is {px[y, x].R},{px[y, x].G},{px[y, x].B}");

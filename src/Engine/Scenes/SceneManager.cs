@@ -153,16 +153,31 @@ public sealed class SceneManager
         _game.Physics.Prepare();
         _game.Pools.MakeIndexRoom();
         // So do the copies of what the scene can spawn: its first shot costs no more than the next.
-        SceneTemplates.Find(_game, _templates);
+        // The list is kept for the scene's life: the renderer uploads the same templates' meshes.
+        Search(_templates);
         ObjectCloner.Warm(_templates);
-        _templates.Clear();
     }
 
     private readonly List<GameObject> _templates = new();
 
     /// <summary>
-    /// Fills <paramref name="into"/> (cleared first) with the templates the running scene can spawn:
-    /// those its objects refer to, and those the templates refer to in turn.
+    /// The templates the running scene can spawn, found once when it was built: those its objects
+    /// refer to, and those the templates refer to in turn.
     /// </summary>
-    public void FindTemplates(List<GameObject> into) => SceneTemplates.Find(_game, into);
+    public IReadOnlyList<GameObject> Templates => _templates;
+
+    /// <summary>Searches for templates made so far (a load makes one; the renderer reads <see cref="Templates"/>).</summary>
+    internal int TemplateSearches { get; private set; }
+
+    private void Search(List<GameObject> into)
+    {
+        SceneTemplates.Find(_game, into);
+        TemplateSearches++;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with the templates the running scene can spawn,
+    /// searched again now (objects made since the load may refer to more).
+    /// </summary>
+    public void FindTemplates(List<GameObject> into) => Search(into);
 }

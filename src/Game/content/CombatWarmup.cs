@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rotorstrike.Engine;
+using Rotorstrike.Kit;
 
 namespace Rotorstrike.Game;
 
@@ -8,9 +9,9 @@ namespace Rotorstrike.Game;
 /// kills with their blasts and wrecks falling onto ground, a fighter flying, rockets and rounds —
 /// through the real code, in a game of its own that is thrown away afterwards. What the runtime
 /// compiles on first use (the physics' contact code, the copies of the spawned templates, the
-/// damage and death paths) is then compiled before a mission needs it, instead of in the frame of
-/// the first hit. Nothing reaches the game that is played: its own instance, memory store and
-/// silent log; the shared mission flags are only read.
+/// damage and death paths, the touch controls) is then compiled before a mission needs it, instead
+/// of in the frame of the first hit. Nothing reaches the game that is played: its own instance,
+/// memory store and silent log; the shared mission flags are only read.
 /// </summary>
 public static class CombatWarmup
 {
@@ -40,6 +41,13 @@ public static class CombatWarmup
         foreach (var template in new[] { fx.Fighter, fx.Wreck }) game.Pools.For(template).Prewarm(1);
         var tent = CombatTargets.ByName(game, "Tents", fx, new Vector3(0f, 0f, 40f), 0f);
         var turret = CombatTargets.ByName(game, "turretsmisile", fx, new Vector3(30f, 0f, 60f), 0f);
+        // A supply crate dropping onto the ground: a box's first landing builds its contact manifold.
+        var crate = game.CreateObject("Crate");
+        crate.Transform.Position = new Vector3(-40f, 3f, 20f);
+        crate.AddComponent<BoxCollider>();
+        crate.AddComponent<Rigidbody>().Mass = 200f;
+        // The touch controls every mission has: a key held as a finger on the forward area.
+        TouchDispatcher.Get(game).SetKeyFinger(TouchDispatcher.ForwardKey, new Vector2(40f, 300f));
         var driver = game.CreateObject("Warm-up").AddComponent<Driver>();
         (driver.Fx, driver.Tent, driver.Turret) = (fx, tent, turret);
     }
@@ -55,6 +63,11 @@ public static class CombatWarmup
         {
             if (Fx is not { } fx) return;
             _frame++;
+            switch (_frame)
+            {
+                case 1: Game.Input.SetKey(TouchDispatcher.ForwardKey, true); break;
+                case 8: Game.Input.SetKey(TouchDispatcher.ForwardKey, false); break;
+            }
             switch (_frame)
             {
                 case 2:

@@ -1,0 +1,107 @@
+using Rotorstrike.Engine;
+using Rotorstrike.Engine.Raylib;
+using Rotorstrike.Game;
+
+namespace Rotorstrike.Bench;
+
+/// <summary>
+/// The frames a player meets at the moves between screens: one game in the window goes from the
+/// main menu to the hangar (and its FREE CASH panel), into a mission, pauses and resumes, completes
+/// it, goes on to the next, back to the menu and into the first mission again. For each move it
+/// prints the frame that made it and the three after it, with what happened in them, against the
+/// median of the screen's settled frames; then the worst settled frame of each screen.
+/// </summary>
+internal static class Transitions
+{
+    private sealed record Step(string Label, Action<GameInstance>? Act, int Frames, bool Mission = false);
+
+    private static readonly Step[] Script =
+    [
+        new("start: mainmenu", null, 120),
+        new("mainmenu -> hangar", g => g.Scenes.Load(GameScenes.Store), 120),
+        new("hangar: FREE CASH panel", g => UiRun.ClickButton(g, "FREE CASH"), 90),
+        new("hangar -> GamePlay1", g => g.Scenes.Load("GamePlay1"), 180, Mission: true),
+        new("pause", g => g.Input.SetKey(Key.Escape, true), 90),
+        new("resume", g => g.Input.SetKey(Key.Escape, true), 120),
+        new("mission complete", UiRun.DestroyTargets, 150),
+        new("complete -> GamePlay2", g => g.Scenes.Load("GamePlay2"), 180, Mission: true),
+        new("GamePlay2 -> mainmenu", g => g.Scenes.Load(GameScenes.MainMenu), 120),
+        new("mainmenu -> GamePlay1", g => g.Scenes.Load("GamePlay1"), 180, Mission: true),
+    ];
+
+    /// <summary>Settled frames of a screen: from a second after the move to the next move.</summary>
+    private const int Settle = 60;
+
+    /// <param name="prepare">False: scenes are not prepared at load (what preparing saves; run it in a process of its own, as the GPU keeps what it compiled).</param>
+    public static int Run(int repetitions, bool prepare)
+    {
+        using var window = new RaylibHost("FrameBench", 1280, 720, resizable: false) { TargetFps = 0 };
+        using var jit = new JitNames();
+        Console.WriteLine($"transitions: {repetitions} repetition(s){(prepare ? "" : ", scenes not prepared at load")}, {Environment.ProcessorCount} cores, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}");
+        Console.WriteLine("per move: the frame that made it (0) and the three after, ms (update / draw calls / swap) and what happened, against the screen's settled median");
+        for (int rep = 1; rep <= repetitions; rep++) RunOnce(window, rep, prepare, jit);
+        window.Renderer.PrepareLoadedScenes = true;
+        return 0;
+    }
+
+    private static void RunOnce(RaylibHost window, int rep, bool prepare, JitNames jit)
+    {
+        window.Renderer.PrepareLoadedScenes = prepare;
+        string dir = Path.Combine(Path.GetTempPath(), $"framebench-transitions-{Environment.ProcessId}-{rep}");
+        try
+        {
+            using var log = new Log();
+            using var file = new FileStore(dir, log);
+            var store = new SpikeTrace.CountingStore(file);
+            using var game = new GameInstance(new GameOptions { Store = store, Log = log });
+            GameScenes.Register(game);
+            game.LoadSceneNow(GameScenes.MainMenu);
+            if (prepare) window.Renderer.PrepareScene(game);
+            var probe = new SpikeTrace.FrameProbe(window, game, store);
+            Console.WriteLine();
+            Console.WriteLine($"repetition {rep}");
+            var worst = new List<string>();
+            var lines = new List<(string Text, DateTime From, DateTime To)>();
+            foreach (var step in Script)
+            {
+                var counts = new SpikeTrace.FrameCounts[step.Frames + 1];
+                bool released = false;
+                for (int i = 0; i <= step.Frames; i++)
+                {
+                    Action<GameInstance>? before = i == 0 ? step.Act : null;
+                    // A key pressed by the move goes up on the next frame, as a tap does.
+                    if (i == 1 && !released) { before = g => g.Input.SetKey(Key.Escape, false); released = true; }
+                    Action<GameInstance>? after = step.Mission && i == 1 ? Crowds.DismissBriefing : null;
+                    probe.Measure(ref counts[i], before, after);
+                }
+                var settled = counts.Skip(Settle).Select(c => c.Ms).Order().ToArray();
+                double median = settled.Length == 0 ? double.NaN : settled[settled.Length / 2];
+                lines.Add(($"  {step.Label}: settled median {median:F2} ms", default, default));
+                for (int i = 0; i <= 3; i++)
+                {
+                    ref var c = ref counts[i];
+                    lines.Add(($"    {i}: {c.Ms,6:F1} ms ({c.UpdateMs:F1} / {c.DrawMs:F1} / {c.SwapMs:F1}) {c.Ms / median,5:F2}×  {SpikeTrace.Causes(c)}",
+                        c.JitMethods > 0 ? c.Start : default, c.End));
+                }
+                int w = Settle;
+                for (int i = Settle; i < counts.Length; i++) if (counts[i].Ms > counts[w].Ms) w = i;
+                if (w < counts.Length)
+                    worst.Add($"    {step.Label,-26} worst settled frame {w,4}: {counts[w].Ms,6:F1} ms {counts[w].Ms / median,5:F2}×  {SpikeTrace.Causes(counts[w])}");
+            }
+            Thread.Sleep(500); // the runtime hands its events over a little later
+            foreach (var (text, from, to) in lines)
+            {
+                Console.WriteLine(text);
+                if (from != default && jit.Between(from, to) is { Length: > 0 } names) Console.WriteLine($"      compiled: {names}");
+            }
+            Console.WriteLine("  worst settled frames:");
+            foreach (var line in worst) Console.WriteLine(line);
+            if (game.Errors.Count > 0) Console.WriteLine($"  {game.Errors.Count} error(s) in game code");
+            game.Renderer = null;
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+}
