@@ -41,7 +41,10 @@ internal static class JitterReserve
         mostArbiters = Math.Max(mostArbiters, inUse);
         int wanted = MinSpare + mostArbiters + mostArbiters / 4;
         if (inUse + arbiters.Count < wanted - MinSpare)
+        {
             for (int i = inUse + arbiters.Count; i < wanted; i++) arbiters.Push(new Arbiter());
+            JitterRoom.Reserve(world, wanted);
+        }
         var islands = IslandPool(world);
         inUse = world.Islands.Count;
         mostIslands = Math.Max(mostIslands, inUse);

@@ -61,7 +61,7 @@ public sealed class CombatTemplates
             Rocket = MakeEnemyShot(game, "bullet_rocket", ProjectileModels.Missile(new Color(0.55f, 0.2f, 0.15f), new Color(0.9f, 0.3f, 0.1f)),
                 speed: 75f, turnRate: 40f, lifetime: 7f, damage: 35, radius: 0.5f, puff, lit: true),
             FlakRound = MakeEnemyShot(game, "FlakRound", ProjectileModels.Shell(), speed: 240f, turnRate: 0f, lifetime: 2f, damage: 6, radius: 0.4f, puff, lit: false),
-            FighterRound = MakeEnemyShot(game, "FighterRound", ProjectileModels.Shell(), speed: 280f, turnRate: 0f, lifetime: 2.5f, damage: 5, radius: 0.4f, puff, lit: false),
+            FighterRound = MakeEnemyShot(game, "FighterRound", ProjectileModels.Shell(), speed: 280f, turnRate: 0f, lifetime: 2.5f, damage: 5, radius: 0.4f, puff, lit: false, probed: true),
             Fighter = MakeFighter(game, wreck),
         }.WithFighterGuns().Pooled(game);
     }
@@ -188,19 +188,27 @@ public sealed class CombatTemplates
     }
 
     private static GameObject MakeEnemyShot(GameInstance game, string name, Mesh mesh, float speed, float turnRate, float lifetime, int damage,
-        float radius, GameObject hit, bool lit)
+        float radius, GameObject hit, bool lit, bool probed = false)
     {
         var t = game.CreateTemplate(name);
         t.Layer = CombatLayers.EnemyShots;
         var r = ModelKit.Draw(t, mesh, lit);
         if (!lit) r.Material.Color = new Color(1f, 0.45f, 0.35f);
-        t.AddComponent<SphereCollider>().Radius = radius;
-        var body = t.AddComponent<Rigidbody>();
-        body.UseGravity = false;
-        body.CollisionDetection = CollisionDetectionMode.Continuous;
+        // A fighter's round only has to find what it strikes: a sphere tested at each step does that
+        // without a body to move through the broad phase and contacts to solve. The rocket keeps its
+        // body (obstacles react to its touch), and so does the flak round: the gun's line of sight
+        // meets its own rounds in flight, which paces its fire.
+        if (!probed)
+        {
+            t.AddComponent<SphereCollider>().Radius = radius;
+            var body = t.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            body.CollisionDetection = CollisionDetectionMode.Continuous;
+        }
         var mover = t.AddComponent<MissileMover>();
         (mover.Speed, mover.TurnRate, mover.Lifetime, mover.LeadTarget) = (speed, turnRate, lifetime, false);
         var pd = t.AddComponent<ProjectileDamage>();
+        if (probed) pd.TouchRadius = radius;
         pd.Damage = damage;
         // Enemies do not hurt each other.
         pd.IgnoreTags.Add("cub");
