@@ -36,6 +36,7 @@ for (int i = 0; i < args.Length; i++)
         case "--unbatched": settings.Unbatched = true; break;
         case "--reps": repetitions = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--startup": return Startup.Run(args.Skip(i + 1).ToArray());
+        case "--memory": return MemoryRun.Run(args.Skip(i + 1).ToArray());
         case "--trace-spikes": traceSpikes = true; break;
         case "--transitions": transitions = true; break;
         case "--no-prepare": noPrepare = true; break;
@@ -49,6 +50,7 @@ for (int i = 0; i < args.Length; i++)
             Console.WriteLine("FrameBench [--frames N] [--warmup N] [--window] [--audio] [--sample] [--spikes] [--pools] [SCENE...]");
             Console.WriteLine("FrameBench --paired [--reps N] [--frames N] [--warmup N] [--shots DIR] [--split] [--plain-material] [--unbatched] [LABEL...]   (needs a screen)");
             Console.WriteLine("FrameBench --startup [EXECUTABLE]   (needs a screen)");
+            Console.WriteLine("FrameBench --memory [--reps N] [--frames N] [--size WxH] [--mute] [--exe EXECUTABLE] [SCENE...]   (needs a screen)");
             Console.WriteLine("FrameBench --trace-spikes [--reps N] [--frames N] [--warmup N] [LABEL...]   (needs a screen)");
             Console.WriteLine("FrameBench --transitions [--reps N] [--no-prepare]   (needs a screen)");
             Console.WriteLine("FrameBench --ui [--blocks N] [--size WxH] [--shots DIR] [VIEW...]   (needs a screen)");

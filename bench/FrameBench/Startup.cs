@@ -49,7 +49,7 @@ internal static class Startup
         return 0;
     }
 
-    private static string Find()
+    internal static string Find()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

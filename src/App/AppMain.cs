@@ -149,6 +149,7 @@ internal static class AppMain
                 {
                     stdout.WriteLine($"stats: {stats}");
                     stdout.WriteLine(startup.Line(stats.FirstFrameMs));
+                    stdout.WriteLine(MemoryReport.Line((host as RaylibHost)?.Renderer));
                 }
                 if (game.Errors.Count > 0) stderr.WriteLine($"rotorstrike: {game.Errors.Count} error(s) in game code; see the log");
             }
@@ -234,7 +235,9 @@ internal static class AppMain
             ScreenshotPath = options.Screenshot,
             AfterFrame = g =>
             {
-                if (!warmed)
+                // Not while in the flight simulator, which has no combat: there the warm-up's
+                // few megabytes would only add to the working set until the player leaves it.
+                if (!warmed && g.Scenes.CurrentName != GameScenes.Simulator)
                 {
                     warmed = true;
                     WarmUpInBackground(log);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rl = Raylib_cs;
 using R = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace Rotorstrike.Engine.Raylib;
 
@@ -44,6 +45,27 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public int MeshUploads { get; private set; }
     public int TextureUploads { get; private set; }
+
+    /// <summary>Bytes the GPU side holds for the copies kept now: pictures, render targets (colour and depth), mesh buffers.</summary>
+    public (long Textures, long Targets, long Meshes) Bytes()
+    {
+        long textures = 0, targets = 0, meshes = 0;
+        foreach (var g in _textures.Values)
+        {
+            if (g.IsTarget) targets += TargetBytes(g.Target);
+            else textures += (long)g.Texture.Width * g.Texture.Height * 4;
+        }
+        foreach (var g in _meshes.Values)
+            if (!g.Empty) meshes += (long)g.Mesh.VertexCount * VertexBytes + (g.Mesh.Indices != null ? g.Mesh.TriangleCount * 3L * sizeof(ushort) : 0);
+        return (textures, targets, meshes);
+    }
+
+    /// <summary>Position, normal, texture coordinates and colour of one uploaded vertex.</summary>
+    private const int VertexBytes = (3 + 3 + 2) * sizeof(float) + 4;
+
+    /// <summary>A render target's colour buffer and, where it has one, its depth buffer (four bytes a pixel each).</summary>
+    internal static long TargetBytes(in Rl.RenderTexture2D target) =>
+        (long)target.Texture.Width * target.Texture.Height * 4 + (target.Depth.Id != 0 ? (long)target.Depth.Width * target.Depth.Height * 4 : 0);
 
     public void BeginFrame()
     {
@@ -136,8 +158,39 @@ internal sealed unsafe class GpuResources : IDisposable
         return g.IsTarget ? g.Target.Texture : g.Texture;
     }
 
-    /// <summary>The framebuffer of a render texture.</summary>
-    public Rl.RenderTexture2D Target(RenderTexture texture) => Entry(texture).Target;
+    /// <summary>
+    /// The framebuffer of a render texture, with a depth buffer if <paramref name="depth"/>. Targets
+    /// start with colour only and get their depth buffer when a camera first draws the world into
+    /// them: a display page that shows only its canvas never needs one.
+    /// </summary>
+    public Rl.RenderTexture2D Target(RenderTexture texture, bool depth)
+    {
+        var g = Entry(texture);
+        if (depth && g.Target.Depth.Id == 0)
+        {
+            int w = g.Target.Texture.Width, h = g.Target.Texture.Height;
+            // Attaching binds the framebuffer and then the screen's: quads waiting in raylib's batch go out first.
+            Rlgl.DrawRenderBatchActive();
+            uint id = Rlgl.LoadTextureDepth(w, h, true);
+            Rlgl.FramebufferAttach(g.Target.Id, id, Rl.FramebufferAttachType.Depth, Rl.FramebufferAttachTextureType.Renderbuffer, 0);
+            g.Target.Depth = new Rl.Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1 };
+        }
+        return g.Target;
+    }
+
+    /// <summary>A framebuffer with a colour texture and no depth buffer (<see cref="Target"/> adds one when it is needed).</summary>
+    private static Rl.RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        var target = new Rl.RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) return R.LoadRenderTexture(width, height);
+        target.Texture = new Rl.Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, Rl.PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width, Height = height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, Rl.FramebufferAttachType.ColorChannel0, Rl.FramebufferAttachTextureType.Texture2D, 0);
+        return target;
+    }
 
     private GpuTexture Entry(Texture texture)
     {
@@ -148,7 +201,7 @@ internal sealed unsafe class GpuResources : IDisposable
             {
                 g.IsTarget = true;
                 // Not cleared here: this may run while another target is bound. Cameras clear it when they draw.
-                g.Target = R.LoadRenderTexture(rt.Width, rt.Height);
+                g.Target = LoadColourTarget(rt.Width, rt.Height);
                 R.SetTextureWrap(g.Target.Texture, Rl.TextureWrap.Clamp);
                 g.Version = 0;
             }
@@ -193,11 +246,11 @@ internal sealed unsafe class GpuResources : IDisposable
             _scratch = (byte*)R.MemAlloc((uint)bytes);
             _scratchBytes = bytes;
         }
-        var px = t.Pixels;
+        int count = t.Width * t.Height;
         byte* p = _scratch;
-        for (int i = 0; i < px.Length; i++, p += 4)
+        for (int i = 0; i < count; i++, p += 4)
         {
-            var (r, g, b, a) = px[i].ToBytes();
+            var (r, g, b, a) = t.PixelBytes(i);
             p[0] = r; p[1] = g; p[2] = b; p[3] = a;
         }
         return _scratch;

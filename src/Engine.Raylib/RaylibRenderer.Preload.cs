@@ -53,13 +53,14 @@ public sealed partial class RaylibRenderer
     }
 
     /// <summary>
-    /// A UI picture's texture, and its copy in the UI atlas: copied in the middle of a frame, once
-    /// the frame has drawn from that atlas page, it would make the frame wait for the rasteriser.
+    /// A UI picture's copy in the UI atlas (copied in the middle of a frame, once the frame has
+    /// drawn from that atlas page, it would make the frame wait for the rasteriser), or its own
+    /// texture where the atlas does not take it — never both: a copy nobody draws is memory lost.
     /// </summary>
     private void PreloadPicture(Texture picture)
     {
+        if (Batch.Batched && Batch.Atlas.TryPicture(picture, out _, atEndOfFrame: true)) return;
         _gpu.Texture(picture);
-        if (Batch.Batched) Batch.Atlas.TryPicture(picture, out _, atEndOfFrame: true);
     }
 }
 

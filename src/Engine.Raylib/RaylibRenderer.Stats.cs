@@ -66,3 +66,21 @@ public sealed partial class RaylibRenderer
         Recorder?.DrawInstanced(mesh, transforms);
     }
 }
+
+/// <summary>Bytes the GPU side holds, by kind (on the software rasteriser all of it is process memory).</summary>
+public readonly record struct GpuMemory(long Textures, long RenderTargets, long Meshes, long UiAtlas)
+{
+    public long Total => Textures + RenderTargets + Meshes + UiAtlas;
+}
+
+public sealed partial class RaylibRenderer
+{
+    /// <summary>What the copies kept now take: pictures, render targets and inset pictures, meshes, UI atlas pages.</summary>
+    public GpuMemory GpuBytes()
+    {
+        var (textures, targets, meshes) = _gpu.Bytes();
+        foreach (var inset in _insets.Values) targets += GpuResources.TargetBytes(inset.Texture);
+        long atlas = (long)_text.Batch.Atlas.PageCount * UiAtlas.PageSize * UiAtlas.PageSize * 4;
+        return new GpuMemory(textures, targets, meshes, atlas);
+    }
+}

@@ -78,7 +78,7 @@ public sealed unsafe partial class RaylibRenderer
         var (vx, vy, vw, vh) = Viewport(cam);
         if (target is not null)
         {
-            R.BeginTextureMode(_gpu.Target(target));
+            R.BeginTextureMode(_gpu.Target(target, DrawsWorld(cam)));
             DrawWorld(game, cam, vx, vy, vw, vh, target.Width, target.Height);
         }
         else if (IsInset(cam, vw, vh, screenW, screenH)) DrawInset(game, cam, vx, vy, vw, vh, screenH);
@@ -93,6 +93,9 @@ public sealed unsafe partial class RaylibRenderer
         if (target is not null) R.EndTextureMode();
     }
 
+    /// <summary>A camera that sees no layer and no sky (a display page that draws only its canvas) has no world pass.</summary>
+    private static bool DrawsWorld(Camera cam) => cam.CullingMask != 0 || cam.ClearFlags == CameraClearFlags.Skybox;
+
     /// <summary>The camera's viewport in whole pixels, at least one wide and high.</summary>
     private static (int X, int Y, int Width, int Height) Viewport(Camera cam)
     {
@@ -106,8 +109,7 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(vx, vy, vw, vh);
         Clear(cam, game.RenderSettings, vx, vy, vw, vh);
-        // A camera that sees no layer and no sky (a display page that draws only its canvas) has no world pass.
-        if (cam.CullingMask == 0 && cam.ClearFlags != CameraClearFlags.Skybox)
+        if (!DrawsWorld(cam))
         {
             LastDrawnMeshes = LastCulledMeshes = 0;
             Rlgl.Viewport(0, 0, fullW, fullH);

@@ -222,14 +222,13 @@ internal sealed unsafe class UiAtlas : IDisposable
     {
         int w = t.Width + 2, h = t.Height + 2;
         byte* dst = Scratch(w * h * 4);
-        var px = t.Pixels;
         for (int y = 0; y < h; y++)
         {
             int sy = Math.Clamp(y - 1, 0, t.Height - 1);
             for (int x = 0; x < w; x++)
             {
                 int sx = Math.Clamp(x - 1, 0, t.Width - 1);
-                var (r, g, b, a) = px[sy * t.Width + sx].ToBytes();
+                var (r, g, b, a) = t.PixelBytes(sy * t.Width + sx);
                 byte* d = dst + (y * w + x) * 4;
                 d[0] = r; d[1] = g; d[2] = b; d[3] = a;
             }

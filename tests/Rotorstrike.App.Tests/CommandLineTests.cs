@@ -71,6 +71,10 @@ public class CommandLineTests
             int code = AppMain.Run(["--headless", "--frames", "120", "--stats", "--seed", "1", "--data-dir", dir.FullName], output, err);
             Assert.True(code == 0, err.ToString());
             Assert.Contains("stats: frames 120", output.ToString());
+            // bench/FrameBench --memory reads the peak from this line.
+            var memory = System.Text.RegularExpressions.Regex.Match(output.ToString(), @"^memory: peak ([0-9.]+) MB", System.Text.RegularExpressions.RegexOptions.Multiline);
+            Assert.True(memory.Success, output.ToString());
+            Assert.InRange(double.Parse(memory.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 1.0, 1e6);
             Assert.True(File.Exists(Path.Combine(dir.FullName, "store.lock")), "the progress store opened in --data-dir");
         }
         finally { dir.Delete(true); }

@@ -54,3 +54,12 @@ public sealed class WindowFactAttribute : FactAttribute
         if (VirtualDisplay.Display is null) Skip = "needs a display (DISPLAY, or Xvfb installed)";
     }
 }
+
+/// <summary>A table of window tests: skipped when no display can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (VirtualDisplay.Display is null) Skip = "needs a display (DISPLAY, or Xvfb installed)";
+    }
+}

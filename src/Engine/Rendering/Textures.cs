@@ -18,24 +18,38 @@ public abstract class Texture : ISharedByCopies
     public string Name { get; set; } = "";
 }
 
+/// <summary>How a <see cref="Texture2D"/> keeps its pixels.</summary>
+public enum TextureFormat
+{
+    /// <summary>A <see cref="Color"/> (four floats) a pixel: values read back exactly as written.</summary>
+    RGBAFloat,
+    /// <summary>Four bytes a pixel, a quarter of the memory: values read back as the GPU gets them (to 1/255).</summary>
+    RGBA32,
+}
+
 /// <summary>
 /// A texture with pixels in memory. Pixel (0, 0) is the bottom-left corner. Changes reach the
 /// screen at the next <see cref="Apply"/>, which uploads once.
 /// </summary>
 public sealed class Texture2D : Texture
 {
-    private readonly Color[] _pixels;
+    private readonly Color[]? _pixels;
+    private readonly uint[]? _packed;
 
-    public Texture2D(int width, int height)
+    public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBAFloat)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
+        if (!Enum.IsDefined(format)) throw new ArgumentOutOfRangeException(nameof(format));
         Width = width;
         Height = height;
-        _pixels = new Color[width * height];
+        Format = format;
+        if (format == TextureFormat.RGBA32) _packed = new uint[width * height];
+        else _pixels = new Color[width * height];
     }
 
     public override int Width { get; }
     public override int Height { get; }
+    public TextureFormat Format { get; }
 
     /// <summary>Raised by <see cref="Apply"/>; the backend uploads at its next draw.</summary>
     public int Version { get; private set; }
@@ -43,17 +57,37 @@ public sealed class Texture2D : Texture
     public void SetPixel(int x, int y, Color c)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
-        _pixels[y * Width + x] = c;
+        if (_packed is not null) _packed[y * Width + x] = Pack(c);
+        else _pixels![y * Width + x] = c;
     }
 
-    public Color GetPixel(int x, int y) =>
-        (uint)x < (uint)Width && (uint)y < (uint)Height ? _pixels[y * Width + x] : Color.Clear;
+    public Color GetPixel(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return Color.Clear;
+        if (_packed is null) return _pixels![y * Width + x];
+        var (r, g, b, a) = Unpack(_packed[y * Width + x]);
+        return new Color(r / 255f, g / 255f, b / 255f, a / 255f);
+    }
 
-    public void SetPixels(ReadOnlySpan<Color> pixels) => pixels.CopyTo(_pixels);
+    public void SetPixels(ReadOnlySpan<Color> pixels)
+    {
+        if (_packed is null) { pixels.CopyTo(_pixels); return; }
+        if (pixels.Length > _packed.Length) throw new ArgumentException("more pixels than the texture holds", nameof(pixels));
+        for (int i = 0; i < pixels.Length; i++) _packed[i] = Pack(pixels[i]);
+    }
 
-    public void Fill(Color c) => Array.Fill(_pixels, c);
+    public void Fill(Color c)
+    {
+        if (_packed is not null) Array.Fill(_packed, Pack(c));
+        else Array.Fill(_pixels!, c);
+    }
 
-    public ReadOnlySpan<Color> Pixels => _pixels;
+    /// <summary>The pixels of an <see cref="TextureFormat.RGBAFloat"/> texture, row by row from the bottom.</summary>
+    public ReadOnlySpan<Color> Pixels => _pixels ?? throw new InvalidOperationException($"texture \"{Name}\" keeps bytes, not colours: read it with GetPixel or PixelBytes");
+
+    /// <summary>Pixel <paramref name="index"/> (row by row from the bottom) as the bytes the GPU gets.</summary>
+    public (byte R, byte G, byte B, byte A) PixelBytes(int index) =>
+        _packed is not null ? Unpack(_packed[index]) : _pixels![index].ToBytes();
 
     /// <summary>Marks the pixels for upload.</summary>
     public void Apply() => Version++;
@@ -66,6 +100,14 @@ public sealed class Texture2D : Texture
         t.Apply();
         return t;
     }
+
+    private static uint Pack(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return r | (uint)g << 8 | (uint)b << 16 | (uint)a << 24;
+    }
+
+    private static (byte R, byte G, byte B, byte A) Unpack(uint p) => ((byte)p, (byte)(p >> 8), (byte)(p >> 16), (byte)(p >> 24));
 }
 
 /// <summary>A texture that cameras draw into.</summary>

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Rotorstrike.Engine;
@@ -448,7 +447,7 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
         ReadOnlySpan<byte> body = data[..lastLineStart];
         ReadOnlySpan<byte> sumLine = data[lastLineStart..^1];
 
-        string expected = ChecksumPrefix + Convert.ToHexStringLower(SHA256.HashData(body));
+        string expected = ChecksumPrefix + Convert.ToHexStringLower(Sha256.HashData(body));
         if (!sumLine.SequenceEqual(Encoding.ASCII.GetBytes(expected)))
             return sumLine.StartsWith(Encoding.ASCII.GetBytes(ChecksumPrefix)) ? "checksum mismatch" : "truncated";
 
@@ -544,7 +543,7 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
             sb.Append('=').Append(values[key].ToString(CultureInfo.InvariantCulture)).Append('\n');
         }
         byte[] body = Encoding.ASCII.GetBytes(sb.ToString());
-        string sumLine = ChecksumPrefix + Convert.ToHexStringLower(SHA256.HashData(body)) + "\n";
+        string sumLine = ChecksumPrefix + Convert.ToHexStringLower(Sha256.HashData(body)) + "\n";
         var result = new byte[body.Length + sumLine.Length];
         body.CopyTo(result, 0);
         Encoding.ASCII.GetBytes(sumLine, result.AsSpan(body.Length));

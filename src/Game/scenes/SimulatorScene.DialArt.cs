@@ -17,21 +17,21 @@ public static partial class SimulatorScene
     /// <remarks>
     /// The ticks are painted one after the other over the pixels of their own bounding boxes (the
     /// last one over a pixel wins), not tested at every pixel of the face: the faces are painted
-    /// while the scene loads.
+    /// while the scene loads. Faces keep bytes, not colours: they are only ever drawn, and a
+    /// 256-pixel face in colours would hold a megabyte for the scene's whole life.
     /// </remarks>
     private static Texture2D DialFace(int size, IEnumerable<Tick> ticks, IEnumerable<Arc>? arcs = null, float radiusFraction = 0.48f)
     {
-        var texture = new Texture2D(size, size) { FilterMode = FilterMode.Bilinear, Name = "dial" };
+        var texture = new Texture2D(size, size, TextureFormat.RGBA32) { FilterMode = FilterMode.Bilinear, Name = "dial" };
         float c = (size - 1) / 2f, radius = size * radiusFraction;
         var tickList = ticks.ToArray();
         var arcList = arcs?.ToArray() ?? [];
-        var face = new Color[size * size];
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
                 float dx = x - c, dy = y - c;
                 float r = MathF.Sqrt(dx * dx + dy * dy);
-                if (r > radius) { face[y * size + x] = Color.Clear; continue; }
+                if (r > radius) continue;
                 Color color = r > radius - 3f ? new Color(0.45f, 0.47f, 0.5f) : FaceColor;
                 if (arcList.Length > 0)
                 {
@@ -39,7 +39,7 @@ public static partial class SimulatorScene
                     foreach (var a in arcList)
                         if (r >= a.Inner && r <= a.Outer && InArc(angle, a.From, a.To)) color = a.Color;
                 }
-                face[y * size + x] = color;
+                texture.SetPixel(x, y, color);
             }
         foreach (var t in tickList)
         {
@@ -59,11 +59,9 @@ public static partial class SimulatorScene
                     // Distance of the pixel from the tick's ray.
                     float across = MathF.Abs(dx * cos + dy * sin);
                     float along = -dx * sin + dy * cos;
-                    if (along > 0f && across <= half) face[y * size + x] = t.Color;
+                    if (along > 0f && across <= half) texture.SetPixel(x, y, t.Color);
                 }
         }
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++) texture.SetPixel(x, y, face[y * size + x]);
         texture.Apply();
         return texture;
     }
@@ -79,7 +77,7 @@ public static partial class SimulatorScene
     /// <summary>Concentric rings (the range circles of the rose and the map).</summary>
     private static Texture2D Rings(int size, int count, float outerFraction, Color color)
     {
-        var texture = new Texture2D(size, size) { FilterMode = FilterMode.Bilinear, Name = "rings" };
+        var texture = new Texture2D(size, size, TextureFormat.RGBA32) { FilterMode = FilterMode.Bilinear, Name = "rings" };
         float c = (size - 1) / 2f, outer = size * outerFraction;
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)

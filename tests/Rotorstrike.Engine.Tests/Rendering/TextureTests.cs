@@ -71,4 +71,44 @@ public class TextureTests
         var bottomCentre = Sprite.Create(t, new Rect(0, 0, 8, 4), new Vector2(0.5f, 0f));
         Assert.Equal(0f, bottomCentre.Pivot.Y);
     }
+
+    /// <summary>
+    /// Both formats must hand the GPU the same bytes for the same colours (a picture made in bytes
+    /// looks as it did in colours), keep the bottom-left layout, and ignore writes outside.
+    /// </summary>
+    [Theory]
+    [InlineData(TextureFormat.RGBAFloat)]
+    [InlineData(TextureFormat.RGBA32)]
+    public void BothFormatsGiveTheGpuTheSameBytes(TextureFormat format)
+    {
+        Color[] colours = [new(0.1f, 0.2f, 0.3f, 0.4f), new(1.2f, -0.3f, 0.5f), Color.Red, new(0.002f, 0.998f, 0.5f, 0.25f)];
+        var t = new Texture2D(3, 2, format);
+        Assert.Equal(format, t.Format);
+        t.SetPixel(0, 0, colours[0]);
+        t.SetPixel(2, 1, colours[1]);
+        t.SetPixel(3, 0, Color.Green);  // outside: ignored
+        t.SetPixel(0, -1, Color.Green);
+        Assert.Equal(colours[0].ToBytes(), t.PixelBytes(0));
+        Assert.Equal(colours[1].ToBytes(), t.PixelBytes(1 * 3 + 2));
+        Assert.Equal(Color.Clear.ToBytes(), t.PixelBytes(1));
+        Assert.Equal(Color.Clear, t.GetPixel(3, 0));
+        // Read back within a byte's step of what was written (exactly, in colours).
+        var back = t.GetPixel(0, 0);
+        float tolerance = format == TextureFormat.RGBA32 ? 0.5f / 255f + 1e-6f : 0f;
+        Assert.InRange(MathF.Abs(back.B - colours[0].B), 0f, tolerance);
+        Assert.InRange(MathF.Abs(back.A - colours[0].A), 0f, tolerance);
+
+        t.SetPixels(colours);
+        for (int i = 0; i < colours.Length; i++) Assert.Equal(colours[i].ToBytes(), t.PixelBytes(i));
+        t.Fill(colours[3]);
+        for (int i = 0; i < 6; i++) Assert.Equal(colours[3].ToBytes(), t.PixelBytes(i));
+    }
+
+    [Fact]
+    public void A_byte_texture_has_no_colour_array_to_hand_out()
+    {
+        var t = new Texture2D(2, 2, TextureFormat.RGBA32) { Name = "face" };
+        Assert.Throws<InvalidOperationException>(() => t.Pixels.Length);
+        Assert.Throws<ArgumentException>(() => t.SetPixels(new Color[5]));
+    }
 }
