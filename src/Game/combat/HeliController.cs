@@ -175,7 +175,12 @@ public sealed class HeliController : Behaviour
         if (collision.GameObject.CompareTag("Barrier")) bound = true;
     }
 
-    protected override void OnCollisionExit(Collision collision) => bound = false;
+    // Only the barrier's own contact ending clears the sign: ground, wrecks or shots parting from
+    // the helicopter say nothing about whether it still presses against the edge of the map.
+    protected override void OnCollisionExit(Collision collision)
+    {
+        if (collision.GameObject.CompareTag("Barrier")) bound = false;
+    }
 
     protected override void OnGui()
     {

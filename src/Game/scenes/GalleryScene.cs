@@ -228,7 +228,10 @@ public static class GalleryScene
     private static void BuildPanel(GameInstance game, RenderTexture chase, Spin spin)
     {
         var canvasObj = game.CreateObject("Canvas");
-        canvasObj.AddComponent<Canvas>().ReferenceResolution = new Vector2(1280, 720);
+        // Fit: the panel is nearly as tall as the reference screen, so on wide windows a width-led
+        // scale would push its title and foot off the screen.
+        var canvas = canvasObj.AddComponent<Canvas>();
+        (canvas.ReferenceResolution, canvas.ScaleMode) = (new Vector2(1280, 720), CanvasScaleMode.Fit);
 
         var panel = Element(game, "Panel", canvasObj.Transform, new Vector2(1, 0.5f), new Vector2(-200, 0), new Vector2(370, 680));
         panel.AddComponent<UiImage>().Color = new Color(0.06f, 0.08f, 0.11f, 0.82f);

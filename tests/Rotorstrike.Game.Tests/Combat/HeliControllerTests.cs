@@ -198,7 +198,7 @@ public class HeliControllerTests : IDisposable
     }
 
     [Fact]
-    public void The_blockage_shows_while_touching_a_barrier_and_goes_with_any_separation()
+    public void The_blockage_shows_while_touching_a_barrier_and_goes_when_the_barrier_is_left()
     {
         using var game = Fly(out var heli, new Vector3(0, 50, 0));
         game.Run(1);
@@ -212,7 +212,12 @@ public class HeliControllerTests : IDisposable
         Assert.Contains(game.Gui.DrawList, c => c.Texture == BlockagePicture && c.Rect == heli.BlockageRect);
         Assert.Contains(game.Gui.DrawList, c => c.Texture == ForwardPicture && c.Rect == heli.RectForward);
         Assert.Contains(game.Gui.DrawList, c => c.Texture == BackPicture && c.Rect == heli.RectBack);
+        // Another contact ending leaves the helicopter at the barrier.
         Separate(heli, rock);
+        game.Run(1);
+        Assert.True(heli.bound);
+        Assert.Contains(game.Gui.DrawList, c => c.Texture == BlockagePicture);
+        Separate(heli, barrier);
         game.Run(1);
         Assert.False(heli.bound);
         Assert.DoesNotContain(game.Gui.DrawList, c => c.Texture == BlockagePicture);
