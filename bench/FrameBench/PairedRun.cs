@@ -115,11 +115,13 @@ internal static class PairedRun
             window.Renderer.Recorder = i >= warmup - 2 && i < warmup ? recording.NextFrame() : null;
             if (i == warmup)
             {
-                bytes0 = GC.GetAllocatedBytesForCurrentThread();
-                (gc0, gc1, gc2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+                // The CPU clocks first: their first call loads the C library's binding, which
+                // allocates, and that belongs to the bench, not to the frame.
+                (main0, all0) = (CpuClock.ThreadMs(), CpuClock.ProcessMs());
                 split?.Reset();
                 present = 0;
-                (main0, all0) = (CpuClock.ThreadMs(), CpuClock.ProcessMs());
+                (gc0, gc1, gc2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+                bytes0 = GC.GetAllocatedBytesForCurrentThread();
             }
             long t0 = Stopwatch.GetTimestamp();
             window.BeginFrame(game);
