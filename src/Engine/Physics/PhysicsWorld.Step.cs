@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld
     {
         Flush();
         if (_jitter is null || !(dt > 0f)) return;
+        NarrowPhaseWarmup.OnThisThread();
         PreStep(dt);
         Flush();
         Contacts.BeforeStep();
