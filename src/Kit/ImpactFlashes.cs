@@ -22,6 +22,7 @@ public sealed class ImpactFlashes : ISharedByCopies
     private struct Entry
     {
         public GameObject? Flash;
+        public int Generation;
         public GameObject? Struck;
         public Vector3 Point;
         public float Born;
@@ -43,7 +44,7 @@ public sealed class ImpactFlashes : ISharedByCopies
         {
             if (!ReferenceEquals(e.Struck, struck) || now - e.Born >= Window || now < e.Born) continue;
             // A flash removed early (or its pooled copy reused elsewhere) covers nothing.
-            if (!e.Flash.IsAlive() || !e.Flash.ActiveInHierarchy) continue;
+            if (!e.Flash.IsAlive() || e.Flash.Generation != e.Generation || !e.Flash.ActiveInHierarchy) continue;
             if (Vector3.DistanceSquared(e.Point, point) <= r2) return true;
         }
         return false;
@@ -52,8 +53,7 @@ public sealed class ImpactFlashes : ISharedByCopies
     /// <summary>Notes <paramref name="flash"/>, just spawned at <paramref name="point"/> on <paramref name="struck"/>.</summary>
     public void Add(GameObject flash, GameObject struck, Vector3 point, float now)
     {
-        _entries[_next] = new Entry { Flash = flash, Struck = struck, Point = point, Born = now };
+        _entries[_next] = new Entry { Flash = flash, Generation = flash.Generation, Struck = struck, Point = point, Born = now };
         _next = (_next + 1) % _entries.Length;
     }
-
 }
