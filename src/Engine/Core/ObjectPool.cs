@@ -154,10 +154,16 @@ public sealed class PoolRegistry
     /// </summary>
     internal void MakeIndexRoom()
     {
+        int copies = 0;
         foreach (var pool in _used)
             foreach (var entry in pool.Waiting)
+            {
+                copies++;
                 foreach (var go in entry.Objects) _game.Index.CountForRoom(go);
+            }
         _game.Index.MakeRoom();
+        // Each of them may be out with a removal due (a shot's lifetime) at once.
+        _game.Lifecycle.MakeRemovalRoom(copies);
     }
 
     /// <summary>Empties every pool and forgets them; templates kept over the load keep theirs.</summary>
