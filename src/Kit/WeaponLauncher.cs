@@ -109,6 +109,40 @@ public sealed class WeaponLauncher : Behaviour
         }
     }
 
+    /// <summary>
+    /// Shots of this launcher that can be in the air at once, firing without pause: its projectile's
+    /// lifetime over the fire interval (0 when the projectile sets no lifetime).
+    /// </summary>
+    public int ShotsInFlight =>
+        Projectile?.GetComponent<MissileMover>() is { Lifetime: > 0f } mover && FireInterval > 0f
+            ? (int)MathF.Ceiling(mover.Lifetime / FireInterval) + 1
+            : 0;
+
+    /// <summary>
+    /// Makes now (at load), in the pools of their projectiles and hit flashes, what the launchers of
+    /// <paramref name="count"/> copies of <paramref name="armed"/> can have out at once, on top of
+    /// what waits there: a crowd's first long bursts then take waiting copies instead of making them.
+    /// </summary>
+    public static void ReserveShots(GameInstance game, GameObject armed, int count)
+    {
+        if (count <= 0) return;
+        foreach (var launcher in armed.GetComponentsInChildren<WeaponLauncher>(includeInactive: true))
+        {
+            int shots = launcher.ShotsInFlight;
+            if (launcher.Projectile is not { IsTemplate: true } projectile || shots <= 0) continue;
+            Reserve(game, projectile, count * shots);
+            // A hit flash lasts its lifetime: at most one per fire interval of it is out per launcher.
+            if (projectile.GetComponent<ProjectileDamage>() is { HitEffect: { IsTemplate: true } flash, EffectLifetime: > 0f } damage)
+                Reserve(game, flash, count * ((int)MathF.Ceiling(damage.EffectLifetime / launcher.FireInterval) + 1));
+        }
+    }
+
+    private static void Reserve(GameInstance game, GameObject template, int more)
+    {
+        var pool = game.Pools.For(template);
+        pool.Prewarm(pool.FreeCount + more);
+    }
+
     /// <summary>True when a shot would leave now.</summary>
     public bool CanShoot
     {
