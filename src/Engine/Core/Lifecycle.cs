@@ -377,12 +377,20 @@ internal sealed class Lifecycle
 
     public void Destroy(EngineObject obj, double due) => _delayedDestroy.Add((obj, due, ObjectHandle<EngineObject>.GenerationOf(obj)));
 
-    /// <summary>Room in the removal lists for <paramref name="copies"/> more objects than they hold now, and some scene objects (after a load).</summary>
-    public void MakeRemovalRoom(int copies)
+    /// <summary>
+    /// Room for <paramref name="copies"/> more objects with <paramref name="behaviours"/> behaviours
+    /// joining the scene and leaving it (copies waiting in pools, all out at once), on top of what
+    /// the lists hold now and a few scene objects' removals.
+    /// </summary>
+    public void MakeRoom(int copies, int behaviours)
     {
         const int SceneRemovals = 64;
         _delayedDestroy.EnsureCapacity(_delayedDestroy.Count + copies + SceneRemovals);
         _pendingDestroy.EnsureCapacity(_pendingDestroy.Count + copies + SceneRemovals);
+        _appends.EnsureCapacity(_appends.Count + copies);
+        _pendingStart.EnsureCapacity(_pendingStart.Count + behaviours);
+        _startingNow.EnsureCapacity(_startingNow.Count + behaviours);
+        foreach (var list in new[] { _update, _fixed, _late, _gui }) list.Items.EnsureCapacity(list.Items.Count + behaviours);
     }
 
     /// <summary>End of frame: performs requested removals and the delayed ones that came due.</summary>
