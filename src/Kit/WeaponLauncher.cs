@@ -128,19 +128,23 @@ public sealed class WeaponLauncher : Behaviour
         if (count <= 0) return;
         foreach (var launcher in armed.GetComponentsInChildren<WeaponLauncher>(includeInactive: true))
         {
+            if (launcher.LockTargets && !string.IsNullOrEmpty(launcher.TargetTag)) TagSnapshot.Of(game).Prepare(launcher.TargetTag);
             int shots = launcher.ShotsInFlight;
             if (launcher.Projectile is not { IsTemplate: true } projectile || shots <= 0) continue;
-            Reserve(game, projectile, count * shots);
+            var rounds = Reserve(game, projectile, count * shots);
+            // Every round waiting may be out at once, each tested as a sphere at every step.
+            if (projectile.GetComponent<ProjectileDamage>() is { TouchRadius: > 0f }) ProjectileDamage.MakeProbeRoom(game, rounds.FreeCount);
             // A hit flash lasts its lifetime: at most one per fire interval of it is out per launcher.
             if (projectile.GetComponent<ProjectileDamage>() is { HitEffect: { IsTemplate: true } flash, EffectLifetime: > 0f } damage)
                 Reserve(game, flash, count * ((int)MathF.Ceiling(damage.EffectLifetime / launcher.FireInterval) + 1));
         }
     }
 
-    private static void Reserve(GameInstance game, GameObject template, int more)
+    private static ObjectPool Reserve(GameInstance game, GameObject template, int more)
     {
         var pool = game.Pools.For(template);
         pool.Prewarm(pool.FreeCount + more);
+        return pool;
     }
 
     /// <summary>True when a shot would leave now.</summary>
