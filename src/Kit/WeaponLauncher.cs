@@ -113,9 +113,12 @@ public sealed class WeaponLauncher : Behaviour
     /// Shots of this launcher that can be in the air at once, firing without pause: its projectile's
     /// lifetime over the fire interval (0 when the projectile sets no lifetime).
     /// </summary>
-    public int ShotsInFlight =>
-        Projectile?.GetComponent<MissileMover>() is { Lifetime: > 0f } mover && FireInterval > 0f
-            ? (int)MathF.Ceiling(mover.Lifetime / FireInterval) + 1
+    public int ShotsInFlight => ShotsInFlightEvery(FireInterval);
+
+    /// <summary><see cref="ShotsInFlight"/> for a launcher fired at most every <paramref name="interval"/> seconds.</summary>
+    public int ShotsInFlightEvery(float interval) =>
+        Projectile?.GetComponent<MissileMover>() is { Lifetime: > 0f } mover && interval > 0f
+            ? (int)MathF.Ceiling(mover.Lifetime / interval) + 1
             : 0;
 
     /// <summary>
@@ -123,20 +126,22 @@ public sealed class WeaponLauncher : Behaviour
     /// <paramref name="count"/> copies of <paramref name="armed"/> can have out at once, on top of
     /// what waits there: a crowd's first long bursts then take waiting copies instead of making them.
     /// </summary>
-    public static void ReserveShots(GameInstance game, GameObject armed, int count)
+    /// <remarks>A launcher fired by something slower than its own interval (a turret's delay) says so with <paramref name="minInterval"/>.</remarks>
+    public static void ReserveShots(GameInstance game, GameObject armed, int count, float minInterval = 0f)
     {
         if (count <= 0) return;
         foreach (var launcher in armed.GetComponentsInChildren<WeaponLauncher>(includeInactive: true))
         {
             if (launcher.LockTargets && !string.IsNullOrEmpty(launcher.TargetTag)) TagSnapshot.Of(game).Prepare(launcher.TargetTag);
-            int shots = launcher.ShotsInFlight;
+            float interval = MathF.Max(launcher.FireInterval, minInterval);
+            int shots = launcher.ShotsInFlightEvery(interval);
             if (launcher.Projectile is not { IsTemplate: true } projectile || shots <= 0) continue;
             var rounds = Reserve(game, projectile, count * shots);
             // Every round waiting may be out at once, each tested as a sphere at every step.
             if (projectile.GetComponent<ProjectileDamage>() is { TouchRadius: > 0f }) ProjectileDamage.MakeProbeRoom(game, rounds.FreeCount);
             // A hit flash lasts its lifetime: at most one per fire interval of it is out per launcher.
             if (projectile.GetComponent<ProjectileDamage>() is { HitEffect: { IsTemplate: true } flash, EffectLifetime: > 0f } damage)
-                Reserve(game, flash, count * ((int)MathF.Ceiling(damage.EffectLifetime / launcher.FireInterval) + 1));
+                Reserve(game, flash, count * ((int)MathF.Ceiling(damage.EffectLifetime / interval) + 1));
         }
     }
 
