@@ -73,10 +73,12 @@ public sealed class HudReadoutTests : IDisposable
         Assert.Equal(50, rewards.Step);
     }
 
-    [Fact]
-    public void A_kill_moving_the_cash_and_the_targets_counter_makes_no_new_text()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the desktop overlay's kills and score move too
+    public void A_kill_moving_the_cash_and_the_targets_counter_makes_no_new_text(bool desktop)
     {
-        using var game = Mission("Level10", 1234);
+        using var game = Mission("Level10", 1234, desktop);
         var cash = game.FindObjectOfType<HealthController>()!.dollars!;
         var counter = game.FindObjectOfType<MissionCompleteController>()!.Targetcounter!;
         var player = game.FindWithTag("Player")!;
@@ -96,6 +98,7 @@ public sealed class HudReadoutTests : IDisposable
         Kill(targets[0]);
         Kill(targets[1]);
         string cashBefore = cash.Text, counterBefore = counter.Text;
+        int scoreBefore = game.FindObjectOfType<GameManager>()?.Score ?? 0;
         // Best of three kills: a one-off of the runtime on this thread now and then lands in one.
         long allocated = long.MaxValue;
         for (int k = 2; k < 5 && allocated != 0; k++) allocated = Math.Min(allocated, Kill(targets[k]));
@@ -106,15 +109,17 @@ public sealed class HudReadoutTests : IDisposable
         Assert.Equal(game.Store.GetInt(StoreKeys.Cash, 0).ToString(System.Globalization.CultureInfo.InvariantCulture), cash.Text);
         var mission = game.FindObjectOfType<MissionCompleteController>()!;
         Assert.Equal($"{mission.CurrentEnemies}/{mission.TotalEnemies}", counter.Text);
+        if (desktop) Assert.True(game.FindObjectOfType<GameManager>()!.Score > scoreBefore, "the measured kills moved the overlay's score");
         Assert.Equal(0L, allocated);
     }
 
     /// <summary>A mission past its briefing, the player unkillable, with <paramref name="cash"/> in the store.</summary>
-    private static GameInstance Mission(string scene, int cash)
+    private static GameInstance Mission(string scene, int cash, bool desktop = false)
     {
         var store = new MemoryStore();
         store.SetInt("HeliNum", 1);
         store.SetInt(StoreKeys.Cash, cash);
+        if (desktop) store.SetInt(ControlScheme.StoreKey, ControlScheme.DesktopFlight);
         var game = new GameInstance(new GameOptions { Log = new Log(), Store = store });
         GameScenes.Register(game);
         game.LoadSceneNow(scene);
