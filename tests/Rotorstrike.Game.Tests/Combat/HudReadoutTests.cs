@@ -113,6 +113,28 @@ public sealed class HudReadoutTests : IDisposable
         Assert.Equal(0L, allocated);
     }
 
+    [Fact]
+    public void The_countdown_ticks_through_texts_made_at_the_start()
+    {
+        using var game = Mission("Level9", 0);
+        var left = game.FindObjectOfType<TimeLeftText>()!;
+        var text = left.GetComponent<UiText>()!;
+        var limit = left.Limit!;
+        // Windows of two seconds: each shows two new counts; a physics one-off lands in some, the best counts.
+        long allocated = long.MaxValue;
+        for (int window = 0; window < 5 && allocated != 0; window++)
+        {
+            string before = text.Text;
+            long at = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 120; i++) game.RunFrame(Dt);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - at);
+            Assert.NotEqual(before, text.Text);
+        }
+        int shown = Math.Max(0, (int)MathF.Ceiling(limit.t + limit.t1 - game.Time.Time));
+        Assert.Equal(TimeLeftText.Format(shown), text.Text);
+        Assert.Equal(0L, allocated);
+    }
+
     /// <summary>A mission past its briefing, the player unkillable, with <paramref name="cash"/> in the store.</summary>
     private static GameInstance Mission(string scene, int cash, bool desktop = false)
     {
