@@ -25,8 +25,10 @@ internal sealed unsafe class GpuResources : IDisposable
 
     internal sealed class GpuTexture
     {
+        /// <summary>The picture drawn from; for a render texture, the copy of what its camera drew last.</summary>
         public Rl.Texture2D Texture;
-        public Rl.RenderTexture2D Target;
+        /// <summary>A render texture's framebuffer around <see cref="Texture"/>: only ever the destination of a copy.</summary>
+        public uint CopyFramebuffer;
         public bool IsTarget;
         public int Version = -1;
         public FilterMode Filter;
@@ -36,6 +38,8 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<int, GpuMesh> _meshes = new();
     private readonly Dictionary<int, GpuTexture> _textures = new();
     private readonly List<int> _evict = new(64); // sized so that a sweep does not grow it
+    /// <summary>Where cameras draw every render texture, which then gets a copy (see <see cref="Target"/>).</summary>
+    private Rl.RenderTexture2D _drawTarget;
     private byte* _scratch;
     private int _scratchBytes;
     private int _frame;
@@ -52,9 +56,11 @@ internal sealed unsafe class GpuResources : IDisposable
         long textures = 0, targets = 0, meshes = 0;
         foreach (var g in _textures.Values)
         {
-            if (g.IsTarget) targets += TargetBytes(g.Target);
-            else textures += (long)g.Texture.Width * g.Texture.Height * 4;
+            long bytes = (long)g.Texture.Width * g.Texture.Height * 4;
+            if (g.IsTarget) targets += bytes;
+            else textures += bytes;
         }
+        if (_drawTarget.Id != 0) targets += TargetBytes(_drawTarget);
         foreach (var g in _meshes.Values)
             if (!g.Empty) meshes += (long)g.Mesh.VertexCount * VertexBytes + (g.Mesh.Indices != null ? g.Mesh.TriangleCount * 3L * sizeof(ushort) : 0);
         return (textures, targets, meshes);
@@ -151,32 +157,77 @@ internal sealed unsafe class GpuResources : IDisposable
         radius = (max - min).Length() * 0.5f;
     }
 
-    /// <summary>The GPU texture for an engine texture (render textures get their colour buffer).</summary>
-    public Rl.Texture2D Texture(Texture texture)
-    {
-        var g = Entry(texture);
-        return g.IsTarget ? g.Target.Texture : g.Texture;
-    }
+    /// <summary>The GPU texture for an engine texture (render textures: the copy of their last drawing).</summary>
+    public Rl.Texture2D Texture(Texture texture) => Entry(texture).Texture;
 
     /// <summary>
-    /// The framebuffer of a render texture, with a depth buffer if <paramref name="depth"/>. Targets
-    /// start with colour only and get their depth buffer when a camera first draws the world into
-    /// them: a display page that shows only its canvas never needs one.
+    /// Where a camera draws a render texture: the bottom-left corner of one framebuffer that every
+    /// render texture shares, with a depth buffer if <paramref name="depth"/> (added when a camera
+    /// first draws the world: a display page that shows only its canvas needs none). After the
+    /// drawing, <see cref="Copy"/> puts the picture into the texture's own copy, which is what is
+    /// drawn from. So no picture is ever drawn from a texture that was drawn into: the software
+    /// rasteriser keeps a texture it drew into marked as being written long after it is done, and
+    /// drawing from it later in a frame made it finish the whole frame so far first (the
+    /// Simulator's overlay waited for its 3D view every frame). The copy is a plain memory copy.
     /// </summary>
     public Rl.RenderTexture2D Target(RenderTexture texture, bool depth)
     {
-        var g = Entry(texture);
-        if (depth && g.Target.Depth.Id == 0)
+        Entry(texture);
+        int w = texture.Width, h = texture.Height;
+        bool hasDepth = _drawTarget.Depth.Id != 0;
+        if (_drawTarget.Id == 0 || _drawTarget.Texture.Width < w || _drawTarget.Texture.Height < h)
         {
-            int w = g.Target.Texture.Width, h = g.Target.Texture.Height;
-            // Attaching binds the framebuffer and then the screen's: quads waiting in raylib's batch go out first.
+            // Rebinding framebuffers: quads waiting in raylib's batch go out first.
             Rlgl.DrawRenderBatchActive();
-            uint id = Rlgl.LoadTextureDepth(w, h, true);
-            Rlgl.FramebufferAttach(g.Target.Id, id, Rl.FramebufferAttachType.Depth, Rl.FramebufferAttachTextureType.Renderbuffer, 0);
-            g.Target.Depth = new Rl.Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1 };
+            int dw = Math.Max(w, _drawTarget.Texture.Width), dh = Math.Max(h, _drawTarget.Texture.Height);
+            if (_drawTarget.Id != 0) R.UnloadRenderTexture(_drawTarget);
+            _drawTarget = LoadColourTarget(dw, dh);
+            if (hasDepth) AttachDepth();
         }
-        return g.Target;
+        if (depth && _drawTarget.Depth.Id == 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            AttachDepth();
+        }
+        var target = _drawTarget;
+        // The drawing's viewport and 2D projection follow the texture's size, not the shared framebuffer's.
+        target.Texture.Width = w;
+        target.Texture.Height = h;
+        return target;
     }
+
+    private void AttachDepth()
+    {
+        int w = _drawTarget.Texture.Width, h = _drawTarget.Texture.Height;
+        uint id = Rlgl.LoadTextureDepth(w, h, true);
+        Rlgl.FramebufferAttach(_drawTarget.Id, id, Rl.FramebufferAttachType.Depth, Rl.FramebufferAttachTextureType.Renderbuffer, 0);
+        _drawTarget.Depth = new Rl.Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1 };
+    }
+
+    private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000;
+
+    /// <summary>Copies what a camera just drew for <paramref name="texture"/> (see <see cref="Target"/>) into its own texture.</summary>
+    public void Copy(RenderTexture texture)
+    {
+        var g = Entry(texture);
+        if (_drawTarget.Id == 0 || g.CopyFramebuffer == 0) return;
+        int w = texture.Width, h = texture.Height;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, _drawTarget.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, g.CopyFramebuffer);
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        TargetCopies++;
+    }
+
+    // The binding's own declaration of this call takes no arguments; the library's takes the two
+    // rectangles (as corners from the origin) and the buffers to copy.
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcX1, int srcY1, int dstX, int dstY, int dstX1, int dstY1, int bufferMask);
+
+    /// <summary>Copies of render textures' drawings so far.</summary>
+    public int TargetCopies { get; private set; }
 
     /// <summary>A framebuffer with a colour texture and no depth buffer (<see cref="Target"/> adds one when it is needed).</summary>
     private static Rl.RenderTexture2D LoadColourTarget(int width, int height)
@@ -200,9 +251,7 @@ internal sealed unsafe class GpuResources : IDisposable
             if (texture is RenderTexture rt)
             {
                 g.IsTarget = true;
-                // Not cleared here: this may run while another target is bound. Cameras clear it when they draw.
-                g.Target = LoadColourTarget(rt.Width, rt.Height);
-                R.SetTextureWrap(g.Target.Texture, Rl.TextureWrap.Clamp);
+                MakeCopy(g, rt);
                 g.Version = 0;
             }
             else if (texture is Texture2D t2)
@@ -213,6 +262,12 @@ internal sealed unsafe class GpuResources : IDisposable
             g.Filter = (FilterMode)(-1);
             _textures.Add(texture.Id, g);
         }
+        else if (texture is RenderTexture resized && (g.Texture.Width != resized.Width || g.Texture.Height != resized.Height))
+        {
+            ReleaseCopy(g);
+            MakeCopy(g, resized);
+            g.Filter = (FilterMode)(-1);
+        }
         else if (texture is Texture2D t2 && g.Version != t2.Version)
         {
             R.UpdateTexture(g.Texture, Pixels(t2));
@@ -222,7 +277,7 @@ internal sealed unsafe class GpuResources : IDisposable
         if (g.Filter != texture.FilterMode)
         {
             g.Filter = texture.FilterMode;
-            R.SetTextureFilter(g.IsTarget ? g.Target.Texture : g.Texture, texture.FilterMode == FilterMode.Point ? Rl.TextureFilter.Point : Rl.TextureFilter.Bilinear);
+            R.SetTextureFilter(g.Texture, texture.FilterMode == FilterMode.Point ? Rl.TextureFilter.Point : Rl.TextureFilter.Bilinear);
         }
         g.LastUsed = _frame;
         return g;
@@ -266,9 +321,28 @@ internal sealed unsafe class GpuResources : IDisposable
         foreach (int id in _evict) { Release(_textures[id]); _textures.Remove(id); }
     }
 
+    /// <summary>
+    /// A render texture's own texture and the framebuffer around it. Not cleared here: this may run
+    /// while a target is bound; what shows before its camera first draws is undefined, as before.
+    /// </summary>
+    private static void MakeCopy(GpuTexture g, RenderTexture rt)
+    {
+        var made = LoadColourTarget(rt.Width, rt.Height);
+        g.Texture = made.Texture;
+        g.CopyFramebuffer = made.Id;
+        R.SetTextureWrap(g.Texture, Rl.TextureWrap.Clamp);
+    }
+
+    private static void ReleaseCopy(GpuTexture g)
+    {
+        if (g.CopyFramebuffer != 0) Rlgl.UnloadFramebuffer(g.CopyFramebuffer);
+        if (g.Texture.Id != 0) R.UnloadTexture(g.Texture);
+        (g.CopyFramebuffer, g.Texture) = (0, default);
+    }
+
     private static void Release(GpuTexture g)
     {
-        if (g.IsTarget) R.UnloadRenderTexture(g.Target);
+        if (g.IsTarget) ReleaseCopy(g);
         else if (g.Texture.Id != 0) R.UnloadTexture(g.Texture);
     }
 
@@ -276,6 +350,8 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         foreach (var g in _meshes.Values) if (!g.Empty) R.UnloadMesh(g.Mesh);
         foreach (var g in _textures.Values) Release(g);
+        if (_drawTarget.Id != 0) R.UnloadRenderTexture(_drawTarget);
+        _drawTarget = default;
         _meshes.Clear();
         _textures.Clear();
         if (_scratch != null) { R.MemFree(_scratch); _scratch = null; _scratchBytes = 0; }

@@ -90,7 +90,11 @@ public sealed unsafe partial class RaylibRenderer
             var c = canvases[i];
             if (c.Canvas.RenderMode == CanvasRenderMode.Camera && c.Canvas.Camera == cam) DrawCanvas(game.Ui, c);
         }
-        if (target is not null) R.EndTextureMode();
+        if (target is not null)
+        {
+            R.EndTextureMode();
+            _gpu.Copy(target);
+        }
     }
 
     /// <summary>A camera that sees no layer and no sky (a display page that draws only its canvas) has no world pass.</summary>

@@ -113,8 +113,21 @@ public sealed class Texture2D : Texture
 /// <summary>A texture that cameras draw into.</summary>
 public sealed class RenderTexture(int width, int height) : Texture
 {
-    public override int Width { get; } = width > 0 ? width : throw new ArgumentOutOfRangeException(nameof(width));
-    public override int Height { get; } = height > 0 ? height : throw new ArgumentOutOfRangeException(nameof(height));
+    private int _width = width > 0 ? width : throw new ArgumentOutOfRangeException(nameof(width));
+    private int _height = height > 0 ? height : throw new ArgumentOutOfRangeException(nameof(height));
+
+    public override int Width => _width;
+    public override int Height => _height;
+
+    /// <summary>
+    /// Gives the texture a new size (a picture drawn at the size it is shown follows the window);
+    /// the backend makes its copy anew at the next draw, and the old picture is gone.
+    /// </summary>
+    public void Resize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
+        (_width, _height) = (width, height);
+    }
 
     /// <summary>Counts the renders into it (tests read it; the backend keeps the pixels).</summary>
     public int RenderCount { get; internal set; }
