@@ -15,7 +15,7 @@ public static partial class SimulatorScene
     private static readonly Color Dim = new(0.6f, 0.62f, 0.65f);
 
     /// <summary>One display: the page canvas under the scheduler, its camera and the texture the camera draws into.</summary>
-    private sealed record Display(Transform Canvas, Camera Camera, RenderTexture Texture);
+    internal sealed record Display(Transform Canvas, Camera Camera, RenderTexture Texture);
 
     /// <summary>
     /// The display pages under one scheduler (each page canvas drawn by its own camera into a
@@ -58,7 +58,9 @@ public static partial class SimulatorScene
         for (int i = 0; i < bottomRow.Length; i++) Screen(game, overlay.Transform, bottomRow[i], 6f + i * (OverlaySize + 4f), 6f);
         Display[] rightColumn = [taws, rotor, radAlt, fuel];
         for (int i = 0; i < rightColumn.Length; i++) Screen(game, overlay.Transform, rightColumn[i], -6f - OverlaySize, 6f + i * (OverlaySize + 4f), fromRight: true);
-        overlay.AddComponent<FitInside>();
+        var fit = overlay.AddComponent<FitInside>();
+        fit.pages = [.. bottomRow, .. rightColumn];
+        fit.scheduler = scheduler;
 
         var strip = Image(game, "Key strip", overlay.Transform, 0f, 0f, 1100f, 26f, new Color(0.02f, 0.02f, 0.02f, 0.55f));
         TopLeft(strip.GetComponent<RectTransform>()!, 0f, 2f);
@@ -108,16 +110,34 @@ public static partial class SimulatorScene
     /// <summary>
     /// Scales the overlay so that its 1280 × 720 layout fits inside any window shape: narrower
     /// windows keep the full width (more room above), wider ones the full height (more room between).
+    /// Each display page is drawn at the size its screen shows it (its canvas scales its 256-unit
+    /// layout to that), so the overlay lays each page's pixels down one to one and its text is
+    /// rasterised at the size it is read; a new window size makes the pages anew and draws them at once.
     /// </summary>
-    private sealed class FitInside : Behaviour
+    internal sealed class FitInside : Behaviour
     {
-        protected override void Update()
+        internal Display[] pages = [];
+        internal MfdRendererController? scheduler;
+
+        protected override void Start() => Fit();
+
+        protected override void Update() => Fit();
+
+        private void Fit()
         {
             var canvas = GetComponent<Canvas>();
             if (canvas is null || Screen.Height <= 0) return;
             canvas.MatchWidthOrHeight = Screen.Width * 9 < Screen.Height * 16 ? 0f : 1f;
+            int side = ShownSide(UiSystem.ScaleFor(canvas, Screen.Width, Screen.Height));
+            if (pages.Length == 0 || pages[0].Texture.Width == side) return;
+            foreach (var page in pages) page.Texture.Resize(side, side);
+            // A resized texture holds no picture until its page draws again.
+            if (scheduler is not null) foreach (var renderer in scheduler.renderers) renderer.render();
         }
     }
+
+    /// <summary>Pixels a display's screen covers along each side at an overlay scale.</summary>
+    internal static int ShownSide(float overlayScale) => Math.Max(1, (int)MathF.Round(OverlaySize * overlayScale));
 
     // ---- element helpers: positions from the parent's centre, canvas units ----
 
