@@ -30,6 +30,8 @@ internal sealed unsafe class GpuResources : IDisposable
         /// <summary>A render texture's framebuffer around <see cref="Texture"/>: only ever the destination of a copy.</summary>
         public uint CopyFramebuffer;
         public bool IsTarget;
+        /// <summary>A render texture drawn into the shared framebuffer and not copied out yet.</summary>
+        public bool CopyWaiting;
         public int Version = -1;
         public FilterMode Filter;
         public int LastUsed;
@@ -158,43 +160,70 @@ internal sealed unsafe class GpuResources : IDisposable
     }
 
     /// <summary>The GPU texture for an engine texture (render textures: the copy of their last drawing).</summary>
-    public Rl.Texture2D Texture(Texture texture) => Entry(texture).Texture;
+    public Rl.Texture2D Texture(Texture texture)
+    {
+        var g = Entry(texture);
+        if (g.CopyWaiting) CopyDrawn();
+        return g.Texture;
+    }
 
     /// <summary>
-    /// Where a camera draws a render texture: the bottom-left corner of one framebuffer that every
-    /// render texture shares, with a depth buffer if <paramref name="depth"/> (added when a camera
-    /// first draws the world: a display page that shows only its canvas needs none). After the
-    /// drawing, <see cref="Copy"/> puts the picture into the texture's own copy, which is what is
-    /// drawn from. So no picture is ever drawn from a texture that was drawn into: the software
-    /// rasteriser keeps a texture it drew into marked as being written long after it is done, and
-    /// drawing from it later in a frame made it finish the whole frame so far first (the
-    /// Simulator's overlay waited for its 3D view every frame). The copy is a plain memory copy.
+    /// Where a camera draws a render texture: a free corner of one framebuffer that every render
+    /// texture shares (with a depth buffer if <paramref name="depth"/>, added when a camera first
+    /// draws the world: a display page that shows only its canvas needs none), at (X, Y). The
+    /// drawing is copied into the texture's own copy, which is what pictures are drawn from, by
+    /// <see cref="CopyDrawn"/> before the screen's drawing starts (or before the picture is first
+    /// drawn from). So no picture is ever drawn from a texture that was drawn into: the software
+    /// rasteriser keeps such a texture marked as being written long after it is done, and drawing
+    /// from it later in a frame made it finish the whole frame so far first (the Simulator's
+    /// overlay waited for its 3D view every frame). The copies are plain memory copies, made
+    /// together so that they wait once for the drawings.
     /// </summary>
-    public Rl.RenderTexture2D Target(RenderTexture texture, bool depth)
+    public (Rl.RenderTexture2D Target, int X, int Y) Target(RenderTexture texture, bool depth)
     {
-        Entry(texture);
+        var g = Entry(texture);
         int w = texture.Width, h = texture.Height;
-        bool hasDepth = _drawTarget.Depth.Id != 0;
-        if (_drawTarget.Id == 0 || _drawTarget.Texture.Width < w || _drawTarget.Texture.Height < h)
+        int side = Math.Max(DrawTargetSide, Math.Max(w, h));
+        if (_drawTarget.Id == 0 || _drawTarget.Texture.Width < side)
         {
-            // Rebinding framebuffers: quads waiting in raylib's batch go out first.
+            // Pictures waiting in the old framebuffer go out first; rebinding framebuffers sends raylib's batch too.
+            CopyDrawn();
             Rlgl.DrawRenderBatchActive();
-            int dw = Math.Max(w, _drawTarget.Texture.Width), dh = Math.Max(h, _drawTarget.Texture.Height);
+            bool hadDepth = _drawTarget.Depth.Id != 0;
             if (_drawTarget.Id != 0) R.UnloadRenderTexture(_drawTarget);
-            _drawTarget = LoadColourTarget(dw, dh);
-            if (hasDepth) AttachDepth();
+            _drawTarget = LoadColourTarget(side, side);
+            _slots = new ShelfPacker(side);
+            if (hadDepth) AttachDepth();
         }
         if (depth && _drawTarget.Depth.Id == 0)
         {
             Rlgl.DrawRenderBatchActive();
             AttachDepth();
         }
+        // A texture drawn again before its copy was made, or no room left: the waiting copies are made first.
+        if (g.CopyWaiting || _waitingCount == _waiting.Length) CopyDrawn();
+        if (!_slots!.TryPlace(w, h, out int x, out int y))
+        {
+            CopyDrawn();
+            _slots.Reset();
+            _slots.TryPlace(w, h, out x, out y);
+        }
+        _waiting[_waitingCount++] = new WaitingCopy(g, x, y, w, h);
+        g.CopyWaiting = true;
         var target = _drawTarget;
-        // The drawing's viewport and 2D projection follow the texture's size, not the shared framebuffer's.
+        // The drawing's 2D projection follows the texture's size, not the shared framebuffer's.
         target.Texture.Width = w;
         target.Texture.Height = h;
-        return target;
+        return (target, x, y);
     }
+
+    /// <summary>Side of the shared framebuffer unless a render texture needs more: room for a few display pages at once.</summary>
+    public const int DrawTargetSide = 512;
+
+    private readonly record struct WaitingCopy(GpuTexture Texture, int X, int Y, int Width, int Height);
+    private readonly WaitingCopy[] _waiting = new WaitingCopy[16];
+    private int _waitingCount;
+    private ShelfPacker? _slots;
 
     private void AttachDepth()
     {
@@ -206,19 +235,26 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000;
 
-    /// <summary>Copies what a camera just drew for <paramref name="texture"/> (see <see cref="Target"/>) into its own texture.</summary>
-    public void Copy(RenderTexture texture)
+    /// <summary>Copies the drawings made since the last call (see <see cref="Target"/>) into their textures.</summary>
+    public void CopyDrawn()
     {
-        var g = Entry(texture);
-        if (_drawTarget.Id == 0 || g.CopyFramebuffer == 0) return;
-        int w = texture.Width, h = texture.Height;
+        if (_waitingCount == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(GlReadFramebuffer, _drawTarget.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, g.CopyFramebuffer);
-        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorBufferBit);
+        for (int i = 0; i < _waitingCount; i++)
+        {
+            var (g, x, y, w, h) = _waiting[i];
+            _waiting[i] = default;
+            g.CopyWaiting = false;
+            if (g.CopyFramebuffer == 0) continue; // released meanwhile
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, g.CopyFramebuffer);
+            BlitFramebuffer(x, y, x + w, y + h, 0, 0, w, h, GlColorBufferBit);
+            TargetCopies++;
+        }
         Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        TargetCopies++;
+        _waitingCount = 0;
+        _slots?.Reset();
     }
 
     // The binding's own declaration of this call takes no arguments; the library's takes the two

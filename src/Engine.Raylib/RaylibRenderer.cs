@@ -63,6 +63,8 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraRenderer, IDispos
 
         // Index loops: foreach over the read-only list would box its enumerator every frame.
         var cameras = _list.Cameras;
+        // Before the screen is drawn on: the copies then wait only for the pictures' own drawing.
+        _gpu.CopyDrawn();
         DrawDueInsets(game, w, h);
         bool anyScreenCamera = false;
         for (int i = 0; i < cameras.Count; i++) anyScreenCamera |= cameras[i].TargetTexture is null;
