@@ -306,9 +306,15 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         else if (texture is Texture2D t2 && g.Version != t2.Version)
         {
-            R.UpdateTexture(g.Texture, Pixels(t2));
+            // Only the pixels changed since the GPU's copy: a picture painted a line at a time sends that line.
+            var box = t2.ChangedSince(g.Version);
+            if (!box.IsEmpty)
+            {
+                Rlgl.UpdateTexture(g.Texture.Id, box.X0, box.Y0, box.Width, box.Height, Rl.PixelFormat.UncompressedR8G8B8A8, Pixels(t2, box));
+                TextureUploads++;
+                TexelsUploaded += (long)box.Width * box.Height;
+            }
             g.Version = t2.Version;
-            TextureUploads++;
         }
         if (g.Filter != texture.FilterMode)
         {
@@ -321,29 +327,33 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private Rl.Texture2D LoadTexture(Texture2D t)
     {
-        var image = new Rl.Image { Data = Pixels(t), Width = t.Width, Height = t.Height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+        var image = new Rl.Image { Data = Pixels(t, new PixelBox(0, 0, t.Width, t.Height)), Width = t.Width, Height = t.Height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
         var tex = R.LoadTextureFromImage(image);
         TextureUploads++;
+        TexelsUploaded += (long)t.Width * t.Height;
         return tex;
     }
 
-    /// <summary>The pixels as RGBA bytes, row 0 at the bottom (as the GPU's texture rows run).</summary>
-    private byte* Pixels(Texture2D t)
+    /// <summary>Texels sent to the GPU so far, whole pictures and changed boxes.</summary>
+    public long TexelsUploaded { get; private set; }
+
+    /// <summary>The pixels of a box as RGBA bytes, its row 0 first (as the GPU's texture rows run).</summary>
+    private byte* Pixels(Texture2D t, PixelBox box)
     {
-        int bytes = t.Width * t.Height * 4;
+        int bytes = box.Width * box.Height * 4;
         if (bytes > _scratchBytes)
         {
             if (_scratch != null) R.MemFree(_scratch);
             _scratch = (byte*)R.MemAlloc((uint)bytes);
             _scratchBytes = bytes;
         }
-        int count = t.Width * t.Height;
         byte* p = _scratch;
-        for (int i = 0; i < count; i++, p += 4)
-        {
-            var (r, g, b, a) = t.PixelBytes(i);
-            p[0] = r; p[1] = g; p[2] = b; p[3] = a;
-        }
+        for (int y = box.Y0; y < box.Y1; y++)
+            for (int x = box.X0; x < box.X1; x++, p += 4)
+            {
+                var (r, g, b, a) = t.PixelBytes(y * t.Width + x);
+                p[0] = r; p[1] = g; p[2] = b; p[3] = a;
+            }
         return _scratch;
     }
 
