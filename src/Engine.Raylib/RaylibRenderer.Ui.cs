@@ -16,6 +16,9 @@ public sealed partial class RaylibRenderer
     /// <summary>Glyph and picture uploads into the UI atlas so far (steady frames add none).</summary>
     public int UiAtlasUploads => _text.Batch.Atlas.Uploads;
 
+    /// <summary>Pages the UI atlas holds now (4 MB each).</summary>
+    public int UiAtlasPages => _text.Batch.Atlas.PageCount;
+
     private UiBatch Batch => _text.Batch;
 
     internal UiAtlas UiAtlas => _text.Batch.Atlas;
