@@ -40,7 +40,7 @@ public class SimulatorFrameTests
 
         // Three windows of 40 frames; the best counts (a one-off of the runtime on a busy machine is not the scene's).
         long best = long.MaxValue;
-        (int Atlas, int Meshes, long Texels, int Copies) start = (r.UiAtlasUploads, r.MeshUploads, r.TexelsUploaded, r.TargetCopies);
+        (int Atlas, int Meshes, int Textures, long Texels, int Copies) start = (r.UiAtlasUploads, r.MeshUploads, r.TextureUploads, r.TexelsUploaded, r.TargetCopies);
         for (int w = 0; w < 3; w++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -51,9 +51,12 @@ public class SimulatorFrameTests
         Assert.Equal(start.Atlas, r.UiAtlasUploads);
         Assert.Equal(start.Meshes, r.MeshUploads);
         Assert.Equal(1, r.UiAtlasPages);
-        // A whole picture a frame would be 120 × its size; the sweep paints two thin lines a frame.
+        // The terrain picture is the only picture that changes; each upload sends the box of the lines
+        // painted since the page last drew it, not the whole picture.
         long texels = r.TexelsUploaded - start.Texels;
-        Assert.InRange(texels, 1, 120L * picture / 2);
+        int uploads = r.TextureUploads - start.Textures;
+        Assert.True(uploads > 0);
+        Assert.InRange(texels, 1, (long)uploads * picture / 2);
         // The pages drawn in these frames were copied out to be shown (the scheduler draws a few a frame).
         Assert.True(r.TargetCopies - start.Copies >= 120, $"{r.TargetCopies - start.Copies} page copies in 120 frames");
         Assert.Empty(game.Errors);
