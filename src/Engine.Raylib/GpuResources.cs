@@ -183,7 +183,8 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         var g = Entry(texture);
         int w = texture.Width, h = texture.Height;
-        int side = Math.Max(DrawTargetSide, Math.Max(w, h));
+        int side = 2 * Math.Max(w, h);
+        // Twice the largest texture's side: room for four of them, as many display pages as a frame usually draws.
         if (_drawTarget.Id == 0 || _drawTarget.Texture.Width < side)
         {
             // Pictures waiting in the old framebuffer go out first; rebinding framebuffers sends raylib's batch too.
@@ -217,8 +218,6 @@ internal sealed unsafe class GpuResources : IDisposable
         return (target, x, y);
     }
 
-    /// <summary>Side of the shared framebuffer unless a render texture needs more: room for a few display pages at once.</summary>
-    public const int DrawTargetSide = 512;
 
     private readonly record struct WaitingCopy(GpuTexture Texture, int X, int Y, int Width, int Height);
     private readonly WaitingCopy[] _waiting = new WaitingCopy[16];

@@ -12,17 +12,21 @@ public class SimulatorFrameTests
     /// Once the terrain sweep runs, a frame allocates nothing, adds nothing to the UI atlas (one
     /// page holds what the cockpit shows), uploads no mesh, and sends the terrain picture only the
     /// pixels its sweep painted; every display page still comes from its copy, drawn at its shown size.
+    /// A wide window's larger pages and text may take a second atlas page, made while the scene loads.
     /// </summary>
-    [WindowFact]
-    public void Steady_Simulator_frames_allocate_nothing_and_upload_only_the_swept_pixels()
+    [WindowTheory]
+    [InlineData(1280, 720, 1)]
+    [InlineData(2560, 1080, 2)]
+    public void Steady_Simulator_frames_allocate_nothing_and_upload_only_the_swept_pixels(int width, int height, int atlasPages)
     {
-        using var host = new RaylibHost("simulator test", 1280, 720, fullscreen: false, resizable: false, hidden: true) { TargetFps = 0 };
-        using var game = new GameInstance(new GameOptions { ScreenWidth = 1280, ScreenHeight = 720, Log = Log.Captured(), Store = new MemoryStore() });
+        using var host = new RaylibHost("simulator test", width, height, fullscreen: false, resizable: false, hidden: true) { TargetFps = 0 };
+        using var game = new GameInstance(new GameOptions { ScreenWidth = width, ScreenHeight = height, Log = Log.Captured(), Store = new MemoryStore() });
         GameScenes.Register(game);
         game.Audio.ListenerVolume = 0f;
         game.LoadSceneNow(GameScenes.Simulator);
         host.Renderer.PrepareScene(game);
         var r = host.Renderer;
+        int pagesAtLoad = r.UiAtlasPages;
         void Frames(int n)
         {
             for (int i = 0; i < n; i++)
@@ -50,7 +54,8 @@ public class SimulatorFrameTests
         Assert.Equal(0, best);
         Assert.Equal(start.Atlas, r.UiAtlasUploads);
         Assert.Equal(start.Meshes, r.MeshUploads);
-        Assert.Equal(1, r.UiAtlasPages);
+        Assert.InRange(r.UiAtlasPages, 1, atlasPages);
+        Assert.Equal(pagesAtLoad, r.UiAtlasPages);
         // The terrain picture is the only picture that changes; each upload sends the box of the lines
         // painted since the page last drew it, not the whole picture.
         long texels = r.TexelsUploaded - start.Texels;
