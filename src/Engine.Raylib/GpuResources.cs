@@ -176,8 +176,8 @@ internal sealed unsafe class GpuResources : IDisposable
     /// drawn from). So no picture is ever drawn from a texture that was drawn into: the software
     /// rasteriser keeps such a texture marked as being written long after it is done, and drawing
     /// from it later in a frame made it finish the whole frame so far first (the Simulator's
-    /// overlay waited for its 3D view every frame). The copies are plain memory copies, made
-    /// together so that they wait once for the drawings.
+    /// overlay waited for its 3D view every frame). The copies are made together, so that they
+    /// wait once for the drawings to be rasterised.
     /// </summary>
     public (Rl.RenderTexture2D Target, int X, int Y) Target(RenderTexture texture, bool depth)
     {
@@ -217,7 +217,6 @@ internal sealed unsafe class GpuResources : IDisposable
         target.Texture.Height = h;
         return (target, x, y);
     }
-
 
     private readonly record struct WaitingCopy(GpuTexture Texture, int X, int Y, int Width, int Height);
     private readonly WaitingCopy[] _waiting = new WaitingCopy[16];
