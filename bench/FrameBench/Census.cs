@@ -1,0 +1,90 @@
+using System.Numerics;
+using Rotorstrike.Engine;
+using Rotorstrike.Game;
+
+namespace Rotorstrike.Bench;
+
+/// <summary>
+/// What a scene's main camera sees, by mesh: copies in view, triangles and the screen area their
+/// bounding spheres cover (an upper bound of the fill), opaque or blended, sampled every second
+/// of a headless run. Says where a crowd's triangles and fill come from.
+/// </summary>
+internal static class Census
+{
+    private sealed class Row
+    {
+        public string Name = "";
+        public bool Transparent;
+        public long Copies, Triangles, Tiny;
+        public double Pixels, MinRadiusPx = double.MaxValue, MaxRadiusPx;
+    }
+
+    public static int Run(BenchSettings settings, IReadOnlyList<PairedScene> scenes, int width = 1280, int height = 720)
+    {
+        foreach (var scene in scenes)
+        {
+            using var game = new GameInstance(new GameOptions { Store = new MemoryStore(), Log = new Log() });
+            GameScenes.Register(game);
+            game.LoadSceneNow(scene.Scene);
+            Crowds.KeepPlayerFlying(game);
+            scene.Extra?.Invoke(game);
+            var rows = new Dictionary<(int, bool), Row>();
+            var radii = new Dictionary<Mesh, (Vector3 Centre, float Radius)>();
+            int samples = 0;
+            for (int i = 0; i < settings.Warmup + settings.Frames; i++)
+            {
+                game.RunFrame(FrameRun.FrameSeconds);
+                if (i == 0) Crowds.DismissBriefing(game);
+                if (i < settings.Warmup || (i - settings.Warmup) % 60 != 0) continue;
+                samples++;
+                Tally(game, rows, radii, width, height);
+            }
+            Console.WriteLine($"{scene.Label}: per frame, mean of {samples} samples ({width}×{height}, main camera; px = bounding-sphere area)");
+            Console.WriteLine($"  {"mesh",-22} {"blend",5} {"copies",8} {"triangles",10} {"px",10} {"r<2px",7} {"min r",6} {"max r",7}");
+            foreach (var r in rows.Values.OrderByDescending(r => r.Triangles))
+                Console.WriteLine($"  {r.Name,-22} {(r.Transparent ? "yes" : ""),5} {r.Copies / (double)samples,8:F1} {r.Triangles / (double)samples,10:F0} " +
+                    $"{r.Pixels / samples,10:F0} {r.Tiny / (double)samples,7:F1} {r.MinRadiusPx,6:F1} {r.MaxRadiusPx,7:F0}");
+        }
+        return 0;
+    }
+
+    private static void Tally(GameInstance game, Dictionary<(int, bool), Row> rows, Dictionary<Mesh, (Vector3, float)> radii, int width, int height)
+    {
+        var cam = game.MainCamera();
+        if (cam is null) return;
+        var list = new RenderList();
+        list.Collect(game);
+        var view = cam.WorldToViewMatrix;
+        float tanY = MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad), tanX = tanY * width / height;
+        float pxPerUnit = height / (2f * tanY);
+        foreach (var r in list.Renderers)
+        {
+            if (!cam.DrawsLayer(r.GameObject.Layer) || r.Mesh is null) continue;
+            if (!radii.TryGetValue(r.Mesh, out var sphere))
+            {
+                var (min, max) = r.Mesh.Bounds;
+                var c = (min + max) / 2;
+                float rad = 0;
+                foreach (var v in r.Mesh.Vertices) rad = MathF.Max(rad, Vector3.Distance(v, c));
+                radii[r.Mesh] = sphere = (c, rad);
+            }
+            var world = r.Transform.LocalToWorldMatrix;
+            var centre = Vector3.Transform(sphere.Item1, world);
+            float scale = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+                MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+            float radius = sphere.Item2 * scale;
+            var p = Vector3.Transform(centre, view);
+            if (p.Z + radius < cam.NearClip || p.Z - radius > cam.FarClip) continue;
+            if (MathF.Abs(p.X) - p.Z * tanX > radius * 1.5f || MathF.Abs(p.Y) - p.Z * tanY > radius * 1.5f) continue;
+            float rpx = p.Z > radius ? radius / p.Z * pxPerUnit : height;
+            var key = (r.Mesh.Id, r.Material.Transparent);
+            if (!rows.TryGetValue(key, out var row)) rows[key] = row = new Row { Name = r.Mesh.Name + "/" + r.GameObject.Name, Transparent = r.Material.Transparent };
+            row.Copies++;
+            row.Triangles += r.Mesh.Triangles.Length / 3;
+            row.Pixels += Math.Min(MathF.PI * rpx * rpx, (double)width * height);
+            if (rpx < 2) row.Tiny++;
+            row.MinRadiusPx = Math.Min(row.MinRadiusPx, rpx);
+            row.MaxRadiusPx = Math.Max(row.MaxRadiusPx, rpx);
+        }
+    }
+}
