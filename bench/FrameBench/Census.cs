@@ -21,8 +21,10 @@ internal static class Census
 
     public static int Run(BenchSettings settings, IReadOnlyList<PairedScene> scenes, int width = 1280, int height = 720)
     {
+        using var window = settings.Window ? new Engine.Raylib.RaylibHost("FrameBench", width, height, resizable: false) { TargetFps = 0 } : null;
         foreach (var scene in scenes)
         {
+            var drawn = new DrawTally();
             using var game = new GameInstance(new GameOptions { Store = new MemoryStore(), Log = new Log() });
             GameScenes.Register(game);
             game.LoadSceneNow(scene.Scene);
@@ -33,9 +35,17 @@ internal static class Census
             int samples = 0;
             for (int i = 0; i < settings.Warmup + settings.Frames; i++)
             {
+                bool measured = i >= settings.Warmup;
+                if (window is not null)
+                {
+                    window.Renderer.Recorder = measured ? drawn : null;
+                    drawn.Frames += measured ? 1 : 0;
+                    window.BeginFrame(game);
+                }
                 game.RunFrame(FrameRun.FrameSeconds);
+                window?.EndFrame(game, null);
                 if (i == 0) Crowds.DismissBriefing(game);
-                if (i < settings.Warmup || (i - settings.Warmup) % 60 != 0) continue;
+                if (!measured || (i - settings.Warmup) % 60 != 0) continue;
                 samples++;
                 Tally(game, rows, radii, width, height);
             }
@@ -44,8 +54,35 @@ internal static class Census
             foreach (var r in rows.Values.OrderByDescending(r => r.Triangles))
                 Console.WriteLine($"  {r.Name,-22} {(r.Transparent ? "yes" : ""),5} {r.Copies / (double)samples,8:F1} {r.Triangles / (double)samples,10:F0} " +
                     $"{r.Pixels / samples,10:F0} {r.Tiny / (double)samples,7:F1} {r.MinRadiusPx,6:F1} {r.MaxRadiusPx,7:F0}");
+            if (window is null) continue;
+            window.Renderer.Recorder = null;
+            Console.WriteLine($"  drawn per frame by pass (mesh = its triangles/vertices): copies, triangles");
+            foreach (var ((pass, tris, verts), n) in drawn.Copies.OrderBy(k => k.Key.Pass).ThenByDescending(k => k.Value * k.Key.Triangles))
+                Console.WriteLine($"    pass {pass} {tris,6}/{verts,-6} {n / (double)drawn.Frames,8:F1} {n * tris / (double)drawn.Frames,9:F0}");
         }
         return 0;
+    }
+
+    /// <summary>Counts what the renderer draws, per camera pass of a frame and mesh shape.</summary>
+    private sealed class DrawTally : Engine.Raylib.IDrawRecorder
+    {
+        public readonly Dictionary<(int Pass, int Triangles, int Vertices), long> Copies = new();
+        public int Frames;
+        private int _pass, _frame = -1;
+
+        public void BeginPass(int x, int y, int width, int height, in Matrix4x4 projection, in Matrix4x4 modelView)
+        {
+            if (_frame != Frames) (_frame, _pass) = (Frames, 0);
+            else _pass++;
+        }
+
+        public void Draw(in Raylib_cs.Mesh mesh, in Matrix4x4 transform, bool twoSided)
+        {
+            var key = (_pass, mesh.TriangleCount, mesh.VertexCount);
+            Copies[key] = Copies.GetValueOrDefault(key) + 1;
+        }
+
+        public void Quad(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 uvTopLeft, Vector2 uvBottomRight, bool flip, Raylib_cs.Color color) { }
     }
 
     private static void Tally(GameInstance game, Dictionary<(int, bool), Row> rows, Dictionary<Mesh, (Vector3, float)> radii, int width, int height)

@@ -34,8 +34,19 @@ public static class ProjectileModels
         Nose(0.1f, 0.6f, new Color(1f, 0.7f, 0.2f), new Vector3(0, 0, -1.25f), 6),
     ]);
 
-    /// <summary>A ball of fire for explosions and muzzle flashes (drawn unlit, scaled by its effect).</summary>
-    public static Mesh Fireball(Color core) => Meshes.Sphere(1f, core, 14, 9);
+    /// <summary>
+    /// A ball of fire for explosions and muzzle flashes (drawn unlit, scaled by its effect). Under
+    /// 24 pixels across it draws a coarser ball: its outline moves by under half a pixel, a few
+    /// pixels of the rim change.
+    /// </summary>
+    public static Mesh Fireball(Color core)
+    {
+        var ball = Meshes.Sphere(1f, core, 14, 9);
+        (ball.Lighter, ball.LighterBelowPixels) = (Meshes.Sphere(1f, core, 10, 6), FireballLighterBelowPixels);
+        return ball;
+    }
+
+    public const float FireballLighterBelowPixels = 24f;
 
     /// <summary>The crosshair floating ahead of the helicopter: a ring of four bars around a dot.</summary>
     public static Mesh Crosshair(Color color) => Combine("Crosshair",

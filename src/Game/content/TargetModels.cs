@@ -124,12 +124,23 @@ public static class TargetModels
     /// <summary>A single-seat fighter, 15 m long, centred on its middle.</summary>
     public static Mesh Fighter()
     {
+        var fighter = Fighter(cockpit: (14, 9));
+        // Seen from afar the canopy is a few pixels wide, and a coarser ball draws the same
+        // pixels there with a third of the triangles (it is most of the model's).
+        (fighter.Lighter, fighter.LighterBelowPixels) = (Fighter(cockpit: (8, 5)), FighterLighterBelowPixels);
+        return fighter;
+    }
+
+    public const float FighterLighterBelowPixels = 100f;
+
+    private static Mesh Fighter((int Segments, int Rings) cockpit)
+    {
         var skin = new Color(0.5f, 0.54f, 0.58f);
         var parts = new List<MeshPart>
         {
             Tube(0.8f, 10f, skin, new Vector3(0, 0, -0.5f), 12),
             Nose(0.8f, 4f, skin, new Vector3(0, 0, 6.5f), 12),
-            Ball(new Vector3(0.55f, 0.5f, 1.8f), new Color(0.25f, 0.35f, 0.45f), new Vector3(0, 0.65f, 3.2f)),
+            MeshPart.At(Meshes.Sphere(1f, new Color(0.25f, 0.35f, 0.45f), cockpit.Segments, cockpit.Rings), new Vector3(0, 0.65f, 3.2f), null, new Vector3(0.55f, 0.5f, 1.8f)),
             Box(new Vector3(10f, 0.2f, 3.6f), skin, new Vector3(0, -0.1f, -1f)),
             Box(new Vector3(4.6f, 0.15f, 1.6f), skin, new Vector3(0, 0, -5f)),
             Box(new Vector3(0.2f, 2.6f, 2.2f), skin, new Vector3(0, 1.4f, -4.8f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.35f)),
