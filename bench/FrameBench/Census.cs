@@ -33,9 +33,11 @@ internal static class Census
             var rows = new Dictionary<(int, bool), Row>();
             var radii = new Dictionary<Mesh, (Vector3 Centre, float Radius)>();
             int samples = 0;
+            var times = new List<double>();
             for (int i = 0; i < settings.Warmup + settings.Frames; i++)
             {
                 bool measured = i >= settings.Warmup;
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 if (window is not null)
                 {
                     window.Renderer.Recorder = measured ? drawn : null;
@@ -44,6 +46,8 @@ internal static class Census
                 }
                 game.RunFrame(FrameRun.FrameSeconds);
                 window?.EndFrame(game, null);
+                if (window is not null && measured) (drawn.DrawCalls, drawn.Triangles) = (drawn.DrawCalls + window.Renderer.FrameDrawCalls, drawn.Triangles + window.Renderer.FrameTriangles);
+                if (measured) times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 if (i == 0) Crowds.DismissBriefing(game);
                 if (!measured || (i - settings.Warmup) % 60 != 0) continue;
                 samples++;
@@ -56,7 +60,9 @@ internal static class Census
                     $"{r.Pixels / samples,10:F0} {r.Tiny / (double)samples,7:F1} {r.MinRadiusPx,6:F1} {r.MaxRadiusPx,7:F0}");
             if (window is null) continue;
             window.Renderer.Recorder = null;
-            Console.WriteLine($"  drawn per frame by pass (mesh = its triangles/vertices): copies, triangles");
+            times.Sort();
+            Console.WriteLine($"  frame ms: p10 {times[times.Count / 10]:F2}, p25 {times[times.Count / 4]:F2}, p50 {times[times.Count / 2]:F2}");
+            Console.WriteLine($"  draw calls {drawn.DrawCalls / (double)drawn.Frames:F1}, triangles {drawn.Triangles / (double)drawn.Frames:F0} a frame; by pass (mesh = its triangles/vertices): copies, triangles");
             foreach (var ((pass, tris, verts), n) in drawn.Copies.OrderBy(k => k.Key.Pass).ThenByDescending(k => k.Value * k.Key.Triangles))
                 Console.WriteLine($"    pass {pass} {tris,6}/{verts,-6} {n / (double)drawn.Frames,8:F1} {n * tris / (double)drawn.Frames,9:F0}");
         }
@@ -68,6 +74,7 @@ internal static class Census
     {
         public readonly Dictionary<(int Pass, int Triangles, int Vertices), long> Copies = new();
         public int Frames;
+        public long DrawCalls, Triangles;
         private int _pass, _frame = -1;
 
         public void BeginPass(int x, int y, int width, int height, in Matrix4x4 projection, in Matrix4x4 modelView)

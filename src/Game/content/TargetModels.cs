@@ -16,10 +16,13 @@ public static class TargetModels
     private static readonly Color Wood = new(0.45f, 0.3f, 0.17f);
 
     /// <summary>The fixed base of a turret (the head turns separately).</summary>
-    public static Mesh TurretBase() => Combine("TurretBase",
+    public static Mesh TurretBase() => ProjectileModels.WithLighter(TurretBase(14), TurretBase(8), 24f);
+
+    /// <summary>Under 24 pixels across, eight sides draw the same round within half a pixel.</summary>
+    private static Mesh TurretBase(int sides) => Combine("TurretBase",
     [
-        MeshPart.At(Meshes.Frustum(3.2f, 2.6f, 1.6f, Khaki, 14), new Vector3(0, 0.8f, 0)),
-        MeshPart.At(Meshes.Cylinder(2.2f, 0.5f, Steel, 14), new Vector3(0, 1.85f, 0)),
+        MeshPart.At(Meshes.Frustum(3.2f, 2.6f, 1.6f, Khaki, sides), new Vector3(0, 0.8f, 0)),
+        MeshPart.At(Meshes.Cylinder(2.2f, 0.5f, Steel, sides), new Vector3(0, 1.85f, 0)),
     ]);
 
     /// <summary>A missile turret head: a housing with two launch rails, centred on its pivot.</summary>
@@ -33,9 +36,12 @@ public static class TargetModels
     ]);
 
     /// <summary>The head of an anti-aircraft gun: a small cupola with twin barrels.</summary>
-    public static Mesh FlakHead() => Combine("FlakHead",
+    public static Mesh FlakHead() => ProjectileModels.WithLighter(FlakHead((14, 9)), FlakHead((8, 5)), 24f);
+
+    /// <summary>Under 24 pixels across the cupola is a coarser ball (a third of the triangles, the same pixels within half of one).</summary>
+    private static Mesh FlakHead((int Segments, int Rings) cupola) => Combine("FlakHead",
     [
-        Ball(new Vector3(1.3f, 0.8f, 1.3f), new Color(0.38f, 0.42f, 0.3f), Vector3.Zero),
+        MeshPart.At(Meshes.Sphere(1f, new Color(0.38f, 0.42f, 0.3f), cupola.Segments, cupola.Rings), Vector3.Zero, null, new Vector3(1.3f, 0.8f, 1.3f)),
         Tube(0.12f, 4f, Dark, new Vector3(-0.45f, 0.2f, 2f), 6),
         Tube(0.12f, 4f, Dark, new Vector3(0.45f, 0.2f, 2f), 6),
     ]);
@@ -124,11 +130,9 @@ public static class TargetModels
     /// <summary>A single-seat fighter, 15 m long, centred on its middle.</summary>
     public static Mesh Fighter()
     {
-        var fighter = Fighter(cockpit: (14, 9));
         // Seen from afar the canopy is a few pixels wide, and a coarser ball draws the same
         // pixels there with a third of the triangles (it is most of the model's).
-        (fighter.Lighter, fighter.LighterBelowPixels) = (Fighter(cockpit: (8, 5)), FighterLighterBelowPixels);
-        return fighter;
+        return ProjectileModels.WithLighter(Fighter(cockpit: (14, 9)), Fighter(cockpit: (8, 5)), FighterLighterBelowPixels);
     }
 
     public const float FighterLighterBelowPixels = 100f;
