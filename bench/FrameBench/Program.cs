@@ -42,6 +42,7 @@ for (int i = 0; i < args.Length; i++)
         case "--no-prepare": noPrepare = true; break;
         case "--ui": ui = true; break;
         case "--census": census = true; break;
+        case "--alternate": settings.Alternate = true; break;
         case "--blocks": uiBlocks = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--size":
             var wh = args[++i].Split('x');
@@ -136,6 +137,8 @@ internal sealed class BenchSettings
     public bool PlainMaterial;
     /// <summary>Paired runs: every renderer drawn on its own, no instanced batches (weighs batching).</summary>
     public bool Unbatched;
+    /// <summary>Census: the lighter forms off and on in turns, each half timed.</summary>
+    public bool Alternate;
 }
 
 internal sealed record FrameResult(double MeanMs, double P99Ms, double BytesPerFrame, string EndScene, int Loads, int Errors,

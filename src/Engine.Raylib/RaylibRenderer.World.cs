@@ -32,6 +32,12 @@ public sealed unsafe partial class RaylibRenderer
     /// </summary>
     public bool PlainMaterial { get; set; }
 
+    /// <summary>
+    /// Draws a mesh's lighter form where a copy is small on the screen (the default). Off, every
+    /// copy draws its full mesh: benchmarks weigh the lighter forms with it.
+    /// </summary>
+    public bool LighterForms { get; set; } = true;
+
     private static readonly Comparison<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> FarthestFirst =
         static (a, b) => b.Distance.CompareTo(a.Distance);
 
@@ -259,7 +265,7 @@ public sealed unsafe partial class RaylibRenderer
     /// </summary>
     private GpuResources.GpuMesh Drawn(Mesh mesh, GpuResources.GpuMesh full, float scale, float distance2)
     {
-        if (mesh.Lighter is not { } lighter) return full;
+        if (mesh.Lighter is not { } lighter || !LighterForms) return full;
         float across = Span(mesh) * scale * _pixelsPerUnit, limit = mesh.LighterBelowPixels;
         bool small = _lodOrthographic ? across < limit : across * across < limit * limit * distance2;
         if (!small) return full;
