@@ -35,17 +35,11 @@ internal static class Census
             int samples = 0;
             var times = new List<double>();
             double cpu = 0;
-            // With --alternate, the lighter forms go off and on every 30 frames: both halves see the same load on the machine.
-            var byMode = new[] { new List<double>(), new List<double>() };
-            var cpuByMode = new double[2];
-            var trianglesByMode = new long[2];
             for (int i = 0; i < settings.Warmup + settings.Frames; i++)
             {
                 bool measured = i >= settings.Warmup;
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 double c0 = measured ? CpuClock.ThreadMs() : 0;
-                int mode = settings.Alternate ? (i / 30) % 2 : 1;
-                if (window is not null) window.Renderer.LighterForms = mode == 1;
                 if (window is not null)
                 {
                     window.Renderer.Recorder = measured ? drawn : null;
@@ -60,9 +54,6 @@ internal static class Census
                     double ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds, c = CpuClock.ThreadMs() - c0;
                     times.Add(ms);
                     cpu += c;
-                    byMode[mode].Add(ms);
-                    cpuByMode[mode] += c;
-                    if (window is not null) trianglesByMode[mode] += window.Renderer.FrameTriangles;
                 }
                 if (i == 0) Crowds.DismissBriefing(game);
                 if (!measured || (i - settings.Warmup) % 60 != 0) continue;
@@ -77,13 +68,6 @@ internal static class Census
             if (window is null) continue;
             window.Renderer.Recorder = null;
             times.Sort();
-            if (settings.Alternate)
-                for (int m = 0; m < 2; m++)
-                {
-                    var t = byMode[m];
-                    t.Sort();
-                    Console.WriteLine($"  lighter forms {(m == 1 ? "on " : "off")}: mean {t.Average():F2}, p25 {t[t.Count / 4]:F2}, p50 {t[t.Count / 2]:F2}, game thread's CPU {cpuByMode[m] / t.Count:F2} ms a frame, {trianglesByMode[m] / t.Count} triangles");
-                }
             Console.WriteLine($"  frame ms: p10 {times[times.Count / 10]:F2}, p25 {times[times.Count / 4]:F2}, p50 {times[times.Count / 2]:F2}; game thread's CPU {cpu / times.Count:F2} ms a frame");
             Console.WriteLine($"  draw calls {drawn.DrawCalls / (double)drawn.Frames:F1}, triangles {drawn.Triangles / (double)drawn.Frames:F0} a frame; by pass (mesh = its triangles/vertices): copies, triangles");
             foreach (var ((pass, tris, verts), n) in drawn.Copies.OrderBy(k => k.Key.Pass).ThenByDescending(k => k.Value * k.Key.Triangles))

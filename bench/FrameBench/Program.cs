@@ -42,7 +42,6 @@ for (int i = 0; i < args.Length; i++)
         case "--no-prepare": noPrepare = true; break;
         case "--ui": ui = true; break;
         case "--census": census = true; break;
-        case "--alternate": settings.Alternate = true; break;
         case "--blocks": uiBlocks = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--size":
             var wh = args[++i].Split('x');
@@ -56,6 +55,7 @@ for (int i = 0; i < args.Length; i++)
             Console.WriteLine("FrameBench --trace-spikes [--reps N] [--frames N] [--warmup N] [LABEL...]   (needs a screen)");
             Console.WriteLine("FrameBench --transitions [--reps N] [--no-prepare]   (needs a screen)");
             Console.WriteLine("FrameBench --ui [--blocks N] [--size WxH] [--shots DIR] [VIEW...]   (needs a screen)");
+            Console.WriteLine("FrameBench --census [--window] [--frames N] [--warmup N] [LABEL...]   (what the main camera sees, by mesh; with --window the draws per pass and frame times)");
             Console.WriteLine("default scenes: " + string.Join(' ', defaultScenes));
             return 0;
         default:
@@ -137,8 +137,6 @@ internal sealed class BenchSettings
     public bool PlainMaterial;
     /// <summary>Paired runs: every renderer drawn on its own, no instanced batches (weighs batching).</summary>
     public bool Unbatched;
-    /// <summary>Census: the lighter forms off and on in turns, each half timed.</summary>
-    public bool Alternate;
 }
 
 internal sealed record FrameResult(double MeanMs, double P99Ms, double BytesPerFrame, string EndScene, int Loads, int Errors,

@@ -140,10 +140,10 @@ public sealed partial class RaylibRenderer
         for (int i = 0; i < list.Count;)
         {
             var (_, r, world) = list[i];
-            var g = Drawn(list[i]);
+            var g = _gpu.Mesh(r.Mesh!);
             int end = i + 1;
             if (Batchable(r.Material))
-                while (end < list.Count && SameBatch(r, g, list[end])) end++;
+                while (end < list.Count && SameBatch(r, list[end].Renderer)) end++;
             if (end - i == 1) DrawSurface(r.Material, g, world, opaque: false);
             else
             {
@@ -155,18 +155,10 @@ public sealed partial class RaylibRenderer
         }
     }
 
-    private bool SameBatch(MeshRenderer first, GpuResources.GpuMesh drawn, in (float Distance, MeshRenderer Renderer, Matrix4x4 World) other)
+    private bool SameBatch(MeshRenderer first, MeshRenderer other)
     {
-        Material a = first.Material, b = other.Renderer.Material;
-        return Batchable(b) && a.Lit == b.Lit && a.UseVertexColors == b.UseVertexColors && ReferenceEquals(Drawn(other), drawn);
-    }
-
-    /// <summary>The GPU mesh a transparent copy draws (its full mesh or, small on the screen, the lighter one).</summary>
-    private GpuResources.GpuMesh Drawn(in (float Distance, MeshRenderer Renderer, Matrix4x4 World) item)
-    {
-        var mesh = item.Renderer.Mesh!;
-        var full = _gpu.Mesh(mesh);
-        return mesh.Lighter is null ? full : Drawn(mesh, full, MaxScale(item.World), item.Distance);
+        Material a = first.Material, b = other.Material;
+        return ReferenceEquals(first.Mesh, other.Mesh) && Batchable(b) && a.Lit == b.Lit && a.UseVertexColors == b.UseVertexColors;
     }
 
     private void BeginBatch()

@@ -205,7 +205,6 @@ public sealed partial class RaylibRenderer
         foreach (var r in _prepareRenderers)
         {
             if (r.Mesh is not { } mesh || r.Material is not { } material) continue;
-            if (mesh.Lighter is { } lighter) _gpu.Mesh(lighter);
             bool translucent = !material.Transparent && material.Texture is null && _gpu.Mesh(mesh).Translucent;
             int kind = SurfaceKind(material, translucent) * 2 + target;
             if (_warmedSurfaces.Add(kind)) (material.Transparent ? _warmTransparent : _warmOpaque).Add((material, translucent));

@@ -32,12 +32,6 @@ public sealed unsafe partial class RaylibRenderer
     /// </summary>
     public bool PlainMaterial { get; set; }
 
-    /// <summary>
-    /// Draws a mesh's lighter form where a copy is small on the screen (the default). Off, every
-    /// copy draws its full mesh: benchmarks weigh the lighter forms with it.
-    /// </summary>
-    public bool LighterForms { get; set; } = true;
-
     private static readonly Comparison<(float Distance, MeshRenderer Renderer, Matrix4x4 World)> FarthestFirst =
         static (a, b) => b.Distance.CompareTo(a.Distance);
 
@@ -210,10 +204,6 @@ public sealed unsafe partial class RaylibRenderer
         // Bounding spheres that cover less than a pixel across are too far to see.
         float minRadiusPerDepth = MinScreenPixels * tanY / height;
         float kx = 1f / MathF.Sqrt(1 + tanX * tanX), ky = 1f / MathF.Sqrt(1 + tanY * tanY);
-        // Screen pixels across per unit of diameter: at unit distance, or flat for an orthographic view.
-        (_pixelsPerUnit, _lodOrthographic) = cam.Orthographic
-            ? (height / (2f * MathF.Max(cam.OrthographicSize, 1e-4f)), true)
-            : (height / (2f * tanY), false);
         int drawn = 0, culled = 0;
         _transparent.Clear();
         BeginOpaque();
@@ -226,16 +216,15 @@ public sealed unsafe partial class RaylibRenderer
             if (g.Empty) continue;
             var world = r.Transform.LocalToWorldMatrix;
             Vector3 centre = Vector3.Transform(g.Centre, world);
-            float scale = MaxScale(world), radius = g.Radius * scale;
+            float radius = g.Radius * MaxScale(world);
             Vector3 p = Vector3.Transform(centre, view);
             bool outside = cam.Orthographic
                 ? MathF.Abs(p.X) > cam.OrthographicSize * aspect + radius || MathF.Abs(p.Y) > cam.OrthographicSize + radius
                 : (MathF.Abs(p.X) - p.Z * tanX) * kx > radius || (MathF.Abs(p.Y) - p.Z * tanY) * ky > radius;
             if (outside || p.Z + radius < cam.NearClip || p.Z - radius > cam.FarClip
                 || (!cam.Orthographic && radius < p.Z * minRadiusPerDepth)) { culled++; continue; }
-            float distance2 = Vector3.DistanceSquared(centre, eye);
-            if (r.Material.Transparent) { _transparent.Add((distance2, r, world)); continue; }
-            AddOpaque(r, Drawn(r.Mesh!, g, scale, distance2), world);
+            if (r.Material.Transparent) { _transparent.Add((Vector3.DistanceSquared(centre, eye), r, world)); continue; }
+            AddOpaque(r, g, world);
             drawn++;
         }
         DrawOpaque();
@@ -252,38 +241,6 @@ public sealed unsafe partial class RaylibRenderer
         }
         LastDrawnMeshes = drawn;
         LastCulledMeshes = culled;
-    }
-
-    private float _pixelsPerUnit;
-    private bool _lodOrthographic;
-    private readonly Dictionary<int, (int Version, float Span)> _spans = new();
-
-    /// <summary>
-    /// The GPU mesh a copy draws: its mesh's lighter form where it spans fewer pixels than the
-    /// mesh allows it (its widest extent, at its scale and <paramref name="distance2"/> from the
-    /// eye squared), else the mesh itself.
-    /// </summary>
-    private GpuResources.GpuMesh Drawn(Mesh mesh, GpuResources.GpuMesh full, float scale, float distance2)
-    {
-        if (mesh.Lighter is not { } lighter || !LighterForms) return full;
-        float across = Span(mesh) * scale * _pixelsPerUnit, limit = mesh.LighterBelowPixels;
-        bool small = _lodOrthographic ? across < limit : across * across < limit * limit * distance2;
-        if (!small) return full;
-        var g = _gpu.Mesh(lighter);
-        return g.Empty ? full : g;
-    }
-
-    /// <summary>Twice the farthest a vertex lies from the middle of the mesh's bounds (a ball's diameter; the bounds' own sphere is wider).</summary>
-    private float Span(Mesh mesh)
-    {
-        if (_spans.TryGetValue(mesh.Id, out var s) && s.Version == mesh.Version) return s.Span;
-        var (min, max) = mesh.Bounds;
-        Vector3 centre = (min + max) * 0.5f;
-        float far2 = 0;
-        foreach (var v in mesh.Vertices) far2 = MathF.Max(far2, Vector3.DistanceSquared(v, centre));
-        float span = 2f * MathF.Sqrt(far2);
-        _spans[mesh.Id] = (mesh.Version, span);
-        return span;
     }
 
     /// <summary>

@@ -149,8 +149,6 @@ public partial class WindowTests
             g.CreateObject("sun").AddComponent<Light>();
             var box = Meshes.Box(Vector3.One, Color.White);
             var ball = Meshes.Sphere(0.5f, Color.White, 8, 6);
-            // The nearer balls draw the full mesh, the farther ones (under 4.6 px) its lighter form.
-            (ball.Lighter, ball.LighterBelowPixels) = (Meshes.Sphere(0.5f, Color.White, 5, 4), 4.6f);
             for (int i = 0; i < 300; i++)
             {
                 var go = g.CreateObject("copy");

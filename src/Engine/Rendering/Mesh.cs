@@ -15,14 +15,6 @@ public sealed class Mesh : ISharedByCopies
     public Vector2[] UV { get; set; } = [];
     public int[] Triangles { get; set; } = [];
 
-    /// <summary>
-    /// The same shape with fewer triangles, drawn instead where a copy's bounding sphere spans
-    /// fewer than <see cref="LighterBelowPixels"/> pixels on the screen: small copies (far
-    /// fighters, puffs, rounds) cost the rasteriser their triangles whatever they cover.
-    /// </summary>
-    public Mesh? Lighter { get; set; }
-    public float LighterBelowPixels { get; set; }
-
     /// <summary>Raised after the arrays change, so the backend uploads again.</summary>
     public int Version { get; private set; }
     public void MarkChanged() => Version++;

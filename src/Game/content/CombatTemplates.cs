@@ -100,14 +100,11 @@ public sealed class CombatTemplates
         return mesh;
     }
 
-    /// <summary><paramref name="mesh"/> (and its lighter form) lowered by <paramref name="centre"/> (a target's root sits at the middle of its collider), made once per mesh and height.</summary>
+    /// <summary><paramref name="mesh"/> lowered by <paramref name="centre"/> (a target's root sits at the middle of its collider), made once per mesh and height.</summary>
     internal Mesh Lowered(Mesh mesh, float centre)
     {
-        if (_lowered.TryGetValue((mesh, centre), out var lowered)) return lowered;
-        lowered = Meshes.Combine(MeshPart.At(mesh, new Vector3(0f, -centre, 0f)));
-        if (mesh.Lighter is { } lighter)
-            (lowered.Lighter, lowered.LighterBelowPixels) = (Meshes.Combine(MeshPart.At(lighter, new Vector3(0f, -centre, 0f))), mesh.LighterBelowPixels);
-        _lowered.Add((mesh, centre), lowered);
+        if (!_lowered.TryGetValue((mesh, centre), out var lowered))
+            _lowered.Add((mesh, centre), lowered = Meshes.Combine(MeshPart.At(mesh, new Vector3(0f, -centre, 0f))));
         return lowered;
     }
 

@@ -16,13 +16,10 @@ public static class TargetModels
     private static readonly Color Wood = new(0.45f, 0.3f, 0.17f);
 
     /// <summary>The fixed base of a turret (the head turns separately).</summary>
-    public static Mesh TurretBase() => ProjectileModels.WithLighter(TurretBase(14), TurretBase(8), 24f);
-
-    /// <summary>Under 24 pixels across, eight sides draw the same round within half a pixel.</summary>
-    private static Mesh TurretBase(int sides) => Combine("TurretBase",
+    public static Mesh TurretBase() => Combine("TurretBase",
     [
-        MeshPart.At(Meshes.Frustum(3.2f, 2.6f, 1.6f, Khaki, sides), new Vector3(0, 0.8f, 0)),
-        MeshPart.At(Meshes.Cylinder(2.2f, 0.5f, Steel, sides), new Vector3(0, 1.85f, 0)),
+        MeshPart.At(Meshes.Frustum(3.2f, 2.6f, 1.6f, Khaki, 14), new Vector3(0, 0.8f, 0)),
+        MeshPart.At(Meshes.Cylinder(2.2f, 0.5f, Steel, 14), new Vector3(0, 1.85f, 0)),
     ]);
 
     /// <summary>A missile turret head: a housing with two launch rails, centred on its pivot.</summary>
@@ -36,12 +33,9 @@ public static class TargetModels
     ]);
 
     /// <summary>The head of an anti-aircraft gun: a small cupola with twin barrels.</summary>
-    public static Mesh FlakHead() => ProjectileModels.WithLighter(FlakHead((14, 9)), FlakHead((8, 5)), 24f);
-
-    /// <summary>Under 24 pixels across the cupola is a coarser ball (a third of the triangles, the same pixels within half of one).</summary>
-    private static Mesh FlakHead((int Segments, int Rings) cupola) => Combine("FlakHead",
+    public static Mesh FlakHead() => Combine("FlakHead",
     [
-        MeshPart.At(Meshes.Sphere(1f, new Color(0.38f, 0.42f, 0.3f), cupola.Segments, cupola.Rings), Vector3.Zero, null, new Vector3(1.3f, 0.8f, 1.3f)),
+        Ball(new Vector3(1.3f, 0.8f, 1.3f), new Color(0.38f, 0.42f, 0.3f), Vector3.Zero),
         Tube(0.12f, 4f, Dark, new Vector3(-0.45f, 0.2f, 2f), 6),
         Tube(0.12f, 4f, Dark, new Vector3(0.45f, 0.2f, 2f), 6),
     ]);
@@ -130,21 +124,12 @@ public static class TargetModels
     /// <summary>A single-seat fighter, 15 m long, centred on its middle.</summary>
     public static Mesh Fighter()
     {
-        // Seen from afar the canopy is a few pixels wide, and a coarser ball draws the same
-        // pixels there with a third of the triangles (it is most of the model's).
-        return ProjectileModels.WithLighter(Fighter(cockpit: (14, 9)), Fighter(cockpit: (8, 5)), FighterLighterBelowPixels);
-    }
-
-    public const float FighterLighterBelowPixels = 100f;
-
-    private static Mesh Fighter((int Segments, int Rings) cockpit)
-    {
         var skin = new Color(0.5f, 0.54f, 0.58f);
         var parts = new List<MeshPart>
         {
             Tube(0.8f, 10f, skin, new Vector3(0, 0, -0.5f), 12),
             Nose(0.8f, 4f, skin, new Vector3(0, 0, 6.5f), 12),
-            MeshPart.At(Meshes.Sphere(1f, new Color(0.25f, 0.35f, 0.45f), cockpit.Segments, cockpit.Rings), new Vector3(0, 0.65f, 3.2f), null, new Vector3(0.55f, 0.5f, 1.8f)),
+            Ball(new Vector3(0.55f, 0.5f, 1.8f), new Color(0.25f, 0.35f, 0.45f), new Vector3(0, 0.65f, 3.2f)),
             Box(new Vector3(10f, 0.2f, 3.6f), skin, new Vector3(0, -0.1f, -1f)),
             Box(new Vector3(4.6f, 0.15f, 1.6f), skin, new Vector3(0, 0, -5f)),
             Box(new Vector3(0.2f, 2.6f, 2.2f), skin, new Vector3(0, 1.4f, -4.8f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.35f)),
