@@ -2,7 +2,8 @@
 // sets of islands that merge, new arbiters and islands when its pools run dry. Room is reserved
 // here when a body is made, and the world's pools are kept topped up with headroom over the most it
 // has needed, so that a crowd touching down allocates nothing once the world has seen one of its size.
-// The fields are Jitter's own (pinned version); should one be renamed, every physics test fails at once.
+// A new world starts with room for a few dozen contacts, so that its first ones make nothing either.
+// The fields are Jitter's own (pinned version); JitterMembersTests names each one.
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
@@ -21,6 +22,15 @@ internal static class JitterReserve
     /// <summary>Fewest arbiters and islands kept waiting in the world's pools.</summary>
     private const int MinSpare = 16;
 
+    /// <summary>Arbiters (in use and waiting) a world has room for from the start.</summary>
+    public const int InitialArbiters = 64;
+
+    /// <summary>Most arbiters and islands in use at once so far, and the bodies the step's lists have room for.</summary>
+    public struct Highs
+    {
+        public int Arbiters, Islands, Bodies;
+    }
+
     public static void Reserve(RigidBody body)
     {
         ContactSet(body).EnsureCapacity(Contacts);
@@ -34,21 +44,26 @@ internal static class JitterReserve
     /// use at once: a crowd forming a few more pairs than ever before takes waiting ones, and only a
     /// new high of more than that makes any, in a batch.
     /// </summary>
-    public static void TopUp(World world, ref int mostArbiters, ref int mostIslands)
+    public static void TopUp(World world, JitterRoom room, ref Highs highs)
     {
         var arbiters = ArbiterPool(world);
         int inUse = world.RawData.Contacts.Length;
-        mostArbiters = Math.Max(mostArbiters, inUse);
-        int wanted = MinSpare + mostArbiters + mostArbiters / 4;
+        highs.Arbiters = Math.Max(highs.Arbiters, inUse);
+        int wanted = Math.Max(InitialArbiters, MinSpare + highs.Arbiters + highs.Arbiters / 4);
+        // Bodies (parked ones too) grow the step's island lookup only when awake at once; room for half as many again.
+        int bodies = world.RigidBodies.Count;
+        bool moreBodies = bodies > highs.Bodies;
+        if (moreBodies) highs.Bodies = MinSpare + bodies + bodies / 2;
         if (inUse + arbiters.Count < wanted - MinSpare)
         {
             for (int i = inUse + arbiters.Count; i < wanted; i++) arbiters.Push(new Arbiter());
-            JitterRoom.Reserve(world, wanted);
+            room.Reserve(wanted, highs.Bodies);
         }
+        else if (moreBodies) room.Reserve(inUse + arbiters.Count, highs.Bodies);
         var islands = IslandPool(world);
         inUse = world.Islands.Count;
-        mostIslands = Math.Max(mostIslands, inUse);
-        wanted = MinSpare + mostIslands + mostIslands / 4;
+        highs.Islands = Math.Max(highs.Islands, inUse);
+        wanted = MinSpare + highs.Islands + highs.Islands / 4;
         if (inUse + islands.Count < wanted - MinSpare)
             for (int i = inUse + islands.Count; i < wanted; i++)
             {
@@ -59,17 +74,17 @@ internal static class JitterReserve
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
-    private static extern ref HashSet<Arbiter> ContactSet(RigidBody body);
+    internal static extern ref HashSet<Arbiter> ContactSet(RigidBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
-    private static extern ref List<RigidBody> ConnectionList(RigidBody body);
+    internal static extern ref List<RigidBody> ConnectionList(RigidBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
-    private static extern ref HashSet<RigidBody> IslandBodies(Island island);
+    internal static extern ref HashSet<RigidBody> IslandBodies(Island island);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
-    private static extern ref Stack<Arbiter> ArbiterPool(World world);
+    internal static extern ref Stack<Arbiter> ArbiterPool(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
-    private static extern ref Stack<Island> IslandPool(World world);
+    internal static extern ref Stack<Island> IslandPool(World world);
 }

@@ -54,6 +54,8 @@ public sealed partial class PhysicsWorld
         };
         w.NarrowPhaseFilter = new ContactWatch(this, w.NarrowPhaseFilter);
         w.Gravity = Gravity.ToJitter();
+        _room = new JitterRoom(w);
+        JitterReserve.TopUp(w, _room, ref _highs);
         return w;
     }
 
@@ -225,7 +227,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Builds the shapes of every collider added so far (a scene load calls it, so its first frame does not).</summary>
-    public void Prepare() => Flush();
+    public void Prepare()
+    {
+        Flush();
+        if (_jitter is not null) JitterReserve.TopUp(_jitter, _room!, ref _highs);
+    }
 
     /// <summary>Applies every pending attach, rebuild and joint change.</summary>
     internal void Flush()

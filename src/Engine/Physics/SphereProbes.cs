@@ -31,9 +31,11 @@ public readonly record struct ProbeTouch(Collider Collider, GameObject GameObjec
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<ISphereProbe> _probes = new();
-    private readonly Dictionary<ISphereProbe, int> _probeIndex = new(ReferenceEqualityComparer.Instance);
-    private readonly List<IDynamicTreeProxy> _probeCandidates = new();
+    // Room for a few hundred rounds in flight at once; a bigger crowd doubles the lists, once per new high.
+    private const int InitialProbes = 256;
+    private readonly List<ISphereProbe> _probes = new(InitialProbes);
+    private readonly Dictionary<ISphereProbe, int> _probeIndex = new(InitialProbes, ReferenceEqualityComparer.Instance);
+    private readonly List<IDynamicTreeProxy> _probeCandidates = new(64);
     private SphereShape? _probeSphere;
     private Jitter2.World.WorldStep? _testProbes;
 
