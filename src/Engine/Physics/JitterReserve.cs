@@ -31,6 +31,12 @@ internal static class JitterReserve
         public int Arbiters, Islands, Bodies;
     }
 
+    /// <summary>Contacts a terrain's body is given room for: every cell under every body resting on it.</summary>
+    public const int GroundContacts = 128;
+
+    /// <summary>A static body has no island of its own; it only keeps the contacts touching it.</summary>
+    public static void ReserveStatic(RigidBody body, int contacts) => ContactSet(body).EnsureCapacity(contacts);
+
     public static void Reserve(RigidBody body)
     {
         ContactSet(body).EnsureCapacity(Contacts);

@@ -93,6 +93,7 @@ public sealed partial class PhysicsWorld
         jb.Tag = c;
         jb.MotionType = MotionType.Static;
         jb.Friction = DefaultFriction;
+        JitterReserve.ReserveStatic(jb, c is TerrainCollider ? JitterReserve.GroundContacts : JitterReserve.Contacts);
         c.StaticBody = jb;
         c.StaticIndex = _statics.Count;
         _statics.Add(c);
