@@ -2,8 +2,8 @@
 // itself, each part is made on the world's first contact and grows on each new high: the arbiters'
 // dictionary (split into shards that each start empty and grow on their own), the queries of the
 // continuous collision pass (one made for each fast shape beyond the most ever swept in one step),
-// and the per-step lists of new arbiters, of the solver's contact order and island ranges, and of
-// the bodies' islands. All get room when a world is made and whenever the arbiter pool is topped up.
+// and the per-step lists of new and broken arbiters, of the solver's contact order and island
+// ranges, of the bodies' islands and of the broad phase's moved boxes. All get room when a world is made and whenever the arbiter pool is topped up.
 //
 // The members are Jitter's own (pinned version). Those of types it keeps to itself (its sharded
 // dictionary, its private entry structs) cannot be named by an unsafe accessor, and reading them
@@ -13,6 +13,7 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 
 namespace Rotorstrike.Engine;
@@ -31,7 +32,7 @@ internal sealed class JitterRoom
     private readonly Dictionary<ArbiterKey, Arbiter>[] _shards;
     private readonly IList _ccdQueries;
     private readonly Func<int> _contactOrderCapacity, _islandRangeCapacity;
-    private readonly Action<int> _setContactOrderCapacity, _setIslandRangeCapacity, _deferredRoom;
+    private readonly Action<int> _setContactOrderCapacity, _setIslandRangeCapacity, _deferredRoom, _brokenRoom, _movedRoom;
 
     /// <summary>Finds the collections of <paramref name="world"/> (allocates: call it when the world is made).</summary>
     public JitterRoom(World world)
@@ -46,12 +47,16 @@ internal sealed class JitterRoom
         (_islandRangeCapacity, _setIslandRangeCapacity) = Capacity(ranges);
         var deferred = Field(typeof(World), "deferredArbiters").GetValue(world)!;
         _deferredRoom = Method<Action<int>>(deferred, "EnsureCapacity");
+        var broken = Field(typeof(World), "brokenArbiters").GetValue(world)!;
+        _brokenRoom = Method<Action<int>>(broken, "EnsureCapacity");
+        var moved = Field(typeof(DynamicTree), "movedProxies").GetValue(world.DynamicTree)!;
+        _movedRoom = Method<Action<int>>(moved, "EnsureCapacity");
     }
 
     /// <summary>
     /// Room for <paramref name="arbiters"/> arbiters in every list a step fills with them (each
     /// shard twice its share, and a few), for <paramref name="bodies"/> awake bodies in the step's
-    /// island lookup, and queries for <see cref="CcdShapes"/> fast shapes. Allocates only what is
+    /// island lookup and moved boxes in its broad phase, and queries for <see cref="CcdShapes"/> fast shapes. Allocates only what is
     /// missing.
     /// </summary>
     public void Reserve(int arbiters, int bodies)
@@ -62,6 +67,8 @@ internal sealed class JitterRoom
         if (_contactOrderCapacity() < arbiters) _setContactOrderCapacity(arbiters);
         if (_islandRangeCapacity() < IslandRanges) _setIslandRangeCapacity(IslandRanges);
         _deferredRoom(arbiters);
+        _brokenRoom(arbiters);
+        _movedRoom(bodies);
         Room(DispatchArbiters(_world), arbiters);
         Room(RetiredArbiters(_world), arbiters);
         HandleToIsland(_world).EnsureCapacity(bodies);

@@ -2,7 +2,11 @@
 // first time a contact on that thread needs them, tens of kilobytes in the middle of a fight. One
 // deep overlap solved when a world first steps makes them on the stepping thread instead. The first
 // contact manifold of a process makes the library's shared clipping polygon: built here too, once.
+// The island search (splitting an island when a contact ends) keeps its lists per thread too, and
+// grows them with the size of the islands it walks: they get room here for a few dozen bodies.
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
+using Jitter2.Dynamics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -24,7 +28,28 @@ internal static class NarrowPhaseWarmup
             out _, out _, out _, out _);
         NarrowPhase.Collision(a, b, JQuaternion.Identity, turn, JVector.Zero, new JVector(0.01f, 0.02f, 0f),
             out var pa, out var pb, out var normal, out _);
+        const int searched = 64;
+        LeftSearchQueue(null).EnsureCapacity(searched);
+        RightSearchQueue(null).EnsureCapacity(searched);
+        if (VisitedLeft(null).Capacity < searched) VisitedLeft(null).Capacity = searched;
+        if (VisitedRight(null).Capacity < searched) VisitedRight(null).Capacity = searched;
         var manifold = new CollisionManifold();
         manifold.BuildManifold(a, b, JQuaternion.Identity, turn, JVector.Zero, new JVector(0.01f, 0.02f, 0f), pa, pb, normal);
     }
+
+    // ---- the island search's per-thread lists (Jitter2 2.13) ----
+
+    private const string IslandHelper = "Jitter2.Collision.IslandHelper, Jitter2";
+
+    [UnsafeAccessor(UnsafeAccessorKind.StaticMethod, Name = "get_LeftSearchQueue")]
+    internal static extern Queue<RigidBody> LeftSearchQueue([UnsafeAccessorType(IslandHelper)] object? helper);
+
+    [UnsafeAccessor(UnsafeAccessorKind.StaticMethod, Name = "get_RightSearchQueue")]
+    internal static extern Queue<RigidBody> RightSearchQueue([UnsafeAccessorType(IslandHelper)] object? helper);
+
+    [UnsafeAccessor(UnsafeAccessorKind.StaticMethod, Name = "get_VisitedBodiesLeft")]
+    internal static extern List<RigidBody> VisitedLeft([UnsafeAccessorType(IslandHelper)] object? helper);
+
+    [UnsafeAccessor(UnsafeAccessorKind.StaticMethod, Name = "get_VisitedBodiesRight")]
+    internal static extern List<RigidBody> VisitedRight([UnsafeAccessorType(IslandHelper)] object? helper);
 }
