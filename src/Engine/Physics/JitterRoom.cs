@@ -1,7 +1,8 @@
 // Room in Jitter2's own bookkeeping that fills only as far as a world has ever needed it. Left to
 // itself, each part is made on the world's first contact and grows on each new high: the arbiters'
-// dictionary (split into shards that each start empty and grow on their own), the queries of the
-// continuous collision pass (one made for each fast shape beyond the most ever swept in one step),
+// dictionary (split into shards that each start empty and grow on their own), the continuous
+// collision pass's lists of fast bodies, shapes and their contacts, and its queries (one made for
+// each fast shape beyond the most ever swept in one step),
 // and the per-step lists of new and broken arbiters, of the solver's contact order and island
 // ranges, of the bodies' islands and of the broad phase's moved boxes. All get room when a world is made and whenever the arbiter pool is topped up.
 //
@@ -14,6 +15,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
 namespace Rotorstrike.Engine;
@@ -64,6 +66,11 @@ internal sealed class JitterRoom
         int each = 8 + 2 * arbiters / Math.Max(1, _shards.Length);
         foreach (var shard in _shards) shard.EnsureCapacity(each);
         while (_ccdQueries.Count < CcdShapes) _ccdQueries.Add(NewCcdQuery(_world));
+        Room(CcdBodies(_world), CcdShapes);
+        CcdBodySet(_world).EnsureCapacity(CcdShapes);
+        Room(CcdShapeList(_world), CcdShapes);
+        Room(CcdContacts(_world), CcdShapes);
+        CcdPairs(_world).EnsureCapacity(CcdShapes);
         if (_contactOrderCapacity() < arbiters) _setContactOrderCapacity(arbiters);
         if (_islandRangeCapacity() < IslandRanges) _setIslandRangeCapacity(IslandRanges);
         _deferredRoom(arbiters);
@@ -98,6 +105,21 @@ internal sealed class JitterRoom
     [UnsafeAccessor(UnsafeAccessorKind.Constructor)]
     [return: UnsafeAccessorType("Jitter2.World+CcdQuery, Jitter2")]
     internal static extern object NewCcdQuery(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ccdBodies")]
+    internal static extern ref List<RigidBody> CcdBodies(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ccdBodySet")]
+    internal static extern ref HashSet<RigidBody> CcdBodySet(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ccdShapes")]
+    internal static extern ref List<RigidBodyShape> CcdShapeList(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ccdContacts")]
+    internal static extern ref List<Arbiter> CcdContacts(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ccdPairs")]
+    internal static extern ref Dictionary<ArbiterKey, Arbiter> CcdPairs(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "dispatchArbiters")]
     internal static extern ref List<Arbiter> DispatchArbiters(World world);

@@ -17,7 +17,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _staticRebuildQueue = new();
     private readonly List<FixedJoint> _joints = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    // What one overlap or sweep query finds; a query that finds more than ever before doubles it.
+    private readonly List<IDynamicTreeProxy> _candidates = new(64);
     private readonly List<TerrainField> _fields = new();
     private ContactTracker? _contacts;
     private TriggerTracker? _triggerEvents;
@@ -231,6 +232,7 @@ public sealed partial class PhysicsWorld
     {
         Flush();
         if (_jitter is not null) JitterReserve.TopUp(_jitter, _room!, ref _highs);
+        if (_triggers.Count > 0) _triggerEvents ??= new TriggerTracker(this);
     }
 
     /// <summary>Applies every pending attach, rebuild and joint change.</summary>

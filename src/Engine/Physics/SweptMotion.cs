@@ -17,7 +17,8 @@ public sealed partial class PhysicsWorld
         public ContactSample Sample;
     }
 
-    private readonly List<SweepHit> _sweepHits = new();
+    // Room for the fast bodies of a busy fight; a step that stops more doubles the list, once per new high.
+    private readonly List<SweepHit> _sweepHits = new(32);
     private DynamicTree.SweepCastFilterPre? _sweepPre;
     private DynamicTree.SweepCastFilterPost? _sweepPost;
     private RigidBody? _sweepSelf;
