@@ -4,7 +4,11 @@
 // contact manifold of a process makes the library's shared clipping polygon: built here too, once.
 // The island search (splitting an island when a contact ends) keeps its lists per thread too, and
 // grows them with the size of the islands it walks: they get room here for a few dozen bodies.
+// And a process's first contact sets up, once, what the library's contact path shares between
+// worlds (the comparers and sorting of its arbiter, body and island collections): a small world of
+// its own touches, stacks and parts once before the process's first real world is made.
 using System.Runtime.CompilerServices;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.Collision.Shapes;
@@ -15,6 +19,26 @@ namespace Rotorstrike.Engine;
 internal static class NarrowPhaseWarmup
 {
     [ThreadStatic] private static bool t_done;
+    private static int s_processDone;
+
+    /// <summary>Once per process, before its first world: a box dropped on a block, a second on it, then lifted off.</summary>
+    public static void InThisProcess()
+    {
+        if (Interlocked.Exchange(ref s_processDone, 1) != 0) return;
+        using var world = new World { SolveMode = SolveMode.Deterministic, AllowDeactivation = true };
+        var block = world.CreateRigidBody();
+        block.AddShape(new BoxShape(4f, 1f, 4f));
+        block.MotionType = MotionType.Static;
+        var lower = world.CreateRigidBody();
+        lower.AddShape(new BoxShape(1f));
+        lower.Position = new JVector(0f, 0.99f, 0f);
+        var upper = world.CreateRigidBody();
+        upper.AddShape(new BoxShape(1f));
+        upper.Position = new JVector(0.1f, 1.98f, 0f);
+        for (int i = 0; i < 3; i++) world.Step(1f / 60f, false);
+        upper.Position = new JVector(0f, 10f, 0f);
+        for (int i = 0; i < 3; i++) world.Step(1f / 60f, false);
+    }
 
     public static void OnThisThread()
     {

@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld
 
     private World CreateWorld()
     {
+        NarrowPhaseWarmup.InThisProcess();
         var w = new World
         {
             ThreadModel = World.ThreadModelType.Regular,
