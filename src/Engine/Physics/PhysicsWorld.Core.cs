@@ -56,6 +56,7 @@ public sealed partial class PhysicsWorld
         };
         w.NarrowPhaseFilter = new ContactWatch(this, w.NarrowPhaseFilter);
         w.Gravity = Gravity.ToJitter();
+        ListenForProbes(w);
         _room = new JitterRoom(w);
         JitterReserve.TopUp(w, _room, ref _highs);
         return w;
