@@ -4,7 +4,7 @@
 // collision pass's lists of fast bodies, shapes and their contacts, and its queries (one made for
 // each fast shape beyond the most ever swept in one step),
 // and the per-step lists of new and broken arbiters, of the solver's contact order and island
-// ranges, of the bodies' islands and of the broad phase's moved boxes. All get room when a world is made and whenever the arbiter pool is topped up.
+// ranges, of the bodies' islands and of the broad phase's moved boxes and freed nodes. All get room when a world is made and whenever the arbiter pool is topped up.
 //
 // The members are Jitter's own (pinned version). Those of types it keeps to itself (its sharded
 // dictionary, its private entry structs) cannot be named by an unsafe accessor, and reading them
@@ -76,6 +76,7 @@ internal sealed class JitterRoom
         _deferredRoom(arbiters);
         _brokenRoom(arbiters);
         _movedRoom(bodies);
+        FreeNodes(_world.DynamicTree).EnsureCapacity(bodies);
         Room(DispatchArbiters(_world), arbiters);
         Room(RetiredArbiters(_world), arbiters);
         HandleToIsland(_world).EnsureCapacity(bodies);
@@ -126,6 +127,9 @@ internal sealed class JitterRoom
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "retiredArbiters")]
     internal static extern ref List<Arbiter> RetiredArbiters(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "freeNodes")]
+    internal static extern ref Stack<int> FreeNodes(DynamicTree tree);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "handleToIsland")]
     internal static extern ref Dictionary<int, int> HandleToIsland(World world);

@@ -233,7 +233,12 @@ public sealed partial class PhysicsWorld
     public void Prepare()
     {
         Flush();
-        if (_jitter is not null) JitterReserve.TopUp(_jitter, _room!, ref _highs);
+        if (_jitter is not null)
+        {
+            JitterReserve.TopUp(_jitter, _room!, ref _highs);
+            // Room for every body in Jitter's world, the parked ones of pooled copies too: all may be live at once.
+            _bodies.EnsureCapacity(_jitter.RigidBodies.Count + 16);
+        }
         if (_triggers.Count > 0) _triggerEvents ??= new TriggerTracker(this);
     }
 

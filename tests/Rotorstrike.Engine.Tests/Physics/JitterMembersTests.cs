@@ -49,6 +49,7 @@ public class JitterMembersTests
             ("JitterRoom.DispatchArbiters", () => _ = JitterRoom.DispatchArbiters(world).Count),
             ("JitterRoom.RetiredArbiters", () => _ = JitterRoom.RetiredArbiters(world).Count),
             ("JitterRoom.HandleToIsland", () => _ = JitterRoom.HandleToIsland(world).Count),
+            ("JitterRoom.FreeNodes", () => _ = JitterRoom.FreeNodes(tree).Count),
             ("JitterBody.UpdateWorldInertia", () => JitterBody.UpdateWorldInertia(body)),
             ("JitterBody.ActivateBodyNextStep", () => JitterBody.ActivateBodyNextStep(world, body, true)),
             ("JitterBody.BroadphaseStepDt", () => _ = JitterBody.BroadphaseStepDt(world)),
