@@ -38,6 +38,10 @@ internal static class NarrowPhaseWarmup
         for (int i = 0; i < 3; i++) world.Step(1f / 60f, false);
         upper.Position = new JVector(0f, 10f, 0f);
         for (int i = 0; i < 3; i++) world.Step(1f / 60f, false);
+        // The engine's own contact bookkeeping is keyed by collider pairs and shape ids (a key type's
+        // default comparer is made at its first use in the process).
+        _ = EqualityComparer<long>.Default.GetHashCode(0L);
+        _ = EqualityComparer<ulong>.Default.GetHashCode(0UL);
     }
 
     public static void OnThisThread()
