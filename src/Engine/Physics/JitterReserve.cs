@@ -46,21 +46,22 @@ internal static class JitterReserve
     }
 
     /// <summary>
-    /// Keeps as many arbiters and islands (in use and waiting) as a quarter more than the most ever in
-    /// use at once: a crowd forming a few more pairs than ever before takes waiting ones, and only a
-    /// new high of more than that makes any, in a batch.
+    /// Keeps at least as many arbiters and islands (in use and waiting) as a quarter more than the most
+    /// ever in use at once: a crowd forming a few more pairs than ever before takes waiting ones, and
+    /// only a new high past that makes any, in a batch up to half again the most in use (so that a
+    /// world creeping up on its high tops up a few times in its life, not at every few new pairs).
     /// </summary>
     public static void TopUp(World world, JitterRoom room, ref Highs highs)
     {
         var arbiters = ArbiterPool(world);
         int inUse = world.RawData.Contacts.Length;
         highs.Arbiters = Math.Max(highs.Arbiters, inUse);
-        int wanted = Math.Max(InitialArbiters, MinSpare + highs.Arbiters + highs.Arbiters / 4);
+        int least = highs.Arbiters + highs.Arbiters / 4, wanted = Math.Max(InitialArbiters, MinSpare + highs.Arbiters + highs.Arbiters / 2);
         // Bodies (parked ones too) grow the step's island lookup only when awake at once; room for half as many again.
         int bodies = world.RigidBodies.Count;
         bool moreBodies = bodies > highs.Bodies;
         if (moreBodies) highs.Bodies = MinSpare + bodies + bodies / 2;
-        if (inUse + arbiters.Count < wanted - MinSpare)
+        if (inUse + arbiters.Count < Math.Max(least, InitialArbiters - MinSpare))
         {
             for (int i = inUse + arbiters.Count; i < wanted; i++) arbiters.Push(new Arbiter());
             room.Reserve(wanted, highs.Bodies);
@@ -69,8 +70,8 @@ internal static class JitterReserve
         var islands = IslandPool(world);
         inUse = world.Islands.Count;
         highs.Islands = Math.Max(highs.Islands, inUse);
-        wanted = MinSpare + highs.Islands + highs.Islands / 4;
-        if (inUse + islands.Count < wanted - MinSpare)
+        wanted = MinSpare + highs.Islands + highs.Islands / 2;
+        if (inUse + islands.Count < highs.Islands + highs.Islands / 4)
             for (int i = inUse + islands.Count; i < wanted; i++)
             {
                 var island = new Island();

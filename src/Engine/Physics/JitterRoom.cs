@@ -28,6 +28,9 @@ internal sealed class JitterRoom
     /// <summary>Islands a step orders its contacts into without growing the list of their ranges.</summary>
     public const int IslandRanges = 64;
 
+    /// <summary>Arbiters a step makes, retires or breaks without growing its lists of them.</summary>
+    public const int NewPerStep = 128;
+
     private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
 
     private readonly World _world;
@@ -53,33 +56,45 @@ internal sealed class JitterRoom
         _brokenRoom = Method<Action<int>>(broken, "EnsureCapacity");
         var moved = Field(typeof(DynamicTree), "movedProxies").GetValue(world.DynamicTree)!;
         _movedRoom = Method<Action<int>>(moved, "EnsureCapacity");
+        ReservePerStep();
     }
 
     /// <summary>
-    /// Room for <paramref name="arbiters"/> arbiters in every list a step fills with them (each
-    /// shard twice its share, and a few), for <paramref name="bodies"/> awake bodies in the step's
-    /// island lookup and moved boxes in its broad phase, and queries for <see cref="CcdShapes"/> fast shapes. Allocates only what is
-    /// missing.
+    /// Room in the lists a step fills with what it meets anew (new, retired and broken arbiters,
+    /// fast bodies and their queries, island ranges): sized for a busy step once, when the world is
+    /// made; a step that needs more doubles one (rarely: a few times in a world's life).
     /// </summary>
-    public void Reserve(int arbiters, int bodies)
+    private void ReservePerStep()
     {
-        int each = 8 + 2 * arbiters / Math.Max(1, _shards.Length);
-        foreach (var shard in _shards) shard.EnsureCapacity(each);
         while (_ccdQueries.Count < CcdShapes) _ccdQueries.Add(NewCcdQuery(_world));
         Room(CcdBodies(_world), CcdShapes);
         CcdBodySet(_world).EnsureCapacity(CcdShapes);
         Room(CcdShapeList(_world), CcdShapes);
         Room(CcdContacts(_world), CcdShapes);
         CcdPairs(_world).EnsureCapacity(CcdShapes);
-        if (_contactOrderCapacity() < arbiters) _setContactOrderCapacity(arbiters);
         if (_islandRangeCapacity() < IslandRanges) _setIslandRangeCapacity(IslandRanges);
-        _deferredRoom(arbiters);
-        _brokenRoom(arbiters);
+        _deferredRoom(NewPerStep);
+        _brokenRoom(NewPerStep);
+        Room(DispatchArbiters(_world), NewPerStep);
+        Room(RetiredArbiters(_world), NewPerStep);
+    }
+
+    /// <summary>
+    /// Room for <paramref name="arbiters"/> arbiters where a step keeps all of them (each shard twice
+    /// its share, and a few; the solver's contact order) and for <paramref name="bodies"/> bodies in
+    /// the step's island lookup and the broad phase's moved and freed lists. What is short grows by
+    /// half again, so that a world creeping up on its high makes nothing at each new arbiter.
+    /// </summary>
+    public void Reserve(int arbiters, int bodies)
+    {
+        int each = 8 + 2 * arbiters / Math.Max(1, _shards.Length);
+        foreach (var shard in _shards)
+            if (shard.Capacity < each) shard.EnsureCapacity(each + each / 2);
+        if (_contactOrderCapacity() < arbiters) _setContactOrderCapacity(arbiters + arbiters / 2);
+        var lookup = HandleToIsland(_world);
+        if (lookup.Capacity < bodies) lookup.EnsureCapacity(bodies);
         _movedRoom(bodies);
         FreeNodes(_world.DynamicTree).EnsureCapacity(bodies);
-        Room(DispatchArbiters(_world), arbiters);
-        Room(RetiredArbiters(_world), arbiters);
-        HandleToIsland(_world).EnsureCapacity(bodies);
     }
 
     private static void Room<T>(List<T> list, int count)
