@@ -85,6 +85,19 @@ internal sealed class ContactTracker
         for (int i = 0; i < InitialPairs; i++) _pool.Push(new ContactPair());
     }
 
+    /// <summary>
+    /// Room for as many live arbiters and pairs as the world has arbiters (called as its arbiter pool
+    /// grows, between steps), so that a crowd's contacts do not grow these lists one doubling at a time.
+    /// </summary>
+    public void Reserve(int arbiters)
+    {
+        if (arbiters <= _live.Capacity) return;
+        _live.Capacity = arbiters;
+        _liveIndex.EnsureCapacity(arbiters);
+        _pairs.EnsureCapacity(arbiters);
+        _pairList.Capacity = arbiters;
+    }
+
     // ---- arbiter bookkeeping (called by Jitter2 during the step) ----
 
     // A multithreaded step raises these from Jitter's worker threads.

@@ -51,8 +51,10 @@ internal static class JitterReserve
     /// only a new high past that makes any, in a batch up to half again the most in use (so that a
     /// world creeping up on its high tops up a few times in its life, not at every few new pairs).
     /// </summary>
-    public static void TopUp(World world, JitterRoom room, ref Highs highs)
+    /// <returns>The arbiters (in use and waiting) the world now has room for, when this call made more; else 0.</returns>
+    public static int TopUp(World world, JitterRoom room, ref Highs highs)
     {
+        int grown = 0;
         var arbiters = ArbiterPool(world);
         int inUse = world.RawData.Contacts.Length;
         highs.Arbiters = Math.Max(highs.Arbiters, inUse);
@@ -65,6 +67,7 @@ internal static class JitterReserve
         {
             for (int i = inUse + arbiters.Count; i < wanted; i++) arbiters.Push(new Arbiter());
             room.Reserve(wanted, highs.Bodies);
+            grown = wanted;
         }
         else if (moreBodies) room.Reserve(inUse + arbiters.Count, highs.Bodies);
         var islands = IslandPool(world);
@@ -78,6 +81,7 @@ internal static class JitterReserve
                 IslandBodies(island).EnsureCapacity(Connections);
                 islands.Push(island);
             }
+        return grown;
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]

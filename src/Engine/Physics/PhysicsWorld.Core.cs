@@ -58,7 +58,7 @@ public sealed partial class PhysicsWorld
         w.Gravity = Gravity.ToJitter();
         ListenForProbes(w);
         _room = new JitterRoom(w);
-        JitterReserve.TopUp(w, _room, ref _highs);
+        Contacts.Reserve(JitterReserve.TopUp(w, _room, ref _highs));
         return w;
     }
 
@@ -235,7 +235,7 @@ public sealed partial class PhysicsWorld
         Flush();
         if (_jitter is not null)
         {
-            JitterReserve.TopUp(_jitter, _room!, ref _highs);
+            Contacts.Reserve(JitterReserve.TopUp(_jitter, _room!, ref _highs));
             // Room for every body in Jitter's world, the parked ones of pooled copies too: all may be live at once.
             _bodies.EnsureCapacity(_jitter.RigidBodies.Count + 16);
         }

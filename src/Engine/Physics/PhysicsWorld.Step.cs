@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
         // costs more than it saves.
         _jitter.Step(dt, _bodies.Count >= MultithreadBodies && _jitter.RawData.ActiveRigidBodies.Length >= MultithreadBodies);
         StepCount++;
-        JitterReserve.TopUp(_jitter, _room!, ref _highs);
+        if (JitterReserve.TopUp(_jitter, _room!, ref _highs) is > 0 and var arbiters) Contacts.Reserve(arbiters);
         PostStep();
         Contacts.AfterStep();
         if (_triggers.Count > 0 || _triggerEvents is not null) (_triggerEvents ??= new TriggerTracker(this)).AfterStep(_triggers);
