@@ -1,10 +1,11 @@
 // Room in Jitter2's own bookkeeping that fills only as far as a world has ever needed it. Left to
 // itself, each part is made on the world's first contact and grows on each new high: the arbiters'
 // dictionary (split into shards that each start empty and grow on their own), the continuous
-// collision pass's lists of fast bodies, shapes and their contacts, and its queries (one made for
-// each fast shape beyond the most ever swept in one step),
-// and the per-step lists of new and broken arbiters, of the solver's contact order and island
-// ranges, of the bodies' islands and of the broad phase's moved boxes and freed nodes. All get room when a world is made and whenever the arbiter pool is topped up.
+// collision pass's lists of fast bodies, shapes and their contacts and its queries (one made for
+// each fast shape beyond the most ever swept in one step), the per-step lists of new and broken
+// arbiters, the solver's contact order and island ranges, the bodies' island lookup and the broad
+// phase's moved boxes and freed nodes. All get room when a world is made; those that hold every
+// arbiter or body grow by half again whenever the arbiter pool is topped up.
 //
 // The members are Jitter's own (pinned version). Those of types it keeps to itself (its sharded
 // dictionary, its private entry structs) cannot be named by an unsafe accessor, and reading them
