@@ -57,6 +57,7 @@ public sealed partial class PhysicsWorld
         w.NarrowPhaseFilter = new ContactWatch(this, w.NarrowPhaseFilter);
         w.Gravity = Gravity.ToJitter();
         ListenForProbes(w);
+        MakeQueryFilters();
         _room = new JitterRoom(w);
         Contacts.Reserve(JitterReserve.TopUp(w, _room, ref _highs));
         return w;

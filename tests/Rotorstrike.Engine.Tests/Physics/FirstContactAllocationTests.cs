@@ -20,6 +20,27 @@ public class FirstContactAllocationTests
         protected override void OnCollisionEnter(Collision collision) => Enters++;
     }
 
+    /// <summary>Looks down and ahead each step, as the game's pilots and turrets do.</summary>
+    private sealed class Lookout : Behaviour
+    {
+        public int Hits;
+        protected override void FixedUpdate()
+        {
+            if (Physics.Raycast(Transform.Position, -Vector3.UnitY, out _, 50f)) Hits++;
+            if (Physics.Raycast(Transform.Position, Vector3.UnitX, out _, 60f)) Hits++;
+        }
+    }
+
+    /// <summary>Fires its body along +X at 300 m/s after a few steps: the world's first fast body.</summary>
+    private sealed class Launch : Behaviour
+    {
+        private int _steps;
+        protected override void FixedUpdate()
+        {
+            if (++_steps == 10) GetComponent<Rigidbody>()!.Velocity = new Vector3(300, 0, 0);
+        }
+    }
+
     private struct Warm;
     private struct First;
     private struct Second;
@@ -28,11 +49,22 @@ public class FirstContactAllocationTests
     private struct SecondCopy;
     private struct ThirdCopy;
 
-    /// <summary>A fall onto a terrain, a static box and a body resting on it: every kind of pair the step makes.</summary>
-    private static GameInstance Fall<TScene>(List<Toucher<TScene>> touched)
+    /// <summary>
+    /// A fall onto a terrain, a static box and a body resting on it (every kind of pair the step
+    /// makes), a shot fast enough to be swept into the box, and rays cast at every step.
+    /// </summary>
+    private static GameInstance Fall<TScene>(List<Toucher<TScene>> touched, List<Lookout> looking)
     {
         return PhysicsFixtures.Scene(g =>
         {
+            var lookout = g.CreateObject("Lookout");
+            lookout.Transform.Position = new Vector3(-10, 1.5f, 8);
+            looking.Add(lookout.AddComponent<Lookout>());
+            var shot = g.Sphere("Shot", new Vector3(-40, 1.2f, 8), 0.1f, mass: 0.5f);
+            var body = shot.Body();
+            body.UseGravity = false;
+            shot.AddComponent<Launch>();
+            touched.Add(shot.AddComponent<Toucher<TScene>>());
             g.Terrain(new Vector3(-16, 0, -16), 16, 2f, (x, z) => 0.5f * MathF.Sin(x * 0.3f) + 0.02f * z);
             g.Box("Block", new Vector3(8, 1, 8), new Vector3(3, 2, 3));
             for (int i = 0; i < 4; i++)
@@ -73,10 +105,12 @@ public class FirstContactAllocationTests
     private static long FirstContacts<TScene>()
     {
         var touched = new List<Toucher<TScene>>();
-        using var game = Fall(touched);
+        var looking = new List<Lookout>();
+        using var game = Fall(touched, looking);
         game.Steps(2); // the first frames run the starts and the world's first step
         long bytes = Bytes(game, 120);
         Assert.All(touched, b => Assert.True(b.Enters > 0, $"{b.GameObject.Name} never touched"));
+        Assert.True(looking[0].Hits > 200, "the rays met the ground and the block");
         return bytes;
     }
 
