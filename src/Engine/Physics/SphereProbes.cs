@@ -60,6 +60,16 @@ public sealed partial class PhysicsWorld
         world.PreStep += _testProbes;
     }
 
+    /// <summary>
+    /// Room for <paramref name="count"/> probes at once (at load, for the rounds made ahead), so that
+    /// a crowd's longest burst does not grow the probe list or its index.
+    /// </summary>
+    public void ReserveProbes(int count)
+    {
+        _probes.EnsureCapacity(count);
+        _probeIndex.EnsureCapacity(count);
+    }
+
     public void RemoveProbe(ISphereProbe probe)
     {
         if (probe is null || !_probeIndex.Remove(probe, out int i)) return;
