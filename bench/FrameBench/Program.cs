@@ -75,9 +75,8 @@ if (traceSpikes || transitions || repetitions > 0)
 if (transitions) return Transitions.Run(Math.Max(1, repetitions), prepare: !noPrepare);
 if (traceSpikes)
 {
-    var traced = scenes.Count == 0 ? PairedRun.Defaults
-        : PairedRun.Defaults.Where(p => scenes.Contains(p.Label, StringComparer.OrdinalIgnoreCase)).ToArray();
-    if (traced.Length == 0) { Console.Error.WriteLine("FrameBench: no such scene; labels: " + string.Join(", ", PairedRun.Defaults.Select(p => p.Label))); return 2; }
+    var traced = SpikeLabels.Select(scenes);
+    if (traced.Length == 0) { Console.Error.WriteLine("FrameBench: no such scene; labels: " + SpikeLabels.Known); return 2; }
     return SpikeTrace.Run(settings, Math.Max(1, repetitions), traced);
 }
 if (repetitions > 0)
