@@ -381,6 +381,10 @@ public sealed partial class RaylibRenderer
             for (int i = 0; i < 3; i++) transparent.Add((i, renderer, Matrix4x4.Identity));
         transparent.Sort(FarthestFirst);
         foreach (var _ in transparent) { }
+        float nearest = 0f;
+        for (int i = 0; i < transparent.Count; i++) nearest += transparent[i].Distance;
+        transparent.Clear();
+        WarmUpFrameLists(game, nearest);
         // The window's touch lists, as its first frame of input fills them.
         var touches = new List<(int Id, Vector2 Position)> { (1, Vector2.One) };
         var lastTouches = new List<(int Id, Vector2 Position)>();
@@ -390,5 +394,45 @@ public sealed partial class RaylibRenderer
         // A store's first batch (a mission's end, a purchase) keeps a journal to undo.
         var store = new MemoryStore();
         store.Batch(() => store.SetInt("warm-up", 1));
+    }
+
+    /// <summary>
+    /// What a frame through the window reads and keeps over the engine's structs beyond the game's
+    /// own update: the canvases and nodes laid out, the GUI's commands, the world pass's batch
+    /// lookup, instance transforms as spans, viewports, the comparisons and path splits of a
+    /// mission's first frame, a store batch's journal. Each is a generic over a value type the
+    /// ahead-of-time image lacks, compiled on first use.
+    /// </summary>
+    private static void WarmUpFrameLists(GameInstance game, float seed)
+    {
+        var ui = game.Ui;
+        var canvases = ui.Canvases;
+        var nodes = ui.Nodes;
+        int seen = 0;
+        for (int c = 0; c < canvases.Count; c++)
+            for (int i = canvases[c].Start; i < canvases[c].Start + canvases[c].Count && i < nodes.Count; i++) seen += nodes[i].Object is null ? 0 : 1;
+        var gui = game.Gui.DrawList;
+        for (int i = 0; i < gui.Count; i++) seen += gui[i].Texture is null ? 0 : 1;
+        var chains = new Dictionary<BatchKey, int>();
+        for (int i = 0; i < 3; i++)
+        {
+            var key = new BatchKey(null!, i % 2 == 0, i > 1);
+            if (chains.TryGetValue(key, out int chain)) seen += chain;
+            else chains.Add(key, i);
+        }
+        chains.Clear();
+        var transforms = new Matrix4x4[4];
+        ReadOnlySpan<Matrix4x4> span = transforms.AsSpan(0, seen % 4);
+        Span<Matrix4x4> writable = transforms;
+        seen += span.Length + writable.Length;
+        var viewport = (X: seen, Y: 0, Width: 1, Height: 1);
+        seen += viewport.Width;
+        if (EqualityComparer<float>.Default.Equals(seed, seen)) seen++;
+        foreach (var part in "warm-up/path".AsSpan().Split('/')) seen += part.End.Value;
+        // A store batch's journal of replaced values, as a mission's end reads it back.
+        var journal = new List<(string Key, bool Had, int Old)> { ("warm-up", true, seen) };
+        foreach (var entry in journal) seen += entry.Old;
+        for (int i = 0; i < journal.Count; i++) seen += journal[i].Key.Length;
+        GC.KeepAlive(seen);
     }
 }
