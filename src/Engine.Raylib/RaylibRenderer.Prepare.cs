@@ -378,7 +378,7 @@ public sealed partial class RaylibRenderer
         list.Collect(game);
         var transparent = new List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)>();
         foreach (var renderer in list.Renderers)
-            for (int i = 0; i < 3; i++) transparent.Add((i, renderer, Matrix4x4.Identity));
+            for (int i = 0; i < 6; i++) transparent.Add((i, renderer, Matrix4x4.Identity)); // past three, a sort takes its insertion path
         transparent.Sort(FarthestFirst);
         foreach (var _ in transparent) { }
         float nearest = 0f;
@@ -414,9 +414,9 @@ public sealed partial class RaylibRenderer
         var gui = game.Gui.DrawList;
         for (int i = 0; i < gui.Count; i++) seen += gui[i].Texture is null ? 0 : 1;
         var chains = new Dictionary<BatchKey, int>();
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 24; i++) // past the first few, the lookup grows
         {
-            var key = new BatchKey(null!, i % 2 == 0, i > 1);
+            var key = new BatchKey(new GpuResources.GpuMesh(), i % 2 == 0, i % 3 == 0);
             if (chains.TryGetValue(key, out int chain)) seen += chain;
             else chains.Add(key, i);
         }
