@@ -68,7 +68,7 @@ if (traceSpikes || transitions || repetitions > 0)
     // The game warms its combat code after its first frame, off the game thread, and by the time
     // a mission starts (the splash alone takes ten seconds) the JIT has long tiered it up; so the
     // benchmark warms too and waits for the JIT to go quiet.
-    CombatWarmup.Run();
+    Warmups.Run();
     RaylibRenderer.WarmUpCode();
     JitNames.WaitUntilQuiet();
 }
