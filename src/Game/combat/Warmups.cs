@@ -1,12 +1,13 @@
 using System.Numerics;
 using Rotorstrike.Engine;
+using Rotorstrike.Kit;
 
 namespace Rotorstrike.Game;
 
 /// <summary>
 /// Every warm-up the game plays off the game thread before a mission needs it: the combat's
 /// (<see cref="CombatWarmup"/>), then a pile of crates dropped onto a platform, onto each other and
-/// onto flat and bumpy ground, in a throwaway game of its own, with enemy rounds striking it. The
+/// onto flat and bumpy ground, in a throwaway game of its own, and the enemy rounds' puff check. The
 /// pile forms more contacts at once than a small fight does, which is what makes the physics world
 /// first top up its pools and reserve room in its own bookkeeping, and its boxes meet the ground's
 /// every kind of contact (a flat patch, one cell, a cell's edge): in the test range the first crate
@@ -59,28 +60,17 @@ public static class Warmups
             crate.AddComponent<Rigidbody>().Mass = 200f;
             crate.AddComponent<Touches>();
         }
-        // Enemy rounds striking (their puffs are checked against the puffs they lit before).
-        var fx = CombatTemplates.Create(game);
-        game.CreateObject("Warm-up").AddComponent<Gunner>().Rounds = [fx.FlakRound, fx.FighterRound];
+        // The enemy rounds' check for a puff already lit where they strike (a second set of combat
+        // templates for real rounds would cost the peak working set 4 MB; the check is the part to compile).
+        var puffs = new ImpactFlashes(radius: 1.2f, window: 0.25f);
+        if (!puffs.Covers(platform, Vector3.Zero, 0f)) puffs.Add(platform, platform, Vector3.Zero, 0f);
+        platform.AddComponent<PuffCheck>().Covered = puffs.Covers(platform, Vector3.Zero, 0.1f);
     }
 
-    /// <summary>Fires each round at the platform, twice, a few frames apart.</summary>
-    private sealed class Gunner : Behaviour
+    /// <summary>Whether the puff check saw the puff it noted (tests: the check ran for real).</summary>
+    internal sealed class PuffCheck : Behaviour
     {
-        public GameObject[] Rounds = [];
-        private int _frame;
-
-        protected override void Update()
-        {
-            if (++_frame is not (20 or 24)) return;
-            for (int i = 0; i < Rounds.Length; i++)
-            {
-                var from = new Vector3(-12f + i, 12f, -10f);
-                var aim = new Vector3(-12f + i, 1.5f, 8f) - from;
-                var round = Instantiate(Rounds[i], from, MathUtil.LookRotation(aim));
-                if (round.GetComponent<Rigidbody>() is { } body) body.Velocity = Vector3.Normalize(aim) * 200f;
-            }
-        }
+        public bool Covered;
     }
 
     /// <summary>How many others a crate lies on or against now.</summary>

@@ -4,14 +4,14 @@ namespace Rotorstrike.Game.Tests;
 
 /// <summary>
 /// The pile warm-up must really form many contacts at once — boxes on boxes, on the platform, on
-/// flat and on bumpy ground — and have enemy rounds strike and light puffs; and, like the combat
+/// flat and on bumpy ground — and run the enemy rounds' puff check; and, like the combat
 /// warm-up, leave the played game's shared flags alone.
 /// </summary>
 [Collection(ClassWideState.Name)]
 public class WarmupsTests
 {
     [Fact]
-    public void The_pile_lands_crates_on_everything_and_rounds_strike_it()
+    public void The_pile_lands_crates_on_everything_and_checks_a_puff()
     {
         Pause.ResetFlags();
         using var game = Warmups.PlayPile();
@@ -28,7 +28,7 @@ public class WarmupsTests
         Assert.Contains(at, p => p.X > 3f);
         Assert.Contains(at, p => Math.Abs(p.X + 12f) < 3f && p.Y is > 1.9f and < 2.2f);
         Assert.Contains(at, p => Math.Abs(p.X + 12f) < 3f && p.Y > 2.8f);
-        Assert.Contains(game.Pools.InUse, p => p.Template.Name == "Puff" && p.Created > 0);
+        Assert.True(game.FindObjectOfType<Warmups.PuffCheck>()?.Covered);
         Assert.False(Pause.p || Pause.Gameover || Pause.MissionComplete);
     }
 }
