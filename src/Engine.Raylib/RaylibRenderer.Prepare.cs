@@ -378,7 +378,7 @@ public sealed partial class RaylibRenderer
         list.Collect(game);
         var transparent = new List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)>();
         foreach (var renderer in list.Renderers)
-            for (int i = 0; i < 6; i++) transparent.Add((i, renderer, Matrix4x4.Identity)); // past three, a sort takes its insertion path
+            for (int i = 0; i < 40; i++) transparent.Add(((i * 7) % 40, renderer, Matrix4x4.Identity)); // past 16 a sort partitions, past 3 it inserts
         transparent.Sort(FarthestFirst);
         foreach (var _ in transparent) { }
         float nearest = 0f;
