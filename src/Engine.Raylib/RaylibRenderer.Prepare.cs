@@ -72,10 +72,18 @@ public sealed partial class RaylibRenderer
         var sizes = gui.FontSizesAhead;
         var pictures = gui.PicturesAhead;
         if (sizes.Count == 0 && pictures.Count == 0) return;
-        for (int i = 0; i < sizes.Count; i++) _text.Prepare(sizes[i]);
+        for (int i = 0; i < sizes.Count; i++)
+        {
+            _text.Prepare(sizes[i]);
+            // What GUI code will say is not known yet: its punctuation beyond ASCII is made with the size.
+            _text.MeasureWidth(GuiPunctuation, sizes[i]);
+        }
         for (int i = 0; i < pictures.Count; i++) PreloadPicture(pictures[i]);
         gui.ClearAhead();
     }
+
+    /// <summary>The characters beyond ASCII that GUI texts use (separators, arrows, signs, units).</summary>
+    private const string GuiPunctuation = "·…→×±−°²€";
 
     // ---- text ----
 
