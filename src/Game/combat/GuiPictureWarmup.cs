@@ -6,7 +6,8 @@ namespace Rotorstrike.Game;
 /// <summary>
 /// Announces, when a scene is built, the pictures its GUI code draws itself (OnGui, not a canvas
 /// the renderer can see): the touch areas, the radar, the nose and lock markers, the weapon icons
-/// and the logo of the pause and game-over screens. Drawn first in mid-frame, each would be
+/// and the logo of the pause and game-over screens; and the pictures game code puts on a canvas
+/// only later (the armour bar's empty segment, at the first hit). Drawn first in mid-frame, each would be
 /// uploaded there and copied into the UI atlas the frame after; announced, they are ready with
 /// the rest of the scene. Templates count too (a fighter's launcher marks its lock).
 /// </summary>
@@ -36,6 +37,7 @@ public static class GuiPictureWarmup
         private readonly List<WeaponLauncher> _launchers = new();
         private readonly List<RadarOverlay> _radars = new();
         private readonly List<HudIndicator> _markers = new();
+        private readonly List<HealthController> _armour = new();
 
         public bool UsesKitPictures { get; private set; }
 
@@ -51,6 +53,8 @@ public static class GuiPictureWarmup
             foreach (var r in _radars) Add(r.Background, r.CarrierDot, r.TargetDot);
             root.GetComponentsInChildren(_markers, includeInactive: true);
             foreach (var m in _markers) Add(m.NoseMarker);
+            root.GetComponentsInChildren(_armour, includeInactive: true);
+            foreach (var a in _armour) Add(a.Empty?.Texture);
             UsesKitPictures |= _launchers.Count + _radars.Count + _markers.Count > 0;
         }
 

@@ -4,9 +4,11 @@ using Rotorstrike.Kit;
 namespace Rotorstrike.Game.Tests;
 
 /// <summary>
-/// Every picture a scene's GUI code draws itself (not through a canvas) is announced when the
-/// scene is built, so the renderer has it uploaded before the frame that first shows it: the
-/// touch areas, radar, markers, locks, weapon icons and the pause screen's pictures.
+/// Every picture a scene's GUI code draws itself (not through a canvas), or puts on a canvas only
+/// later, is announced when the scene is built, so the renderer has it uploaded before the frame
+/// that first shows it: the touch areas, radar, markers, locks, weapon icons, the pause screen's
+/// pictures and the armour bar's empty segments. Pictures the scene's canvases hold at load the
+/// renderer finds itself.
 /// </summary>
 [Collection(ClassWideState.Name)]
 public class GuiPictureWarmupTests : IDisposable
@@ -31,7 +33,7 @@ public class GuiPictureWarmupTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Scenes))]
-    public void What_the_gui_draws_in_a_fight_and_its_pause_was_announced_at_load(string scene, int scheme)
+    public void What_the_gui_and_canvases_show_later_in_a_fight_and_its_pause_was_announced_at_load(string scene, int scheme)
     {
         var store = new MemoryStore();
         store.SetInt(ControlScheme.StoreKey, scheme);
@@ -39,6 +41,9 @@ public class GuiPictureWarmupTests : IDisposable
         GameScenes.Register(game);
         game.LoadSceneNow(scene);
         var announced = new HashSet<Texture>(game.Gui.PicturesAhead);
+        foreach (var root in game.RootObjects.Concat(game.Scenes.Templates))
+            foreach (var image in root.GetComponentsInChildren<UiImage>(includeInactive: true))
+                if ((image.Sprite?.Texture ?? image.Texture) is { } held) announced.Add(held);
         foreach (var style in game.Gui.Skin.CustomStyles.Concat([game.Gui.Skin.Label, game.Gui.Skin.Button, game.Gui.Skin.Box]))
             foreach (var background in (Texture?[])[style.Background, style.ActiveBackground])
                 if (background is not null) announced.Add(background);
@@ -49,26 +54,32 @@ public class GuiPictureWarmupTests : IDisposable
             for (int i = 0; i < count; i++)
             {
                 game.RunFrame(Dt);
-                foreach (var cmd in game.Gui.DrawList)
-                    foreach (var picture in (Texture?[])[cmd.Texture, cmd.Background])
-                        if (picture is not null && !announced.Contains(picture)) unannounced.TryAdd(picture, game.Time.FrameCount);
+                var shown = game.Gui.DrawList.SelectMany(cmd => (Texture?[])[cmd.Texture, cmd.Background])
+                    .Concat(game.FindObjectsOfType<UiImage>().Where(i => i.GameObject.ActiveInHierarchy).Select(i => i.Sprite?.Texture ?? i.Texture));
+                foreach (var picture in shown)
+                    if (picture is not null && !announced.Contains(picture)) unannounced.TryAdd(picture, game.Time.FrameCount);
             }
         }
 
         Frames(1);
         game.FindObjectOfType<MissionBriefing>()?.Dismiss();
-        foreach (var damage in game.FindObjectsOfType<DamageManager>())
-            if (damage.CompareTag("Player")) damage.HP = int.MaxValue / 2;
+        var player = game.FindObjectsOfType<DamageManager>().FirstOrDefault(d => d.CompareTag("Player"));
+        int armour = player?.HP ?? 0;
+        if (player is not null) player.HP = int.MaxValue / 2;
         game.Input.SetKey(Key.Space, true);
         foreach (var gun in game.FindObjectsOfType<FireControllerBullet>()) gun.fire1On();
         foreach (var asm in game.FindObjectsOfType<FireControllerASM>()) { asm.fire2On(); asm.fire3On(); }
-        Frames(300);
+        Frames(240);
+        // Half the armour gone: the bar shows empty segments.
+        if (player is not null) player.HP = armour / 2;
+        Frames(60);
+        if (player is not null) player.HP = int.MaxValue / 2;
         game.Input.SetKey(Key.Escape, true);
         Frames(1);
         game.Input.SetKey(Key.Escape, false);
         Frames(30);
 
         Assert.Empty(game.Errors);
-        Assert.True(unannounced.Count == 0, $"{scene}: drawn by the GUI but not announced at load: {string.Join(", ", unannounced.Select(p => $"{p.Key.Name} ({p.Key.Width}x{p.Key.Height}) at frame {p.Value}"))}");
+        Assert.True(unannounced.Count == 0, $"{scene}: shown but neither announced nor on a canvas at load: {string.Join(", ", unannounced.Select(p => $"{p.Key.Name} ({p.Key.Width}x{p.Key.Height}) at frame {p.Value}"))}");
     }
 }
