@@ -7,7 +7,8 @@ namespace Rotorstrike.Game;
 /// Announces, when a scene is built, the pictures its GUI code draws itself (OnGui, not a canvas
 /// the renderer can see): the touch areas, the radar, the nose and lock markers, the weapon icons
 /// and the logo of the pause and game-over screens; and the pictures game code puts on a canvas
-/// only later (the armour bar's empty segment, at the first hit). Drawn first in mid-frame, each would be
+/// only later (the armour bar's empty segment at the first hit, the hangar's buy or play face,
+/// the upgrade levels, the menu's sound switch). Drawn first in mid-frame, each would be
 /// uploaded there and copied into the UI atlas the frame after; announced, they are ready with
 /// the rest of the scene. Templates count too (a fighter's launcher marks its lock).
 /// </summary>
@@ -38,6 +39,9 @@ public static class GuiPictureWarmup
         private readonly List<RadarOverlay> _radars = new();
         private readonly List<HudIndicator> _markers = new();
         private readonly List<HealthController> _armour = new();
+        private readonly List<StoreController2> _hangars = new();
+        private readonly List<upgradecontroller> _upgrades = new();
+        private readonly List<MainMenuController> _menus = new();
 
         public bool UsesKitPictures { get; private set; }
 
@@ -55,6 +59,12 @@ public static class GuiPictureWarmup
             foreach (var m in _markers) Add(m.NoseMarker);
             root.GetComponentsInChildren(_armour, includeInactive: true);
             foreach (var a in _armour) Add(a.Empty?.Texture);
+            root.GetComponentsInChildren(_hangars, includeInactive: true);
+            foreach (var h in _hangars) Add(h.play?.Texture, h.Purchs?.Texture);
+            root.GetComponentsInChildren(_upgrades, includeInactive: true);
+            foreach (var u in _upgrades) Add(u.onepoint?.Texture, u.twopoint?.Texture, u.threepoint?.Texture);
+            root.GetComponentsInChildren(_menus, includeInactive: true);
+            foreach (var m in _menus) Add(m.S_on?.Texture, m.S_off?.Texture);
             UsesKitPictures |= _launchers.Count + _radars.Count + _markers.Count > 0;
         }
 

@@ -28,6 +28,7 @@ public class GuiPictureWarmupTests : IDisposable
         var data = new TheoryData<string, int>();
         foreach (var mission in GameScenes.MissionNames) data.Add(mission, ControlScheme.TouchAreas);
         foreach (var scene in (string[])["GamePlay1", "Level10", GameScenes.TestRange, GameScenes.KitDemo]) data.Add(scene, ControlScheme.DesktopFlight);
+        foreach (var menu in (string[])[GameScenes.MainMenu, GameScenes.Store, GameScenes.Upgrade, GameScenes.Missions]) data.Add(menu, ControlScheme.TouchAreas);
         return data;
     }
 
@@ -40,24 +41,36 @@ public class GuiPictureWarmupTests : IDisposable
         using var game = new GameInstance(new GameOptions { Log = new Log(), Store = store, Seed = 3 });
         GameScenes.Register(game);
         game.LoadSceneNow(scene);
-        var announced = new HashSet<Texture>(game.Gui.PicturesAhead);
-        foreach (var root in game.RootObjects.Concat(game.Scenes.Templates))
-            foreach (var image in root.GetComponentsInChildren<UiImage>(includeInactive: true))
-                if ((image.Sprite?.Texture ?? image.Texture) is { } held) announced.Add(held);
+        var announced = new HashSet<Texture>();
+        // What the renderer gets ready when a scene loads (Escape may leave a menu for another).
+        void Loaded()
+        {
+            announced.UnionWith(game.Gui.PicturesAhead);
+            foreach (var root in game.RootObjects.Concat(game.Scenes.Templates))
+                foreach (var image in root.GetComponentsInChildren<UiImage>(includeInactive: true))
+                    if ((image.Sprite?.Texture ?? image.Texture) is { } held) announced.Add(held);
+        }
+        Loaded();
         foreach (var style in game.Gui.Skin.CustomStyles.Concat([game.Gui.Skin.Label, game.Gui.Skin.Button, game.Gui.Skin.Box]))
             foreach (var background in (Texture?[])[style.Background, style.ActiveBackground])
                 if (background is not null) announced.Add(background);
 
         var unannounced = new Dictionary<Texture, int>(); // picture → first frame it was drawn
+        void Check(IEnumerable<Texture?> shown)
+        {
+            foreach (var picture in shown)
+                if (picture is not null && !announced.Contains(picture)) unannounced.TryAdd(picture, game.Time.FrameCount);
+        }
         void Frames(int count)
         {
             for (int i = 0; i < count; i++)
             {
+                int loads = game.Scenes.LoadCount;
                 game.RunFrame(Dt);
-                var shown = game.Gui.DrawList.SelectMany(cmd => (Texture?[])[cmd.Texture, cmd.Background])
-                    .Concat(game.FindObjectsOfType<UiImage>().Where(i => i.GameObject.ActiveInHierarchy).Select(i => i.Sprite?.Texture ?? i.Texture));
-                foreach (var picture in shown)
-                    if (picture is not null && !announced.Contains(picture)) unannounced.TryAdd(picture, game.Time.FrameCount);
+                // The GUI drew this frame's scene; the canvases are the next frame's (a load ends the frame).
+                Check(game.Gui.DrawList.SelectMany(cmd => (Texture?[])[cmd.Texture, cmd.Background]));
+                if (game.Scenes.LoadCount != loads) Loaded();
+                Check(game.FindObjectsOfType<UiImage>().Where(i => i.GameObject.ActiveInHierarchy).Select(i => i.Sprite?.Texture ?? i.Texture));
             }
         }
 
