@@ -92,7 +92,13 @@ internal static class SpikeTrace
         for (int i = 0; i < counts.Length; i++)
         {
             ref var c = ref counts[i];
-            if (c.Ms <= SpikeFactor * median) continue;
+            if (c.Ms <= SpikeFactor * median)
+            {
+                // Compiling where it did not show as a spike still says what is not warm yet.
+                if (i >= FirstSecond && c.JitMethods > 0)
+                    Console.WriteLine($"  frame {i + 1,5}: {c.Ms,6:F1} ms, not a spike, compiled: {jit.Between(c.Start, c.End)}");
+                continue;
+            }
             if (i >= FirstSecond) spikes++;
             Console.WriteLine($"  {(i < FirstSecond ? "(load) " : "")}frame {i + 1,5}: {c.Ms,6:F1} ms ({c.UpdateMs:F1} / {c.DrawMs:F1} / {c.SwapMs:F1})  {Causes(c)}");
             if (c.JitMethods > 0 && jit.Between(c.Start, c.End) is { Length: > 0 } names) Console.WriteLine($"      compiled: {names}");
