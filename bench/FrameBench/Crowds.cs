@@ -12,6 +12,8 @@ internal static class Crowds
     {
         KeepPlayerFlying(game);
         var template = game.FindObjectOfType<jetsInstantiation>()?.F16 ?? throw new InvalidOperationException("the scene has no carrier fighter");
+        // Made as a scene with that many more fighters would make them at load.
+        jetsInstantiation.MakeAhead(game, template, count);
         Vector3 centre = game.FindWithTag("Player")?.Transform.Position ?? Vector3.Zero;
         for (int i = 0; i < count; i++)
         {

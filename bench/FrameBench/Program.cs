@@ -29,6 +29,7 @@ for (int i = 0; i < args.Length; i++)
         case "--sample": settings.Sample = true; break;
         case "--spikes": settings.Spikes = true; break;
         case "--pools": settings.Pools = true; break;
+        case "--desktop": settings.Desktop = true; break;
         case "--paired": repetitions = Math.Max(repetitions, 3); break;
         case "--shots": settings.ShotDir = args[++i]; break;
         case "--split": settings.Split = true; break;
@@ -47,7 +48,7 @@ for (int i = 0; i < args.Length; i++)
             (uiWidth, uiHeight) = (int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture));
             break;
         case "--help":
-            Console.WriteLine("FrameBench [--frames N] [--warmup N] [--window] [--audio] [--sample] [--spikes] [--pools] [SCENE...]");
+            Console.WriteLine("FrameBench [--frames N] [--warmup N] [--window] [--audio] [--sample] [--spikes] [--pools] [--desktop] [SCENE...]");
             Console.WriteLine("FrameBench --paired [--reps N] [--frames N] [--warmup N] [--shots DIR] [--split] [--plain-material] [--unbatched] [LABEL...]   (needs a screen)");
             Console.WriteLine("FrameBench --startup [EXECUTABLE]   (needs a screen)");
             Console.WriteLine("FrameBench --memory [--reps N] [--frames N] [--size WxH] [--mute] [--exe EXECUTABLE] [SCENE...]   (needs a screen)");
@@ -125,6 +126,8 @@ internal sealed class BenchSettings
     public int Frames = 600;
     public int Warmup = 120;
     public bool Window, Audio, Sample, Spikes, Pools;
+    /// <summary>Missions flown in the desktop control scheme (kit flight and overlay) instead of touch areas.</summary>
+    public bool Desktop;
     /// <summary>Paired runs: a PNG of each scene's last measured frame goes here.</summary>
     public string? ShotDir;
     /// <summary>Paired runs: where each frame's time went (update, draw calls, presenting).</summary>
@@ -150,7 +153,9 @@ internal static class FrameRun
 
     public static FrameResult Measure(string scene, BenchSettings settings, RaylibHost? window, AllocationSampler? sampler, Action<GameInstance>? extra = null)
     {
-        using var game = new GameInstance(new GameOptions { Store = new MemoryStore(), Log = new Log() });
+        var store = new MemoryStore();
+        if (settings.Desktop) store.SetInt(ControlScheme.StoreKey, ControlScheme.DesktopFlight);
+        using var game = new GameInstance(new GameOptions { Store = store, Log = new Log() });
         GameScenes.Register(game);
         if (game.Scenes.IndexOf(scene) < 0) throw new ArgumentException($"no scene named \"{scene}\"");
         var mixer = settings.Audio ? new AudioMixer(game, SampleRate, 2) : null;

@@ -25,9 +25,13 @@ internal sealed unsafe class GpuResources : IDisposable
 
     internal sealed class GpuTexture
     {
+        /// <summary>The picture drawn from; for a render texture, the copy of what its camera drew last.</summary>
         public Rl.Texture2D Texture;
-        public Rl.RenderTexture2D Target;
+        /// <summary>A render texture's framebuffer around <see cref="Texture"/>: only ever the destination of a copy.</summary>
+        public uint CopyFramebuffer;
         public bool IsTarget;
+        /// <summary>A render texture drawn into the shared framebuffer and not copied out yet.</summary>
+        public bool CopyWaiting;
         public int Version = -1;
         public FilterMode Filter;
         public int LastUsed;
@@ -36,6 +40,8 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<int, GpuMesh> _meshes = new();
     private readonly Dictionary<int, GpuTexture> _textures = new();
     private readonly List<int> _evict = new(64); // sized so that a sweep does not grow it
+    /// <summary>Where cameras draw every render texture, which then gets a copy (see <see cref="Target"/>).</summary>
+    private Rl.RenderTexture2D _drawTarget;
     private byte* _scratch;
     private int _scratchBytes;
     private int _frame;
@@ -52,9 +58,11 @@ internal sealed unsafe class GpuResources : IDisposable
         long textures = 0, targets = 0, meshes = 0;
         foreach (var g in _textures.Values)
         {
-            if (g.IsTarget) targets += TargetBytes(g.Target);
-            else textures += (long)g.Texture.Width * g.Texture.Height * 4;
+            long bytes = (long)g.Texture.Width * g.Texture.Height * 4;
+            if (g.IsTarget) targets += bytes;
+            else textures += bytes;
         }
+        if (_drawTarget.Id != 0) targets += TargetBytes(_drawTarget);
         foreach (var g in _meshes.Values)
             if (!g.Empty) meshes += (long)g.Mesh.VertexCount * VertexBytes + (g.Mesh.Indices != null ? g.Mesh.TriangleCount * 3L * sizeof(ushort) : 0);
         return (textures, targets, meshes);
@@ -151,32 +159,109 @@ internal sealed unsafe class GpuResources : IDisposable
         radius = (max - min).Length() * 0.5f;
     }
 
-    /// <summary>The GPU texture for an engine texture (render textures get their colour buffer).</summary>
+    /// <summary>The GPU texture for an engine texture (render textures: the copy of their last drawing).</summary>
     public Rl.Texture2D Texture(Texture texture)
     {
         var g = Entry(texture);
-        return g.IsTarget ? g.Target.Texture : g.Texture;
+        if (g.CopyWaiting) CopyDrawn();
+        return g.Texture;
     }
 
     /// <summary>
-    /// The framebuffer of a render texture, with a depth buffer if <paramref name="depth"/>. Targets
-    /// start with colour only and get their depth buffer when a camera first draws the world into
-    /// them: a display page that shows only its canvas never needs one.
+    /// Where a camera draws a render texture: a free corner of one framebuffer that every render
+    /// texture shares (with a depth buffer if <paramref name="depth"/>, added when a camera first
+    /// draws the world: a display page that shows only its canvas needs none), at (X, Y). The
+    /// drawing is copied into the texture's own copy, which is what pictures are drawn from, by
+    /// <see cref="CopyDrawn"/> before the screen's drawing starts (or before the picture is first
+    /// drawn from). So no picture is ever drawn from a texture that was drawn into: the software
+    /// rasteriser keeps such a texture marked as being written long after it is done, and drawing
+    /// from it later in a frame made it finish the whole frame so far first (the Simulator's
+    /// overlay waited for its 3D view every frame). The copies are made together, so that they
+    /// wait once for the drawings to be rasterised.
     /// </summary>
-    public Rl.RenderTexture2D Target(RenderTexture texture, bool depth)
+    public (Rl.RenderTexture2D Target, int X, int Y) Target(RenderTexture texture, bool depth)
     {
         var g = Entry(texture);
-        if (depth && g.Target.Depth.Id == 0)
+        int w = texture.Width, h = texture.Height;
+        int side = 2 * Math.Max(w, h);
+        // Twice the largest texture's side: room for four of them, as many display pages as a frame usually draws.
+        if (_drawTarget.Id == 0 || _drawTarget.Texture.Width < side)
         {
-            int w = g.Target.Texture.Width, h = g.Target.Texture.Height;
-            // Attaching binds the framebuffer and then the screen's: quads waiting in raylib's batch go out first.
+            // Pictures waiting in the old framebuffer go out first; rebinding framebuffers sends raylib's batch too.
+            CopyDrawn();
             Rlgl.DrawRenderBatchActive();
-            uint id = Rlgl.LoadTextureDepth(w, h, true);
-            Rlgl.FramebufferAttach(g.Target.Id, id, Rl.FramebufferAttachType.Depth, Rl.FramebufferAttachTextureType.Renderbuffer, 0);
-            g.Target.Depth = new Rl.Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1 };
+            bool hadDepth = _drawTarget.Depth.Id != 0;
+            if (_drawTarget.Id != 0) R.UnloadRenderTexture(_drawTarget);
+            _drawTarget = LoadColourTarget(side, side);
+            _slots = new ShelfPacker(side);
+            if (hadDepth) AttachDepth();
         }
-        return g.Target;
+        if (depth && _drawTarget.Depth.Id == 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            AttachDepth();
+        }
+        // A texture drawn again before its copy was made, or no room left: the waiting copies are made first.
+        if (g.CopyWaiting || _waitingCount == _waiting.Length) CopyDrawn();
+        if (!_slots!.TryPlace(w, h, out int x, out int y))
+        {
+            CopyDrawn();
+            _slots.Reset();
+            _slots.TryPlace(w, h, out x, out y);
+        }
+        _waiting[_waitingCount++] = new WaitingCopy(g, x, y, w, h);
+        g.CopyWaiting = true;
+        var target = _drawTarget;
+        // The drawing's 2D projection follows the texture's size, not the shared framebuffer's.
+        target.Texture.Width = w;
+        target.Texture.Height = h;
+        return (target, x, y);
     }
+
+    private readonly record struct WaitingCopy(GpuTexture Texture, int X, int Y, int Width, int Height);
+    private readonly WaitingCopy[] _waiting = new WaitingCopy[16];
+    private int _waitingCount;
+    private ShelfPacker? _slots;
+
+    private void AttachDepth()
+    {
+        int w = _drawTarget.Texture.Width, h = _drawTarget.Texture.Height;
+        uint id = Rlgl.LoadTextureDepth(w, h, true);
+        Rlgl.FramebufferAttach(_drawTarget.Id, id, Rl.FramebufferAttachType.Depth, Rl.FramebufferAttachTextureType.Renderbuffer, 0);
+        _drawTarget.Depth = new Rl.Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1 };
+    }
+
+    private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000;
+
+    /// <summary>Copies the drawings made since the last call (see <see cref="Target"/>) into their textures.</summary>
+    public void CopyDrawn()
+    {
+        if (_waitingCount == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(GlReadFramebuffer, _drawTarget.Id);
+        for (int i = 0; i < _waitingCount; i++)
+        {
+            var (g, x, y, w, h) = _waiting[i];
+            _waiting[i] = default;
+            g.CopyWaiting = false;
+            if (g.CopyFramebuffer == 0) continue; // released meanwhile
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, g.CopyFramebuffer);
+            BlitFramebuffer(x, y, x + w, y + h, 0, 0, w, h, GlColorBufferBit);
+            TargetCopies++;
+        }
+        Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        _waitingCount = 0;
+        _slots?.Reset();
+    }
+
+    // The binding's own declaration of this call takes no arguments; the library's takes the two
+    // rectangles (as corners from the origin) and the buffers to copy.
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcX1, int srcY1, int dstX, int dstY, int dstX1, int dstY1, int bufferMask);
+
+    /// <summary>Copies of render textures' drawings so far.</summary>
+    public int TargetCopies { get; private set; }
 
     /// <summary>A framebuffer with a colour texture and no depth buffer (<see cref="Target"/> adds one when it is needed).</summary>
     private static Rl.RenderTexture2D LoadColourTarget(int width, int height)
@@ -200,9 +285,7 @@ internal sealed unsafe class GpuResources : IDisposable
             if (texture is RenderTexture rt)
             {
                 g.IsTarget = true;
-                // Not cleared here: this may run while another target is bound. Cameras clear it when they draw.
-                g.Target = LoadColourTarget(rt.Width, rt.Height);
-                R.SetTextureWrap(g.Target.Texture, Rl.TextureWrap.Clamp);
+                MakeCopy(g, rt);
                 g.Version = 0;
             }
             else if (texture is Texture2D t2)
@@ -213,16 +296,28 @@ internal sealed unsafe class GpuResources : IDisposable
             g.Filter = (FilterMode)(-1);
             _textures.Add(texture.Id, g);
         }
+        else if (texture is RenderTexture resized && (g.Texture.Width != resized.Width || g.Texture.Height != resized.Height))
+        {
+            ReleaseCopy(g);
+            MakeCopy(g, resized);
+            g.Filter = (FilterMode)(-1);
+        }
         else if (texture is Texture2D t2 && g.Version != t2.Version)
         {
-            R.UpdateTexture(g.Texture, Pixels(t2));
+            // Only the pixels changed since the GPU's copy: a picture painted a line at a time sends that line.
+            var box = t2.ChangedSince(g.Version);
+            if (!box.IsEmpty)
+            {
+                Rlgl.UpdateTexture(g.Texture.Id, box.X0, box.Y0, box.Width, box.Height, Rl.PixelFormat.UncompressedR8G8B8A8, Pixels(t2, box));
+                TextureUploads++;
+                TexelsUploaded += (long)box.Width * box.Height;
+            }
             g.Version = t2.Version;
-            TextureUploads++;
         }
         if (g.Filter != texture.FilterMode)
         {
             g.Filter = texture.FilterMode;
-            R.SetTextureFilter(g.IsTarget ? g.Target.Texture : g.Texture, texture.FilterMode == FilterMode.Point ? Rl.TextureFilter.Point : Rl.TextureFilter.Bilinear);
+            R.SetTextureFilter(g.Texture, texture.FilterMode == FilterMode.Point ? Rl.TextureFilter.Point : Rl.TextureFilter.Bilinear);
         }
         g.LastUsed = _frame;
         return g;
@@ -230,29 +325,33 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private Rl.Texture2D LoadTexture(Texture2D t)
     {
-        var image = new Rl.Image { Data = Pixels(t), Width = t.Width, Height = t.Height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+        var image = new Rl.Image { Data = Pixels(t, new PixelBox(0, 0, t.Width, t.Height)), Width = t.Width, Height = t.Height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
         var tex = R.LoadTextureFromImage(image);
         TextureUploads++;
+        TexelsUploaded += (long)t.Width * t.Height;
         return tex;
     }
 
-    /// <summary>The pixels as RGBA bytes, row 0 at the bottom (as the GPU's texture rows run).</summary>
-    private byte* Pixels(Texture2D t)
+    /// <summary>Texels sent to the GPU so far, whole pictures and changed boxes.</summary>
+    public long TexelsUploaded { get; private set; }
+
+    /// <summary>The pixels of a box as RGBA bytes, its row 0 first (as the GPU's texture rows run).</summary>
+    private byte* Pixels(Texture2D t, PixelBox box)
     {
-        int bytes = t.Width * t.Height * 4;
+        int bytes = box.Width * box.Height * 4;
         if (bytes > _scratchBytes)
         {
             if (_scratch != null) R.MemFree(_scratch);
             _scratch = (byte*)R.MemAlloc((uint)bytes);
             _scratchBytes = bytes;
         }
-        int count = t.Width * t.Height;
         byte* p = _scratch;
-        for (int i = 0; i < count; i++, p += 4)
-        {
-            var (r, g, b, a) = t.PixelBytes(i);
-            p[0] = r; p[1] = g; p[2] = b; p[3] = a;
-        }
+        for (int y = box.Y0; y < box.Y1; y++)
+            for (int x = box.X0; x < box.X1; x++, p += 4)
+            {
+                var (r, g, b, a) = t.PixelBytes(y * t.Width + x);
+                p[0] = r; p[1] = g; p[2] = b; p[3] = a;
+            }
         return _scratch;
     }
 
@@ -266,9 +365,28 @@ internal sealed unsafe class GpuResources : IDisposable
         foreach (int id in _evict) { Release(_textures[id]); _textures.Remove(id); }
     }
 
+    /// <summary>
+    /// A render texture's own texture and the framebuffer around it. Not cleared here: this may run
+    /// while a target is bound; what shows before its camera first draws is undefined, as before.
+    /// </summary>
+    private static void MakeCopy(GpuTexture g, RenderTexture rt)
+    {
+        var made = LoadColourTarget(rt.Width, rt.Height);
+        g.Texture = made.Texture;
+        g.CopyFramebuffer = made.Id;
+        R.SetTextureWrap(g.Texture, Rl.TextureWrap.Clamp);
+    }
+
+    private static void ReleaseCopy(GpuTexture g)
+    {
+        if (g.CopyFramebuffer != 0) Rlgl.UnloadFramebuffer(g.CopyFramebuffer);
+        if (g.Texture.Id != 0) R.UnloadTexture(g.Texture);
+        (g.CopyFramebuffer, g.Texture) = (0, default);
+    }
+
     private static void Release(GpuTexture g)
     {
-        if (g.IsTarget) R.UnloadRenderTexture(g.Target);
+        if (g.IsTarget) ReleaseCopy(g);
         else if (g.Texture.Id != 0) R.UnloadTexture(g.Texture);
     }
 
@@ -276,6 +394,8 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         foreach (var g in _meshes.Values) if (!g.Empty) R.UnloadMesh(g.Mesh);
         foreach (var g in _textures.Values) Release(g);
+        if (_drawTarget.Id != 0) R.UnloadRenderTexture(_drawTarget);
+        _drawTarget = default;
         _meshes.Clear();
         _textures.Clear();
         if (_scratch != null) { R.MemFree(_scratch); _scratch = null; _scratchBytes = 0; }

@@ -134,7 +134,7 @@ public sealed partial class RaylibRenderer
         else { var px = canvas.Camera.PixelRect; (w, h) = (px.Width, px.Height); }
         float sy = UiSystem.ScaleFor(canvas, w, h) * scaleY;
         if (sy < 1e-6f) return null;
-        return (int)MathF.Round(text.FontSize * sy);
+        return TextRasterPixels(text.FontSize * sy, text.FontSize, canvas.RenderMode == CanvasRenderMode.Camera && canvas.Camera?.TargetTexture is not null);
     }
 
     // ---- shader variants ----

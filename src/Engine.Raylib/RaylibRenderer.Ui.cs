@@ -16,6 +16,9 @@ public sealed partial class RaylibRenderer
     /// <summary>Glyph and picture uploads into the UI atlas so far (steady frames add none).</summary>
     public int UiAtlasUploads => _text.Batch.Atlas.Uploads;
 
+    /// <summary>Pages the UI atlas holds now (4 MB each).</summary>
+    public int UiAtlasPages => _text.Batch.Atlas.PageCount;
+
     private UiBatch Batch => _text.Batch;
 
     internal UiAtlas UiAtlas => _text.Batch.Atlas;
@@ -28,7 +31,9 @@ public sealed partial class RaylibRenderer
     {
         if (!UiVisible) return;
         var nodes = ui.Nodes;
+        _canvasInTarget = layout.InTexture;
         for (int i = layout.Start; i < layout.Start + layout.Count; i++) DrawNode(nodes[i]);
+        _canvasInTarget = false;
         if (!DrawnAsOverlay(layout) || !OverlayFollows(ui, layout)) Batch.Flush();
     }
 
@@ -98,9 +103,36 @@ public sealed partial class RaylibRenderer
         float sx = new Vector2(m.M11, m.M12).Length(), sy = new Vector2(m.M21, m.M22).Length();
         if (sx < 1e-6f || sy < 1e-6f) return;
         // Rasterise at the size the text covers on the target, then draw it unscaled: sharp at any canvas scale.
-        int pixels = (int)MathF.Round(text.FontSize * sy);
-        var frame = Matrix3x2.CreateScale(1f / sx, 1f / sy) * m;
-        _text.Draw(text.Text, frame, new Vector2(node.Size.X * sx, node.Size.Y * sy), pixels, text.Alignment, text.WordWrap, Quads.ToNative(node.Tint));
+        float shown = text.FontSize * sy;
+        int pixels = TextRasterPixels(shown, text.FontSize, _canvasInTarget);
+        if (pixels <= (int)MathF.Round(shown))
+        {
+            var frame = Matrix3x2.CreateScale(1f / sx, 1f / sy) * m;
+            _text.Draw(text.Text, frame, new Vector2(node.Size.X * sx, node.Size.Y * sy), pixels, text.Alignment, text.WordWrap, Quads.ToNative(node.Tint));
+            return;
+        }
+        // Too small to rasterise legibly: rasterised larger and drawn scaled down to its size.
+        float k = shown / pixels;
+        var scaled = Matrix3x2.CreateScale(k / sx, k / sy) * m;
+        _text.Draw(text.Text, scaled, new Vector2(node.Size.X * sx, node.Size.Y * sy) / k, pixels, text.Alignment, text.WordWrap, Quads.ToNative(node.Tint));
+    }
+
+    private bool _canvasInTarget;
+
+    /// <summary>
+    /// Text in a canvas drawn into a render texture (a display page) is not rasterised below this
+    /// many pixels, or below its own font size where that is smaller: a page shown small would
+    /// otherwise rasterise its labels at 7 or 8 pixels, where the font's whole-pixel advances run
+    /// the letters together and drop the spaces and points ("0.5" read "05"). Such text is
+    /// rasterised at this size and drawn scaled down, as the page's picture used to be.
+    /// </summary>
+    internal const int MinTargetTextPixels = 10;
+
+    /// <summary>The pixel size a canvas text is rasterised at, from the size it covers on its target.</summary>
+    internal static int TextRasterPixels(float shownPixels, int fontSize, bool inTarget)
+    {
+        int pixels = (int)MathF.Round(shownPixels);
+        return inTarget ? Math.Max(pixels, Math.Min(fontSize, MinTargetTextPixels)) : pixels;
     }
 
     private void DrawSlider(UiSlider slider, in UiNode node)

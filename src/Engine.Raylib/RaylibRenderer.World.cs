@@ -78,8 +78,9 @@ public sealed unsafe partial class RaylibRenderer
         var (vx, vy, vw, vh) = Viewport(cam);
         if (target is not null)
         {
-            R.BeginTextureMode(_gpu.Target(target, DrawsWorld(cam)));
-            DrawWorld(game, cam, vx, vy, vw, vh, target.Width, target.Height);
+            var (framebuffer, ox, oy) = _gpu.Target(target, DrawsWorld(cam));
+            R.BeginTextureMode(framebuffer);
+            DrawWorld(game, cam, vx + ox, vy + oy, vw, vh, target.Width, target.Height, ox, oy);
         }
         else if (IsInset(cam, vw, vh, screenW, screenH)) DrawInset(game, cam, vx, vy, vw, vh, screenH);
         else DrawWorld(game, cam, vx, vy, vw, vh, screenW, screenH);
@@ -103,8 +104,12 @@ public sealed unsafe partial class RaylibRenderer
         return ((int)MathF.Round(px.X), (int)MathF.Round(px.Y), Math.Max(1, (int)MathF.Round(px.Width)), Math.Max(1, (int)MathF.Round(px.Height)));
     }
 
-    /// <summary>Clear, then the world as <paramref name="cam"/> sees it, into the given viewport of the bound target.</summary>
-    private void DrawWorld(GameInstance game, Camera cam, int vx, int vy, int vw, int vh, int fullW, int fullH)
+    /// <summary>
+    /// Clear, then the world as <paramref name="cam"/> sees it, into the given viewport of the bound
+    /// target; then the viewport is the target's whole area (<paramref name="fullW"/> × <paramref name="fullH"/>
+    /// from <paramref name="originX"/>, <paramref name="originY"/>), where its canvases draw.
+    /// </summary>
+    private void DrawWorld(GameInstance game, Camera cam, int vx, int vy, int vw, int vh, int fullW, int fullH, int originX = 0, int originY = 0)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(vx, vy, vw, vh);
@@ -112,7 +117,7 @@ public sealed unsafe partial class RaylibRenderer
         if (!DrawsWorld(cam))
         {
             LastDrawnMeshes = LastCulledMeshes = 0;
-            Rlgl.Viewport(0, 0, fullW, fullH);
+            Rlgl.Viewport(originX, originY, fullW, fullH);
             return;
         }
 
@@ -128,7 +133,7 @@ public sealed unsafe partial class RaylibRenderer
         DrawMeshes(cam, vw, vh, cam.ClearFlags == CameraClearFlags.Skybox ? game.RenderSettings : null);
         Rlgl.SetCullFace(CullGlBack);
         R.EndMode3D();
-        Rlgl.Viewport(0, 0, fullW, fullH);
+        Rlgl.Viewport(originX, originY, fullW, fullH);
     }
 
     private static void Clear(Camera cam, RenderSettings settings, int x, int y, int w, int h)

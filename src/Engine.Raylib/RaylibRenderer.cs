@@ -35,6 +35,10 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraRenderer, IDispos
     /// <summary>Uploads so far (benchmarks and tests check that steady frames upload nothing).</summary>
     public int MeshUploads => _gpu.MeshUploads;
     public int TextureUploads => _gpu.TextureUploads;
+    /// <summary>Texels those uploads sent (a picture changed a little sends only the box that changed).</summary>
+    public long TexelsUploaded => _gpu.TexelsUploaded;
+    /// <summary>Drawings of render textures copied into their own textures so far.</summary>
+    public int TargetCopies => _gpu.TargetCopies;
 
     internal void BeginFrame(GameInstance game)
     {
@@ -63,6 +67,8 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraRenderer, IDispos
 
         // Index loops: foreach over the read-only list would box its enumerator every frame.
         var cameras = _list.Cameras;
+        // Before the screen is drawn on: the copies then wait only for the pictures' own drawing.
+        _gpu.CopyDrawn();
         DrawDueInsets(game, w, h);
         bool anyScreenCamera = false;
         for (int i = 0; i < cameras.Count; i++) anyScreenCamera |= cameras[i].TargetTexture is null;

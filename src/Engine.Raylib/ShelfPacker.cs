@@ -20,6 +20,13 @@ internal sealed class ShelfPacker
 
     public int Size { get; }
 
+    /// <summary>Empties the page.</summary>
+    public void Reset()
+    {
+        _shelves.Clear();
+        _top = 0;
+    }
+
     /// <summary>Finds room for a <paramref name="width"/> × <paramref name="height"/> rectangle; false when the page has none.</summary>
     public bool TryPlace(int width, int height, out int x, out int y)
     {

@@ -36,7 +36,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     private const int Border = 1; // the atlas's border around a glyph, drawn with it so that edges filter to clear
 
     /// <summary>Characters rasterised besides printable ASCII and Latin-1; others are drawn as '?'.</summary>
-    private static readonly int[] ExtraCodepoints = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2122, 0x2713, 0x25B2, 0x25BC];
+    private static readonly int[] ExtraCodepoints = [0x2013, 0x2014, 0x2212, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2122, 0x2713, 0x25B2, 0x25BC];
 
     private readonly Dictionary<int, SizedFont> _sizes = new();
     private readonly byte* _fontData;

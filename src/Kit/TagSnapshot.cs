@@ -27,14 +27,23 @@ public sealed class TagSnapshot
         return s;
     }
 
-    /// <summary>This frame's objects tagged <paramref name="tag"/>; may hold objects destroyed since.</summary>
-    public IReadOnlyList<GameObject> Find(string tag)
+    /// <summary>Makes the entry of <paramref name="tag"/> with room for <paramref name="room"/> objects now (at load), not at its first look.</summary>
+    public void Prepare(string tag, int room = 16) => EntryOf(tag).Objects.EnsureCapacity(room);
+
+    private Entry EntryOf(string tag)
     {
         if (!_byTag.TryGetValue(tag, out var e))
         {
             e = new Entry();
             _byTag.Add(tag, e);
         }
+        return e;
+    }
+
+    /// <summary>This frame's objects tagged <paramref name="tag"/>; may hold objects destroyed since.</summary>
+    public IReadOnlyList<GameObject> Find(string tag)
+    {
+        var e = EntryOf(tag);
         int frame = _game.Time.FrameCount, load = _game.Scenes.LoadCount;
         if (e.Frame != frame || e.Load != load)
         {

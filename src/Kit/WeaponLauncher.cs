@@ -109,6 +109,49 @@ public sealed class WeaponLauncher : Behaviour
         }
     }
 
+    /// <summary>
+    /// Shots of this launcher that can be in the air at once, firing without pause: its projectile's
+    /// lifetime over the fire interval (0 when the projectile sets no lifetime).
+    /// </summary>
+    public int ShotsInFlight => ShotsInFlightEvery(FireInterval);
+
+    /// <summary><see cref="ShotsInFlight"/> for a launcher fired at most every <paramref name="interval"/> seconds.</summary>
+    public int ShotsInFlightEvery(float interval) =>
+        Projectile?.GetComponent<MissileMover>() is { Lifetime: > 0f } mover && interval > 0f
+            ? (int)MathF.Ceiling(mover.Lifetime / interval) + 1
+            : 0;
+
+    /// <summary>
+    /// Makes now (at load), in the pools of their projectiles and hit flashes, what the launchers of
+    /// <paramref name="count"/> copies of <paramref name="armed"/> can have out at once, on top of
+    /// what waits there: a crowd's first long bursts then take waiting copies instead of making them.
+    /// </summary>
+    /// <remarks>A launcher fired by something slower than its own interval (a turret's delay) says so with <paramref name="minInterval"/>.</remarks>
+    public static void ReserveShots(GameInstance game, GameObject armed, int count, float minInterval = 0f)
+    {
+        if (count <= 0) return;
+        foreach (var launcher in armed.GetComponentsInChildren<WeaponLauncher>(includeInactive: true))
+        {
+            if (launcher.LockTargets && !string.IsNullOrEmpty(launcher.TargetTag)) TagSnapshot.Of(game).Prepare(launcher.TargetTag);
+            float interval = MathF.Max(launcher.FireInterval, minInterval);
+            int shots = launcher.ShotsInFlightEvery(interval);
+            if (launcher.Projectile is not { IsTemplate: true } projectile || shots <= 0) continue;
+            var rounds = Reserve(game, projectile, count * shots);
+            // Every round waiting may be out at once, each tested as a sphere at every step.
+            if (projectile.GetComponent<ProjectileDamage>() is { TouchRadius: > 0f }) ProjectileDamage.MakeProbeRoom(game, rounds.FreeCount);
+            // A hit flash lasts its lifetime: at most one per fire interval of it is out per launcher.
+            if (projectile.GetComponent<ProjectileDamage>() is { HitEffect: { IsTemplate: true } flash, EffectLifetime: > 0f } damage)
+                Reserve(game, flash, count * ((int)MathF.Ceiling(damage.EffectLifetime / interval) + 1));
+        }
+    }
+
+    private static ObjectPool Reserve(GameInstance game, GameObject template, int more)
+    {
+        var pool = game.Pools.For(template);
+        pool.Prewarm(pool.FreeCount + more);
+        return pool;
+    }
+
     /// <summary>True when a shot would leave now.</summary>
     public bool CanShoot
     {

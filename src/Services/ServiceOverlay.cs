@@ -35,6 +35,8 @@ public sealed class ServiceOverlay : Behaviour, IScreenCover
         // Announced before the first scene is got ready, so that even its first frame rasterises none of them.
         EnsureStyles();
         PrepareSizes(Math.Max(0.5f, ScaleFor(Screen.Width, Screen.Height)));
+        // A full-screen ad counts down once a second: its texts are made here, not one a second while it shows.
+        for (int i = 0; i < _countdown.Length; i++) _countdown[i] = CountdownText(i);
     }
 
     protected override void OnDestroy() => Game.Ui.Covers.Remove(this);
@@ -173,8 +175,10 @@ public sealed class ServiceOverlay : Behaviour, IScreenCover
     private string Countdown(int seconds)
     {
         seconds = Math.Clamp(seconds, 0, _countdown.Length - 1);
-        return _countdown[seconds] ??= $"Closes in {seconds} s";
+        return _countdown[seconds] ??= CountdownText(seconds);
     }
+
+    private static string CountdownText(int seconds) => $"Closes in {seconds} s";
 
     [NonSerialized] private float _preparedScale;
 

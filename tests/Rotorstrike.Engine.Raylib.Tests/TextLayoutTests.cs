@@ -43,3 +43,18 @@ public class TextLayoutTests
         Assert.Equal(widths, lines.Take(count).Select(l => l.Width).ToArray());
     }
 }
+
+/// <summary>The pixel size canvas text is rasterised at: as shown, but not tiny on a display page.</summary>
+public class TextRasterSizeTests
+{
+    [Theory]
+    [InlineData(7.4f, 12, false, 7)]   // on the screen: as shown, however small
+    [InlineData(7.4f, 12, true, 10)]   // on a page shown small: rasterised at 10 and drawn scaled down
+    [InlineData(5.2f, 8, true, 8)]     // a font smaller than that is never rasterised above its own size
+    [InlineData(9.6f, 18, true, 10)]
+    [InlineData(14.8f, 24, true, 15)]  // legible sizes: as shown, sharp
+    [InlineData(55.5f, 60, true, 56)]
+    [InlineData(90f, 60, true, 90)]    // a page shown larger than its layout: larger text
+    public void Canvas_text_is_rasterised_as_shown_except_tiny_text_on_a_page(float shown, int fontSize, bool inTarget, int expected) =>
+        Assert.Equal(expected, RaylibRenderer.TextRasterPixels(shown, fontSize, inTarget));
+}

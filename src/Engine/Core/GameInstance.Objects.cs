@@ -97,6 +97,9 @@ public sealed partial class GameInstance
         _sceneRoots.Add(go);
     }
 
+    /// <summary>Room among the scene's roots for <paramref name="copies"/> more (copies waiting in pools).</summary>
+    internal void MakeRootRoom(int copies) => _sceneRoots.EnsureCapacity(_sceneRoots.Count + copies);
+
     private void AddPersistentRoot(GameObject go)
     {
         go.RootOrder = PersistentRootOrder + ++_rootSequence;

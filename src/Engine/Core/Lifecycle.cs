@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Reflection;
 
 namespace Rotorstrike.Engine;
@@ -378,6 +377,22 @@ internal sealed class Lifecycle
 
     public void Destroy(EngineObject obj, double due) => _delayedDestroy.Add((obj, due, ObjectHandle<EngineObject>.GenerationOf(obj)));
 
+    /// <summary>
+    /// Room for <paramref name="copies"/> more objects with <paramref name="behaviours"/> behaviours
+    /// joining the scene and leaving it (copies waiting in pools, all out at once), on top of what
+    /// the lists hold now and a few scene objects' removals.
+    /// </summary>
+    public void MakeRoom(int copies, int behaviours)
+    {
+        const int SceneRemovals = 64;
+        _delayedDestroy.EnsureCapacity(_delayedDestroy.Count + copies + SceneRemovals);
+        _pendingDestroy.EnsureCapacity(_pendingDestroy.Count + copies + SceneRemovals);
+        _appends.EnsureCapacity(_appends.Count + copies);
+        _pendingStart.EnsureCapacity(_pendingStart.Count + behaviours);
+        _startingNow.EnsureCapacity(_startingNow.Count + behaviours);
+        foreach (var list in new[] { _update, _fixed, _late, _gui }) list.Items.EnsureCapacity(list.Items.Count + behaviours);
+    }
+
     /// <summary>End of frame: performs requested removals and the delayed ones that came due.</summary>
     public void ProcessRemovals()
     {
@@ -473,7 +488,7 @@ internal sealed class Lifecycle
     private void CallDestroyTree(GameObject go)
     {
         // OnDestroy may add components or re-parent children: walk copies (pooled, removals happen every frame).
-        var comps = Snapshot(go.Components, out int compCount);
+        var comps = _componentArrays.Copy(go.Components, out int compCount);
         try
         {
             for (int i = 0; i < compCount; i++)
@@ -484,27 +499,47 @@ internal sealed class Lifecycle
                 c.EngineDestroyed();
             }
         }
-        finally { Release(comps, compCount); }
-        var children = Snapshot(go.Transform.ChildList, out int childCount);
+        finally { _componentArrays.Give(comps, compCount); }
+        var children = _childArrays.Copy(go.Transform.ChildList, out int childCount);
         try
         {
             for (int i = 0; i < childCount; i++) CallDestroyTree(children[i].GameObject);
         }
-        finally { Release(children, childCount); }
+        finally { _childArrays.Give(children, childCount); }
     }
 
-    private static T[] Snapshot<T>(List<T> list, out int count)
-    {
-        count = list.Count;
-        var copy = ArrayPool<T>.Shared.Rent(Math.Max(count, 1));
-        list.CopyTo(copy);
-        return copy;
-    }
+    // Copies for the removal walk, kept by the lifecycle: the runtime's shared array pool sets up
+    // (and after a trim sets up again) its per-core storage on the first removals of a fight.
+    private readonly SnapshotArrays<Component> _componentArrays = new();
+    private readonly SnapshotArrays<Transform> _childArrays = new();
 
-    private static void Release<T>(T[] array, int count)
+    /// <summary>Arrays for copies of a list, handed out and given back in nested order; a few are made with the lifecycle.</summary>
+    private sealed class SnapshotArrays<T> where T : class
     {
-        Array.Clear(array, 0, count);
-        ArrayPool<T>.Shared.Return(array);
+        private const int StartLength = 16, StartArrays = 8;
+        private readonly Stack<T[]> _free = new(StartArrays * 2);
+
+        public SnapshotArrays()
+        {
+            for (int i = 0; i < StartArrays; i++) _free.Push(new T[StartLength]);
+        }
+
+        public T[] Copy(List<T> list, out int count)
+        {
+            count = list.Count;
+            var array = _free.TryPop(out var a) && a.Length >= count ? a : Replace(a, count);
+            list.CopyTo(array);
+            return array;
+        }
+
+        /// <summary>A longer array in place of <paramref name="tooShort"/> (dropped): rare, and kept from then on.</summary>
+        private static T[] Replace(T[]? tooShort, int count) => new T[Math.Max(count, Math.Max(StartLength, (tooShort?.Length ?? 0) * 2))];
+
+        public void Give(T[] array, int count)
+        {
+            Array.Clear(array, 0, count);
+            _free.Push(array);
+        }
     }
 
     private void MarkRemoved(GameObject go)

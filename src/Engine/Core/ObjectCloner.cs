@@ -354,7 +354,7 @@ internal static class ObjectCloner
     private static object CopyList<T>(object value, Dictionary<object, object> map)
     {
         var src = (List<T>)value;
-        var copy = new List<T>(src.Count);
+        var copy = new List<T>(src.Capacity);
         if (typeof(T) == typeof(string) || typeof(T).IsValueType && !HoldsReferences(typeof(T))) copy.AddRange(src);
         else
             foreach (var item in src)

@@ -62,6 +62,7 @@ public sealed class ObjectPool
     public void Prewarm(int count)
     {
         _game.Pools.Touch(this);
+        bool made = false;
         for (int i = _free.Count; i < count; i++)
         {
             var entry = NewEntry();
@@ -76,7 +77,11 @@ public sealed class ObjectPool
             }
             entry.ReturnedAt = -1;
             _free.Enqueue(entry);
+            made = true;
         }
+        // A load makes room for all waiting copies once it is built; copies made ahead after it
+        // (a scene's set-up added to a loaded scene) get theirs now.
+        if (made && !_game.Lifecycle.IsBuilding) _game.Pools.MakeIndexRoom();
     }
 
     /// <summary>A copy made for the pool, or a reused one reset to the template; null when none can be reused yet.</summary>
@@ -154,10 +159,18 @@ public sealed class PoolRegistry
     /// </summary>
     internal void MakeIndexRoom()
     {
+        int copies = 0, behaviours = 0;
         foreach (var pool in _used)
             foreach (var entry in pool.Waiting)
+            {
+                copies++;
                 foreach (var go in entry.Objects) _game.Index.CountForRoom(go);
+                foreach (var (_, part) in entry.Pairs) if (part is Behaviour) behaviours++;
+            }
         _game.Index.MakeRoom();
+        // All of them may be out at once, each with a removal due (a shot's lifetime).
+        _game.MakeRootRoom(copies);
+        _game.Lifecycle.MakeRoom(copies, behaviours);
     }
 
     /// <summary>Empties every pool and forgets them; templates kept over the load keep theirs.</summary>

@@ -59,6 +59,7 @@ public sealed class Texture2D : Texture
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
         if (_packed is not null) _packed[y * Width + x] = Pack(c);
         else _pixels![y * Width + x] = c;
+        _dirty = _dirty.IsEmpty ? new PixelBox(x, y, x + 1, y + 1) : _dirty.Union(new PixelBox(x, y, x + 1, y + 1));
     }
 
     public Color GetPixel(int x, int y)
@@ -71,6 +72,7 @@ public sealed class Texture2D : Texture
 
     public void SetPixels(ReadOnlySpan<Color> pixels)
     {
+        _dirty = All;
         if (_packed is null) { pixels.CopyTo(_pixels); return; }
         if (pixels.Length > _packed.Length) throw new ArgumentException("more pixels than the texture holds", nameof(pixels));
         for (int i = 0; i < pixels.Length; i++) _packed[i] = Pack(pixels[i]);
@@ -78,6 +80,7 @@ public sealed class Texture2D : Texture
 
     public void Fill(Color c)
     {
+        _dirty = All;
         if (_packed is not null) Array.Fill(_packed, Pack(c));
         else Array.Fill(_pixels!, c);
     }
@@ -89,8 +92,38 @@ public sealed class Texture2D : Texture
     public (byte R, byte G, byte B, byte A) PixelBytes(int index) =>
         _packed is not null ? Unpack(_packed[index]) : _pixels![index].ToBytes();
 
-    /// <summary>Marks the pixels for upload.</summary>
-    public void Apply() => Version++;
+    /// <summary>Marks the pixels for upload: those changed since the last call.</summary>
+    public void Apply()
+    {
+        Version++;
+        _changes[Version % KeptChanges] = _dirty;
+        _dirty = default;
+    }
+
+    /// <summary>How many versions back <see cref="ChangedSince"/> can tell what changed.</summary>
+    public const int KeptChanges = 8;
+
+    private PixelBox _dirty;
+    private readonly PixelBox[] _changes = new PixelBox[KeptChanges];
+
+    private PixelBox All => new(0, 0, Width, Height);
+
+    /// <summary>
+    /// The box holding every pixel changed between <paramref name="version"/> and <see cref="Version"/>
+    /// (empty when none was); the whole texture when that lies too far back to tell.
+    /// </summary>
+    public PixelBox ChangedSince(int version)
+    {
+        if (version == Version) return default;
+        if (version > Version || Version - version > KeptChanges) return All;
+        PixelBox box = default;
+        for (int v = version + 1; v <= Version; v++)
+        {
+            var change = _changes[v % KeptChanges];
+            if (!change.IsEmpty) box = box.IsEmpty ? change : box.Union(change);
+        }
+        return box;
+    }
 
     /// <summary>A one-colour texture (GUI boxes and bars).</summary>
     public static Texture2D Solid(Color c, int size = 2)
@@ -110,11 +143,34 @@ public sealed class Texture2D : Texture
     private static (byte R, byte G, byte B, byte A) Unpack(uint p) => ((byte)p, (byte)(p >> 8), (byte)(p >> 16), (byte)(p >> 24));
 }
 
+/// <summary>A box of whole pixels from (<see cref="X0"/>, <see cref="Y0"/>) up to, not including, (<see cref="X1"/>, <see cref="Y1"/>).</summary>
+public readonly record struct PixelBox(int X0, int Y0, int X1, int Y1)
+{
+    public int Width => X1 - X0;
+    public int Height => Y1 - Y0;
+    public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
+
+    public PixelBox Union(PixelBox o) => new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
+}
+
 /// <summary>A texture that cameras draw into.</summary>
 public sealed class RenderTexture(int width, int height) : Texture
 {
-    public override int Width { get; } = width > 0 ? width : throw new ArgumentOutOfRangeException(nameof(width));
-    public override int Height { get; } = height > 0 ? height : throw new ArgumentOutOfRangeException(nameof(height));
+    private int _width = width > 0 ? width : throw new ArgumentOutOfRangeException(nameof(width));
+    private int _height = height > 0 ? height : throw new ArgumentOutOfRangeException(nameof(height));
+
+    public override int Width => _width;
+    public override int Height => _height;
+
+    /// <summary>
+    /// Gives the texture a new size (a picture drawn at the size it is shown follows the window);
+    /// the backend makes its copy anew at the next draw, and the old picture is gone.
+    /// </summary>
+    public void Resize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
+        (_width, _height) = (width, height);
+    }
 
     /// <summary>Counts the renders into it (tests read it; the backend keeps the pixels).</summary>
     public int RenderCount { get; internal set; }

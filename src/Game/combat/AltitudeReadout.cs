@@ -12,7 +12,14 @@ public sealed class AltitudeReadout : Behaviour
     [NonSerialized] private Transform? _heli;
     [NonSerialized] private readonly NumberText _metres = new("ALT  ", " m");
 
-    protected override void Start() => _heli = FindWithTag("Player")?.Transform;
+    /// <summary>Heights whose texts are made at the start: well above any flight band over the lowest ground.</summary>
+    public const int PreparedMetres = 1000;
+
+    protected override void Start()
+    {
+        _heli = FindWithTag("Player")?.Transform;
+        _metres.Prepare(0, PreparedMetres);
+    }
 
     protected override void Update()
     {

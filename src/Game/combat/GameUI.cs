@@ -25,11 +25,35 @@ public sealed class GameUI : Behaviour
     [NonSerialized] private readonly NumberText _armor = new("ARMOR ");
     [NonSerialized] private readonly NumberText _ammo = new();
     [NonSerialized] private readonly NumberText _reloading = new("Reloading ", "%");
+    [NonSerialized] private bool _prepared;
     [NonSerialized] private GuiStyle? _styleSource;
     [NonSerialized] private GuiStyle? _upperLeft, _upperRight, _middleCenter;
 
+    /// <summary>
+    /// The counters' texts for every value the mission can show, made at the first pass (when
+    /// every Start has set the helicopter's armour and rounds): kills and score up to all targets
+    /// and fighters ahead, armour from full to none, each launcher's rounds, the reload's percentages.
+    /// </summary>
+    private void PrepareCounters()
+    {
+        _prepared = true;
+        var rewards = RewardsAhead.In(Game);
+        _killed.Prepare(0, rewards.Kills);
+        _score.Prepare(0, rewards.Total, rewards.Step);
+        int armour = 0, rounds = 0;
+        foreach (var player in FindObjectsOfType<PlayerController>())
+            if (player.GetComponent<DamageManager>() is { } damage) armour = Math.Max(armour, damage.HP);
+        foreach (var launcher in FindObjectsOfType<WeaponLauncher>())
+            rounds = Math.Max(rounds, Math.Max(launcher.Ammo, launcher.MagazineSize));
+        // Armour only falls: an armour too large to prepare whole gets its top values.
+        _armor.Prepare(Math.Max(0, armour - NumberText.MaxPrepared + 1), armour);
+        _ammo.Prepare(0, rounds);
+        _reloading.Prepare(0, 100);
+    }
+
     protected override void OnGui()
     {
+        if (!_prepared) PrepareCounters();
         var manager = FindObjectOfType<GameManager>();
         var player = FindObjectOfType<PlayerController>();
         if (skin is not null) Gui.Skin = skin;

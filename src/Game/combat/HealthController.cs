@@ -32,6 +32,10 @@ public sealed class HealthController : Behaviour
         Heli = FindWithTag("Player");
         if (Heli?.GetComponent<DamageManager>() is { } damage) TotalHealth = damage.HP;
         Invoke(Calliberate, 1f);
+        // Kill rewards are the only way the balance moves in a mission: every total it can reach is made now.
+        int cash = Store.GetInt(StoreKeys.Cash, 0);
+        var rewards = RewardsAhead.In(Game);
+        _cash.Prepare(cash, cash + rewards.Total, rewards.Step);
     }
 
     /// <summary>Takes the current accelerometer reading as the tilt reference.</summary>

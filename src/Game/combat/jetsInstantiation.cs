@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rotorstrike.Engine;
+using Rotorstrike.Kit;
 
 namespace Rotorstrike.Game;
 
@@ -27,15 +28,24 @@ public sealed class jetsInstantiation : Behaviour
     /// </summary>
     protected override void Awake()
     {
-        if (F16 is not { IsTemplate: true } || Quantity <= 0) return;
-        var fighters = Game.Pools.For(F16);
+        if (F16 is { IsTemplate: true } && Quantity > 0) MakeAhead(Game, F16, Quantity);
+    }
+
+    /// <summary>
+    /// <paramref name="count"/> fighters of <paramref name="template"/> made now, with their wrecks
+    /// and the rounds and hit puffs their guns can have in the air at once.
+    /// </summary>
+    public static void MakeAhead(GameInstance game, GameObject template, int count)
+    {
+        var fighters = game.Pools.For(template);
         fighters.ReusesReturned = false;
-        fighters.Prewarm(fighters.FreeCount + Quantity);
-        if (F16.GetComponent<DamageManager>()?.Effect is { IsTemplate: true } wreck)
+        fighters.Prewarm(fighters.FreeCount + count);
+        if (template.GetComponent<DamageManager>()?.Effect is { IsTemplate: true } wreck)
         {
-            var wrecks = Game.Pools.For(wreck);
-            wrecks.Prewarm(wrecks.FreeCount + Quantity);
+            var wrecks = game.Pools.For(wreck);
+            wrecks.Prewarm(wrecks.FreeCount + count);
         }
+        WeaponLauncher.ReserveShots(game, template, count);
     }
 
     protected override void Start()

@@ -60,6 +60,8 @@ public static class CombatTargets
         fire.Range = kind.Range;
         fire.delay = kind.Delay;
         fire.weapon = launcher;
+        // Its rounds in the air at once (one a delay, each living its lifetime) are made with it.
+        WeaponLauncher.ReserveShots(game, go, 1, kind.Delay);
         return go;
     }
 

@@ -87,6 +87,9 @@ public sealed class CombatTemplates
         return this;
     }
 
+    /// <summary>Targets a player missile notes at its launch without its list growing.</summary>
+    public const int MissileTargetsRoom = 128;
+
     private static void Prewarm(GameInstance game, GameObject template, int count) => game.Pools.For(template).Prewarm(count);
 
     private ObjectPool? _remains;
@@ -190,7 +193,10 @@ public sealed class CombatTemplates
         var damage = t.AddComponent<ProjectileDamage>();
         damage.Damage = MissileDamage;
         damage.IgnoreTags.Add("arms");
-        t.AddComponent<missile>().maxExplosion = blast;
+        var end = t.AddComponent<missile>();
+        end.maxExplosion = blast;
+        // Room for every target a mission (and a crowd) can hold: copies take the capacity, a launch's search grows nothing.
+        end.cubes.Capacity = MissileTargetsRoom;
         t.AddComponent<ammocontroller>().ammoPrice = MissilePrice;
         return t;
     }

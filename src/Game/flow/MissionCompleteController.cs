@@ -17,13 +17,17 @@ public sealed class MissionCompleteController : Behaviour
     public UiText? Targetcounter;
     public bool chk;
 
-    [NonSerialized] private string? _counter;
-    [NonSerialized] private int _shownCurrent = -1, _shownTotal = -1;
+    [NonSerialized] private readonly FractionText _counter = new();
 
     protected override void Start()
     {
         Game.FindGameObjectsWithTag(TargetTag, Enemies);
         TotalEnemies = Enemies.Count;
+        // The total grows as carriers release their fighters: those totals' texts are made now too.
+        int fighters = 0;
+        foreach (var carrier in Game.FindObjectsOfType<jetsInstantiation>())
+            if (carrier.F16 is not null) fighters += Math.Max(0, carrier.Quantity - Math.Max(0, carrier.i));
+        _counter.Prepare(TotalEnemies, TotalEnemies + fighters);
     }
 
     protected override void Update()
@@ -34,7 +38,7 @@ public sealed class MissionCompleteController : Behaviour
         for (int i = 0; i < found.Count; i++) if (found[i].IsAlive()) Enemies.Add(found[i]);
         CurrentEnemies = Enemies.Count;
         if (TotalEnemies < CurrentEnemies) TotalEnemies = CurrentEnemies;
-        if (Targetcounter is not null) Targetcounter.Text = Counter();
+        if (Targetcounter is not null) Targetcounter.Text = _counter.For(CurrentEnemies, TotalEnemies);
         if (CurrentEnemies > 0 || chk) return;
 
         // Set first: a failing end must not run again every frame.
@@ -74,17 +78,5 @@ public sealed class MissionCompleteController : Behaviour
         if (index < 0) return;
         int next = Math.Min(index + 2, names.Count);
         if (store.GetInt(StoreKeys.UnlockedMissions) < next) store.SetInt(StoreKeys.UnlockedMissions, next);
-    }
-
-    private string Counter()
-    {
-        if (_counter is null || _shownCurrent != CurrentEnemies || _shownTotal != TotalEnemies)
-        {
-            _shownCurrent = CurrentEnemies;
-            _shownTotal = TotalEnemies;
-            _counter = string.Concat(CurrentEnemies.ToString(System.Globalization.CultureInfo.InvariantCulture), "/",
-                TotalEnemies.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        }
-        return _counter;
     }
 }

@@ -26,8 +26,21 @@ public sealed class TimeLeftText : Behaviour
 
     [NonSerialized] private UiText? _text;
     [NonSerialized] private int _shown = -1;
+    [NonSerialized] private string[]? _texts;
 
-    protected override void Start() => _text = GetComponent<UiText>();
+    protected override void Start()
+    {
+        _text = GetComponent<UiText>();
+        // Every second the countdown can show, made now rather than one new text a second.
+        if (Limit is not null && Limit.t1 > 0f)
+        {
+            _texts = new string[(int)MathF.Min(MathF.Ceiling(Limit.t1), MaxPrepared) + 1];
+            for (int i = 0; i < _texts.Length; i++) _texts[i] = Format(i);
+        }
+    }
+
+    /// <summary>At most this many seconds' texts are made ahead.</summary>
+    public const int MaxPrepared = 7200;
 
     protected override void Update()
     {
@@ -36,7 +49,7 @@ public sealed class TimeLeftText : Behaviour
         // A new text once a second, not every frame.
         if (left == _shown) return;
         _shown = left;
-        _text.Text = Format(left);
+        _text.Text = _texts is not null && left < _texts.Length ? _texts[left] : Format(left);
     }
 
     public static string Format(int seconds) =>

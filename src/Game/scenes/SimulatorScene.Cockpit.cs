@@ -14,8 +14,14 @@ public static partial class SimulatorScene
     private static readonly Color Amber = new(1f, 0.75f, 0.2f);
     private static readonly Color Dim = new(0.6f, 0.62f, 0.65f);
 
-    /// <summary>One display: the page canvas under the scheduler, its camera and the texture the camera draws into.</summary>
-    private sealed record Display(Transform Canvas, Camera Camera, RenderTexture Texture);
+    /// <summary>
+    /// One display: the page canvas under the scheduler, its camera, the texture the camera draws
+    /// into, and the pictures painted for the page's size (painted anew when it changes).
+    /// </summary>
+    internal sealed record Display(Transform Canvas, Camera Camera, RenderTexture Texture)
+    {
+        public readonly List<(UiImage Image, Func<int, Texture2D> Paint)> Pictures = new();
+    }
 
     /// <summary>
     /// The display pages under one scheduler (each page canvas drawn by its own camera into a
@@ -28,7 +34,9 @@ public static partial class SimulatorScene
         scheduler.hcSetup = helicopter.GetComponent<HelicopterSetup>();
         var cameras = game.CreateObject("Display cameras").Transform;
 
-        Display New(string name) => NewDisplay(game, displays.Transform, cameras, name);
+        // Pages are made at the size the window shows them from the start; FitInside follows later changes.
+        int side = ShownSide(OverlayScale(game.Screen.Width, game.Screen.Height));
+        Display New(string name) => NewDisplay(game, displays.Transform, cameras, name, side);
         var speed = New("Airspeed");
         var attitude = New("Attitude");
         var altitude = New("Altitude");
@@ -58,7 +66,9 @@ public static partial class SimulatorScene
         for (int i = 0; i < bottomRow.Length; i++) Screen(game, overlay.Transform, bottomRow[i], 6f + i * (OverlaySize + 4f), 6f);
         Display[] rightColumn = [taws, rotor, radAlt, fuel];
         for (int i = 0; i < rightColumn.Length; i++) Screen(game, overlay.Transform, rightColumn[i], -6f - OverlaySize, 6f + i * (OverlaySize + 4f), fromRight: true);
-        overlay.AddComponent<FitInside>();
+        var fit = overlay.AddComponent<FitInside>();
+        fit.pages = [.. bottomRow, .. rightColumn];
+        fit.scheduler = scheduler;
 
         var strip = Image(game, "Key strip", overlay.Transform, 0f, 0f, 1100f, 26f, new Color(0.02f, 0.02f, 0.02f, 0.55f));
         TopLeft(strip.GetComponent<RectTransform>()!, 0f, 2f);
@@ -69,9 +79,9 @@ public static partial class SimulatorScene
         BuildSwitchPanel(game, overlay.Transform, helicopter);
     }
 
-    private static Display NewDisplay(GameInstance game, Transform displays, Transform cameras, string name)
+    private static Display NewDisplay(GameInstance game, Transform displays, Transform cameras, string name, int side)
     {
-        var texture = new RenderTexture(PageSize, PageSize) { Name = name };
+        var texture = new RenderTexture(side, side) { Name = name };
         var camera = game.CreateObject(name + " camera", cameras).AddComponent<Camera>();
         camera.TargetTexture = texture;
         camera.CullingMask = 0; // pages draw their canvas only
@@ -108,16 +118,41 @@ public static partial class SimulatorScene
     /// <summary>
     /// Scales the overlay so that its 1280 × 720 layout fits inside any window shape: narrower
     /// windows keep the full width (more room above), wider ones the full height (more room between).
+    /// Each display page is drawn at the size its screen shows it (its canvas scales its 256-unit
+    /// layout to that), so the overlay lays each page's pixels down one to one and its text is
+    /// rasterised at the size it is read; a new window size makes the pages anew and draws them at once.
     /// </summary>
-    private sealed class FitInside : Behaviour
+    internal sealed class FitInside : Behaviour
     {
-        protected override void Update()
+        internal Display[] pages = [];
+        internal MfdRendererController? scheduler;
+
+        protected override void Start() => Fit();
+
+        protected override void Update() => Fit();
+
+        private void Fit()
         {
             var canvas = GetComponent<Canvas>();
             if (canvas is null || Screen.Height <= 0) return;
             canvas.MatchWidthOrHeight = Screen.Width * 9 < Screen.Height * 16 ? 0f : 1f;
+            int side = ShownSide(OverlayScale(Screen.Width, Screen.Height));
+            if (pages.Length == 0 || pages[0].Texture.Width == side) return;
+            foreach (var page in pages)
+            {
+                page.Texture.Resize(side, side);
+                foreach (var (image, paint) in page.Pictures) image.Texture = paint(side);
+            }
+            // A resized texture holds no picture until its page draws again.
+            if (scheduler is not null) foreach (var renderer in scheduler.renderers) renderer.render();
         }
     }
+
+    /// <summary>The overlay canvas's scale in a window: the full width of its 1280 × 720 layout on narrower shapes, the full height on wider ones.</summary>
+    internal static float OverlayScale(int width, int height) => width * 9 < height * 16 ? width / 1280f : height / 720f;
+
+    /// <summary>Pixels a display's screen covers along each side at an overlay scale.</summary>
+    internal static int ShownSide(float overlayScale) => Math.Max(1, (int)MathF.Round(OverlaySize * overlayScale));
 
     // ---- element helpers: positions from the parent's centre, canvas units ----
 
@@ -136,6 +171,14 @@ public static partial class SimulatorScene
         image.Color = color;
         image.Texture = texture;
         image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A page-filling picture painted at the page's pixel size (<paramref name="paint"/> gets the side), and again whenever that changes.</summary>
+    private static UiImage Painted(GameInstance game, Display display, string name, Transform parent, float x, float y, Color tint, Func<int, Texture2D> paint)
+    {
+        var image = Image(game, name, parent, x, y, PageSize, PageSize, tint, paint(display.Texture.Width));
+        display.Pictures.Add((image, paint));
         return image;
     }
 
@@ -183,8 +226,8 @@ public static partial class SimulatorScene
     private static void SpeedPage(GameInstance game, Display d)
     {
         var page = Page<SpeedDialBehavior>(game, d, "Airspeed page");
-        var ticks = EvenTicks(0f, -300f, 20, 104f, 120f, 2.5f, MarkColor).Concat(EvenTicks(0f, -300f, 10, 96f, 120f, 4f, MarkColor));
-        Image(game, "Face", page.Transform, 0f, 0f, PageSize, PageSize, Color.White, DialFace(PageSize, ticks));
+        var ticks = EvenTicks(0f, -300f, 20, 104f, 120f, 2.5f, MarkColor).Concat(EvenTicks(0f, -300f, 10, 96f, 120f, 4f, MarkColor)).ToArray();
+        Painted(game, d, "Face", page.Transform, 0f, 0f, Color.White, px => DialFace(px, ticks));
         DialNumbers(game, page.Transform, 78f, 17, (0f, "0"), (-60f, "40"), (-120f, "80"), (-180f, "120"), (-240f, "160"), (-300f, "200"));
         Title(game, d, "KNOTS");
         // 1.5° per knot clockwise from the top; past 200 kt the needle drops back to 0.
@@ -228,8 +271,8 @@ public static partial class SimulatorScene
     private static void AltitudePage(GameInstance game, Display d)
     {
         var page = Page<AltitudeDialBehavior>(game, d, "Altimeter page");
-        var ticks = EvenTicks(0f, -360f, 50, 108f, 120f, 2f, MarkColor).Concat(EvenTicks(0f, -360f, 10, 96f, 120f, 4f, MarkColor));
-        Image(game, "Face", page.Transform, 0f, 0f, PageSize, PageSize, Color.White, DialFace(PageSize, ticks));
+        var ticks = EvenTicks(0f, -360f, 50, 108f, 120f, 2f, MarkColor).Concat(EvenTicks(0f, -360f, 10, 96f, 120f, 4f, MarkColor)).ToArray();
+        Painted(game, d, "Face", page.Transform, 0f, 0f, Color.White, px => DialFace(px, ticks));
         var numbers = new (float, string)[10];
         for (int i = 0; i < 10; i++) numbers[i] = (-36f * i, i.ToString());
         DialNumbers(game, page.Transform, 80f, 18, numbers);
@@ -256,7 +299,7 @@ public static partial class SimulatorScene
             numbers.Add((90f - angles[i], text));
             if (i > 0 && i < marks.Length - 1) numbers.Add((90f + angles[i], text));
         }
-        Image(game, "Face", page.Transform, 0f, 0f, PageSize, PageSize, Color.White, DialFace(PageSize, ticks));
+        Painted(game, d, "Face", page.Transform, 0f, 0f, Color.White, px => DialFace(px, ticks));
         DialNumbers(game, page.Transform, 80f, 16, numbers.ToArray());
         Label(game, "Up", page.Transform, 40f, 48f, 40f, 18f, "UP", 13, Dim);
         Label(game, "Down", page.Transform, 40f, -48f, 40f, 18f, "DN", 13, Dim);
@@ -274,13 +317,13 @@ public static partial class SimulatorScene
     {
         var page = Page<RoseBehavior>(game, d, "Rose page");
         var card = Element(game, "Card", page.Transform, 0f, -6f, PageSize, PageSize);
-        var ticks = EvenTicks(0f, -360f, 72, 112f, 120f, 2f, MarkColor).Concat(EvenTicks(0f, -360f, 12, 104f, 120f, 3f, MarkColor));
-        Image(game, "Card face", card.Transform, 0f, 0f, PageSize, PageSize, Color.White, DialFace(PageSize, ticks, radiusFraction: 0.48f));
+        var ticks = EvenTicks(0f, -360f, 72, 112f, 120f, 2f, MarkColor).Concat(EvenTicks(0f, -360f, 12, 104f, 120f, 3f, MarkColor)).ToArray();
+        Painted(game, d, "Card face", card.Transform, 0f, 0f, Color.White, px => DialFace(px, ticks, radiusFraction: 0.48f));
         // Card marks sit clockwise from north; the card turns counter-clockwise by the heading.
         DialNumbers(game, card.Transform, 92f, 17, (0f, "N"), (-30f, "3"), (-60f, "6"), (-90f, "E"), (-120f, "12"), (-150f, "15"),
             (-180f, "S"), (-210f, "21"), (-240f, "24"), (-270f, "W"), (-300f, "30"), (-330f, "33"));
         page.rose = card;
-        Image(game, "Range rings", page.Transform, 0f, -6f, PageSize, PageSize, new Color(0.35f, 0.6f, 0.4f, 0.8f), Rings(PageSize, 4, 0.4f, Color.White));
+        Painted(game, d, "Range rings", page.Transform, 0f, -6f, new Color(0.35f, 0.6f, 0.4f, 0.8f), px => Rings(px, 4, 0.4f, Color.White));
         var track = Element(game, "Track", page.Transform, 0f, -6f, 0f, 0f);
         Image(game, "Track ball", track.Transform, 0f, 96f, 10f, 10f, new Color(0.3f, 1f, 0.4f));
         page.trackBall = track;
@@ -299,7 +342,7 @@ public static partial class SimulatorScene
     private static void MapPage(GameInstance game, Display d)
     {
         var page = Page<FlightPlanDisplay>(game, d, "Map page");
-        Image(game, "Range rings", page.Transform, 0f, 0f, PageSize, PageSize, new Color(0.3f, 0.45f, 0.35f), Rings(PageSize, 2, 0.43f, Color.White));
+        Painted(game, d, "Range rings", page.Transform, 0f, 0f, new Color(0.3f, 0.45f, 0.35f), px => Rings(px, 2, 0.43f, Color.White));
         var layer = Element(game, "Map layer", page.Transform, 0f, 0f, 0f, 0f);
         page.map = layer;
         var legs = new RectTransform[4];
@@ -357,7 +400,7 @@ public static partial class SimulatorScene
         };
         var ticks = new List<Tick>();
         for (int p = 0; p <= 110; p += 10) ticks.Add(new Tick(At(p), 90f, 112f, 3f, MarkColor));
-        Image(game, "Face", page.Transform, 0f, 0f, PageSize, PageSize, Color.White, DialFace(PageSize, ticks, arcs));
+        Painted(game, d, "Face", page.Transform, 0f, 0f, Color.White, px => DialFace(px, ticks, arcs));
         DialNumbers(game, page.Transform, 72f, 15, (At(0f), "0"), (At(20f), "20"), (At(40f), "40"), (At(60f), "60"), (At(80f), "80"), (At(100f), "100"));
         var bug = Element(game, "Bug", page.Transform, 0f, 0f, 0f, 0f);
         var bugImage = Image(game, "Bug mark", bug.Transform, 0f, 113f, 16f, 9f, Color.White);

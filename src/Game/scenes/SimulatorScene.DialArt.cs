@@ -13,7 +13,11 @@ public static partial class SimulatorScene
     private static readonly Color FaceColor = new(0.06f, 0.07f, 0.08f);
     private static readonly Color MarkColor = new(0.92f, 0.92f, 0.92f);
 
-    /// <summary>Paints a round dial face: dark disc, light rim, arcs, then ticks. Transparent outside the disc.</summary>
+    /// <summary>
+    /// Paints a round dial face <paramref name="size"/> pixels wide: dark disc, light rim, arcs, then
+    /// ticks, their radii and widths given in page units (a page is <see cref="PageSize"/> wide) and
+    /// painted at the face's scale. Transparent outside the disc.
+    /// </summary>
     /// <remarks>
     /// The ticks are painted one after the other over the pixels of their own bounding boxes (the
     /// last one over a pixel wins), not tested at every pixel of the face: the faces are painted
@@ -23,16 +27,16 @@ public static partial class SimulatorScene
     private static Texture2D DialFace(int size, IEnumerable<Tick> ticks, IEnumerable<Arc>? arcs = null, float radiusFraction = 0.48f)
     {
         var texture = new Texture2D(size, size, TextureFormat.RGBA32) { FilterMode = FilterMode.Bilinear, Name = "dial" };
-        float c = (size - 1) / 2f, radius = size * radiusFraction;
-        var tickList = ticks.ToArray();
-        var arcList = arcs?.ToArray() ?? [];
+        float c = (size - 1) / 2f, radius = size * radiusFraction, k = (float)size / PageSize;
+        var tickList = ticks.Select(t => t with { Inner = t.Inner * k, Outer = t.Outer * k, Width = t.Width * k }).ToArray();
+        var arcList = arcs?.Select(a => a with { Inner = a.Inner * k, Outer = a.Outer * k }).ToArray() ?? [];
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
                 float dx = x - c, dy = y - c;
                 float r = MathF.Sqrt(dx * dx + dy * dy);
                 if (r > radius) continue;
-                Color color = r > radius - 3f ? new Color(0.45f, 0.47f, 0.5f) : FaceColor;
+                Color color = r > radius - 3f * k ? new Color(0.45f, 0.47f, 0.5f) : FaceColor;
                 if (arcList.Length > 0)
                 {
                     float angle = MathF.Atan2(-dx, dy) * MathUtil.Rad2Deg;

@@ -92,6 +92,7 @@ public class SpawnTests
             gs.Part = part;
             gs.Anything = 4.5;
             gs.Ranges.AddRange([100f, 200f]);
+            gs.Ranges.Capacity = 64; // room made in the template, so that a copy's first use grows nothing
             gs.OnFire = gs.Fire;
             // A readonly value set outside the constructor is copied too.
             typeof(Gunship).GetField(nameof(Gunship.Muzzle))!.SetValue(gs, new Vector3(1, 2, 3));
@@ -107,6 +108,7 @@ public class SpawnTests
         Assert.Equal(4.5, copy.Anything);
         Assert.Equal([100f, 200f], copy.Ranges);
         Assert.NotSame(original.Ranges, copy.Ranges);
+        Assert.Equal(64, copy.Ranges.Capacity);
         copy.OnFire!();
         Assert.Equal((1, 0), (copy.Fired, original.Fired));
     }

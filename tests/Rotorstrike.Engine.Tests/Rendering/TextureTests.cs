@@ -44,6 +44,57 @@ public class TextureTests
         Assert.Equal(v + 1, t.Version);
     }
 
+    /// <summary>What the GPU copy at a version must be sent to catch up: the box of pixels changed since.</summary>
+    [Theory]
+    [InlineData("pixel", 1, 3, 2, 4, 3)]          // one pixel changed in the last version
+    [InlineData("two-versions", 2, 1, 1, 6, 3)]    // the pixel of the last version and the line of the one before
+    [InlineData("none", 0, 0, 0, 0, 0)]            // up to date: nothing to send
+    [InlineData("apply-only", -1, 0, 0, 0, 0)]     // a version that changed no pixel sends none
+    [InlineData("fill", 2, 0, 0, 8, 4)]            // a fill changes everything
+    [InlineData("too-old", 9, 0, 0, 8, 4)]         // further back than is kept: everything
+    public void ChangedSinceGivesTheBoxOfEveryPixelChangedAfterAVersion(string kind, int versionsBack, int x0, int y0, int x1, int y1)
+    {
+        var t = new Texture2D(8, 4, TextureFormat.RGBA32);
+        t.Fill(Color.Black);
+        t.Apply();
+        for (int i = 0; i < 10; i++) t.Apply();
+        int start = t.Version;
+        switch (kind)
+        {
+            case "fill":
+                t.Fill(Color.Red); t.Apply(); t.Apply();
+                break;
+            case "apply-only":
+                t.Apply();
+                versionsBack = 1;
+                break;
+            case "too-old":
+                for (int i = 0; i < 9; i++) { t.SetPixel(0, 0, Color.Red); t.Apply(); }
+                break;
+            default:
+                for (int x = 1; x < 6; x++) t.SetPixel(x, 1 + x % 2, Color.Red); // a line over rows 1-2
+                t.Apply();
+                t.SetPixel(3, 2, Color.White);
+                t.SetPixel(3, 2, Color.Green); // the same pixel twice
+                t.Apply();
+                break;
+        }
+        var box = t.ChangedSince(t.Version - versionsBack);
+        Assert.Equal(new PixelBox(x0, y0, x1, y1).IsEmpty, box.IsEmpty);
+        if (!box.IsEmpty) Assert.Equal(new PixelBox(x0, y0, x1, y1), box);
+        Assert.True(t.Version > start || kind == "none");
+    }
+
+    [Fact]
+    public void ARenderTextureTakesANewSizeAndRefusesAnEmptyOne()
+    {
+        var t = new RenderTexture(256, 256);
+        t.Resize(158, 120);
+        Assert.Equal((158, 120), (t.Width, t.Height));
+        Assert.ThrowsAny<ArgumentOutOfRangeException>(() => t.Resize(0, 10));
+        Assert.Equal((158, 120), (t.Width, t.Height));
+    }
+
     [Theory]
     [InlineData(0, 4)]
     [InlineData(4, 0)]

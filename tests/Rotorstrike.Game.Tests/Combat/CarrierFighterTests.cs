@@ -88,6 +88,39 @@ public class CarrierFighterTests
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void A_carriers_crowd_fires_its_bursts_from_rounds_and_puffs_made_at_load()
+    {
+        const int Crowd = 12;
+        using var game = Range(out _, out _, fighters: Crowd);
+        ObjectPool Pool(string name) => game.Pools.InUse.Single(p => p.Template.Name == name);
+        var (rounds, puffs) = (Pool("FighterRound"), Pool("Puff"));
+        var (roundsMade, puffsMade) = (rounds.Created, puffs.Created);
+        var carrier = game.FindObjectOfType<jetsInstantiation>()!;
+        game.Run(1); // the carrier starts its releases: all leave at once instead
+        carrier.CancelInvoke();
+        for (int i = 0; i < Crowd; i++) carrier.instan();
+
+        // The whole crowd closes in and fires; then windows of the same fight are measured. The
+        // physics' first touches between fighters land in some of them: the best window counts.
+        game.RunUntil(20f);
+        int fired = rounds.Reused;
+        long allocated = long.MaxValue;
+        for (int window = 0; window < 5 && allocated != 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Run(120);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        game.RunUntil(30f);
+
+        Assert.Empty(game.Errors);
+        Assert.Equal(Crowd, game.FindObjectsOfType<AiPilot>().Length);
+        Assert.True(rounds.Reused - fired > 100, $"the crowd kept firing ({rounds.Reused - fired} rounds)");
+        Assert.Equal((roundsMade, puffsMade), (rounds.Created, puffs.Created)); // no copy made in the fight
+        Assert.Equal(0L, allocated);
+    }
+
     // ---- a copy's state, field by field ----
 
     /// <summary>

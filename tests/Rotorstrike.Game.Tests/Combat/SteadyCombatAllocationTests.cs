@@ -71,13 +71,14 @@ public class SteadyCombatAllocationTests : IDisposable
         var game = new GameInstance(new GameOptions { Log = new Log(), Store = store });
         GameScenes.Register(game);
         game.LoadSceneNow("Level10");
+        carrier = game.FindObjectOfType<jetsInstantiation>()!;
+        // Five more fighters than the mission sends, made ahead as the carrier's own are; set before
+        // the first frame, so the overlay's counters start knowing them.
+        carrier.Quantity += 5;
         game.RunFrame(Dt);
         game.FindObjectOfType<MissionBriefing>()?.Dismiss();
         foreach (var damage in game.FindObjectsOfType<DamageManager>())
             if (damage.CompareTag("Player")) damage.HP = int.MaxValue / 2;
-        carrier = game.FindObjectOfType<jetsInstantiation>()!;
-        // Five more fighters than the mission sends, made ahead as the carrier's own are.
-        carrier.Quantity += 5;
         foreach (var template in new[] { carrier.F16!, carrier.F16!.GetComponent<DamageManager>()!.Effect! })
             game.Pools.For(template).Prewarm(game.Pools.For(template).FreeCount + 5);
         for (int i = 0; i < WarmupFrames; i++) game.RunFrame(Dt);
@@ -107,10 +108,9 @@ public class SteadyCombatAllocationTests : IDisposable
             return GC.GetAllocatedBytesForCurrentThread() - at;
         }
 
-        // A release and a kill change the overlay's numbers (targets left, cash): each new number is a
-        // new text. Those readouts are detached here; what is measured is the fighter's and the wreck's way.
-        foreach (var counter in game.FindObjectsOfType<MissionCompleteController>()) counter.Targetcounter = null;
-        foreach (var cash in game.FindObjectsOfType<HealthController>()) cash.dollars = null;
+        // A release and a kill change the overlay's numbers (targets left, cash): their texts were made at the start.
+        var cash = game.FindObjectOfType<HealthController>()!.dollars!;
+        string cashBefore = cash.Text;
         // Only the releases below: the carrier's own, every 40 s, would grow the fight while it is measured.
         carrier.CancelInvoke();
         var fighters = game.Pools.InUse.Single(p => p.Template.Name == "FighterAI");
@@ -126,6 +126,7 @@ public class SteadyCombatAllocationTests : IDisposable
         Assert.Equal("Level10", game.Scenes.CurrentName);
         Assert.Equal((made, wrecksMade), (fighters.Created, wrecks.Created)); // every fighter and wreck was made at load
         Assert.True(wrecks.Reused - wrecksTaken >= 4, "each kill left a wreck");
+        Assert.NotEqual(cashBefore, cash.Text); // the kills paid, and the overlay showed it
         Assert.Equal(0L, allocated);
     }
 }

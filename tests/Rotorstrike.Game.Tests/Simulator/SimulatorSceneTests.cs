@@ -261,6 +261,37 @@ public class SimulatorSceneTests
         Assert.True(worst < 0.05f, $"chase camera off its place by {worst} m");
     }
 
+    /// <summary>
+    /// The display pages are drawn at the size their screens cover: 158 pixels at the overlay's own
+    /// 1280 × 720, less on a 4:3 window (the overlay keeps the full width), more on a wide one (it
+    /// keeps the full height); a new window size makes every page anew at once and draws it.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720, 158)]
+    [InlineData(1024, 768, 126)]
+    [InlineData(2560, 1080, 237)]
+    [InlineData(640, 360, 79)]
+    public void Display_pages_are_made_at_the_size_their_screens_show_whenever_the_window_changes(int width, int height, int side)
+    {
+        using var sim = new Sim();
+        var cameras = sim.Game.Find("Display cameras")!.Transform.Children.Select(c => c.GameObject.GetComponent<Camera>()!).ToArray();
+        Assert.Equal(10, cameras.Length);
+        Assert.All(cameras, c => Assert.Equal((158, 158), (c.TargetTexture!.Width, c.TargetTexture.Height)));
+        var drawn = cameras.Select(c => c.TargetTexture!.RenderCount).ToArray();
+        sim.Game.Screen.Resize(width, height);
+        sim.Frame();
+        for (int i = 0; i < cameras.Length; i++)
+        {
+            var texture = cameras[i].TargetTexture!;
+            Assert.Equal((side, side), (texture.Width, texture.Height));
+            if (side != 158) Assert.True(texture.RenderCount > drawn[i], $"{cameras[i].GameObject.Name} was not drawn at its new size");
+        }
+        // The page layout keeps its 256 units: scaled to the texture, a page fills it exactly.
+        sim.Game.Ui.Layout();
+        var layout = sim.Game.Ui.Canvases.First(c => c.Canvas.Camera == cameras[0]);
+        Assert.Equal(side / 256f, layout.Scale, 3);
+    }
+
     [Fact]
     public void Every_display_page_reads_this_helicopter_and_the_rotor_and_fuel_pages_follow_the_engine_switch()
     {
