@@ -348,7 +348,7 @@ public sealed partial class RaylibRenderer
     /// Runs, without a window, the managed code every first frame runs and the ahead-of-time
     /// compiled build cannot hold (collections over the engine's structs: laid-out UI nodes,
     /// canvases, GUI commands, the sorted transparent draws, the window's touches, a store
-    /// batch's journal): a small throwaway game lays out a canvas and records a GUI pass, and the
+    /// batch's journal, the file store's change queue): a small throwaway game lays out a canvas and records a GUI pass, and the
     /// renderer's own lists are filled and sorted once.
     /// Safe on any thread while another game runs: it shares nothing with it. The start-up runs it
     /// beside the first scene's build, so that the JIT is done before the first frame.
@@ -402,6 +402,7 @@ public sealed partial class RaylibRenderer
         // A store's first batch (a mission's end, a purchase) keeps a journal to undo.
         var store = new MemoryStore();
         store.Batch(() => store.SetInt("warm-up", 1));
+        FileStore.WarmUpQueue();
     }
 
     /// <summary>
