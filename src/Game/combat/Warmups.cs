@@ -7,7 +7,8 @@ namespace Rotorstrike.Game;
 /// <summary>
 /// Every warm-up the game plays off the game thread before a mission needs it: the combat's
 /// (<see cref="CombatWarmup"/>), then a pile of crates dropped onto a platform, onto each other and
-/// onto flat and bumpy ground, in a throwaway game of its own, and the enemy rounds' puff check. The
+/// onto flat and bumpy ground, a few removed where they lie against others (as a target killed),
+/// in a throwaway game of its own, and the enemy rounds' puff check. The
 /// pile forms more contacts at once than a small fight does, which is what makes the physics world
 /// first top up its pools and reserve room in its own bookkeeping, and its boxes meet the ground's
 /// every kind of contact (a flat patch, one cell, a cell's edge): in the test range the first crate
@@ -19,6 +20,8 @@ public static class Warmups
     public const int PileFrames = 90;
     /// <summary>Crates in the pile: a few dozen contacts once they lie on and beside each other.</summary>
     public const int PileCrates = 36;
+    /// <summary>Crates removed from the settled pile at the end.</summary>
+    public const int RemovedCrates = 4;
 
     public static void Run()
     {
@@ -33,6 +36,9 @@ public static class Warmups
         game.Scenes.Add("pile warm-up", BuildPile);
         game.LoadSceneNow("pile warm-up");
         for (int i = 0; i < PileFrames; i++) game.RunFrame(1.0 / 60.0);
+        // A body removed while it lies against others, as a target killed where it stands.
+        foreach (var crate in game.FindObjectsOfType<Touches>().Where(c => c.Now > 1).Take(RemovedCrates)) game.Destroy(crate.GameObject);
+        for (int i = 0; i < 5; i++) game.RunFrame(1.0 / 60.0);
         return game;
     }
 

@@ -4,8 +4,8 @@ namespace Rotorstrike.Game.Tests;
 
 /// <summary>
 /// The pile warm-up must really form many contacts at once — boxes on boxes, on the platform, on
-/// flat and on bumpy ground — and run the enemy rounds' puff check; and, like the combat
-/// warm-up, leave the played game's shared flags alone.
+/// flat and on bumpy ground — then lose crates that lay against others, and run the enemy rounds'
+/// puff check; and, like the combat warm-up, leave the played game's shared flags alone.
 /// </summary>
 [Collection(ClassWideState.Name)]
 public class WarmupsTests
@@ -17,11 +17,11 @@ public class WarmupsTests
         using var game = Warmups.PlayPile();
         Assert.True(game.Errors.Count == 0, string.Join("\n", game.Log.Lines));
         var crates = game.FindObjectsOfType<Warmups.Touches>();
-        Assert.Equal(Warmups.PileCrates, crates.Length);
+        Assert.Equal(Warmups.PileCrates - Warmups.RemovedCrates, crates.Length);
         // Every crate lies on something; together they hold dozens of contacts at once.
         // Nearly all lie on something (one may still tumble off the stack); together they hold dozens of contacts at once.
-        Assert.True(crates.Count(c => c.Now > 0) >= Warmups.PileCrates - 2, string.Join(", ", crates.Select(c => $"{c.Now} at {c.Transform.Position}")));
-        Assert.True(crates.Sum(c => c.Now) > Warmups.PileCrates, $"{crates.Sum(c => c.Now)} touches");
+        Assert.True(crates.Count(c => c.Now > 0) >= crates.Length - 3, string.Join(", ", crates.Select(c => $"{c.Now} at {c.Transform.Position}")));
+        Assert.True(crates.Sum(c => c.Now) > crates.Length, $"{crates.Sum(c => c.Now)} touches");
         // On the flat ground, on the bumpy ground, on the platform, and on crates on the platform.
         var at = crates.Where(c => c.Now > 0).Select(c => c.Transform.Position).ToArray();
         Assert.Contains(at, p => p.X < -16f && p.Y < 0.6f);
