@@ -428,6 +428,7 @@ public sealed partial class RaylibRenderer
             var key = new BatchKey(new GpuResources.GpuMesh(), i % 2 == 0, i % 3 == 0);
             if (chains.TryGetValue(key, out int chain)) seen += chain;
             else chains.Add(key, i);
+            if (chains.TryGetValue(key, out chain)) seen += chain; // a copy of a mesh seen before compares keys
         }
         chains.Clear();
         var transforms = new Matrix4x4[4];

@@ -66,6 +66,18 @@ public static class Warmups
             crate.AddComponent<Rigidbody>().Mass = 200f;
             crate.AddComponent<Touches>();
         }
+        // One thrown fast at the platform: swept along its flight against another body each step.
+        var thrown = game.CreateObject("Thrown Crate");
+        thrown.Transform.Position = new Vector3(-30f, 1.6f, 8f);
+        thrown.AddComponent<BoxCollider>();
+        thrown.AddComponent<Rigidbody>().Mass = 200f;
+        thrown.AddComponent<Throw>().Velocity = new Vector3(150f, 0f, 0f);
+        // And one diving fast into the bumpy ground, swept against its cells.
+        var diving = game.CreateObject("Diving Crate");
+        diving.Transform.Position = new Vector3(10f, 12f, 10f);
+        diving.AddComponent<BoxCollider>();
+        diving.AddComponent<Rigidbody>().Mass = 200f;
+        diving.AddComponent<Throw>().Velocity = new Vector3(40f, -150f, 0f);
         // The enemy rounds' check for a puff already lit where they strike (a second set of combat
         // templates for real rounds would cost the peak working set 4 MB; the check is the part to compile).
         var puffs = new ImpactFlashes(radius: 1.2f, window: 0.25f);
@@ -77,6 +89,13 @@ public static class Warmups
     internal sealed class PuffCheck : Behaviour
     {
         public bool Covered;
+    }
+
+    /// <summary>Gives its body a velocity once it has one.</summary>
+    internal sealed class Throw : Behaviour
+    {
+        public Vector3 Velocity;
+        protected override void Start() => GetComponent<Rigidbody>()!.Velocity = Velocity;
     }
 
     /// <summary>How many others a crate lies on or against now.</summary>

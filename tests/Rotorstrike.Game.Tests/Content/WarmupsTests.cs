@@ -29,6 +29,9 @@ public class WarmupsTests
         Assert.Contains(at, p => Math.Abs(p.X + 12f) < 3f && p.Y is > 1.9f and < 2.2f);
         Assert.Contains(at, p => Math.Abs(p.X + 12f) < 3f && p.Y > 2.8f);
         Assert.True(game.FindObjectOfType<Warmups.PuffCheck>()?.Covered);
+        // The crate thrown fast at the platform was swept into it, not through it.
+        Assert.True(game.Find("Thrown Crate")!.Transform.Position.X < -8f, $"{game.Find("Thrown Crate")!.Transform.Position}");
+        Assert.True(game.Find("Diving Crate")!.Transform.Position.Y > -1f, $"the diving crate went through the ground: {game.Find("Diving Crate")!.Transform.Position}");
         Assert.False(Pause.p || Pause.Gameover || Pause.MissionComplete);
     }
 }
