@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rotorstrike.Engine;
 using Rotorstrike.Game;
+using Rotorstrike.Kit;
 
 namespace Rotorstrike.Bench;
 
@@ -56,18 +57,26 @@ internal static class Crowds
     /// <summary>Puts a mission's opening briefing away (time stands still while it shows).</summary>
     public static void DismissBriefing(GameInstance game) => game.FindObjectOfType<MissionBriefing>()?.Dismiss();
 
-    /// <summary>Missile turrets on the ground in a ring around the player, some in range.</summary>
+    /// <summary>
+    /// Copies of the range's missile turret on the ground in a ring around the player, some in
+    /// range: as a scene with that many more turrets would place them, sharing the scene's meshes
+    /// and shot templates (a second set of templates would draw apart and cost its own memory).
+    /// </summary>
     public static void Turrets(GameInstance game, int count)
     {
         KeepPlayerFlying(game);
-        var fx = CombatTemplates.Create(game);
+        var turret = game.Find("turretsmisile") ?? throw new InvalidOperationException("the scene has no missile turret");
+        var at = turret.Transform.Position;
+        float rootAboveGround = at.Y - TestRangeScene.GroundHeight(at.X, at.Z);
+        float delay = turret.GetComponentInChildren<Turretfire>()?.delay ?? 0f;
         Vector3 centre = game.FindWithTag("Player")?.Transform.Position ?? Vector3.Zero;
         for (int i = 0; i < count; i++)
         {
             float a = i * MathF.Tau / count, r = 150f + 60f * (i % 6);
             float x = centre.X + MathF.Cos(a) * r, z = centre.Z + MathF.Sin(a) * r;
-            var ground = new Vector3(x, TestRangeScene.GroundHeight(x, z), z);
-            CombatTargets.Turret(game, "turretsrocket", CombatTargets.MissileTurret(fx), fx, ground, a * MathUtil.Rad2Deg);
+            var ground = new Vector3(x, TestRangeScene.GroundHeight(x, z) + rootAboveGround, z);
+            var copy = game.Instantiate(turret, ground, MathUtil.Euler(0f, a * MathUtil.Rad2Deg, 0f));
+            WeaponLauncher.ReserveShots(game, copy, 1, delay);
         }
     }
 }

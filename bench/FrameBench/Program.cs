@@ -16,7 +16,7 @@ var settings = new BenchSettings();
 var scenes = new List<string>();
 int repetitions = 0;
 bool framesGiven = false, traceSpikes = false, transitions = false, noPrepare = false;
-bool ui = false;
+bool ui = false, census = false;
 int uiWidth = 1280, uiHeight = 720, uiBlocks = 8;
 for (int i = 0; i < args.Length; i++)
 {
@@ -42,6 +42,7 @@ for (int i = 0; i < args.Length; i++)
         case "--transitions": transitions = true; break;
         case "--no-prepare": noPrepare = true; break;
         case "--ui": ui = true; break;
+        case "--census": census = true; break;
         case "--blocks": uiBlocks = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--size":
             var wh = args[++i].Split('x');
@@ -55,6 +56,7 @@ for (int i = 0; i < args.Length; i++)
             Console.WriteLine("FrameBench --trace-spikes [--reps N] [--frames N] [--warmup N] [LABEL...]   (needs a screen)");
             Console.WriteLine("FrameBench --transitions [--reps N] [--no-prepare]   (needs a screen)");
             Console.WriteLine("FrameBench --ui [--blocks N] [--size WxH] [--shots DIR] [VIEW...]   (needs a screen)");
+            Console.WriteLine("FrameBench --census [--window] [--frames N] [--warmup N] [LABEL...]   (what the main camera sees, by mesh; with --window the draws per pass and frame times)");
             Console.WriteLine("default scenes: " + string.Join(' ', defaultScenes));
             return 0;
         default:
@@ -63,6 +65,7 @@ for (int i = 0; i < args.Length; i++)
             break;
     }
 }
+if (census) return Census.Run(settings, PairedRun.Defaults.Concat(Crowds.Firing).Where(p => scenes.Count == 0 || scenes.Contains(p.Label, StringComparer.OrdinalIgnoreCase)).ToList());
 if (ui) return UiRun.Run(uiWidth, uiHeight, Math.Max(1, uiBlocks), settings.ShotDir, scenes);
 if (traceSpikes || transitions || repetitions > 0)
 {

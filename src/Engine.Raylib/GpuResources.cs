@@ -18,6 +18,8 @@ internal sealed unsafe class GpuResources : IDisposable
         public Vector3 Centre;
         public float Radius;
         public int LastUsed;
+        /// <summary>The scene whose preparation uploaded this copy: kept while that scene is loaded.</summary>
+        public int KeptFor = -1;
         public bool Empty;
         /// <summary>Some vertex colour has alpha below 1: even an opaque material must blend it.</summary>
         public bool Translucent;
@@ -35,6 +37,7 @@ internal sealed unsafe class GpuResources : IDisposable
         public int Version = -1;
         public FilterMode Filter;
         public int LastUsed;
+        public int KeptFor = -1;
     }
 
     private readonly Dictionary<int, GpuMesh> _meshes = new();
@@ -45,9 +48,27 @@ internal sealed unsafe class GpuResources : IDisposable
     private byte* _scratch;
     private int _scratchBytes;
     private int _frame;
+    private int _scene;
+    private bool _keeping;
 
-    /// <summary>Frames a copy may go unused before it is released.</summary>
+    /// <summary>
+    /// Frames a copy may go unused before it is released, unless the loaded scene's preparation
+    /// uploaded it: a template's shell or wreck may first show minutes into a mission, and
+    /// uploading it again then is the hitch the preparation was there to take away.
+    /// </summary>
     public const int KeepFrames = 600;
+
+    /// <summary>
+    /// Copies uploaded or used from now until <see cref="EndKeeping"/> stay while this scene is
+    /// loaded; those the scenes before kept become ordinary again (released once unused).
+    /// </summary>
+    public void BeginKeeping()
+    {
+        _scene++;
+        _keeping = true;
+    }
+
+    public void EndKeeping() => _keeping = false;
 
     public int MeshUploads { get; private set; }
     public int TextureUploads { get; private set; }
@@ -77,6 +98,13 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public void BeginFrame()
     {
+        // The native unloads' first calls allocate a little; made here on empty handles (both
+        // skip a zero id), the first sweep after a scene change, seconds into play, makes nothing.
+        if (_frame == 0)
+        {
+            R.UnloadMesh(default);
+            R.UnloadTexture(default);
+        }
         _frame++;
         if (_frame % 120 == 0) Sweep();
     }
@@ -95,6 +123,7 @@ internal sealed unsafe class GpuResources : IDisposable
             g.Version = mesh.Version;
         }
         g.LastUsed = _frame;
+        if (_keeping) g.KeptFor = _scene;
         return g;
     }
 
@@ -320,6 +349,7 @@ internal sealed unsafe class GpuResources : IDisposable
             R.SetTextureFilter(g.Texture, texture.FilterMode == FilterMode.Point ? Rl.TextureFilter.Point : Rl.TextureFilter.Bilinear);
         }
         g.LastUsed = _frame;
+        if (_keeping) g.KeptFor = _scene;
         return g;
     }
 
@@ -358,10 +388,10 @@ internal sealed unsafe class GpuResources : IDisposable
     private void Sweep()
     {
         _evict.Clear();
-        foreach (var (id, g) in _meshes) if (_frame - g.LastUsed > KeepFrames) _evict.Add(id);
+        foreach (var (id, g) in _meshes) if (_frame - g.LastUsed > KeepFrames && g.KeptFor != _scene) _evict.Add(id);
         foreach (int id in _evict) { var g = _meshes[id]; if (!g.Empty) R.UnloadMesh(g.Mesh); _meshes.Remove(id); }
         _evict.Clear();
-        foreach (var (id, g) in _textures) if (_frame - g.LastUsed > KeepFrames) _evict.Add(id);
+        foreach (var (id, g) in _textures) if (_frame - g.LastUsed > KeepFrames && g.KeptFor != _scene) _evict.Add(id);
         foreach (int id in _evict) { Release(_textures[id]); _textures.Remove(id); }
     }
 

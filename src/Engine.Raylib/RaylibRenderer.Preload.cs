@@ -21,14 +21,23 @@ public sealed partial class RaylibRenderer
     {
         if (game.Scenes.LoadCount == _preloadedLoad && ReferenceEquals(game, _preloadedGame)) return;
         (_preloadedLoad, _preloadedGame) = (game.Scenes.LoadCount, game);
-        foreach (var root in game.RootObjects) PreloadTree(root);
-        var templates = game.Scenes.Templates;
-        for (int i = 0; i < templates.Count; i++)
-            if (!templates[i].Removed) PreloadTree(templates[i]);
-        // The GUI skin's backgrounds, drawn by every button and box.
-        var skin = game.Gui.Skin;
-        foreach (var style in (ReadOnlySpan<GuiStyle>)[skin.Label, skin.Button, skin.Box]) PreloadStyle(style);
-        foreach (var style in skin.CustomStyles) PreloadStyle(style);
+        // Kept while the scene is loaded, drawn yet or not.
+        _gpu.BeginKeeping();
+        try
+        {
+            foreach (var root in game.RootObjects) PreloadTree(root);
+            var templates = game.Scenes.Templates;
+            for (int i = 0; i < templates.Count; i++)
+                if (!templates[i].Removed) PreloadTree(templates[i]);
+            // The GUI skin's backgrounds, drawn by every button and box.
+            var skin = game.Gui.Skin;
+            foreach (var style in (ReadOnlySpan<GuiStyle>)[skin.Label, skin.Button, skin.Box]) PreloadStyle(style);
+            foreach (var style in skin.CustomStyles) PreloadStyle(style);
+        }
+        finally
+        {
+            _gpu.EndKeeping();
+        }
         _preloadRenderers.Clear();
         _preloadImages.Clear();
     }

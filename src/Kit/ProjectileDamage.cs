@@ -111,23 +111,9 @@ public sealed class ProjectileDamage : Behaviour, ILaunchedProjectile, ISpherePr
 
     /// <summary>
     /// Room in the physics world's probe list for <paramref name="probes"/> touch-tested rounds out at
-    /// once (at load, with the rounds made ahead): stand-ins join and leave it, and the list and its
-    /// index keep the size they grew to, so a crowd's longest burst grows neither.
+    /// once (at load, with the rounds made ahead), so a crowd's longest burst does not grow it.
     /// </summary>
-    public static void MakeProbeRoom(GameInstance game, int probes)
-    {
-        var standIns = new ProbeStandIn[Math.Max(0, probes - game.Physics.ProbeCount)];
-        for (int i = 0; i < standIns.Length; i++) game.Physics.AddProbe(standIns[i] = new ProbeStandIn());
-        foreach (var standIn in standIns) game.Physics.RemoveProbe(standIn);
-    }
-
-    private sealed class ProbeStandIn : ISphereProbe
-    {
-        public Vector3 ProbeCenter => Vector3.Zero;
-        public float ProbeRadius => 0f;
-        public int ProbeLayer => 0;
-        public void Touched(in ProbeTouch touch) { }
-    }
+    public static void MakeProbeRoom(GameInstance game, int probes) => game.Physics.ReserveProbes(probes);
 
     /// <summary>Whether a hit on <paramref name="other"/> counts: not the owner's, not this projectile's, not an ignored tag.</summary>
     private bool Counts(GameObject other) =>

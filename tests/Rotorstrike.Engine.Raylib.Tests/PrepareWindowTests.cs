@@ -120,6 +120,32 @@ public partial class WindowTests
         Assert.Empty(game.Errors);
     }
 
+    [WindowFact]
+    public void WhatAScenesPreparationUploadedStaysWhileItIsLoadedAndTheScenesBeforeAreReleased()
+    {
+        var renderer = s_host.Value.Renderer;
+        using var game = new GameInstance(new GameOptions { ScreenWidth = W, ScreenHeight = H, Log = Log.Captured() });
+        game.Scenes.Add("a", g =>
+        {
+            Camera(g);
+            Block(g, new Vector3(0, 0, 5), Color.Red, new Vector3(40, 40, 1)); // a large mesh: its release shows in the bytes
+        });
+        game.Scenes.Add("b", g => BuildBusyScene(g));
+        game.LoadSceneNow("a");
+        Frame(game);
+        Frame(game, g => g.Scenes.Load("b"));
+        long kept = renderer.GpuBytes().Meshes;
+        // Longer than an unused copy is kept: the template's shot has never been drawn.
+        for (int i = 0; i < GpuResources.KeepFrames + 130; i++) Frame(game);
+        Assert.True(renderer.GpuBytes().Meshes < kept, "the first scene's block was released once unused");
+        var firing = new Counts(renderer);
+        var gun = game.Find("gun")!.GetComponent<Gun>()!;
+        Frame(game, g => g.Instantiate(gun.Shot!).Transform.Position = new Vector3(0, 0, 4));
+        Frame(game);
+        Assert.Equal(0, firing.Since().Meshes); // the shot's copy made at preparation was still there
+        Assert.Empty(game.Errors);
+    }
+
     private sealed class LateGui : Behaviour
     {
         public Texture? Picture;

@@ -59,14 +59,19 @@ internal sealed class ContactTracker
         public int Start, Count;
     }
 
+    /// <summary>Touching pairs, live arbiters and calls of one step a world has room for from the start.</summary>
+    private const int InitialPairs = 64;
+
+    // Made with the world, with room for a few dozen pairs: a scene's first contacts make nothing.
+    // Past that the lists double (rarely) and the pair pool grows by half (GrowPool).
     private readonly PhysicsWorld _world;
-    private readonly List<LiveArbiter> _live = new();
-    private readonly Dictionary<Arbiter, int> _liveIndex = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<long, ContactPair> _pairs = new();
-    private readonly List<ContactPair> _pairList = new();
-    private readonly Stack<ContactPair> _pool = new();
-    private readonly List<PendingEvent> _events = new();
-    private readonly List<ContactSample> _eventSamples = new();
+    private readonly List<LiveArbiter> _live = new(InitialPairs);
+    private readonly Dictionary<Arbiter, int> _liveIndex = new(InitialPairs, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<long, ContactPair> _pairs = new(InitialPairs);
+    private readonly List<ContactPair> _pairList = new(InitialPairs);
+    private readonly Stack<ContactPair> _pool = new(InitialPairs);
+    private readonly List<PendingEvent> _events = new(InitialPairs);
+    private readonly List<ContactSample> _eventSamples = new(InitialPairs * 2);
     private readonly CollisionPool _collisions = new();
 
     public readonly Action<Arbiter> OnBegin;
@@ -77,6 +82,20 @@ internal sealed class ContactTracker
         _world = world;
         OnBegin = Begin;
         OnEnd = End;
+        for (int i = 0; i < InitialPairs; i++) _pool.Push(new ContactPair());
+    }
+
+    /// <summary>
+    /// Room for as many live arbiters and pairs as the world has arbiters (called as its arbiter pool
+    /// grows, between steps), so that a crowd's contacts do not grow these lists one doubling at a time.
+    /// </summary>
+    public void Reserve(int arbiters)
+    {
+        if (arbiters <= _live.Capacity) return;
+        _live.Capacity = arbiters;
+        _liveIndex.EnsureCapacity(arbiters);
+        _pairs.EnsureCapacity(arbiters);
+        _pairList.Capacity = arbiters;
     }
 
     // ---- arbiter bookkeeping (called by Jitter2 during the step) ----
@@ -449,7 +468,11 @@ internal sealed class ContactTracker
     }
 }
 
-/// <summary>Which behaviour types override the collision calls (asked once per type).</summary>
+/// <summary>
+/// Which behaviour types override the collision calls (asked once per type: the answer comes from
+/// reflection, which allocates). Colliders and pooled bodies ask for their objects' behaviours when
+/// they join a world, at load for most, so that a first collision asks nothing new.
+/// </summary>
 internal static class CollisionCallbacks
 {
     private static readonly ConditionalWeakTable<Type, StrongBox<byte>> s_cache = new();
@@ -458,6 +481,15 @@ internal static class CollisionCallbacks
     {
         var flags = s_cache.GetValue(t, static type => new StrongBox<byte>(Compute(type))).Value;
         return (flags & (enter ? 1 : 2)) != 0;
+    }
+
+    /// <summary>Answers ahead for every behaviour of <paramref name="go"/>.</summary>
+    public static void Learn(GameObject? go)
+    {
+        if (go is null) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b) Overrides(b.GetType(), true);
     }
 
     private static byte Compute(Type t)
@@ -477,10 +509,23 @@ internal static class CollisionCallbacks
 /// </summary>
 internal sealed class CollisionPool
 {
+    /// <summary>Calls, and arrays of each length, a world has waiting from the start.</summary>
+    private const int Initial = 8;
+
     private readonly List<Collision> _items = new();
     private int _used;
     private readonly List<ContactPoint[]>[] _arrays = new List<ContactPoint[]>[ContactPair.MaxSamples + 1];
     private readonly int[] _arraysUsed = new int[ContactPair.MaxSamples + 1];
+
+    public CollisionPool()
+    {
+        for (int i = 0; i < Initial * 2; i++) _items.Add(new Collision(pooled: true));
+        for (int length = 1; length <= ContactPair.MaxSamples; length++)
+        {
+            var list = _arrays[length] = new List<ContactPoint[]>(Initial * 2);
+            for (int i = 0; i < Initial; i++) list.Add(new ContactPoint[length]);
+        }
+    }
 
     public void Reset()
     {

@@ -2,7 +2,8 @@
 // sets of islands that merge, new arbiters and islands when its pools run dry. Room is reserved
 // here when a body is made, and the world's pools are kept topped up with headroom over the most it
 // has needed, so that a crowd touching down allocates nothing once the world has seen one of its size.
-// The fields are Jitter's own (pinned version); should one be renamed, every physics test fails at once.
+// A new world starts with room for a few dozen contacts, so that its first ones make nothing either.
+// The fields are Jitter's own (pinned version); JitterMembersTests names each one.
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
@@ -21,6 +22,21 @@ internal static class JitterReserve
     /// <summary>Fewest arbiters and islands kept waiting in the world's pools.</summary>
     private const int MinSpare = 16;
 
+    /// <summary>Arbiters (in use and waiting) a world has room for from the start.</summary>
+    public const int InitialArbiters = 64;
+
+    /// <summary>Most arbiters and islands in use at once so far, and the bodies the step's lists have room for.</summary>
+    public struct Highs
+    {
+        public int Arbiters, Islands, Bodies;
+    }
+
+    /// <summary>Contacts a terrain's body is given room for: every cell under every body resting on it.</summary>
+    public const int GroundContacts = 128;
+
+    /// <summary>A static body has no island of its own; it only keeps the contacts touching it.</summary>
+    public static void ReserveStatic(RigidBody body, int contacts) => ContactSet(body).EnsureCapacity(contacts);
+
     public static void Reserve(RigidBody body)
     {
         ContactSet(body).EnsureCapacity(Contacts);
@@ -30,46 +46,56 @@ internal static class JitterReserve
     }
 
     /// <summary>
-    /// Keeps as many arbiters and islands (in use and waiting) as a quarter more than the most ever in
-    /// use at once: a crowd forming a few more pairs than ever before takes waiting ones, and only a
-    /// new high of more than that makes any, in a batch.
+    /// Keeps at least as many arbiters and islands (in use and waiting) as a quarter more than the most
+    /// ever in use at once: a crowd forming a few more pairs than ever before takes waiting ones, and
+    /// only a new high past that makes any, in a batch up to half again the most in use (so that a
+    /// world creeping up on its high tops up a few times in its life, not at every few new pairs).
     /// </summary>
-    public static void TopUp(World world, ref int mostArbiters, ref int mostIslands)
+    /// <returns>The arbiters (in use and waiting) the world now has room for, when this call made more; else 0.</returns>
+    public static int TopUp(World world, JitterRoom room, ref Highs highs)
     {
+        int grown = 0;
         var arbiters = ArbiterPool(world);
         int inUse = world.RawData.Contacts.Length;
-        mostArbiters = Math.Max(mostArbiters, inUse);
-        int wanted = MinSpare + mostArbiters + mostArbiters / 4;
-        if (inUse + arbiters.Count < wanted - MinSpare)
+        highs.Arbiters = Math.Max(highs.Arbiters, inUse);
+        int least = highs.Arbiters + highs.Arbiters / 4, wanted = Math.Max(InitialArbiters, MinSpare + highs.Arbiters + highs.Arbiters / 2);
+        // Bodies (parked ones too) grow the step's island lookup only when awake at once; room for half as many again.
+        int bodies = world.RigidBodies.Count;
+        bool moreBodies = bodies > highs.Bodies;
+        if (moreBodies) highs.Bodies = MinSpare + bodies + bodies / 2;
+        if (inUse + arbiters.Count < Math.Max(least, InitialArbiters - MinSpare))
         {
             for (int i = inUse + arbiters.Count; i < wanted; i++) arbiters.Push(new Arbiter());
-            JitterRoom.Reserve(world, wanted);
+            room.Reserve(wanted, highs.Bodies);
+            grown = wanted;
         }
+        else if (moreBodies) room.Reserve(inUse + arbiters.Count, highs.Bodies);
         var islands = IslandPool(world);
         inUse = world.Islands.Count;
-        mostIslands = Math.Max(mostIslands, inUse);
-        wanted = MinSpare + mostIslands + mostIslands / 4;
-        if (inUse + islands.Count < wanted - MinSpare)
+        highs.Islands = Math.Max(highs.Islands, inUse);
+        wanted = MinSpare + highs.Islands + highs.Islands / 2;
+        if (inUse + islands.Count < highs.Islands + highs.Islands / 4)
             for (int i = inUse + islands.Count; i < wanted; i++)
             {
                 var island = new Island();
                 IslandBodies(island).EnsureCapacity(Connections);
                 islands.Push(island);
             }
+        return grown;
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
-    private static extern ref HashSet<Arbiter> ContactSet(RigidBody body);
+    internal static extern ref HashSet<Arbiter> ContactSet(RigidBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
-    private static extern ref List<RigidBody> ConnectionList(RigidBody body);
+    internal static extern ref List<RigidBody> ConnectionList(RigidBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
-    private static extern ref HashSet<RigidBody> IslandBodies(Island island);
+    internal static extern ref HashSet<RigidBody> IslandBodies(Island island);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
-    private static extern ref Stack<Arbiter> ArbiterPool(World world);
+    internal static extern ref Stack<Arbiter> ArbiterPool(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
-    private static extern ref Stack<Island> IslandPool(World world);
+    internal static extern ref Stack<Island> IslandPool(World world);
 }

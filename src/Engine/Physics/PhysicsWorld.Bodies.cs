@@ -46,6 +46,8 @@ public sealed partial class PhysicsWorld
         if (c.World != this) return;
         var desired = FindOwner(c);
         if (desired is not null ? c.Owner == desired : c.StaticBody is not null) return;
+        CollisionCallbacks.Learn(c.GameObjectOrNull);
+        if (desired is not null) CollisionCallbacks.Learn(desired.GameObjectOrNull);
         DetachCollider(c);
         if (desired is not null)
         {
@@ -91,6 +93,7 @@ public sealed partial class PhysicsWorld
         jb.Tag = c;
         jb.MotionType = MotionType.Static;
         jb.Friction = DefaultFriction;
+        JitterReserve.ReserveStatic(jb, c is TerrainCollider ? JitterReserve.GroundContacts : JitterReserve.Contacts);
         c.StaticBody = jb;
         c.StaticIndex = _statics.Count;
         _statics.Add(c);
@@ -230,6 +233,9 @@ public sealed partial class PhysicsWorld
         // Room for the colliders its first life attaches.
         rb.GetComponentsInChildren(_colliderScratch);
         if (rb.Colliders.Capacity < _colliderScratch.Count) rb.Colliders.Capacity = _colliderScratch.Count;
+        // And the answers its first collision calls need.
+        CollisionCallbacks.Learn(rb.GameObjectOrNull);
+        foreach (var c in _colliderScratch) CollisionCallbacks.Learn(c.GameObjectOrNull);
         _colliderScratch.Clear();
         var jb = CreateBody(rb);
         jb.AffectedByGravity = false;

@@ -17,7 +17,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _staticRebuildQueue = new();
     private readonly List<FixedJoint> _joints = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    // What one overlap or sweep query finds; a query that finds more than ever before doubles it.
+    private readonly List<IDynamicTreeProxy> _candidates = new(64);
     private readonly List<TerrainField> _fields = new();
     private ContactTracker? _contacts;
     private TriggerTracker? _triggerEvents;
@@ -44,6 +45,7 @@ public sealed partial class PhysicsWorld
 
     private World CreateWorld()
     {
+        NarrowPhaseWarmup.InThisProcess();
         var w = new World
         {
             ThreadModel = World.ThreadModelType.Regular,
@@ -54,6 +56,10 @@ public sealed partial class PhysicsWorld
         };
         w.NarrowPhaseFilter = new ContactWatch(this, w.NarrowPhaseFilter);
         w.Gravity = Gravity.ToJitter();
+        ListenForProbes(w);
+        MakeQueryFilters();
+        _room = new JitterRoom(w);
+        Contacts.Reserve(JitterReserve.TopUp(w, _room, ref _highs));
         return w;
     }
 
@@ -225,7 +231,17 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Builds the shapes of every collider added so far (a scene load calls it, so its first frame does not).</summary>
-    public void Prepare() => Flush();
+    public void Prepare()
+    {
+        Flush();
+        if (_jitter is not null)
+        {
+            Contacts.Reserve(JitterReserve.TopUp(_jitter, _room!, ref _highs));
+            // Room for every body in Jitter's world, the parked ones of pooled copies too: all may be live at once.
+            _bodies.EnsureCapacity(_jitter.RigidBodies.Count + 16);
+        }
+        if (_triggers.Count > 0) _triggerEvents ??= new TriggerTracker(this);
+    }
 
     /// <summary>Applies every pending attach, rebuild and joint change.</summary>
     internal void Flush()

@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
         // costs more than it saves.
         _jitter.Step(dt, _bodies.Count >= MultithreadBodies && _jitter.RawData.ActiveRigidBodies.Length >= MultithreadBodies);
         StepCount++;
-        JitterReserve.TopUp(_jitter, ref _mostArbiters, ref _mostIslands);
+        if (JitterReserve.TopUp(_jitter, _room!, ref _highs) is > 0 and var arbiters) Contacts.Reserve(arbiters);
         PostStep();
         Contacts.AfterStep();
         if (_triggers.Count > 0 || _triggerEvents is not null) (_triggerEvents ??= new TriggerTracker(this)).AfterStep(_triggers);
@@ -33,7 +33,8 @@ public sealed partial class PhysicsWorld
     }
 
     private JVector _gravityStep;
-    private int _mostArbiters, _mostIslands;
+    private JitterReserve.Highs _highs;
+    private JitterRoom? _room;
 
     private void PreStep(float dt)
     {

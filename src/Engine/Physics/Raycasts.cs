@@ -9,8 +9,17 @@ namespace Rotorstrike.Engine;
 public sealed partial class PhysicsWorld
 {
     private int _rayMask;
-    private DynamicTree.RayCastFilterPre? _rayPre;
-    private DynamicTree.RayCastFilterPost? _rayPost;
+    private DynamicTree.RayCastFilterPre _rayPre = null!;
+    private DynamicTree.RayCastFilterPost _rayPost = null!;
+
+    /// <summary>The filters of rays and fast bodies' sweeps, made with the world (a delegate made at the first use allocates).</summary>
+    private void MakeQueryFilters()
+    {
+        _rayPre = RayAccepts;
+        _rayPost = static r => !(r.Lambda <= 0f && r.Normal.LengthSquared() == 0f); // starts inside: not a hit
+        _sweepPre = SweepAccepts;
+        _sweepPost = static r => r.Lambda > 0f; // already touching: the contact solver has it
+    }
 
     private bool RaycastCore(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
     {
@@ -21,8 +30,6 @@ public sealed partial class PhysicsWorld
         if (!(len > 1e-12f) || !float.IsFinite(len) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
         Vector3 dir = direction / len;
         _rayMask = layerMask;
-        _rayPre ??= RayAccepts;
-        _rayPost ??= static r => !(r.Lambda <= 0f && r.Normal.LengthSquared() == 0f); // starts inside: not a hit
         IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;

@@ -31,10 +31,12 @@ public readonly record struct ProbeTouch(Collider Collider, GameObject GameObjec
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<ISphereProbe> _probes = new();
-    private readonly Dictionary<ISphereProbe, int> _probeIndex = new(ReferenceEqualityComparer.Instance);
-    private readonly List<IDynamicTreeProxy> _probeCandidates = new();
-    private SphereShape? _probeSphere;
+    // Room for a few hundred rounds in flight at once; a bigger crowd doubles the lists, once per new high.
+    private const int InitialProbes = 256;
+    private readonly List<ISphereProbe> _probes = new(InitialProbes);
+    private readonly Dictionary<ISphereProbe, int> _probeIndex = new(InitialProbes, ReferenceEqualityComparer.Instance);
+    private readonly List<IDynamicTreeProxy> _probeCandidates = new(64);
+    private SphereShape _probeSphere = null!;
     private Jitter2.World.WorldStep? _testProbes;
 
     /// <summary>Probes tested at each step.</summary>
@@ -47,11 +49,25 @@ public sealed partial class PhysicsWorld
         if (_probeIndex.ContainsKey(probe)) return;
         _probeIndex.Add(probe, _probes.Count);
         _probes.Add(probe);
-        if (_testProbes is null)
-        {
-            _testProbes = TestProbes;
-            Jitter.PreStep += _testProbes;
-        }
+        _ = Jitter; // its pre-step runs the probes (see ListenForProbes)
+    }
+
+    /// <summary>The probes' test joins the world's pre-step when the world is made, not at the first probe (hooking it up allocates).</summary>
+    private void ListenForProbes(Jitter2.World world)
+    {
+        _probeSphere = new SphereShape(1f);
+        _testProbes = TestProbes;
+        world.PreStep += _testProbes;
+    }
+
+    /// <summary>
+    /// Room for <paramref name="count"/> probes at once (at load, for the rounds made ahead), so that
+    /// a crowd's longest burst does not grow the probe list or its index.
+    /// </summary>
+    public void ReserveProbes(int count)
+    {
+        _probes.EnsureCapacity(count);
+        _probeIndex.EnsureCapacity(count);
     }
 
     public void RemoveProbe(ISphereProbe probe)
@@ -69,6 +85,7 @@ public sealed partial class PhysicsWorld
     // Jitter raises this once the written poses are applied, before it looks for contacts.
     private void TestProbes(Jitter2.TimeStep step)
     {
+        if (_probes.Count == 0) return;
         for (int i = 0; i < _probes.Count; i++)
         {
             var probe = _probes[i];
@@ -83,7 +100,7 @@ public sealed partial class PhysicsWorld
     /// <summary>The touches a dynamic sphere body would begin at this pose: the same tests the step makes for one.</summary>
     private void TestProbe(ISphereProbe probe, JVector centre, float radius, uint layers)
     {
-        var sphere = _probeSphere ??= new SphereShape(radius);
+        var sphere = _probeSphere;
         if (sphere.Radius != radius) sphere.Radius = radius;
         var box = new JBoundingBox(centre - new JVector(radius), centre + new JVector(radius));
         _probeCandidates.Clear();

@@ -17,9 +17,10 @@ public sealed partial class PhysicsWorld
         public ContactSample Sample;
     }
 
-    private readonly List<SweepHit> _sweepHits = new();
-    private DynamicTree.SweepCastFilterPre? _sweepPre;
-    private DynamicTree.SweepCastFilterPost? _sweepPost;
+    // Room for the fast bodies of a busy fight; a step that stops more doubles the list, once per new high.
+    private readonly List<SweepHit> _sweepHits = new(32);
+    private DynamicTree.SweepCastFilterPre _sweepPre = null!;
+    private DynamicTree.SweepCastFilterPost _sweepPost = null!;
     private RigidBody? _sweepSelf;
     private int _sweepLayer;
 
@@ -27,8 +28,6 @@ public sealed partial class PhysicsWorld
     {
         JVector v = jb.Velocity;
         if (v.LengthSquared() == 0f) return;
-        _sweepPre ??= SweepAccepts;
-        _sweepPost ??= static r => r.Lambda > 0f; // already touching: the contact solver has it
         _sweepSelf = jb;
         float best = dt;
         bool found = false;

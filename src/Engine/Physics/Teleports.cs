@@ -57,7 +57,7 @@ public sealed partial class PhysicsWorld
     }
 }
 
-/// <summary>Jitter's own steps of a pose change that its setters do not offer apart (pinned version).</summary>
+/// <summary>Jitter's own steps of a pose change that its setters do not offer apart (pinned version; JitterMembersTests names each).</summary>
 internal static class JitterBody
 {
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "UpdateWorldInertia")]
@@ -70,7 +70,7 @@ internal static class JitterBody
     public static extern float BroadphaseStepDt(World world);
 }
 
-/// <summary>The broad-phase tree's own steps of re-inserting a moved leaf (pinned version).</summary>
+/// <summary>The broad-phase tree's own steps of re-inserting a moved leaf (pinned version; JitterMembersTests names each).</summary>
 internal static class JitterTree
 {
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "root")]

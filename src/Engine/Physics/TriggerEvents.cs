@@ -22,11 +22,21 @@ internal sealed class TriggerTracker(PhysicsWorld world)
         public bool Enter;
     }
 
-    private readonly Dictionary<long, Overlap> _overlaps = new();
-    private readonly List<Overlap> _list = new();
-    private readonly Stack<Overlap> _pool = new();
-    private readonly List<PendingCall> _calls = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    // Made at a scene's first step with triggers, with room for a few dozen overlaps, so that the first
+    // pickups and zones entered make nothing; past that the lists double, once per new high.
+    private const int InitialOverlaps = 32;
+    private readonly Dictionary<long, Overlap> _overlaps = new(InitialOverlaps);
+    private readonly List<Overlap> _list = new(InitialOverlaps);
+    private readonly Stack<Overlap> _pool = Waiting(InitialOverlaps);
+    private readonly List<PendingCall> _calls = new(InitialOverlaps);
+    private readonly List<IDynamicTreeProxy> _candidates = new(InitialOverlaps);
+
+    private static Stack<Overlap> Waiting(int count)
+    {
+        var pool = new Stack<Overlap>(count);
+        for (int i = 0; i < count; i++) pool.Push(new Overlap());
+        return pool;
+    }
 
     public void AfterStep(List<Collider> triggers)
     {

@@ -19,7 +19,7 @@ public static class CombatTargets
         go.Tag = "cub";
         go.Transform.Position = ground + new Vector3(0f, centre, 0f);
         go.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
-        go.AddComponent<MeshRenderer>().Mesh = Meshes.Combine(MeshPart.At(mesh, new Vector3(0f, -centre, 0f)));
+        go.AddComponent<MeshRenderer>().Mesh = fx.Lowered(mesh, centre);
         go.AddComponent<BoxCollider>().Size = size;
         var damage = go.AddComponent<DamageManager>();
         damage.HP = hp;
@@ -32,10 +32,10 @@ public static class CombatTargets
     public sealed record TurretKind(Mesh Base, Mesh Head, float HeadHeight, GameObject Weapon, int Range, float Delay, float Interval, float Muzzle, int HP);
 
     public static TurretKind MissileTurret(CombatTemplates fx) =>
-        new(TargetModels.TurretBase(), TargetModels.TurretHead(), 3f, fx.Rocket, Range: 380, Delay: 2.5f, Interval: 1f, Muzzle: 5f, HP: 250);
+        new(fx.Model(TargetModels.TurretBase), fx.Model(TargetModels.TurretHead), 3f, fx.Rocket, Range: 380, Delay: 2.5f, Interval: 1f, Muzzle: 5f, HP: 250);
 
     public static TurretKind FlakGun(CombatTemplates fx) =>
-        new(TargetModels.FlakBase(), TargetModels.FlakHead(), 2.2f, fx.FlakRound, Range: 320, Delay: 0.6f, Interval: 0.3f, Muzzle: 4.5f, HP: 200);
+        new(fx.Model(TargetModels.FlakBase), fx.Model(TargetModels.FlakHead), 2.2f, fx.FlakRound, Range: 320, Delay: 0.6f, Interval: 0.3f, Muzzle: 4.5f, HP: 200);
 
     /// <summary>A turret: fixed base, a head that turns toward the player and fires its launcher.</summary>
     public static GameObject Turret(GameInstance game, string name, TurretKind kind, CombatTemplates fx, Vector3 ground, float yaw)
@@ -70,10 +70,10 @@ public static class CombatTargets
     {
         "turretsmisile" => Turret(game, name, MissileTurret(fx), fx, ground, yaw),
         "AntiAircraftGun" => Turret(game, name, FlakGun(fx), fx, ground, yaw),
-        "VEHICLE_SUV" => Prop(game, name, TargetModels.Vehicle(), new Vector3(2.2f, 2.4f, 5f), 100, fx, ground, yaw),
-        "Tents" => Prop(game, name, TargetModels.Tent(), new Vector3(5f, 3.4f, 5f), 60, fx, ground, yaw),
-        "OilTank" => Prop(game, name, TargetModels.OilTank(), new Vector3(8.2f, 7f, 8.2f), 150, fx, ground, yaw),
-        _ => Prop(game, name, TargetModels.WatchTower(), new Vector3(4.4f, 11f, 4.4f), 120, fx, ground, yaw),
+        "VEHICLE_SUV" => Prop(game, name, fx.Model(TargetModels.Vehicle), new Vector3(2.2f, 2.4f, 5f), 100, fx, ground, yaw),
+        "Tents" => Prop(game, name, fx.Model(TargetModels.Tent), new Vector3(5f, 3.4f, 5f), 60, fx, ground, yaw),
+        "OilTank" => Prop(game, name, fx.Model(TargetModels.OilTank), new Vector3(8.2f, 7f, 8.2f), 150, fx, ground, yaw),
+        _ => Prop(game, name, fx.Model(TargetModels.WatchTower), new Vector3(4.4f, 11f, 4.4f), 120, fx, ground, yaw),
     };
 
     /// <summary>A carrier on the water at <paramref name="position"/> that releases <paramref name="fighters"/> fighters, one every 40 s.</summary>

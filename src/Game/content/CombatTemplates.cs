@@ -90,6 +90,27 @@ public sealed class CombatTemplates
     /// <summary>Targets a player missile notes at its launch without its list growing.</summary>
     public const int MissileTargetsRoom = 128;
 
+    private readonly Dictionary<Func<Mesh>, Mesh> _models = new();
+    private readonly Dictionary<(Mesh, float), Mesh> _lowered = new();
+
+    /// <summary>
+    /// The mesh <paramref name="make"/> builds, made once for these templates' targets: targets of
+    /// a kind then draw one mesh, and the renderer sends their copies to the GPU as one draw.
+    /// </summary>
+    internal Mesh Model(Func<Mesh> make)
+    {
+        if (!_models.TryGetValue(make, out var mesh)) _models.Add(make, mesh = make());
+        return mesh;
+    }
+
+    /// <summary><paramref name="mesh"/> lowered by <paramref name="centre"/> (a target's root sits at the middle of its collider), made once per mesh and height.</summary>
+    internal Mesh Lowered(Mesh mesh, float centre)
+    {
+        if (!_lowered.TryGetValue((mesh, centre), out var lowered))
+            _lowered.Add((mesh, centre), lowered = Meshes.Combine(MeshPart.At(mesh, new Vector3(0f, -centre, 0f))));
+        return lowered;
+    }
+
     private static void Prewarm(GameInstance game, GameObject template, int count) => game.Pools.For(template).Prewarm(count);
 
     private ObjectPool? _remains;

@@ -20,6 +20,30 @@ public class SphereProbeTests
     }
 
     [Fact]
+    public void Probes_reserved_at_load_join_and_leave_without_allocating()
+    {
+        using var game = PhysicsFixtures.Scene(g => g.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20)));
+        // In the air: they touch nothing, so only their joining, testing and leaving is measured.
+        var probes = Enumerable.Range(0, 700).Select(i => new Probe { Center = new Vector3(i % 20 - 10, 5f, 0) }).ToArray();
+        game.Physics.ReserveProbes(probes.Length); // past the room a world starts with
+        long Volley(int count)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < count; i++) game.Physics.AddProbe(probes[i]);
+            game.Steps(2);
+            for (int i = 0; i < count; i++) game.Physics.RemoveProbe(probes[i]);
+            game.Steps(1);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Volley(10); // the code's first run
+        long bytes = Volley(probes.Length);
+
+        Assert.Equal(0, game.Physics.ProbeCount);
+        Assert.Equal(0L, bytes);
+    }
+
+    [Fact]
     public void A_probe_hears_each_step_of_the_solid_colliders_its_layer_meets_until_it_is_removed()
     {
         using var game = PhysicsFixtures.Scene(g =>
