@@ -72,16 +72,15 @@ if (traceSpikes || transitions || repetitions > 0)
     // The game warms its combat code after its first frame, off the game thread, and by the time
     // a mission starts (the splash alone takes ten seconds) the JIT has long tiered it up; so the
     // benchmark warms too and waits for the JIT to go quiet.
-    CombatWarmup.Run();
+    Warmups.Run();
     RaylibRenderer.WarmUpCode();
     JitNames.WaitUntilQuiet();
 }
 if (transitions) return Transitions.Run(Math.Max(1, repetitions), prepare: !noPrepare);
 if (traceSpikes)
 {
-    var traced = scenes.Count == 0 ? PairedRun.Defaults
-        : PairedRun.Defaults.Where(p => scenes.Contains(p.Label, StringComparer.OrdinalIgnoreCase)).ToArray();
-    if (traced.Length == 0) { Console.Error.WriteLine("FrameBench: no such scene; labels: " + string.Join(", ", PairedRun.Defaults.Select(p => p.Label))); return 2; }
+    var traced = SpikeLabels.Select(scenes);
+    if (traced.Length == 0) { Console.Error.WriteLine("FrameBench: no such scene; labels: " + SpikeLabels.Known); return 2; }
     return SpikeTrace.Run(settings, Math.Max(1, repetitions), traced);
 }
 if (repetitions > 0)

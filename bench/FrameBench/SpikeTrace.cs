@@ -48,7 +48,7 @@ internal static class SpikeTrace
             foreach (var scene in scenes)
                 summary.Add(TraceScene(scene, rep, frames, window, jit));
         Console.WriteLine();
-        Console.WriteLine($"{"rep",3} {"scene",-22} {"median",7} {"worst>1s",8} {"ratio",6} {"spikes>1s",9} {"1st ms",7}");
+        Console.WriteLine($"{"rep",3} {"scene",-22} {"median",7} {"worst>1s",8} {"ratio",6} {"spikes>1s",9} {"1st ms",7} {"jit>1s",6} {"uploads>1s",10}");
         foreach (var line in summary) Console.WriteLine(line);
         return 0;
     }
@@ -92,12 +92,25 @@ internal static class SpikeTrace
         for (int i = 0; i < counts.Length; i++)
         {
             ref var c = ref counts[i];
-            if (c.Ms <= SpikeFactor * median) continue;
+            if (c.Ms <= SpikeFactor * median)
+            {
+                // Compiling where it did not show as a spike still says what is not warm yet.
+                if (i >= FirstSecond && c.JitMethods > 0)
+                    Console.WriteLine($"  frame {i + 1,5}: {c.Ms,6:F1} ms, not a spike, compiled: {jit.Between(c.Start, c.End)}");
+                continue;
+            }
             if (i >= FirstSecond) spikes++;
             Console.WriteLine($"  {(i < FirstSecond ? "(load) " : "")}frame {i + 1,5}: {c.Ms,6:F1} ms ({c.UpdateMs:F1} / {c.DrawMs:F1} / {c.SwapMs:F1})  {Causes(c)}");
             if (c.JitMethods > 0 && jit.Between(c.Start, c.End) is { Length: > 0 } names) Console.WriteLine($"      compiled: {names}");
         }
-        return $"{rep,3} {label,-22} {median,7:F2} {worst,8:F2} {worst / median,6:F2} {spikes,9} {counts[0].Ms,7:F1}";
+        // Methods compiled and uploads in every frame after the first second, spikes or not: a warm scene has none.
+        int jitAfter = 0, uploadsAfter = 0;
+        for (int i = FirstSecond; i < counts.Length; i++)
+        {
+            jitAfter += counts[i].JitMethods;
+            uploadsAfter += counts[i].MeshUploads + counts[i].TextureUploads + counts[i].AtlasUploads;
+        }
+        return $"{rep,3} {label,-22} {median,7:F2} {worst,8:F2} {worst / median,6:F2} {spikes,9} {counts[0].Ms,7:F1} {jitAfter,6} {uploadsAfter,10}";
     }
 
     internal static string Causes(in FrameCounts c)

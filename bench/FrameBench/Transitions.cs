@@ -11,11 +11,13 @@ namespace Rotorstrike.Bench;
 /// prints the frame that made it and the three after it, with what happened in them, against the
 /// median of the screen's settled frames; then the worst settled frame of each screen.
 /// </summary>
-internal static class Transitions
+internal static partial class Transitions
 {
     private sealed record Step(string Label, Action<GameInstance>? Act, int Frames, bool Mission = false);
 
-    private static readonly Step[] Script =
+    private static readonly Step[] Script = [.. FirstRound(), .. MoreMoves()];
+
+    private static Step[] FirstRound() =>
     [
         new("start: mainmenu", null, 120),
         new("mainmenu -> hangar", g => g.Scenes.Load(GameScenes.Store), 120),

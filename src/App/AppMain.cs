@@ -165,7 +165,7 @@ internal static class AppMain
     /// </summary>
     private static void WarmUpInBackground(Log log) => Task.Run(() =>
     {
-        try { CombatWarmup.Run(); }
+        try { Warmups.Run(); }
         catch (Exception ex) { log.Write($"combat warm-up failed: {ex.GetType().Name}: {Log.OneLine(ex.Message, 160)}"); }
     });
 

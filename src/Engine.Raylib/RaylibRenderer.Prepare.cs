@@ -72,10 +72,18 @@ public sealed partial class RaylibRenderer
         var sizes = gui.FontSizesAhead;
         var pictures = gui.PicturesAhead;
         if (sizes.Count == 0 && pictures.Count == 0) return;
-        for (int i = 0; i < sizes.Count; i++) _text.Prepare(sizes[i]);
+        for (int i = 0; i < sizes.Count; i++)
+        {
+            _text.Prepare(sizes[i]);
+            // What GUI code will say is not known yet: its punctuation beyond ASCII is made with the size.
+            _text.MeasureWidth(GuiPunctuation, sizes[i]);
+        }
         for (int i = 0; i < pictures.Count; i++) PreloadPicture(pictures[i]);
         gui.ClearAhead();
     }
+
+    /// <summary>The characters beyond ASCII that GUI texts use (separators, arrows, signs, units).</summary>
+    private const string GuiPunctuation = "·…→×±−°²€";
 
     // ---- text ----
 
@@ -340,7 +348,7 @@ public sealed partial class RaylibRenderer
     /// Runs, without a window, the managed code every first frame runs and the ahead-of-time
     /// compiled build cannot hold (collections over the engine's structs: laid-out UI nodes,
     /// canvases, GUI commands, the sorted transparent draws, the window's touches, a store
-    /// batch's journal): a small throwaway game lays out a canvas and records a GUI pass, and the
+    /// batch's journal, the file store's change queue): a small throwaway game lays out a canvas and records a GUI pass, and the
     /// renderer's own lists are filled and sorted once.
     /// Safe on any thread while another game runs: it shares nothing with it. The start-up runs it
     /// beside the first scene's build, so that the JIT is done before the first frame.
@@ -378,9 +386,13 @@ public sealed partial class RaylibRenderer
         list.Collect(game);
         var transparent = new List<(float Distance, MeshRenderer Renderer, Matrix4x4 World)>();
         foreach (var renderer in list.Renderers)
-            for (int i = 0; i < 3; i++) transparent.Add((i, renderer, Matrix4x4.Identity));
+            for (int i = 0; i < 40; i++) transparent.Add(((i * 7) % 40, renderer, Matrix4x4.Identity)); // past 16 a sort partitions, past 3 it inserts
         transparent.Sort(FarthestFirst);
         foreach (var _ in transparent) { }
+        float nearest = 0f;
+        for (int i = 0; i < transparent.Count; i++) nearest += transparent[i].Distance;
+        transparent.Clear();
+        WarmUpFrameLists(game, nearest);
         // The window's touch lists, as its first frame of input fills them.
         var touches = new List<(int Id, Vector2 Position)> { (1, Vector2.One) };
         var lastTouches = new List<(int Id, Vector2 Position)>();
@@ -390,5 +402,47 @@ public sealed partial class RaylibRenderer
         // A store's first batch (a mission's end, a purchase) keeps a journal to undo.
         var store = new MemoryStore();
         store.Batch(() => store.SetInt("warm-up", 1));
+        FileStore.WarmUpQueue();
+    }
+
+    /// <summary>
+    /// What a frame through the window reads and keeps over the engine's structs beyond the game's
+    /// own update: the canvases and nodes laid out, the GUI's commands, the world pass's batch
+    /// lookup, instance transforms as spans, viewports, the comparisons and path splits of a
+    /// mission's first frame, a store batch's journal. Each is a generic over a value type the
+    /// ahead-of-time image lacks, compiled on first use.
+    /// </summary>
+    private static void WarmUpFrameLists(GameInstance game, float seed)
+    {
+        var ui = game.Ui;
+        var canvases = ui.Canvases;
+        var nodes = ui.Nodes;
+        int seen = 0;
+        for (int c = 0; c < canvases.Count; c++)
+            for (int i = canvases[c].Start; i < canvases[c].Start + canvases[c].Count && i < nodes.Count; i++) seen += nodes[i].Object is null ? 0 : 1;
+        var gui = game.Gui.DrawList;
+        for (int i = 0; i < gui.Count; i++) seen += gui[i].Texture is null ? 0 : 1;
+        var chains = new Dictionary<BatchKey, int>();
+        for (int i = 0; i < 24; i++) // past the first few, the lookup grows
+        {
+            var key = new BatchKey(new GpuResources.GpuMesh(), i % 2 == 0, i % 3 == 0);
+            if (chains.TryGetValue(key, out int chain)) seen += chain;
+            else chains.Add(key, i);
+            if (chains.TryGetValue(key, out chain)) seen += chain; // a copy of a mesh seen before compares keys
+        }
+        chains.Clear();
+        var transforms = new Matrix4x4[4];
+        ReadOnlySpan<Matrix4x4> span = transforms.AsSpan(0, seen % 4);
+        Span<Matrix4x4> writable = transforms;
+        seen += span.Length + writable.Length;
+        var viewport = (X: seen, Y: 0, Width: 1, Height: 1);
+        seen += viewport.Width;
+        if (EqualityComparer<float>.Default.Equals(seed, seen)) seen++;
+        foreach (var part in "warm-up/path".AsSpan().Split('/')) seen += part.End.Value;
+        // A store batch's journal of replaced values, as a mission's end reads it back.
+        var journal = new List<(string Key, bool Had, int Old)> { ("warm-up", true, seen) };
+        foreach (var entry in journal) seen += entry.Old;
+        for (int i = 0; i < journal.Count; i++) seen += journal[i].Key.Length;
+        GC.KeepAlive(seen);
     }
 }

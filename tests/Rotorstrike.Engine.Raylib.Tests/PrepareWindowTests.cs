@@ -209,7 +209,7 @@ public partial class WindowTests
             _style ??= new GuiStyle { FontSize = 27, Background = Paper };
             Gui.PrepareFontSize(_style.FontSize);
             Gui.PreparePicture(Paper!);
-            if (Show) Gui.Box(new Rect(10, 60, 140, 40), "Banner 42", _style);
+            if (Show) Gui.Box(new Rect(10, 60, 140, 40), "Banner · 42 €", _style); // punctuation beyond ASCII, as the house banners write
         }
     }
 

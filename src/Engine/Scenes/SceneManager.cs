@@ -156,7 +156,15 @@ public sealed class SceneManager
         // The list is kept for the scene's life: the renderer uploads the same templates' meshes.
         Search(_templates);
         ObjectCloner.Warm(_templates);
+        Built?.Invoke(_game);
     }
+
+    /// <summary>
+    /// Raised when a scene has been built, before its first frame: game code can announce what
+    /// it draws only later (<see cref="ImmediateGui.PreparePicture"/>), so the renderer has it
+    /// ready when it prepares the scene at the end of this frame.
+    /// </summary>
+    public event Action<GameInstance>? Built;
 
     private readonly List<GameObject> _templates = new();
 

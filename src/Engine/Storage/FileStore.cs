@@ -66,6 +66,18 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
     /// <summary>One key's new value (or its removal); a generation above 0 ends a unit (a write or a batch).</summary>
     private readonly record struct Change(string Key, int Value, bool Remove, long Generation);
 
+    /// <summary>
+    /// Runs the change queue's code once on a queue of its own (any thread): the queue is generic
+    /// over a struct the ahead-of-time image lacks, and the game's first write (a kill's reward)
+    /// would compile it on the game thread.
+    /// </summary>
+    internal static void WarmUpQueue()
+    {
+        var queue = new ConcurrentQueue<Change>();
+        queue.Enqueue(new Change("warm-up", 0, false, 1));
+        queue.TryDequeue(out _);
+    }
+
     // Writer thread only.
     private readonly Dictionary<string, int> _writerCopy = new(StringComparer.Ordinal);
     private long _drained;     // generation of the last whole unit applied to _writerCopy

@@ -44,5 +44,6 @@ public static class GameScenes
         scenes.Add(Gallery, GalleryScene.Build);
         scenes.Add(KitDemo, KitDemoScene.Build);
         scenes.Add(Simulator, SimulatorScene.Build);
+        GuiPictureWarmup.Install(game);
     }
 }

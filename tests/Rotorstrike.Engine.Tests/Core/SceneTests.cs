@@ -195,5 +195,31 @@ public class SceneTests
         Assert.Equal("c", game.Scenes.CurrentName);
         Assert.False(second?.IsCanceled ?? false);
     }
+
+    [Fact]
+    public void Built_is_raised_once_per_load_after_the_build_and_before_the_first_frame()
+    {
+        var trace = new List<string>();
+        using var game = TwoScenes(trace, out var loader, out _);
+        game.Scenes.Built += g => trace.Add($"built {g.Scenes.CurrentName} ({g.Scenes.Templates.Count} templates, {g.RootObjects.Count(o => o.Name == "new")} new)");
+        game.Scenes.Add("with template", g =>
+        {
+            var shot = g.CreateTemplate("shot");
+            g.CreateObject("gun").AddComponent<Holder>().Template = shot;
+        });
+        loader.LoadOnUpdate = "mainmenu";
+        game.RunFrame(1 / 60.0);
+        game.RunFrame(1 / 60.0);
+        game.LoadSceneNow("with template");
+        Assert.Equal(["built mainmenu (0 templates, 1 new)", "built with template (1 templates, 0 new)"], trace.Where(t => t.StartsWith("built")));
+        // After the new scene's Awake, before its first Start.
+        int built = trace.IndexOf("built mainmenu (0 templates, 1 new)");
+        Assert.True(trace.IndexOf("new.Awake") < built && built < trace.IndexOf("new.Start"), string.Join(", ", trace));
+    }
+
+    private sealed class Holder : Behaviour
+    {
+        public GameObject? Template;
+    }
 }
 
