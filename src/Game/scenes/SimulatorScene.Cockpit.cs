@@ -35,7 +35,7 @@ public static partial class SimulatorScene
         var cameras = game.CreateObject("Display cameras").Transform;
 
         // Pages are made at the size the window shows them from the start; FitInside follows later changes.
-        int side = ShownSide(OverlayScale(game.Screen.Width, game.Screen.Height));
+        int side = PageSide(OverlayScale(game.Screen.Width, game.Screen.Height));
         Display New(string name) => NewDisplay(game, displays.Transform, cameras, name, side);
         var speed = New("Airspeed");
         var attitude = New("Attitude");
@@ -118,9 +118,10 @@ public static partial class SimulatorScene
     /// <summary>
     /// Scales the overlay so that its 1280 × 720 layout fits inside any window shape: narrower
     /// windows keep the full width (more room above), wider ones the full height (more room between).
-    /// Each display page is drawn at the size its screen shows it (its canvas scales its 256-unit
-    /// layout to that), so the overlay lays each page's pixels down one to one and its text is
-    /// rasterised at the size it is read; a new window size makes the pages anew and draws them at once.
+    /// Each display page is drawn at the size its screen shows it where that is larger than its
+    /// 256-unit layout (its canvas scales the layout to that), else at 256 pixels and shown smaller:
+    /// a page's labels rasterised at 7–9 pixels, or drawn at 10 and scaled down, read fainter than
+    /// the page's own pixels sampled down. A new window size makes the pages anew and draws them at once.
     /// </summary>
     internal sealed class FitInside : Behaviour
     {
@@ -136,7 +137,7 @@ public static partial class SimulatorScene
             var canvas = GetComponent<Canvas>();
             if (canvas is null || Screen.Height <= 0) return;
             canvas.MatchWidthOrHeight = Screen.Width * 9 < Screen.Height * 16 ? 0f : 1f;
-            int side = ShownSide(OverlayScale(Screen.Width, Screen.Height));
+            int side = PageSide(OverlayScale(Screen.Width, Screen.Height));
             if (pages.Length == 0 || pages[0].Texture.Width == side) return;
             foreach (var page in pages)
             {
@@ -153,6 +154,9 @@ public static partial class SimulatorScene
 
     /// <summary>Pixels a display's screen covers along each side at an overlay scale.</summary>
     internal static int ShownSide(float overlayScale) => Math.Max(1, (int)MathF.Round(OverlaySize * overlayScale));
+
+    /// <summary>Pixels a display page is drawn at: the shown size, never below its layout's.</summary>
+    internal static int PageSide(float overlayScale) => Math.Max(PageSize, ShownSide(overlayScale));
 
     // ---- element helpers: positions from the parent's centre, canvas units ----
 

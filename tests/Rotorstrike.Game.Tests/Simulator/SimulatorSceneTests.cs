@@ -262,21 +262,24 @@ public class SimulatorSceneTests
     }
 
     /// <summary>
-    /// The display pages are drawn at the size their screens cover: 158 pixels at the overlay's own
-    /// 1280 × 720, less on a 4:3 window (the overlay keeps the full width), more on a wide one (it
-    /// keeps the full height); a new window size makes every page anew at once and draws it.
+    /// The display pages are drawn at their layout's 256 pixels wherever their screens show them
+    /// smaller (158 pixels at the overlay's own 1280 × 720, less on a 4:3 window, 237 at 2560 × 1080),
+    /// at the size their screens cover where that is larger; a new window size that changes it
+    /// makes every page anew at once and draws it.
     /// </summary>
     [Theory]
-    [InlineData(1280, 720, 158)]
-    [InlineData(1024, 768, 126)]
-    [InlineData(2560, 1080, 237)]
-    [InlineData(640, 360, 79)]
+    [InlineData(1280, 720, 256)]
+    [InlineData(1024, 768, 256)]
+    [InlineData(2560, 1080, 256)]
+    [InlineData(640, 360, 256)]
+    [InlineData(3840, 2160, 474)]
+    [InlineData(5120, 2160, 474)]
     public void Display_pages_are_made_at_the_size_their_screens_show_whenever_the_window_changes(int width, int height, int side)
     {
         using var sim = new Sim();
         var cameras = sim.Game.Find("Display cameras")!.Transform.Children.Select(c => c.GameObject.GetComponent<Camera>()!).ToArray();
         Assert.Equal(10, cameras.Length);
-        Assert.All(cameras, c => Assert.Equal((158, 158), (c.TargetTexture!.Width, c.TargetTexture.Height)));
+        Assert.All(cameras, c => Assert.Equal((256, 256), (c.TargetTexture!.Width, c.TargetTexture.Height)));
         var drawn = cameras.Select(c => c.TargetTexture!.RenderCount).ToArray();
         sim.Game.Screen.Resize(width, height);
         sim.Frame();
@@ -284,7 +287,7 @@ public class SimulatorSceneTests
         {
             var texture = cameras[i].TargetTexture!;
             Assert.Equal((side, side), (texture.Width, texture.Height));
-            if (side != 158) Assert.True(texture.RenderCount > drawn[i], $"{cameras[i].GameObject.Name} was not drawn at its new size");
+            if (side != 256) Assert.True(texture.RenderCount > drawn[i], $"{cameras[i].GameObject.Name} was not drawn at its new size");
         }
         // The page layout keeps its 256 units: scaled to the texture, a page fills it exactly.
         sim.Game.Ui.Layout();
