@@ -234,8 +234,7 @@ internal sealed unsafe class GpuResources : IDisposable
         if (g.CopyWaiting || _waitingCount == _waiting.Length) CopyDrawn();
         if (!_slots!.TryPlace(w, h, out int x, out int y))
         {
-            CopyDrawn();
-            _slots.Reset();
+            CopyDrawn(); // empties the shared target's slots
             _slots.TryPlace(w, h, out x, out y);
         }
         _waiting[_waitingCount++] = new WaitingCopy(g, x, y, w, h);

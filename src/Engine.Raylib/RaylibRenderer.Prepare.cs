@@ -39,8 +39,7 @@ public sealed partial class RaylibRenderer
     /// </summary>
     public void PrepareScene(GameInstance game)
     {
-        if (_disposed || game.Scenes.CurrentIndex < 0) return;
-        if (game.Scenes.LoadCount == _preparedLoad && ReferenceEquals(game, _preparedGame)) return;
+        if (_disposed || !SceneUnprepared(game)) return;
         (_preparedLoad, _preparedGame) = (game.Scenes.LoadCount, game);
         PreloadScene(game);
         PrepareGuiAhead(game.Gui);

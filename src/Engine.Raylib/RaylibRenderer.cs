@@ -53,7 +53,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraRenderer, IDispos
     {
         _text.Batch.Flush();
         // A scene loaded at the end of this frame: its first frame should not pay for its first draws.
-        if (PrepareLoadedScenes && SceneUnprepared(game)) PrepareScene(game);
+        if (PrepareLoadedScenes) PrepareScene(game);
         PrepareGuiAhead(game.Gui);
     }
 

@@ -109,12 +109,6 @@ public sealed class ProjectileDamage : Behaviour, ILaunchedProjectile, ISpherePr
         SharedFlashes?.Add(flash, struck, point, now);
     }
 
-    /// <summary>
-    /// Room in the physics world's probe list for <paramref name="probes"/> touch-tested rounds out at
-    /// once (at load, with the rounds made ahead), so a crowd's longest burst does not grow it.
-    /// </summary>
-    public static void MakeProbeRoom(GameInstance game, int probes) => game.Physics.ReserveProbes(probes);
-
     /// <summary>Whether a hit on <paramref name="other"/> counts: not the owner's, not this projectile's, not an ignored tag.</summary>
     private bool Counts(GameObject other) =>
         !DamageRouting.BelongsTo(other, Owner) && !DamageRouting.BelongsTo(other, GameObject) && !IgnoreTags.Contains(other.Tag);

@@ -110,12 +110,10 @@ public sealed class WeaponLauncher : Behaviour
     }
 
     /// <summary>
-    /// Shots of this launcher that can be in the air at once, firing without pause: its projectile's
-    /// lifetime over the fire interval (0 when the projectile sets no lifetime).
+    /// Shots of this launcher that can be in the air at once, fired at most every
+    /// <paramref name="interval"/> seconds: its projectile's lifetime over the interval (0 when the
+    /// projectile sets no lifetime).
     /// </summary>
-    public int ShotsInFlight => ShotsInFlightEvery(FireInterval);
-
-    /// <summary><see cref="ShotsInFlight"/> for a launcher fired at most every <paramref name="interval"/> seconds.</summary>
     public int ShotsInFlightEvery(float interval) =>
         Projectile?.GetComponent<MissileMover>() is { Lifetime: > 0f } mover && interval > 0f
             ? (int)MathF.Ceiling(mover.Lifetime / interval) + 1
@@ -137,10 +135,11 @@ public sealed class WeaponLauncher : Behaviour
             int shots = launcher.ShotsInFlightEvery(interval);
             if (launcher.Projectile is not { IsTemplate: true } projectile || shots <= 0) continue;
             var rounds = Reserve(game, projectile, count * shots);
+            var damage = projectile.GetComponent<ProjectileDamage>();
             // Every round waiting may be out at once, each tested as a sphere at every step.
-            if (projectile.GetComponent<ProjectileDamage>() is { TouchRadius: > 0f }) ProjectileDamage.MakeProbeRoom(game, rounds.FreeCount);
+            if (damage is { TouchRadius: > 0f }) game.Physics.ReserveProbes(rounds.FreeCount);
             // A hit flash lasts its lifetime: at most one per fire interval of it is out per launcher.
-            if (projectile.GetComponent<ProjectileDamage>() is { HitEffect: { IsTemplate: true } flash, EffectLifetime: > 0f } damage)
+            if (damage is { HitEffect: { IsTemplate: true } flash, EffectLifetime: > 0f })
                 Reserve(game, flash, count * ((int)MathF.Ceiling(damage.EffectLifetime / interval) + 1));
         }
     }

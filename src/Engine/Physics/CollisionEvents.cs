@@ -95,7 +95,8 @@ internal sealed class ContactTracker
         _live.Capacity = arbiters;
         _liveIndex.EnsureCapacity(arbiters);
         _pairs.EnsureCapacity(arbiters);
-        _pairList.Capacity = arbiters;
+        // Pairs without an arbiter (kinematic touches) may have grown this list past the arbiters already.
+        if (_pairList.Capacity < arbiters) _pairList.Capacity = arbiters;
     }
 
     // ---- arbiter bookkeeping (called by Jitter2 during the step) ----

@@ -37,7 +37,6 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<ISphereProbe, int> _probeIndex = new(InitialProbes, ReferenceEqualityComparer.Instance);
     private readonly List<IDynamicTreeProxy> _probeCandidates = new(64);
     private SphereShape _probeSphere = null!;
-    private Jitter2.World.WorldStep? _testProbes;
 
     /// <summary>Probes tested at each step.</summary>
     public int ProbeCount => _probes.Count;
@@ -46,8 +45,7 @@ public sealed partial class PhysicsWorld
     public void AddProbe(ISphereProbe probe)
     {
         ArgumentNullException.ThrowIfNull(probe);
-        if (_probeIndex.ContainsKey(probe)) return;
-        _probeIndex.Add(probe, _probes.Count);
+        if (!_probeIndex.TryAdd(probe, _probes.Count)) return;
         _probes.Add(probe);
         _ = Jitter; // its pre-step runs the probes (see ListenForProbes)
     }
@@ -56,8 +54,7 @@ public sealed partial class PhysicsWorld
     private void ListenForProbes(Jitter2.World world)
     {
         _probeSphere = new SphereShape(1f);
-        _testProbes = TestProbes;
-        world.PreStep += _testProbes;
+        world.PreStep += TestProbes;
     }
 
     /// <summary>
@@ -85,7 +82,6 @@ public sealed partial class PhysicsWorld
     // Jitter raises this once the written poses are applied, before it looks for contacts.
     private void TestProbes(Jitter2.TimeStep step)
     {
-        if (_probes.Count == 0) return;
         for (int i = 0; i < _probes.Count; i++)
         {
             var probe = _probes[i];
@@ -93,13 +89,14 @@ public sealed partial class PhysicsWorld
             float radius = probe.ProbeRadius;
             int layer = probe.ProbeLayer;
             if ((uint)layer >= 32 || !(radius > 0f) || !float.IsFinite(centre.X + centre.Y + centre.Z + radius)) continue;
-            TestProbe(probe, centre.ToJitter(), radius, _layerMasks[layer]);
+            TestProbe(probe, centre, radius, _layerMasks[layer]);
         }
     }
 
     /// <summary>The touches a dynamic sphere body would begin at this pose: the same tests the step makes for one.</summary>
-    private void TestProbe(ISphereProbe probe, JVector centre, float radius, uint layers)
+    private void TestProbe(ISphereProbe probe, Vector3 at, float radius, uint layers)
     {
+        var centre = at.ToJitter();
         var sphere = _probeSphere;
         if (sphere.Radius != radius) sphere.Radius = radius;
         var box = new JBoundingBox(centre - new JVector(radius), centre + new JVector(radius));
@@ -122,7 +119,6 @@ public sealed partial class PhysicsWorld
             else continue;
             if (!touches) continue;
             var named = c.Owner?.GameObjectOrNull ?? c.GameObject;
-            var at = centre.ToNumerics();
             probe.Touched(new ProbeTouch(c, named, c.ClosestPoint(at)));
         }
         _probeCandidates.Clear();

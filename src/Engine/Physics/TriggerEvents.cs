@@ -22,7 +22,7 @@ internal sealed class TriggerTracker(PhysicsWorld world)
         public bool Enter;
     }
 
-    // Made at a scene's first step with triggers, with room for a few dozen overlaps, so that the first
+    // Made when a scene with triggers is prepared (or at its first step with one), with room for a few dozen overlaps, so that the first
     // pickups and zones entered make nothing; past that the lists double, once per new high.
     private const int InitialOverlaps = 32;
     private readonly Dictionary<long, Overlap> _overlaps = new(InitialOverlaps);

@@ -80,7 +80,7 @@ public static class Warmups
         diving.AddComponent<Throw>().Velocity = new Vector3(40f, -150f, 0f);
         // The enemy rounds' check for a puff already lit where they strike (a second set of combat
         // templates for real rounds would cost the peak working set 4 MB; the check is the part to compile).
-        var puffs = new ImpactFlashes(radius: 1.2f, window: 0.25f);
+        var puffs = CombatTemplates.EnemyHitFlashes();
         if (!puffs.Covers(platform, Vector3.Zero, 0f)) puffs.Add(platform, platform, Vector3.Zero, 0f);
         platform.AddComponent<PuffCheck>().Covered = puffs.Covers(platform, Vector3.Zero, 0.1f);
     }

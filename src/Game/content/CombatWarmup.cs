@@ -67,9 +67,6 @@ public static class CombatWarmup
             {
                 case 1: Game.Input.SetKey(TouchDispatcher.ForwardKey, true); break;
                 case 8: Game.Input.SetKey(TouchDispatcher.ForwardKey, false); break;
-            }
-            switch (_frame)
-            {
                 case 2:
                     // Apart, so that the shells do not strike each other.
                     Fire(fx.Shell, new Vector3(0f, 6f, 0f), Tent);
