@@ -28,7 +28,7 @@ public sealed partial class RaylibRenderer
         public int First, Last, Count;
     }
 
-    private SurfaceProgram _instancedSurface = null!;
+    private SurfaceProgram _instancedSurface = null!, _instancedUnlit = null!;
     private InstanceBuffer _instances = null!;
     private Visible[] _opaque = new Visible[256];
     private int _opaqueCount;
@@ -55,6 +55,7 @@ public sealed partial class RaylibRenderer
     private void InitBatches()
     {
         _instancedSurface = new SurfaceProgram(Shaders.InstancedSurfaceVertex, Shaders.SurfaceFragment);
+        _instancedUnlit = new SurfaceProgram(Shaders.InstancedUnlitSurfaceVertex, Shaders.SurfaceFragment);
         _instances = new InstanceBuffer();
     }
 
@@ -62,6 +63,7 @@ public sealed partial class RaylibRenderer
     {
         _instances.Dispose();
         _instancedSurface.Dispose();
+        _instancedUnlit.Dispose();
     }
 
     private void StartFrameBatches()
@@ -189,11 +191,12 @@ public sealed partial class RaylibRenderer
     private void DrawBatch(GpuResources.GpuMesh g, Material material, bool opaque)
     {
         int count = _instances.Count;
-        Use(_instancedSurface, 0);
+        var program = material.Lit ? _instancedSurface : _instancedUnlit;
+        Use(program, 0);
         SetBlend(!opaque);
         Rlgl.EnableVertexArray(g.Mesh.VaoId);
         _instances.Bind();
-        _instancedSurface.DrawInstances(g.Mesh, count, material.Lit, material.UseVertexColors);
+        program.DrawInstances(g.Mesh, count, material.Lit, material.UseVertexColors);
         InstanceBuffer.Unbind();
         _batches++;
         _batchedInstances += count;
