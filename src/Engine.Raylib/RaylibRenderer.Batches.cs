@@ -28,7 +28,7 @@ public sealed partial class RaylibRenderer
         public int First, Last, Count;
     }
 
-    private SurfaceProgram _instancedSurface = null!, _instancedUnlit = null!;
+    private SurfaceProgram _instancedSurface = null!;
     private InstanceBuffer _instances = null!;
     private Visible[] _opaque = new Visible[256];
     private int _opaqueCount;
@@ -55,7 +55,6 @@ public sealed partial class RaylibRenderer
     private void InitBatches()
     {
         _instancedSurface = new SurfaceProgram(Shaders.InstancedSurfaceVertex, Shaders.SurfaceFragment);
-        _instancedUnlit = new SurfaceProgram(Shaders.InstancedUnlitSurfaceVertex, Shaders.SurfaceFragment);
         _instances = new InstanceBuffer();
     }
 
@@ -63,7 +62,6 @@ public sealed partial class RaylibRenderer
     {
         _instances.Dispose();
         _instancedSurface.Dispose();
-        _instancedUnlit.Dispose();
     }
 
     private void StartFrameBatches()
@@ -191,12 +189,11 @@ public sealed partial class RaylibRenderer
     private void DrawBatch(GpuResources.GpuMesh g, Material material, bool opaque)
     {
         int count = _instances.Count;
-        var program = material.Lit ? _instancedSurface : _instancedUnlit;
-        Use(program, 0);
+        Use(_instancedSurface, 0);
         SetBlend(!opaque);
         Rlgl.EnableVertexArray(g.Mesh.VaoId);
         _instances.Bind();
-        program.DrawInstances(g.Mesh, count, material.Lit, material.UseVertexColors);
+        _instancedSurface.DrawInstances(g.Mesh, count, material.Lit, material.UseVertexColors);
         InstanceBuffer.Unbind();
         _batches++;
         _batchedInstances += count;

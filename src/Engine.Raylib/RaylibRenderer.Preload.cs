@@ -138,9 +138,6 @@ public sealed partial class RaylibRenderer
         // Second copies of a mesh: copies draw through the instanced program.
         var litCopy = Copy(game, lit);
         var transparentCopy = Copy(game, transparent);
-        // Unlit copies have an instanced program of their own.
-        var unlitCopy = Copy(game, unlit);
-        var transparentUnlitCopy = Copy(game, transparentUnlit);
 
         var canvas = game.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -157,12 +154,11 @@ public sealed partial class RaylibRenderer
         var gui = game.CreateObject("Gui");
         gui.AddComponent<WarmUpGui>();
 
-        GameObject[] all = [eye, inset, screen, lit, unlit, textured, point, transparent, transparentUnlit, litCopy, transparentCopy, unlitCopy, transparentUnlitCopy, canvas, gui];
+        GameObject[] all = [eye, inset, screen, lit, unlit, textured, point, transparent, transparentUnlit, litCopy, transparentCopy, canvas, gui];
         GameObject[][] order =
         [
             [eye, lit], [canvas], [eye, transparent], [eye, unlit, point], [eye, textured, transparentUnlit],
-            [eye, lit, litCopy, transparent, transparentCopy], [eye, unlit, unlitCopy, transparentUnlit, transparentUnlitCopy],
-            [inset, lit, transparent], [gui], [screen, lit],
+            [eye, lit, litCopy, transparent, transparentCopy], [inset, lit, transparent], [gui], [screen, lit],
         ];
         return new WarmUpStages(all, order);
     }

@@ -17,18 +17,12 @@ internal static class Shaders
         // past those of the mesh's own vertex arrays).
         layout(location = 4) in mat4 instanceMvp;
         layout(location = 8) in mat4 instanceModel;
+        layout(location = 12) in mat3 instanceNormal;
         layout(location = 15) in vec4 instanceColor;
         #define MVP instanceMvp
         #define MODEL instanceModel
-        #define DIFFUSE instanceColor
-        #ifdef UNLIT
-        // Unlit copies read no normals: every input is fetched per vertex of every copy, and the
-        // rasteriser pays for each one whether the light is used or not.
-        #define NORMAL mat3(1.0)
-        #else
-        layout(location = 12) in mat3 instanceNormal;
         #define NORMAL instanceNormal
-        #endif
+        #define DIFFUSE instanceColor
         #else
         uniform mat4 mvp;
         uniform mat4 matModel;
@@ -55,13 +49,11 @@ internal static class Shaders
         {
             vec4 base = surface.y > 0.5 ? DIFFUSE * vertexColor : DIFFUSE;
             vec3 light = vec3(1.0);
-        #ifndef UNLIT
             if (surface.x > 0.5)
             {
                 vec3 n = normalize(NORMAL * vertexNormal);
                 light = ambient + lightColor * max(dot(n, toLight), 0.0);
             }
-        #endif
             float fog = 1.0;
             if (fogRange.z > 0.5)
             {
@@ -83,8 +75,6 @@ internal static class Shaders
     public const string TexturedSurfaceVertex = "#version 330\n#define TEXTURED\n" + SurfaceVertexBody;
     /// <summary>The untextured surface drawn as instances (<see cref="InstanceBuffer"/> feeds the per-copy inputs).</summary>
     public const string InstancedSurfaceVertex = "#version 330\n#define INSTANCED\n" + SurfaceVertexBody;
-    /// <summary>Unlit copies drawn as instances: the same colours as the lit program's unlit path, with no normal fetched.</summary>
-    public const string InstancedUnlitSurfaceVertex = "#version 330\n#define INSTANCED\n#define UNLIT\n" + SurfaceVertexBody;
 
     public const string SurfaceFragment = """
         #version 330
