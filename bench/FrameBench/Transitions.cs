@@ -31,6 +31,21 @@ internal static partial class Transitions
         new("mainmenu -> GamePlay1", g => g.Scenes.Load("GamePlay1"), 180, Mission: true),
     ];
 
+    /// <summary>
+    /// One move in a line: the frame that made it (its time, collections by generation and their
+    /// pause, methods compiled), the collections in every frame after it until the next move, the
+    /// settled median and the worst settled frame against it.
+    /// </summary>
+    private static string Row(string label, SpikeTrace.FrameCounts[] counts, double median, int worst)
+    {
+        ref var c = ref counts[0];
+        int g0 = 0, g1 = 0, g2 = 0;
+        double pause = 0;
+        for (int i = 1; i < counts.Length; i++) (g0, g1, g2, pause) = (g0 + counts[i].Gc0, g1 + counts[i].Gc1, g2 + counts[i].Gc2, pause + counts[i].GcPauseMs);
+        string ratio = worst < counts.Length ? $"{counts[worst].Ms / median:F2}×" : "-";
+        return $"  {label,-28} {c.Ms,8:F1} {$"{c.Gc0}/{c.Gc1}/{c.Gc2}",7} {c.GcPauseMs,6:F1} {c.JitMethods,4} {$"{g0}/{g1}/{g2}",9} {pause,6:F1} {median,7:F2} {ratio,6}";
+    }
+
     /// <summary>Settled frames of a screen: from a second after the move to the next move.</summary>
     private const int Settle = 60;
 
@@ -63,6 +78,7 @@ internal static partial class Transitions
             Console.WriteLine();
             Console.WriteLine($"repetition {rep}");
             var worst = new List<string>();
+            var table = new List<string>();
             var lines = new List<(string Text, DateTime From, DateTime To)>();
             foreach (var step in Script)
             {
@@ -89,6 +105,7 @@ internal static partial class Transitions
                 for (int i = Settle; i < counts.Length; i++) if (counts[i].Ms > counts[w].Ms) w = i;
                 if (w < counts.Length)
                     worst.Add($"    {step.Label,-26} worst settled frame {w,4}: {counts[w].Ms,6:F1} ms {counts[w].Ms / median,5:F2}×  {SpikeTrace.Causes(counts[w])}");
+                table.Add(Row(step.Label, counts, median, w));
             }
             Thread.Sleep(500); // the runtime hands its events over a little later
             foreach (var (text, from, to) in lines)
@@ -98,6 +115,8 @@ internal static partial class Transitions
             }
             Console.WriteLine("  worst settled frames:");
             foreach (var line in worst) Console.WriteLine(line);
+            Console.WriteLine($"  {"move",-28} {"frame 0",8} {"0: gc",7} {"gc ms",6} {"jit",4} {"play: gc",9} {"gc ms",6} {"median",7} {"worst",6}");
+            foreach (var line in table) Console.WriteLine(line);
             if (game.Errors.Count > 0) Console.WriteLine($"  {game.Errors.Count} error(s) in game code");
             game.Renderer = null;
         }
