@@ -49,19 +49,34 @@ internal static partial class Transitions
     /// <summary>Settled frames of a screen: from a second after the move to the next move.</summary>
     private const int Settle = 60;
 
+    /// <summary>
+    /// The collection at the end of a load's frame, by name: the game's own ("full"), the young
+    /// generations only ("young"), every generation without compacting ("sweep"), or none ("none",
+    /// the collector left to itself), to weigh what each costs the move and saves the play after it.
+    /// </summary>
+    public static Action LoadCollection(string name) => name switch
+    {
+        "full" => LoadGarbage.Collect,
+        "young" => static () => GC.Collect(1, GCCollectionMode.Forced, blocking: true),
+        "sweep" => static () => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false),
+        "none" => static () => { },
+        _ => throw new ArgumentException($"--load-collection: \"{name}\" is none of full, young, sweep, none"),
+    };
+
     /// <param name="prepare">False: scenes are not prepared at load (what preparing saves; run it in a process of its own, as the GPU keeps what it compiled).</param>
-    public static int Run(int repetitions, bool prepare)
+    /// <param name="collect">What the game does at the end of a load's frame (<see cref="LoadCollection"/>).</param>
+    public static int Run(int repetitions, bool prepare, Action collect)
     {
         using var window = new RaylibHost("FrameBench", 1280, 720, resizable: false) { TargetFps = 0 };
         using var jit = new JitNames();
         Console.WriteLine($"transitions: {repetitions} repetition(s){(prepare ? "" : ", scenes not prepared at load")}, {Environment.ProcessorCount} cores, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}");
         Console.WriteLine("per move: the frame that made it (0) and the three after, ms (update / draw calls / swap) and what happened, against the screen's settled median");
-        for (int rep = 1; rep <= repetitions; rep++) RunOnce(window, rep, prepare, jit);
+        for (int rep = 1; rep <= repetitions; rep++) RunOnce(window, rep, prepare, collect, jit);
         window.Renderer.PrepareLoadedScenes = true;
         return 0;
     }
 
-    private static void RunOnce(RaylibHost window, int rep, bool prepare, JitNames jit)
+    private static void RunOnce(RaylibHost window, int rep, bool prepare, Action collect, JitNames jit)
     {
         window.Renderer.PrepareLoadedScenes = prepare;
         string dir = Path.Combine(Path.GetTempPath(), $"framebench-transitions-{Environment.ProcessId}-{rep}");
@@ -72,6 +87,7 @@ internal static partial class Transitions
             var store = new SpikeTrace.CountingStore(file);
             using var game = new GameInstance(new GameOptions { Store = store, Log = log });
             GameScenes.Register(game);
+            game.Scenes.CollectLoadGarbage = collect;
             game.LoadSceneNow(GameScenes.MainMenu);
             if (prepare) window.Renderer.PrepareScene(game);
             var probe = new SpikeTrace.FrameProbe(window, game, store);
@@ -79,7 +95,7 @@ internal static partial class Transitions
             Console.WriteLine($"repetition {rep}");
             var worst = new List<string>();
             var table = new List<string>();
-            var lines = new List<(string Text, DateTime From, DateTime To)>();
+            var lines = new List<(string Text, DateTime From, DateTime To, bool Move)>();
             foreach (var step in Script)
             {
                 var counts = new SpikeTrace.FrameCounts[step.Frames + 1];
@@ -94,12 +110,12 @@ internal static partial class Transitions
                 }
                 var settled = counts.Skip(Settle).Select(c => c.Ms).Order().ToArray();
                 double median = settled.Length == 0 ? double.NaN : settled[settled.Length / 2];
-                lines.Add(($"  {step.Label}: settled median {median:F2} ms", default, default));
+                lines.Add(($"  {step.Label}: settled median {median:F2} ms", default, default, false));
                 for (int i = 0; i <= 3; i++)
                 {
                     ref var c = ref counts[i];
                     lines.Add(($"    {i}: {c.Ms,6:F1} ms ({c.UpdateMs:F1} / {c.DrawMs:F1} / {c.SwapMs:F1}) {c.Ms / median,5:F2}×  {SpikeTrace.Causes(c)}",
-                        c.JitMethods > 0 ? c.Start : default, c.End));
+                        c.JitMethods > 0 ? c.Start : default, c.End, i == 0));
                 }
                 int w = Settle;
                 for (int i = Settle; i < counts.Length; i++) if (counts[i].Ms > counts[w].Ms) w = i;
@@ -108,10 +124,12 @@ internal static partial class Transitions
                 table.Add(Row(step.Label, counts, median, w));
             }
             Thread.Sleep(500); // the runtime hands its events over a little later
-            foreach (var (text, from, to) in lines)
+            foreach (var (text, from, to, move) in lines)
             {
                 Console.WriteLine(text);
-                if (from != default && jit.Between(from, to) is { Length: > 0 } names) Console.WriteLine($"      compiled: {names}");
+                if (from == default || jit.Between(from, to) is not { Length: > 0 } names) continue;
+                Console.WriteLine($"      compiled: {names}");
+                if (move && names.Contains('…')) Console.WriteLine($"      by type: {jit.ByType(from, to)}");
             }
             Console.WriteLine("  worst settled frames:");
             foreach (var line in worst) Console.WriteLine(line);
