@@ -27,16 +27,13 @@ public partial class WindowTests
             }
         }
 
-        game.LoadSceneNow("a");
-        meshesBefore = renderer.MeshUploads;
-        frame = 1;
-        Frame(game); // the first scene: built before its first frame, settled at that frame's end
-        Frames(3);
+        game.LoadSceneNow("a"); // before the first frame, as a start-up does: not collected
+        Frames(4);
         Frames(4, g => g.Scenes.Load("b"));
         Frames(6, g => g.Scenes.LoadAsync("a")); // switches at the end of its third frame
         Frames(2, g => { g.Scenes.Load("b"); g.Scenes.Load("a"); }); // two asked in one frame: one load
         Assert.Equal(
-            new[] { (1, "a", true), (5, "b", true), (11, "a", true), (15, "a", true) },
+            new[] { (5, "b", true), (11, "a", true), (15, "a", true) },
             collections);
         Assert.False(game.Scenes.SettleLoad()); // nothing loaded since
         Assert.Empty(game.Errors);

@@ -117,6 +117,7 @@ public sealed class SceneManager
         {
             _pendingIndex = null;
             Switch(index);
+            _loadedInFrame = true;
             return;
         }
         if (_pendingAsync is { } op)
@@ -128,6 +129,7 @@ public sealed class SceneManager
             {
                 _pendingAsync = null;
                 Switch(op.BuildIndex);
+                _loadedInFrame = true;
                 op.Progress = 1f;
                 op.IsDone = true;
             }
@@ -160,7 +162,7 @@ public sealed class SceneManager
         Built?.Invoke(_game);
     }
 
-    private int _settledLoad;
+    private bool _loadedInFrame;
 
     /// <summary>
     /// How <see cref="SettleLoad"/> collects what a load left (tests count the calls); by default
@@ -173,12 +175,13 @@ public sealed class SceneManager
     /// drawing and presented): collects the garbage of the build and of the scene before, in a
     /// frame that is long anyway. Left to itself, the collector would come in the first seconds of
     /// play, as a gen-1 pause of several milliseconds in the middle of a fight. Does nothing when
-    /// no scene was loaded since the last call; true when it collected.
+    /// no frame loaded a scene since the last call (the first scene, loaded before the first frame,
+    /// is left alone: the start-up's warm-ups are still making garbage then); true when it collected.
     /// </summary>
     public bool SettleLoad()
     {
-        if (LoadCount == _settledLoad) return false;
-        _settledLoad = LoadCount;
+        if (!_loadedInFrame) return false;
+        _loadedInFrame = false;
         CollectLoadGarbage();
         return true;
     }
