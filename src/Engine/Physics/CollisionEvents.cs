@@ -91,6 +91,7 @@ internal sealed class ContactTracker
     /// </summary>
     public void Reserve(int arbiters)
     {
+        _collisions.Reserve(arbiters);
         if (arbiters <= _live.Capacity) return;
         _live.Capacity = arbiters;
         _liveIndex.EnsureCapacity(arbiters);
@@ -525,6 +526,23 @@ internal sealed class CollisionPool
         {
             var list = _arrays[length] = new List<ContactPoint[]>(Initial * 2);
             for (int i = 0; i < Initial; i++) list.Add(new ContactPoint[length]);
+        }
+    }
+
+    /// <summary>
+    /// Room for the calls of a step in which as many pairs as half of <paramref name="arbiters"/> begin or
+    /// end (two calls each), and for their contact arrays: most touches have one or two points, so
+    /// fewer arrays of each greater length.
+    /// </summary>
+    public void Reserve(int arbiters)
+    {
+        while (_items.Count < arbiters) _items.Add(new Collision(pooled: true));
+        for (int length = 1; length <= ContactPair.MaxSamples; length++)
+        {
+            var list = _arrays[length];
+            int room = Math.Max(Initial, arbiters / length);
+            list.EnsureCapacity(room);
+            while (list.Count < room) list.Add(new ContactPoint[length]);
         }
     }
 

@@ -176,7 +176,19 @@ public sealed partial class PhysicsWorld
         jb.BeginCollide += Contacts.OnBegin;
         jb.EndCollide += Contacts.OnEnd;
         JitterReserve.Reserve(jb);
+        if (rb.CollisionDetection != CollisionDetectionMode.Discrete) { rb.SweptBody = true; _sweptBodies++; }
         return jb;
+    }
+
+    /// <summary>Bodies in Jitter's world (parked ones too) made for rigid bodies that are always swept.</summary>
+    private int _sweptBodies;
+
+    private void RemoveBody(Rigidbody rb, RigidBody jb)
+    {
+        jb.BeginCollide -= Contacts.OnBegin;
+        jb.EndCollide -= Contacts.OnEnd;
+        Jitter.Remove(jb);
+        if (rb.SweptBody) { rb.SweptBody = false; _sweptBodies--; }
     }
 
     /// <summary>The body a pooled copy parked in this world, brought back to a fresh body's state.</summary>
@@ -251,9 +263,7 @@ public sealed partial class PhysicsWorld
         rb.ParkedBody = null;
         rb.ParkedWorld = null;
         if (jb is null || !jb.IsValid || jb.World != Jitter) return;
-        jb.BeginCollide -= Contacts.OnBegin;
-        jb.EndCollide -= Contacts.OnEnd;
-        Jitter.Remove(jb);
+        RemoveBody(rb, jb);
     }
 
     internal void RemoveRigidbody(Rigidbody rb)
@@ -271,12 +281,7 @@ public sealed partial class PhysicsWorld
         }
         rb.Colliders.Clear();
         if (rb.GameObjectOrNull is { PoolReturning: true }) Park(rb, jb);
-        else
-        {
-            jb.BeginCollide -= Contacts.OnBegin;
-            jb.EndCollide -= Contacts.OnEnd;
-            Jitter.Remove(jb);
-        }
+        else RemoveBody(rb, jb);
         int i = rb.Index, last = _bodies.Count - 1;
         _bodies[i] = _bodies[last];
         _bodies[i].Index = i;

@@ -237,6 +237,7 @@ public sealed partial class PhysicsWorld
         if (_jitter is not null)
         {
             Contacts.Reserve(JitterReserve.TopUp(_jitter, _room!, ref _highs));
+            ReserveSwept();
             // Room for every body in Jitter's world, the parked ones of pooled copies too: all may be live at once.
             _bodies.EnsureCapacity(_jitter.RigidBodies.Count + 16);
         }

@@ -25,12 +25,19 @@ public sealed partial class PhysicsWorld
         _jitter.Step(dt, _bodies.Count >= MultithreadBodies && _jitter.RawData.ActiveRigidBodies.Length >= MultithreadBodies);
         StepCount++;
         if (JitterReserve.TopUp(_jitter, _room!, ref _highs) is > 0 and var arbiters) Contacts.Reserve(arbiters);
+        ReserveSwept();
         PostStep();
         Contacts.AfterStep();
         if (_triggers.Count > 0 || _triggerEvents is not null) (_triggerEvents ??= new TriggerTracker(this)).AfterStep(_triggers);
         Contacts.Dispatch();
         _triggerEvents?.Dispatch();
     }
+
+    /// <summary>
+    /// Room in the continuous pass for every always-swept body the world holds (rounds and rockets,
+    /// pooled ones parked too, all of which may fly at once) and as many fast ones besides.
+    /// </summary>
+    private void ReserveSwept() => _room!.ReserveSwept(_sweptBodies + JitterRoom.CcdShapes);
 
     private JVector _gravityStep;
     private JitterReserve.Highs _highs;

@@ -19,6 +19,8 @@ public sealed partial class Rigidbody
     /// <summary>A pooled copy's Jitter body while the copy waits: out of the simulation, reused by its next life.</summary>
     [NonSerialized, KeptOnReuse] internal RigidBody? ParkedBody;
     [NonSerialized, KeptOnReuse] internal PhysicsWorld? ParkedWorld;
+    /// <summary>Its Jitter body (live or parked) is counted among the world's always-swept bodies.</summary>
+    [NonSerialized, KeptOnReuse] internal bool SweptBody;
     [NonSerialized] internal readonly List<Collider> Colliders = new();
     [NonSerialized] internal int Index = -1;
     [NonSerialized] internal bool ShapesDirty;

@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace Rotorstrike.Engine.Tests.Physics;
+
+/// <summary>
+/// A pack of bodies closing in on each other (fighters bunching up): islands merging into one, each
+/// body touching a dozen others, dozens of collision calls in one step, rockets swept each step. A
+/// world's first such pack is met with room made when the scene loaded.
+/// </summary>
+public class PackAllocationTests
+{
+    private abstract class TouchCounter : Behaviour
+    {
+        public int Enters;
+    }
+
+    // A type per attempt: collision answers are learnt per type, so each attempt meets its own first.
+    private sealed class Toucher<TScene> : TouchCounter
+    {
+        protected override void OnCollisionEnter(Collision collision) => Enters++;
+    }
+
+    /// <summary>Pulls its body toward the pack's centre each step.</summary>
+    private sealed class Huddle : Behaviour
+    {
+        public Vector3 Centre;
+        protected override void FixedUpdate()
+        {
+            var rb = GetComponent<Rigidbody>()!;
+            rb.AddForce((Centre - Transform.Position) * 20f);
+        }
+    }
+
+    private struct Warm;
+    private struct First;
+    private struct Second;
+    private struct Third;
+
+    /// <summary>A ball and the twelve that can touch it at once (the corners of a cuboctahedron).</summary>
+    private static IEnumerable<Vector3> Cluster()
+    {
+        yield return Vector3.Zero;
+        for (int axis = 0; axis < 3; axis++)
+            foreach (var (a, b) in new[] { (1, 1), (1, -1), (-1, 1), (-1, -1) })
+            {
+                var v = axis switch { 0 => new Vector3(0, a, b), 1 => new Vector3(a, 0, b), _ => new Vector3(a, b, 0) };
+                yield return v / MathF.Sqrt(2f);
+            }
+    }
+
+    private const int Balls = 13;
+
+    private static long Pack<TScene>()
+    {
+        var touched = new List<TouchCounter>();
+        var centre = new Vector3(0, 6, 0);
+        using var game = PhysicsFixtures.Scene(g =>
+        {
+            g.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            int n = 0;
+            foreach (var at in Cluster())
+            {
+                var ball = g.Sphere($"Ball{n++}", centre + 1.4f * at, 0.5f, mass: 1f);
+                ball.Body().UseGravity = false;
+                ball.AddComponent<Huddle>().Centre = centre;
+                touched.Add(ball.AddComponent<Toucher<TScene>>());
+            }
+            // Fired through the pack at once: more swept bodies in a step than a world starts with room for.
+            for (int i = 0; i < 48; i++)
+            {
+                var rocket = g.Sphere($"Rocket{i}", new Vector3(-30 - i % 6, 1 + i / 6, 10), 0.1f, mass: 0.5f);
+                var body = rocket.Body();
+                body.UseGravity = false;
+                body.CollisionDetection = CollisionDetectionMode.Continuous;
+                body.Velocity = new Vector3(150, 0, 0);
+            }
+        });
+        game.Steps(2); // the starts and the world's first step
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Steps(150);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var islands = game.Physics.Jitter.Islands;
+        int most = 0;
+        foreach (var island in islands) most = Math.Max(most, island.Bodies.Count);
+        Assert.True(most >= Balls, $"the pack formed one island ({most} bodies in the largest)");
+        int connected = 0;
+        foreach (var body in game.Physics.Jitter.RigidBodies) connected = Math.Max(connected, body.Connections.Count);
+        Assert.True(connected >= 12, $"the middle ball touched {connected} others");
+        Assert.All(touched, t => Assert.True(t.Enters >= 3, $"{t.GameObject.Name} touched {t.Enters} others"));
+        return bytes;
+    }
+
+    [Fact]
+    public void A_worlds_first_pack_merges_its_islands_and_calls_every_touch_without_allocating()
+    {
+        Pack<Warm>(); // the process's own first uses
+        long fewest = long.MaxValue;
+        foreach (var attempt in new Func<long>[] { Pack<First>, Pack<Second>, Pack<Third> })
+        {
+            fewest = Math.Min(fewest, attempt());
+            if (fewest == 0) break;
+        }
+        Assert.Equal(0L, fewest);
+    }
+}
