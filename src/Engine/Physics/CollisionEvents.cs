@@ -88,10 +88,13 @@ internal sealed class ContactTracker
     /// <summary>
     /// Room for as many live arbiters and pairs as the world has arbiters (called as its arbiter pool
     /// grows, between steps), so that a crowd's contacts do not grow these lists one doubling at a time.
+    /// Pairs are made ahead for as many too: every pair but a kinematic touch has an arbiter of its own
+    /// at least, so pairs made later would be a crowd beyond the arbiters' room or kinematic touches.
     /// </summary>
     public void Reserve(int arbiters)
     {
         _collisions.Reserve(arbiters);
+        for (int i = _pairList.Count + _pool.Count; i < arbiters; i++) _pool.Push(new ContactPair());
         if (arbiters <= _live.Capacity) return;
         _live.Capacity = arbiters;
         _liveIndex.EnsureCapacity(arbiters);

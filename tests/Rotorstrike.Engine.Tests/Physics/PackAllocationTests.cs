@@ -5,7 +5,8 @@ namespace Rotorstrike.Engine.Tests.Physics;
 /// <summary>
 /// A pack of bodies closing in on each other (fighters bunching up): islands merging into one, each
 /// body touching a dozen others, dozens of collision calls in one step, rockets swept each step. A
-/// world's first such pack is met with room made when the scene loaded.
+/// world's first such pack is met with room made when the scene loaded, and a crowd past that room
+/// finds its contact pairs made with the arbiters' next room.
 /// </summary>
 public class PackAllocationTests
 {
@@ -102,5 +103,24 @@ public class PackAllocationTests
             if (fewest == 0) break;
         }
         Assert.Equal(0L, fewest);
+    }
+
+    [Fact]
+    public void Contact_pairs_for_every_arbiter_a_world_has_room_for_are_made_with_that_room()
+    {
+        const int Room = 400;
+        var blocks = new List<Collider>();
+        using var game = PhysicsFixtures.Scene(g =>
+        {
+            for (int i = 0; i <= Room; i++) blocks.Add(g.Box($"Block{i}", new Vector3(3 * i, 0, 0), Vector3.One).GetComponent<Collider>()!);
+        });
+        var contacts = game.Physics.Contacts;
+        contacts.Reserve(Room); // as the world does when it tops its arbiter pool up to this many
+        var sample = new ContactSample();
+        contacts.Touch(blocks[0], blocks[1], sample); // the first pair's own first use of the code
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 2; i <= Room; i++) contacts.Touch(blocks[0], blocks[i], sample);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
