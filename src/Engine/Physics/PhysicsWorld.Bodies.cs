@@ -9,7 +9,6 @@ namespace Rotorstrike.Engine;
 public sealed partial class PhysicsWorld
 {
     private const float DefaultFriction = 0.6f;
-    private readonly List<RigidBodyShape> _shapeScratch = new();
     private readonly List<Arbiter> _arbiterScratch = new();
 
     // ---- colliders ----
@@ -325,8 +324,7 @@ public sealed partial class PhysicsWorld
     {
         if (rb.World != this) return;
         rb.MassDirty = true;
-        _rebuildQueue.Add(rb);
-        _pending = true;
+        Enqueue(rb);
     }
 
     /// <summary>Brings every pending change up to date (getters of computed mass properties need it).</summary>
@@ -377,12 +375,11 @@ public sealed partial class PhysicsWorld
             }
             else c.CreateTriangles(c.Shapes, origin + Vector3.Transform(rb.ComFrame, rot), rot);
         }
-        _shapeScratch.Clear();
-        foreach (var c in rb.Colliders) { _shapeScratch.AddRange(c.Shapes); RegisterShapes(c); }
+        foreach (var c in rb.Colliders) RegisterShapes(c);
         jb.Orientation = rot.ToJitter();
         jb.Position = (origin + Vector3.Transform(rb.ComFrame, rot)).ToJitter();
-        for (int i = 0; i < _shapeScratch.Count; i++) jb.AddShape(_shapeScratch[i], MassInertiaUpdateMode.Preserve);
-        _shapeScratch.Clear();
+        foreach (var c in rb.Colliders)
+            for (int i = 0; i < c.Shapes.Count; i++) jb.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
         ApplyMass(rb);
     }
 

@@ -25,6 +25,7 @@ public sealed partial class Rigidbody
     [NonSerialized] internal int Index = -1;
     [NonSerialized] internal bool ShapesDirty;
     [NonSerialized] internal bool MassDirty;
+    [NonSerialized] internal bool RebuildQueued;
     /// <summary>Centre of mass in the object's frame: object rotation, world units (scale applied).</summary>
     [NonSerialized] internal Vector3 ComFrame;
     [NonSerialized] internal Vector3 BuiltScale = Vector3.One;

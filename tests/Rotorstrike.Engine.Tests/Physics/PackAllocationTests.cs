@@ -123,4 +123,46 @@ public class PackAllocationTests
         for (int i = 2; i <= Room; i++) contacts.Touch(blocks[0], blocks[i], sample);
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Every_part_of_several_bodies_changed_in_one_frame_queues_each_body_once_without_allocating()
+    {
+        var parts = new List<BoxCollider>();
+        var wrecks = new List<Rigidbody>();
+        using var game = PhysicsFixtures.Scene(g =>
+        {
+            g.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            for (int w = 0; w < 3; w++)
+            {
+                var wreck = g.CreateObject($"Wreck{w}");
+                wreck.Transform.Position = new Vector3(6 * w, 1, 0);
+                var body = wreck.AddComponent<Rigidbody>();
+                body.Mass = 10f;
+                wrecks.Add(body);
+                for (int i = 0; i < 8; i++)
+                {
+                    var part = g.CreateObject($"Part{w}{i}", wreck.Transform);
+                    part.Transform.LocalPosition = new Vector3(i * 0.5f - 2f, 0, 0);
+                    var box = part.AddComponent<BoxCollider>();
+                    box.Size = new Vector3(0.5f, 0.5f, 0.5f);
+                    parts.Add(box);
+                }
+            }
+        });
+        game.Steps(30);
+        foreach (var part in parts) part.Size = new Vector3(0.5f, 0.8f, 0.5f); // the library's own first removal of many shapes
+        game.Steps(30);
+        float Resting(Rigidbody rb) => rb.Transform.Position.Y;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var part in parts) // every part of every wreck, twice, in one frame
+        {
+            part.Size = new Vector3(0.5f, 1f, 0.5f);
+            part.Center = new Vector3(0, 0.01f, 0);
+        }
+        game.Steps(60);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(wrecks, w => Assert.InRange(Resting(w), 0.45f, 0.5f)); // standing on the taller parts
+        Assert.Equal(0L, bytes);
+    }
 }
