@@ -42,6 +42,10 @@ internal static class NarrowPhaseWarmup
         // default comparer is made at its first use in the process).
         _ = EqualityComparer<long>.Default.GetHashCode(0L);
         _ = EqualityComparer<ulong>.Default.GetHashCode(0UL);
+        // Taking a shape off a body and a collider off its compound search their lists with the
+        // element type's default comparer, made at its first use: a pooled wreck's first return.
+        upper.RemoveShape(upper.Shapes[0], MassInertiaUpdateMode.Preserve);
+        _ = EqualityComparer<Collider>.Default.Equals(null, null);
     }
 
     public static void OnThisThread()

@@ -150,12 +150,11 @@ public class PackAllocationTests
             }
         });
         game.Steps(30);
-        foreach (var part in parts) part.Size = new Vector3(0.5f, 0.8f, 0.5f); // the library's own first removal of many shapes
-        game.Steps(30);
         float Resting(Rigidbody rb) => rb.Transform.Position.Y;
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var part in parts) // every part of every wreck, twice, in one frame
+        // Every part of every wreck, twice, in one frame (run alone, also the process's first shape taken off a body).
+        foreach (var part in parts)
         {
             part.Size = new Vector3(0.5f, 1f, 0.5f);
             part.Center = new Vector3(0, 0.01f, 0);
