@@ -10,17 +10,6 @@ namespace Rotorstrike.Engine.Tests.Physics;
 /// </summary>
 public class PackAllocationTests
 {
-    private abstract class TouchCounter : Behaviour
-    {
-        public int Enters;
-    }
-
-    // A type per attempt: collision answers are learnt per type, so each attempt meets its own first.
-    private sealed class Toucher<TScene> : TouchCounter
-    {
-        protected override void OnCollisionEnter(Collision collision) => Enters++;
-    }
-
     /// <summary>Pulls its body toward the pack's centre each step.</summary>
     private sealed class Huddle : Behaviour
     {
@@ -96,13 +85,7 @@ public class PackAllocationTests
     public void A_worlds_first_pack_merges_its_islands_and_calls_every_touch_without_allocating()
     {
         Pack<Warm>(); // the process's own first uses
-        long fewest = long.MaxValue;
-        foreach (var attempt in new Func<long>[] { Pack<First>, Pack<Second>, Pack<Third> })
-        {
-            fewest = Math.Min(fewest, attempt());
-            if (fewest == 0) break;
-        }
-        Assert.Equal(0L, fewest);
+        Assert.Equal(0L, PhysicsFixtures.Fewest(Pack<First>, Pack<Second>, Pack<Third>));
     }
 
     [Fact]
