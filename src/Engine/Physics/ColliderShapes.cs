@@ -38,6 +38,7 @@ public abstract partial class Collider
         if (!IsConvex || SpareShape is not null || GetComponentInParent<Rigidbody>() is not { } rb) return;
         PoseUnder(rb.Transform, out var p, out var q, out var s);
         SpareShape = BuildConvex(p, q, s);
+        if (SpareShape is not null) Game.Physics.ShapesMadeAhead++;
     }
 
     private protected void ShapeChanged() => World?.ColliderShapeChanged(this);

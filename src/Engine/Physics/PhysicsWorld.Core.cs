@@ -238,6 +238,8 @@ public sealed partial class PhysicsWorld
         {
             Contacts.Reserve(JitterReserve.TopUp(_jitter, _room!, ref _highs));
             ReserveSwept();
+            CountShapesAtLoad();
+            ReserveShapeOwners();
             // Room for every body in Jitter's world, the parked ones of pooled copies too: all may be live at
             // once, and all may be queued for a rebuild or an attach in one frame (a wreck shedding its parts).
             int bodies = _jitter.RigidBodies.Count + 16;

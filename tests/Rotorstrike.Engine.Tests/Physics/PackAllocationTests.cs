@@ -147,4 +147,33 @@ public class PackAllocationTests
         Assert.All(wrecks, w => Assert.InRange(Resting(w), 0.45f, 0.5f)); // standing on the taller parts
         Assert.Equal(0L, bytes);
     }
+
+    [Fact]
+    public void A_salvo_of_copies_made_ahead_joins_the_world_at_once_without_growing_its_shape_table()
+    {
+        const int Salvo = 150;
+        GameObject template = null!;
+        using var game = PhysicsFixtures.Scene(g =>
+        {
+            g.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100));
+            template = g.CreateTemplate("Round");
+            template.AddComponent<SphereCollider>().Radius = 0.2f;
+            var body = template.AddComponent<Rigidbody>();
+            body.Mass = 1f;
+            body.UseGravity = false; // in flight, apart
+            g.Pools.For(template).Prewarm(Salvo);
+        });
+        game.Steps(2);
+        // The first lives of copies made ahead still cost a little of their own (Jitter's sets filling),
+        // so the table that leads contacts back to colliders is watched directly.
+        var table = (Dictionary<ulong, Collider>)typeof(PhysicsWorld)
+            .GetField("_shapeOwners", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .GetValue(game.Physics)!;
+        int room = table.EnsureCapacity(0);
+        for (int i = 0; i < Salvo; i++)
+            game.Instantiate(template, new Vector3(2 * (i % 15), 10 + 2 * (i / 15), 0), Quaternion.Identity);
+        game.Steps(2);
+        Assert.True(table.Count > Salvo, $"{table.Count} shapes registered");
+        Assert.Equal(room, table.EnsureCapacity(0));
+    }
 }
