@@ -46,6 +46,10 @@ internal static class NarrowPhaseWarmup
         // element type's default comparer, made at its first use: a pooled wreck's first return.
         upper.RemoveShape(upper.Shapes[0], MassInertiaUpdateMode.Preserve);
         _ = EqualityComparer<Collider>.Default.Equals(null, null);
+        // A mesh collider's triangles: the physics library indexes their edges and corners in
+        // lookups over its own structs, code the ahead-of-time build cannot hold (some thirty methods).
+        if (Collider.BuildMesh([new JVector(0f, 0f, 0f), new JVector(1f, 0f, 0f), new JVector(1f, 0f, 1f), new JVector(0f, 0f, 1f)], [0, 1, 2, 0, 2, 3]) is { } mesh)
+            _ = new TriangleShape(mesh, 0);
     }
 
     public static void OnThisThread()
