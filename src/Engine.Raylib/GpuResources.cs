@@ -34,6 +34,8 @@ internal sealed unsafe class GpuResources : IDisposable
         public bool IsTarget;
         /// <summary>A render texture drawn into the shared framebuffer and not copied out yet.</summary>
         public bool CopyWaiting;
+        /// <summary>The render texture's copy holds a drawing (false until its first copy, and again after a new size).</summary>
+        public bool Copied;
         public int Version = -1;
         public FilterMode Filter;
         public int LastUsed;
@@ -188,11 +190,14 @@ internal sealed unsafe class GpuResources : IDisposable
         radius = (max - min).Length() * 0.5f;
     }
 
-    /// <summary>The GPU texture for an engine texture (render textures: the copy of their last drawing).</summary>
+    /// <summary>
+    /// The GPU texture for an engine texture. A render texture gives the copy of its drawings up
+    /// to the last frame's (see <see cref="Target"/>): only one never copied yet is copied now.
+    /// </summary>
     public Rl.Texture2D Texture(Texture texture)
     {
         var g = Entry(texture);
-        if (g.CopyWaiting) CopyDrawn();
+        if (g.CopyWaiting && !g.Copied) CopyDrawn();
         return g.Texture;
     }
 
@@ -201,12 +206,13 @@ internal sealed unsafe class GpuResources : IDisposable
     /// texture shares (with a depth buffer if <paramref name="depth"/>, added when a camera first
     /// draws the world: a display page that shows only its canvas needs none), at (X, Y). The
     /// drawing is copied into the texture's own copy, which is what pictures are drawn from, by
-    /// <see cref="CopyDrawn"/> before the screen's drawing starts (or before the picture is first
-    /// drawn from). So no picture is ever drawn from a texture that was drawn into: the software
-    /// rasteriser keeps such a texture marked as being written long after it is done, and drawing
-    /// from it later in a frame made it finish the whole frame so far first (the Simulator's
-    /// overlay waited for its 3D view every frame). The copies are made together, so that they
-    /// wait once for the drawings to be rasterised.
+    /// <see cref="CopyDrawn"/> after the screen's last draw (or before a picture never copied is
+    /// first drawn from), and shown from the next frame on. So no picture is ever drawn from a
+    /// texture that was drawn into: the software rasteriser keeps such a texture marked as being
+    /// written long after it is done, and drawing from it later in a frame made it finish the whole
+    /// frame so far first (the Simulator's overlay waited for its 3D view every frame). A copy
+    /// waits for its source to be rasterised: made together at the frame's end, the copies wait
+    /// once, with the swap.
     /// </summary>
     public (Rl.RenderTexture2D Target, int X, int Y) Target(RenderTexture texture, bool depth)
     {
@@ -273,6 +279,7 @@ internal sealed unsafe class GpuResources : IDisposable
             _waiting[i] = default;
             g.CopyWaiting = false;
             if (g.CopyFramebuffer == 0) continue; // released meanwhile
+            g.Copied = true;
             Rlgl.BindFramebuffer(GlDrawFramebuffer, g.CopyFramebuffer);
             BlitFramebuffer(x, y, x + w, y + h, 0, 0, w, h, GlColorBufferBit);
             TargetCopies++;
@@ -401,6 +408,7 @@ internal sealed unsafe class GpuResources : IDisposable
     private static void MakeCopy(GpuTexture g, RenderTexture rt)
     {
         var made = LoadColourTarget(rt.Width, rt.Height);
+        g.Copied = false;
         g.Texture = made.Texture;
         g.CopyFramebuffer = made.Id;
         R.SetTextureWrap(g.Texture, Rl.TextureWrap.Clamp);
