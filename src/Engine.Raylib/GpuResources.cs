@@ -32,8 +32,12 @@ internal sealed unsafe class GpuResources : IDisposable
         /// <summary>A render texture's framebuffer around <see cref="Texture"/>: only ever the destination of a copy.</summary>
         public uint CopyFramebuffer;
         public bool IsTarget;
-        /// <summary>A render texture drawn into the shared framebuffer and not copied out yet.</summary>
+        /// <summary>A render texture whose camera draws the world: its own framebuffer, with a depth buffer, drawn into and copied from.</summary>
+        public Rl.RenderTexture2D WorldTarget;
+        /// <summary>A render texture drawn and not copied out yet.</summary>
         public bool CopyWaiting;
+        /// <summary>The render texture's copy holds a drawing (false until its first copy, and again after a new size).</summary>
+        public bool Copied;
         public int Version = -1;
         public FilterMode Filter;
         public int LastUsed;
@@ -43,7 +47,7 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<int, GpuMesh> _meshes = new();
     private readonly Dictionary<int, GpuTexture> _textures = new();
     private readonly List<int> _evict = new(64); // sized so that a sweep does not grow it
-    /// <summary>Where cameras draw every render texture, which then gets a copy (see <see cref="Target"/>).</summary>
+    /// <summary>Where cameras draw render textures that show no world, which then get a copy (see <see cref="Target"/>).</summary>
     private Rl.RenderTexture2D _drawTarget;
     private byte* _scratch;
     private int _scratchBytes;
@@ -80,8 +84,8 @@ internal sealed unsafe class GpuResources : IDisposable
         foreach (var g in _textures.Values)
         {
             long bytes = (long)g.Texture.Width * g.Texture.Height * 4;
-            if (g.IsTarget) targets += bytes;
-            else textures += bytes;
+            if (!g.IsTarget) textures += bytes;
+            else targets += bytes + (g.WorldTarget.Id != 0 ? TargetBytes(g.WorldTarget) : 0);
         }
         if (_drawTarget.Id != 0) targets += TargetBytes(_drawTarget);
         foreach (var g in _meshes.Values)
@@ -188,30 +192,49 @@ internal sealed unsafe class GpuResources : IDisposable
         radius = (max - min).Length() * 0.5f;
     }
 
-    /// <summary>The GPU texture for an engine texture (render textures: the copy of their last drawing).</summary>
+    /// <summary>
+    /// The GPU texture for an engine texture. A render texture gives the copy of its drawings up
+    /// to the last frame's (see <see cref="Target"/>): only one never copied yet is copied now.
+    /// </summary>
     public Rl.Texture2D Texture(Texture texture)
     {
         var g = Entry(texture);
-        if (g.CopyWaiting) CopyDrawn();
+        if (g.CopyWaiting && !g.Copied) CopyDrawn();
         return g.Texture;
     }
 
     /// <summary>
-    /// Where a camera draws a render texture: a free corner of one framebuffer that every render
-    /// texture shares (with a depth buffer if <paramref name="depth"/>, added when a camera first
-    /// draws the world: a display page that shows only its canvas needs none), at (X, Y). The
-    /// drawing is copied into the texture's own copy, which is what pictures are drawn from, by
-    /// <see cref="CopyDrawn"/> before the screen's drawing starts (or before the picture is first
-    /// drawn from). So no picture is ever drawn from a texture that was drawn into: the software
-    /// rasteriser keeps such a texture marked as being written long after it is done, and drawing
-    /// from it later in a frame made it finish the whole frame so far first (the Simulator's
-    /// overlay waited for its 3D view every frame). The copies are made together, so that they
-    /// wait once for the drawings to be rasterised.
+    /// Where a camera draws a render texture, at (X, Y): a free corner of one framebuffer that the
+    /// render textures showing only a canvas share (display pages, drawn several a frame), or, where
+    /// the camera draws the world (<paramref name="depth"/>), the texture's own framebuffer with a
+    /// depth buffer (a shared one would need a depth buffer for its whole area). The drawing is
+    /// copied into the texture's own copy, which is what pictures are drawn from, by
+    /// <see cref="CopyDrawn"/> after the screen's last draw (or before a picture never copied is
+    /// first drawn from), and shown from the next frame on. So no picture is ever drawn from a
+    /// texture that was drawn into: the software rasteriser keeps such a texture marked as being
+    /// written long after it is done, and drawing from it later in a frame made it finish the whole
+    /// frame so far first (the Simulator's overlay waited for its 3D view every frame; an inset laid
+    /// down from its own target, even a frame after drawing it, cost its scene's world pass 3 ms).
+    /// A copy waits for its source to be rasterised: made together at the frame's end, the copies
+    /// wait once, with the swap.
     /// </summary>
     public (Rl.RenderTexture2D Target, int X, int Y) Target(RenderTexture texture, bool depth)
     {
         var g = Entry(texture);
         int w = texture.Width, h = texture.Height;
+        // A texture drawn again before its copy was made, or no room left: the waiting copies are made first.
+        if (g.CopyWaiting || _waitingCount == _waiting.Length) CopyDrawn();
+        if (depth || g.WorldTarget.Id != 0)
+        {
+            if (g.WorldTarget.Id == 0)
+            {
+                Rlgl.DrawRenderBatchActive();
+                g.WorldTarget = LoadColourTarget(w, h);
+                AttachDepth(ref g.WorldTarget);
+            }
+            Wait(new WaitingCopy(g, g.WorldTarget.Id, 0, 0, w, h));
+            return (g.WorldTarget, 0, 0);
+        }
         int side = 2 * Math.Max(w, h);
         // Twice the largest texture's side: room for four of them, as many display pages as a frame usually draws.
         if (_drawTarget.Id == 0 || _drawTarget.Texture.Width < side)
@@ -219,26 +242,16 @@ internal sealed unsafe class GpuResources : IDisposable
             // Pictures waiting in the old framebuffer go out first; rebinding framebuffers sends raylib's batch too.
             CopyDrawn();
             Rlgl.DrawRenderBatchActive();
-            bool hadDepth = _drawTarget.Depth.Id != 0;
             if (_drawTarget.Id != 0) R.UnloadRenderTexture(_drawTarget);
             _drawTarget = LoadColourTarget(side, side);
             _slots = new ShelfPacker(side);
-            if (hadDepth) AttachDepth();
         }
-        if (depth && _drawTarget.Depth.Id == 0)
-        {
-            Rlgl.DrawRenderBatchActive();
-            AttachDepth();
-        }
-        // A texture drawn again before its copy was made, or no room left: the waiting copies are made first.
-        if (g.CopyWaiting || _waitingCount == _waiting.Length) CopyDrawn();
         if (!_slots!.TryPlace(w, h, out int x, out int y))
         {
             CopyDrawn(); // empties the shared target's slots
             _slots.TryPlace(w, h, out x, out y);
         }
-        _waiting[_waitingCount++] = new WaitingCopy(g, x, y, w, h);
-        g.CopyWaiting = true;
+        Wait(new WaitingCopy(g, _drawTarget.Id, x, y, w, h));
         var target = _drawTarget;
         // The drawing's 2D projection follows the texture's size, not the shared framebuffer's.
         target.Texture.Width = w;
@@ -246,17 +259,23 @@ internal sealed unsafe class GpuResources : IDisposable
         return (target, x, y);
     }
 
-    private readonly record struct WaitingCopy(GpuTexture Texture, int X, int Y, int Width, int Height);
+    private void Wait(in WaitingCopy copy)
+    {
+        _waiting[_waitingCount++] = copy;
+        copy.Texture.CopyWaiting = true;
+    }
+
+    private readonly record struct WaitingCopy(GpuTexture Texture, uint Source, int X, int Y, int Width, int Height);
     private readonly WaitingCopy[] _waiting = new WaitingCopy[16];
     private int _waitingCount;
     private ShelfPacker? _slots;
 
-    private void AttachDepth()
+    private static void AttachDepth(ref Rl.RenderTexture2D target)
     {
-        int w = _drawTarget.Texture.Width, h = _drawTarget.Texture.Height;
+        int w = target.Texture.Width, h = target.Texture.Height;
         uint id = Rlgl.LoadTextureDepth(w, h, true);
-        Rlgl.FramebufferAttach(_drawTarget.Id, id, Rl.FramebufferAttachType.Depth, Rl.FramebufferAttachTextureType.Renderbuffer, 0);
-        _drawTarget.Depth = new Rl.Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1 };
+        Rlgl.FramebufferAttach(target.Id, id, Rl.FramebufferAttachType.Depth, Rl.FramebufferAttachTextureType.Renderbuffer, 0);
+        target.Depth = new Rl.Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1 };
     }
 
     private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000;
@@ -266,13 +285,14 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         if (_waitingCount == 0) return;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, _drawTarget.Id);
         for (int i = 0; i < _waitingCount; i++)
         {
-            var (g, x, y, w, h) = _waiting[i];
+            var (g, source, x, y, w, h) = _waiting[i];
             _waiting[i] = default;
             g.CopyWaiting = false;
             if (g.CopyFramebuffer == 0) continue; // released meanwhile
+            g.Copied = true;
+            Rlgl.BindFramebuffer(GlReadFramebuffer, source);
             Rlgl.BindFramebuffer(GlDrawFramebuffer, g.CopyFramebuffer);
             BlitFramebuffer(x, y, x + w, y + h, 0, 0, w, h, GlColorBufferBit);
             TargetCopies++;
@@ -291,7 +311,7 @@ internal sealed unsafe class GpuResources : IDisposable
     /// <summary>Copies of render textures' drawings so far.</summary>
     public int TargetCopies { get; private set; }
 
-    /// <summary>A framebuffer with a colour texture and no depth buffer (<see cref="Target"/> adds one when it is needed).</summary>
+    /// <summary>A framebuffer with a colour texture and no depth buffer (<see cref="Target"/> adds one where the world is drawn).</summary>
     private static Rl.RenderTexture2D LoadColourTarget(int width, int height)
     {
         var target = new Rl.RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
@@ -326,6 +346,8 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         else if (texture is RenderTexture resized && (g.Texture.Width != resized.Width || g.Texture.Height != resized.Height))
         {
+            // A drawing at the old size still waiting goes out before its framebuffer does.
+            if (g.CopyWaiting) CopyDrawn();
             ReleaseCopy(g);
             MakeCopy(g, resized);
             g.Filter = (FilterMode)(-1);
@@ -401,6 +423,7 @@ internal sealed unsafe class GpuResources : IDisposable
     private static void MakeCopy(GpuTexture g, RenderTexture rt)
     {
         var made = LoadColourTarget(rt.Width, rt.Height);
+        g.Copied = false;
         g.Texture = made.Texture;
         g.CopyFramebuffer = made.Id;
         R.SetTextureWrap(g.Texture, Rl.TextureWrap.Clamp);
@@ -408,6 +431,8 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private static void ReleaseCopy(GpuTexture g)
     {
+        if (g.WorldTarget.Id != 0) R.UnloadRenderTexture(g.WorldTarget);
+        g.WorldTarget = default;
         if (g.CopyFramebuffer != 0) Rlgl.UnloadFramebuffer(g.CopyFramebuffer);
         if (g.Texture.Id != 0) R.UnloadTexture(g.Texture);
         (g.CopyFramebuffer, g.Texture) = (0, default);

@@ -7,14 +7,14 @@ namespace Rotorstrike.Engine.Raylib;
 public sealed partial class RaylibRenderer
 {
     /// <summary>
-    /// A small screen camera's picture: drawn into its own texture at a lower resolution and only
-    /// every few frames, and laid onto its viewport every frame. A whole world pass for a picture
-    /// a tenth of the screen is not worth the full rate.
+    /// A small screen camera's picture: drawn at a lower resolution and only every few frames, and
+    /// laid onto its viewport every frame. A whole world pass for a picture a tenth of the screen
+    /// is not worth the full rate. Drawn as render textures are (<see cref="GpuResources.Target"/>):
+    /// laid down from the copy of its drawing, never from a texture the rasteriser drew into.
     /// </summary>
     private sealed class InsetTarget
     {
-        public Rl.RenderTexture2D Texture;
-        public int Width, Height;
+        public RenderTexture? Texture;
         public int DrawnAt;
         public bool Fresh;
         public int LastUsed;
@@ -39,24 +39,34 @@ public sealed partial class RaylibRenderer
         && (long)vw * vh <= InsetMaxArea * screenW * screenH;
 
     /// <summary>
-    /// Draws the pictures of the insets due this frame, before anything is drawn on the screen.
-    /// Switching the target in the middle of the screen's passes makes the software rasteriser
-    /// finish what it holds first, and laying an inset onto the screen right after drawing it
-    /// waits for it; drawn first, each picture is done long before it is laid down.
+    /// Draws the pictures of the insets due next frame, after the screen's last draw (see
+    /// <see cref="DrawAhead"/>): laid onto the screen a frame later, a picture is long done, where
+    /// one laid down right after its drawing waited for the rasteriser to finish it.
     /// </summary>
     private void DrawDueInsets(GameInstance game, int screenW, int screenH)
     {
+        if (!AnyInsetDue(_list.Cameras)) return;
+        // Objects removed at the frame's end are still on the list the frame drew.
+        _list.Collect(game);
         var cameras = _list.Cameras;
         for (int i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
-            if (cam.TargetTexture is not null) continue;
+            if (!Due(cam)) continue;
             var (_, _, vw, vh) = Viewport(cam);
-            if (!IsInset(cam, vw, vh, screenW, screenH)) continue;
-            var inset = InsetFor(cam, vw, vh);
-            if (!inset.Fresh || FrameCount - inset.DrawnAt >= InsetInterval) DrawInsetPicture(game, cam, inset);
+            if (IsInset(cam, vw, vh, screenW, screenH)) DrawInsetPicture(game, cam, InsetFor(cam, vw, vh));
         }
     }
+
+    private bool AnyInsetDue(IReadOnlyList<Camera> cameras)
+    {
+        for (int i = 0; i < cameras.Count; i++) if (Due(cameras[i])) return true;
+        return false;
+    }
+
+    /// <summary>An inset laid down this frame whose picture will be <see cref="InsetInterval"/> frames old next frame.</summary>
+    private bool Due(Camera cam) =>
+        cam.TargetTexture is null && _insets.TryGetValue(cam, out var inset) && inset.LastUsed == FrameCount && FrameCount - inset.DrawnAt >= InsetInterval;
 
     private InsetTarget InsetFor(Camera cam, int vw, int vh)
     {
@@ -67,21 +77,26 @@ public sealed partial class RaylibRenderer
             _insets.Add(cam, inset);
         }
         inset.LastUsed = FrameCount;
-        if (inset.Width != tw || inset.Height != th)
+        if (inset.Texture is null)
         {
-            if (inset.Texture.Id != 0) R.UnloadRenderTexture(inset.Texture);
-            inset.Texture = R.LoadRenderTexture(tw, th);
-            R.SetTextureFilter(inset.Texture.Texture, Rl.TextureFilter.Bilinear);
-            R.SetTextureWrap(inset.Texture.Texture, Rl.TextureWrap.Clamp);
-            (inset.Width, inset.Height, inset.Fresh) = (tw, th, false);
+            inset.Texture = new RenderTexture(tw, th) { Name = cam.GameObject.Name + " inset" };
+            inset.Fresh = false;
+        }
+        else if (inset.Texture.Width != tw || inset.Texture.Height != th)
+        {
+            inset.Texture.Resize(tw, th);
+            inset.Fresh = false;
         }
         return inset;
     }
 
     private void DrawInsetPicture(GameInstance game, Camera cam, InsetTarget inset)
     {
-        R.BeginTextureMode(inset.Texture);
-        DrawWorld(game, cam, 0, 0, inset.Width, inset.Height, inset.Width, inset.Height);
+        var texture = inset.Texture!;
+        int w = texture.Width, h = texture.Height;
+        var (target, ox, oy) = _gpu.Target(texture, depth: true);
+        R.BeginTextureMode(target);
+        DrawWorld(game, cam, ox, oy, w, h, w, h, ox, oy);
         R.EndTextureMode();
         (inset.DrawnAt, inset.Fresh) = (FrameCount, true);
         InsetDraws++;
@@ -92,27 +107,21 @@ public sealed partial class RaylibRenderer
     {
         var inset = InsetFor(cam, vw, vh);
         if (!inset.Fresh) DrawInsetPicture(game, cam, inset);
+        var picture = _gpu.Texture(inset.Texture!);
         // Texture rows run bottom-up, and the viewport's y counts from the bottom of the screen.
-        var source = new Rl.Rectangle(0, 0, inset.Width, -inset.Height);
+        var source = new Rl.Rectangle(0, 0, picture.Width, -picture.Height);
         var dest = new Rl.Rectangle(vx, screenH - vy - vh, vw, vh);
-        R.DrawTexturePro(inset.Texture.Texture, source, dest, Vector2.Zero, 0f, new Rl.Color(255, 255, 255, 255));
+        R.DrawTexturePro(picture, source, dest, Vector2.Zero, 0f, new Rl.Color(255, 255, 255, 255));
     }
 
-    /// <summary>Releases the pictures of cameras that no longer draw.</summary>
+    /// <summary>Forgets the pictures of cameras that no longer draw.</summary>
     private void SweepInsets()
     {
         _staleInsets.Clear();
         foreach (var (cam, inset) in _insets) if (FrameCount - inset.LastUsed > InsetInterval * 60) _staleInsets.Add(cam);
-        for (int i = 0; i < _staleInsets.Count; i++)
-        {
-            R.UnloadRenderTexture(_insets[_staleInsets[i]].Texture);
-            _insets.Remove(_staleInsets[i]);
-        }
+        // Their GPU copies go as other unused render textures do.
+        for (int i = 0; i < _staleInsets.Count; i++) _insets.Remove(_staleInsets[i]);
     }
 
-    private void DisposeInsets()
-    {
-        foreach (var inset in _insets.Values) R.UnloadRenderTexture(inset.Texture);
-        _insets.Clear();
-    }
+    private void DisposeInsets() => _insets.Clear();
 }

@@ -75,11 +75,10 @@ public readonly record struct GpuMemory(long Textures, long RenderTargets, long 
 
 public sealed partial class RaylibRenderer
 {
-    /// <summary>What the copies kept now take: pictures, render targets and inset pictures, meshes, UI atlas pages.</summary>
+    /// <summary>What the copies kept now take: pictures, render targets (inset pictures among them), meshes, UI atlas pages.</summary>
     public GpuMemory GpuBytes()
     {
         var (textures, targets, meshes) = _gpu.Bytes();
-        foreach (var inset in _insets.Values) targets += GpuResources.TargetBytes(inset.Texture);
         long atlas = (long)_text.Batch.Atlas.PageCount * UiAtlas.PageSize * UiAtlas.PageSize * 4;
         return new GpuMemory(textures, targets, meshes, atlas);
     }

@@ -52,6 +52,7 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraRenderer, IDispos
     internal void EndFrame(GameInstance game)
     {
         _text.Batch.Flush();
+        DrawAhead(game);
         // A scene loaded at the end of this frame: its first frame should not pay for its first draws.
         if (PrepareLoadedScenes) PrepareScene(game);
         PrepareGuiAhead(game.Gui);
@@ -65,11 +66,10 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraRenderer, IDispos
         ui.Layout();
         int w = R.GetRenderWidth(), h = R.GetRenderHeight();
 
+        _drawnLoad = game.Scenes.LoadCount;
+
         // Index loops: foreach over the read-only list would box its enumerator every frame.
         var cameras = _list.Cameras;
-        // Before the screen is drawn on: the copies then wait only for the pictures' own drawing.
-        _gpu.CopyDrawn();
-        DrawDueInsets(game, w, h);
         bool anyScreenCamera = false;
         for (int i = 0; i < cameras.Count; i++) anyScreenCamera |= cameras[i].TargetTexture is null;
         if (anyScreenCamera) R.ClearBackground(new Rl.Color(0, 0, 0, 255));
@@ -93,6 +93,24 @@ public sealed partial class RaylibRenderer : IRenderer, ICameraRenderer, IDispos
             var c = canvases[i];
             if (c.Canvas.RenderMode == CanvasRenderMode.ScreenOverlay || c.Canvas.Camera is null) DrawCanvas(ui, c);
         }
+    }
+
+    /// <summary>The scene load the frame's world pass drew.</summary>
+    private int _drawnLoad = -1;
+
+    /// <summary>
+    /// After the screen's last draw: the insets due next frame are drawn, and the render textures'
+    /// drawings copied into their textures. Every picture is then drawn from one frame after it was
+    /// drawn into. The software rasteriser makes a draw from a texture still being written wait for
+    /// it, and a copy wait for its source; here, where the swap would wait for everything anyway,
+    /// the insets' world passes are built while the rasteriser works on the screen, and the copies
+    /// wait once with it.
+    /// </summary>
+    private void DrawAhead(GameInstance game)
+    {
+        // A scene loaded this frame: the inset cameras and what they saw are gone.
+        if (game.Scenes.LoadCount == _drawnLoad) DrawDueInsets(game, R.GetRenderWidth(), R.GetRenderHeight());
+        _gpu.CopyDrawn();
     }
 
     public void RenderOverlay(GameInstance game)

@@ -153,7 +153,11 @@ public readonly record struct PixelBox(int X0, int Y0, int X1, int Y1)
     public PixelBox Union(PixelBox o) => new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
 }
 
-/// <summary>A texture that cameras draw into.</summary>
+/// <summary>
+/// A texture that cameras draw into. A drawing shows where the texture is drawn from in the
+/// frames after it (the first one at once): the renderer copies it out at the frame's end, so
+/// nothing waits for the rasteriser to finish a picture it is still drawing.
+/// </summary>
 public sealed class RenderTexture(int width, int height) : Texture
 {
     private int _width = width > 0 ? width : throw new ArgumentOutOfRangeException(nameof(width));

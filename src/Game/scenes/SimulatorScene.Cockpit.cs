@@ -33,9 +33,14 @@ public static partial class SimulatorScene
         var scheduler = displays.AddComponent<MfdRendererController>();
         scheduler.hcSetup = helicopter.GetComponent<HelicopterSetup>();
         var cameras = game.CreateObject("Display cameras").Transform;
+        var overlay = game.CreateObject("Cockpit overlay");
+        var canvas = overlay.AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(1280f, 720f);
+        // Narrower windows keep the layout's full width (more room above), wider ones its full height (more room between).
+        canvas.ScaleMode = CanvasScaleMode.Fit;
 
         // Pages are made at the size the window shows them from the start; FitInside follows later changes.
-        int side = PageSide(OverlayScale(game.Screen.Width, game.Screen.Height));
+        int side = PageSide(UiSystem.ScaleFor(canvas, game.Screen.Width, game.Screen.Height));
         Display New(string name) => NewDisplay(game, displays.Transform, cameras, name, side);
         var speed = New("Airspeed");
         var attitude = New("Attitude");
@@ -59,9 +64,6 @@ public static partial class SimulatorScene
         RadioAltitudePage(game, radAlt);
         FuelPage(game, fuel);
 
-        var overlay = game.CreateObject("Cockpit overlay");
-        var canvas = overlay.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1280f, 720f);
         Display[] bottomRow = [speed, attitude, altitude, vsi, rose, map];
         for (int i = 0; i < bottomRow.Length; i++) Screen(game, overlay.Transform, bottomRow[i], 6f + i * (OverlaySize + 4f), 6f);
         Display[] rightColumn = [taws, rotor, radAlt, fuel];
@@ -116,9 +118,7 @@ public static partial class SimulatorScene
     }
 
     /// <summary>
-    /// Scales the overlay so that its 1280 × 720 layout fits inside any window shape: narrower
-    /// windows keep the full width (more room above), wider ones the full height (more room between).
-    /// Each display page is drawn at the size its screen shows it where that is larger than its
+    /// Keeps the display pages at the size the overlay, fitted to the window, shows them. Each display page is drawn at the size its screen shows it where that is larger than its
     /// 256-unit layout (its canvas scales the layout to that), else at 256 pixels and shown smaller:
     /// a page's labels rasterised at 7–9 pixels, or drawn at 10 and scaled down, read fainter than
     /// the page's own pixels sampled down. A new window size makes the pages anew and draws them at once.
@@ -136,8 +136,7 @@ public static partial class SimulatorScene
         {
             var canvas = GetComponent<Canvas>();
             if (canvas is null || Screen.Height <= 0) return;
-            canvas.MatchWidthOrHeight = Screen.Width * 9 < Screen.Height * 16 ? 0f : 1f;
-            int side = PageSide(OverlayScale(Screen.Width, Screen.Height));
+            int side = PageSide(UiSystem.ScaleFor(canvas, Screen.Width, Screen.Height));
             if (pages.Length == 0 || pages[0].Texture.Width == side) return;
             foreach (var page in pages)
             {
@@ -148,9 +147,6 @@ public static partial class SimulatorScene
             if (scheduler is not null) foreach (var renderer in scheduler.renderers) renderer.render();
         }
     }
-
-    /// <summary>The overlay canvas's scale in a window: the full width of its 1280 × 720 layout on narrower shapes, the full height on wider ones.</summary>
-    internal static float OverlayScale(int width, int height) => width * 9 < height * 16 ? width / 1280f : height / 720f;
 
     /// <summary>Pixels a display's screen covers along each side at an overlay scale.</summary>
     internal static int ShownSide(float overlayScale) => Math.Max(1, (int)MathF.Round(OverlaySize * overlayScale));
