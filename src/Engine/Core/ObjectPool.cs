@@ -62,6 +62,8 @@ public sealed class ObjectPool
     public void Prewarm(int count)
     {
         _game.Pools.Touch(this);
+        // A reused copy takes the template's copy name, made once and kept: made now, not at the first reuse.
+        _ = Template.CloneName;
         bool made = false;
         for (int i = _free.Count; i < count; i++)
         {
