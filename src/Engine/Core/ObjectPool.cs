@@ -173,6 +173,7 @@ public sealed class PoolRegistry
         // All of them may be out at once, each with a removal due (a shot's lifetime).
         _game.MakeRootRoom(copies);
         _game.Lifecycle.MakeRoom(copies, behaviours);
+        _game.Timers.MakeRoom(copies);
     }
 
     /// <summary>Empties every pool and forgets them; templates kept over the load keep theirs.</summary>
