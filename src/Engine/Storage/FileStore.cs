@@ -38,8 +38,11 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
     private const string ChecksumPrefix = "sha256 ";
     private const string TempSuffix = ".tmp";
 
+    /// <summary>Keys a store has room for from the start: a first write of a new key (a first kill's reward) then grows nothing.</summary>
+    internal const int KeyRoom = 64;
+
     // Game thread only.
-    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _values = new(KeyRoom, StringComparer.Ordinal);
     private readonly BatchJournal _batch = new();
     private readonly Log _log;
     private readonly TimeProvider _clock;
@@ -79,7 +82,7 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
     }
 
     // Writer thread only.
-    private readonly Dictionary<string, int> _writerCopy = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _writerCopy = new(KeyRoom, StringComparer.Ordinal);
     private long _drained;     // generation of the last whole unit applied to _writerCopy
     private string? _reportedProblem;
     private bool _previousProblemReported;
