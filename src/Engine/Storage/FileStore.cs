@@ -34,8 +34,8 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
     public const string PreviousFileName = "store.dat.prev";
     public const string LockFileName = "store.lock";
 
-    private const string Header = "rotorstrike-store 1";
-    private const string ChecksumPrefix = "sha256 ";
+    internal const string Header = "rotorstrike-store 1";
+    internal const string ChecksumPrefix = "sha256 ";
     private const string TempSuffix = ".tmp";
 
     /// <summary>Keys a store has room for from the start: a first write of a new key (a first kill's reward) then grows nothing.</summary>
@@ -82,6 +82,7 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
     }
 
     // Writer thread only.
+    private readonly SnapshotText _snapshot = new();
     private readonly Dictionary<string, int> _writerCopy = new(KeyRoom, StringComparer.Ordinal);
     private long _drained;     // generation of the last whole unit applied to _writerCopy
     private string? _reportedProblem;
@@ -305,7 +306,7 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
             string? problem = null;
             try
             {
-                Commit(Serialize(_writerCopy));
+                Commit(_snapshot.Build(_writerCopy));
             }
             catch (Exception ex)
             {
@@ -491,7 +492,7 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
     // ---- write ----
 
     /// <summary>Writer thread: puts one snapshot on the disk.</summary>
-    private void Commit(byte[] bytes)
+    private void Commit(ReadOnlySpan<byte> bytes)
     {
         // Write the new snapshot beside the old one and get it onto the disk; then the current
         // file is kept as the previous generation too and the new one is swapped in. A crash at
@@ -570,7 +571,7 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
     private static bool IsPlain(char c) =>
         c is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9' or '_' or '-' or '.';
 
-    private static void EncodeKey(StringBuilder sb, string key)
+    internal static void EncodeKey(StringBuilder sb, string key)
     {
         foreach (char c in key)
         {

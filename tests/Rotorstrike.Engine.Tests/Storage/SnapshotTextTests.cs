@@ -1,0 +1,41 @@
+namespace Rotorstrike.Engine.Tests.Storage;
+
+/// <summary>The writer's reusable snapshot: the same bytes as a snapshot made from scratch, and no garbage once its buffers fit.</summary>
+public sealed class SnapshotTextTests
+{
+    public static TheoryData<string[], int[]> Stores => new()
+    {
+        { [], [] },
+        { ["cash", "sound", "HeliNum"], [2_147_483_000, 1, 3] },
+        { ["a b", "%", "ü", "x=y", "Zed", "zed"], [-1, int.MinValue, int.MaxValue, 0, 7, -42] },
+        { Enumerable.Range(0, 150).Select(i => "upgrade_" + i).ToArray(), Enumerable.Range(0, 150).Select(i => i * 1001 - 70_000).ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void Builds_the_bytes_a_fresh_snapshot_has(string[] keys, int[] values)
+    {
+        var store = keys.Zip(values).ToDictionary(p => p.First, p => p.Second, StringComparer.Ordinal);
+        var text = new SnapshotText();
+        Assert.Equal(FileStore.Serialize(store), text.Build(store).ToArray());
+        store[keys.Length > 0 ? keys[0] : "cash"] = 5; // a second snapshot from the same buffers
+        Assert.Equal(FileStore.Serialize(store), text.Build(store).ToArray());
+    }
+
+    [Fact]
+    public void A_snapshot_after_a_kill_allocates_nothing()
+    {
+        var store = new Dictionary<string, int>(StringComparer.Ordinal) { ["cash"] = 500, ["sound"] = 1, ["HeliNum"] = 2, ["Unlockedmissions"] = 4 };
+        var text = new SnapshotText();
+        text.Build(store);
+        long fewest = long.MaxValue;
+        for (int round = 0; round < 3 && fewest != 0; round++)
+        {
+            store["cash"] += 1000;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            text.Build(store);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0L, fewest);
+    }
+}
