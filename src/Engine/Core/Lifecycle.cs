@@ -24,7 +24,6 @@ internal sealed class Lifecycle
     private static readonly Action<Behaviour> s_onGui = static b => b.CallOnGui();
     private static readonly Action<Behaviour> s_onDestroy = static b => b.CallOnDestroy();
 
-
     private readonly GameInstance _game;
     private int _building;
     private bool _dirty = true;

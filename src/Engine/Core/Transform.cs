@@ -76,7 +76,7 @@ public sealed class Transform : Component
         int last = _children.Count - 1;
         if (last >= 0 && !_childSlotsStale && ReferenceEquals(_children[last], child)) { _children.RemoveAt(last); return; }
         // By reference, not List.Remove: its default comparer is made at the first removal of a fight.
-        for (int i = last - 1; i >= 0; i--)
+        for (int i = last; i >= 0; i--)
             if (ReferenceEquals(_children[i], child))
             {
                 _children.RemoveAt(i);

@@ -544,28 +544,6 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
         }
     }
 
-    internal static byte[] Serialize(IReadOnlyDictionary<string, int> values)
-    {
-        var keys = new string[values.Count];
-        int k = 0;
-        foreach (string key in values.Keys) keys[k++] = key;
-        Array.Sort(keys, StringComparer.Ordinal);
-
-        var sb = new StringBuilder(Header.Length + 16 * keys.Length + 80);
-        sb.Append(Header).Append('\n');
-        foreach (string key in keys)
-        {
-            EncodeKey(sb, key);
-            sb.Append('=').Append(values[key].ToString(CultureInfo.InvariantCulture)).Append('\n');
-        }
-        byte[] body = Encoding.ASCII.GetBytes(sb.ToString());
-        string sumLine = ChecksumPrefix + Convert.ToHexStringLower(Sha256.HashData(body)) + "\n";
-        var result = new byte[body.Length + sumLine.Length];
-        body.CopyTo(result, 0);
-        Encoding.ASCII.GetBytes(sumLine, result.AsSpan(body.Length));
-        return result;
-    }
-
     // ---- key encoding ----
 
     private static bool IsPlain(char c) =>

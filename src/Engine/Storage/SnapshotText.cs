@@ -6,7 +6,7 @@ namespace Rotorstrike.Engine;
 /// <summary>
 /// The store's snapshot file, built into buffers kept from one write to the next: the writer
 /// thread puts a snapshot on the disk after every kill, and would otherwise leave a few kilobytes
-/// of garbage each time. Byte for byte what <see cref="FileStore.Serialize"/> makes.
+/// of garbage each time.
 /// </summary>
 internal sealed class SnapshotText
 {

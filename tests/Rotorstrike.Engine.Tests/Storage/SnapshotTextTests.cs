@@ -1,8 +1,27 @@
 namespace Rotorstrike.Engine.Tests.Storage;
 
-/// <summary>The writer's reusable snapshot: the same bytes as a snapshot made from scratch, and no garbage once its buffers fit.</summary>
+/// <summary>The writer's reusable snapshot: the file format the store reads, and no garbage once its buffers fit.</summary>
 public sealed class SnapshotTextTests
 {
+    /// <summary>
+    /// The snapshot file as the format has it: the header, one "key=value" line per key in ordinal
+    /// order (characters other than letters, digits, "_", "-" and "." as "%XXXX"), then the SHA-256
+    /// of all that as a "sha256 " line.
+    /// </summary>
+    private static byte[] Expected(IReadOnlyDictionary<string, int> values)
+    {
+        var body = new System.Text.StringBuilder("rotorstrike-store 1\n");
+        foreach (var key in values.Keys.Order(StringComparer.Ordinal))
+        {
+            foreach (char c in key)
+                body.Append(char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.' ? c.ToString() : $"%{(int)c:X4}");
+            body.Append('=').Append(values[key].ToString(System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
+        }
+        var bytes = System.Text.Encoding.ASCII.GetBytes(body.ToString());
+        var sum = System.Text.Encoding.ASCII.GetBytes("sha256 " + Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes)) + "\n");
+        return [.. bytes, .. sum];
+    }
+
     public static TheoryData<string[], int[]> Stores => new()
     {
         { [], [] },
@@ -13,13 +32,14 @@ public sealed class SnapshotTextTests
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public void Builds_the_bytes_a_fresh_snapshot_has(string[] keys, int[] values)
+    public void Builds_the_snapshot_file_of_the_values(string[] keys, int[] values)
     {
         var store = keys.Zip(values).ToDictionary(p => p.First, p => p.Second, StringComparer.Ordinal);
         var text = new SnapshotText();
-        Assert.Equal(FileStore.Serialize(store), text.Build(store).ToArray());
+        Assert.Equal(Expected(store), text.Build(store).ToArray());
         store[keys.Length > 0 ? keys[0] : "cash"] = 5; // a second snapshot from the same buffers
-        Assert.Equal(FileStore.Serialize(store), text.Build(store).ToArray());
+        store["zz new key"] = -9;
+        Assert.Equal(Expected(store), text.Build(store).ToArray());
     }
 
     [Fact]
