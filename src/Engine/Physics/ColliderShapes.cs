@@ -1,5 +1,6 @@
 // How each collider turns into Jitter2 shapes, and its registration with the physics world.
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -37,6 +38,7 @@ public abstract partial class Collider
         if (!IsConvex || SpareShape is not null || GetComponentInParent<Rigidbody>() is not { } rb) return;
         PoseUnder(rb.Transform, out var p, out var q, out var s);
         SpareShape = BuildConvex(p, q, s);
+        if (SpareShape is not null) Game.Physics.ShapesMadeAhead++;
     }
 
     private protected void ShapeChanged() => World?.ColliderShapeChanged(this);
@@ -76,11 +78,25 @@ public abstract partial class Collider
     /// <summary>Builds this collider's shapes placed at a pose in its body's frame (convex colliders).</summary>
     internal ColliderShape? BuildConvex(Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        if (SpareShape is { RigidBody: null } spare && GeometryMatches(spare.OriginalShape, scale))
+        if (SpareShape is { RigidBody: null } spare)
         {
-            SpareShape = null;
-            Place(spare, position, rotation);
-            return spare;
+            if (GeometryMatches(spare.OriginalShape, scale))
+            {
+                SpareShape = null;
+                Place(spare, position, rotation);
+                return spare;
+            }
+            if (Resize(spare.OriginalShape, scale))
+            {
+                // Jitter orders a shape's contacts by its id. A new shape would take the next two ids
+                // (its geometry's, then its own); the resized one takes them in the same order, so a
+                // body rescaled in play touches in the order it did with a new shape.
+                Renumber(spare.OriginalShape);
+                Renumber(spare);
+                SpareShape = null;
+                Place(spare, position, rotation);
+                return spare;
+            }
         }
         var geometry = CreateConvexGeometry(scale);
         if (geometry is null) return null;
@@ -91,6 +107,12 @@ public abstract partial class Collider
 
     /// <summary>Whether <paramref name="geometry"/> is what <see cref="CreateConvexGeometry"/> would make now.</summary>
     internal virtual bool GeometryMatches(RigidBodyShape geometry, Vector3 scale) => false;
+
+    /// <summary>Gives <paramref name="geometry"/> (not on a body) the size <see cref="CreateConvexGeometry"/> would make now, where its kind allows.</summary>
+    internal virtual bool Resize(RigidBodyShape geometry, Vector3 scale) => false;
+
+    // The id is read-only to Jitter's users; a shape off every body is renumbered as if made now.
+    private static void Renumber(Shape shape) => Unsafe.AsRef(in shape.ShapeId) = Jitter2.World.RequestId();
 
     /// <summary>Empties <see cref="Shapes"/>, keeping a lone convex shape to rebuild from.</summary>
     internal void ClearShapesKeepingSpare()
@@ -139,6 +161,13 @@ public sealed partial class BoxCollider
 
     internal override bool GeometryMatches(RigidBodyShape geometry, Vector3 scale) =>
         geometry is BoxShape box && box.Size.ToNumerics() == BoxSize(scale);
+
+    internal override bool Resize(RigidBodyShape geometry, Vector3 scale)
+    {
+        if (geometry is not BoxShape box) return false;
+        box.Size = BoxSize(scale).ToJitter();
+        return true;
+    }
 }
 
 public sealed partial class SphereCollider
@@ -152,6 +181,13 @@ public sealed partial class SphereCollider
 
     internal override bool GeometryMatches(RigidBodyShape geometry, Vector3 scale) =>
         geometry is SphereShape sphere && sphere.Radius == SphereRadius(scale);
+
+    internal override bool Resize(RigidBodyShape geometry, Vector3 scale)
+    {
+        if (geometry is not SphereShape sphere) return false;
+        sphere.Radius = SphereRadius(scale);
+        return true;
+    }
 }
 
 public sealed partial class CapsuleCollider

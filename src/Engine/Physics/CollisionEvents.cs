@@ -88,9 +88,13 @@ internal sealed class ContactTracker
     /// <summary>
     /// Room for as many live arbiters and pairs as the world has arbiters (called as its arbiter pool
     /// grows, between steps), so that a crowd's contacts do not grow these lists one doubling at a time.
+    /// Pairs are made ahead for as many too: every pair but a kinematic touch has an arbiter of its own
+    /// at least, so pairs made later would be a crowd beyond the arbiters' room or kinematic touches.
     /// </summary>
     public void Reserve(int arbiters)
     {
+        _collisions.Reserve(arbiters);
+        for (int i = _pairList.Count + _pool.Count; i < arbiters; i++) _pool.Push(new ContactPair());
         if (arbiters <= _live.Capacity) return;
         _live.Capacity = arbiters;
         _liveIndex.EnsureCapacity(arbiters);
@@ -525,6 +529,23 @@ internal sealed class CollisionPool
         {
             var list = _arrays[length] = new List<ContactPoint[]>(Initial * 2);
             for (int i = 0; i < Initial; i++) list.Add(new ContactPoint[length]);
+        }
+    }
+
+    /// <summary>
+    /// Room for the calls of a step in which as many pairs as half of <paramref name="arbiters"/> begin or
+    /// end (two calls each), and for their contact arrays: most touches have one or two points, so
+    /// fewer arrays of each greater length.
+    /// </summary>
+    public void Reserve(int arbiters)
+    {
+        while (_items.Count < arbiters) _items.Add(new Collision(pooled: true));
+        for (int length = 1; length <= ContactPair.MaxSamples; length++)
+        {
+            var list = _arrays[length];
+            int room = Math.Max(Initial, arbiters / length);
+            list.EnsureCapacity(room);
+            while (list.Count < room) list.Add(new ContactPoint[length]);
         }
     }
 

@@ -16,8 +16,15 @@ internal static class JitterReserve
     /// <summary>Contacts a body is given room for: a few ground cells per shape, a few neighbours.</summary>
     public const int Contacts = 16;
 
-    /// <summary>Other dynamic bodies a body is given room to be connected to, and bodies an island has room for.</summary>
-    public const int Connections = 8;
+    /// <summary>Other dynamic bodies a body is given room to be connected to (a fighter in a tight pack touches a dozen).</summary>
+    public const int Connections = 16;
+
+    /// <summary>
+    /// Bodies an island has room for. Islands are pooled and merged: a merge moves the smaller island's
+    /// bodies into the larger one's set, so a pack of a few dozen bodies meeting in one step needs room
+    /// in whichever island survives, and a split fills an island taken from the pool.
+    /// </summary>
+    public const int IslandBodies = 32;
 
     /// <summary>Fewest arbiters and islands kept waiting in the world's pools.</summary>
     private const int MinSpare = 16;
@@ -42,7 +49,7 @@ internal static class JitterReserve
         ContactSet(body).EnsureCapacity(Contacts);
         var connections = ConnectionList(body);
         if (connections.Capacity < Connections) connections.Capacity = Connections;
-        IslandBodies(body.Island).EnsureCapacity(Connections);
+        IslandSet(body.Island).EnsureCapacity(IslandBodies);
     }
 
     /// <summary>
@@ -78,10 +85,19 @@ internal static class JitterReserve
             for (int i = inUse + islands.Count; i < wanted; i++)
             {
                 var island = new Island();
-                IslandBodies(island).EnsureCapacity(Connections);
+                IslandSet(island).EnsureCapacity(IslandBodies);
                 islands.Push(island);
             }
+        // Merges and removals hand islands and arbiters back mid-step: each pool's stack has room for
+        // all of them at once. Both grow only here, so this is a single check a step.
+        RoomForAll(islands, inUse + islands.Count);
+        RoomForAll(arbiters, world.RawData.Contacts.Length + arbiters.Count);
         return grown;
+    }
+
+    private static void RoomForAll<T>(Stack<T> pool, int all)
+    {
+        if (pool.EnsureCapacity(0) < all) pool.EnsureCapacity(all + all / 2);
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
@@ -91,7 +107,7 @@ internal static class JitterReserve
     internal static extern ref List<RigidBody> ConnectionList(RigidBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
-    internal static extern ref HashSet<RigidBody> IslandBodies(Island island);
+    internal static extern ref HashSet<RigidBody> IslandSet(Island island);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
     internal static extern ref Stack<Arbiter> ArbiterPool(World world);

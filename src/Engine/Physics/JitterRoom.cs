@@ -67,17 +67,32 @@ internal sealed class JitterRoom
     /// </summary>
     private void ReservePerStep()
     {
-        while (_ccdQueries.Count < CcdShapes) _ccdQueries.Add(NewCcdQuery(_world));
-        Room(CcdBodies(_world), CcdShapes);
-        CcdBodySet(_world).EnsureCapacity(CcdShapes);
-        Room(CcdShapeList(_world), CcdShapes);
-        Room(CcdContacts(_world), CcdShapes);
-        CcdPairs(_world).EnsureCapacity(CcdShapes);
+        ReserveSwept(CcdShapes);
         if (_islandRangeCapacity() < IslandRanges) _setIslandRangeCapacity(IslandRanges);
         _deferredRoom(NewPerStep);
         _brokenRoom(NewPerStep);
         Room(DispatchArbiters(_world), NewPerStep);
         Room(RetiredArbiters(_world), NewPerStep);
+    }
+
+    /// <summary>Bodies (one shape each) the continuous pass has room to sweep in one step.</summary>
+    public int SweptRoom { get; private set; }
+
+    /// <summary>
+    /// Room in the continuous pass for <paramref name="shapes"/> swept shapes in one step: its bodies,
+    /// their shapes, queries and contacts. Half as many again when it grows past the first room.
+    /// </summary>
+    public void ReserveSwept(int shapes)
+    {
+        if (shapes <= SweptRoom) return;
+        if (SweptRoom > 0) shapes += shapes / 2;
+        SweptRoom = shapes;
+        while (_ccdQueries.Count < shapes) _ccdQueries.Add(NewCcdQuery(_world));
+        Room(CcdBodies(_world), shapes);
+        CcdBodySet(_world).EnsureCapacity(shapes);
+        Room(CcdShapeList(_world), shapes);
+        Room(CcdContacts(_world), shapes);
+        CcdPairs(_world).EnsureCapacity(shapes);
     }
 
     /// <summary>

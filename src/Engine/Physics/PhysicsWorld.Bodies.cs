@@ -9,7 +9,6 @@ namespace Rotorstrike.Engine;
 public sealed partial class PhysicsWorld
 {
     private const float DefaultFriction = 0.6f;
-    private readonly List<RigidBodyShape> _shapeScratch = new();
     private readonly List<Arbiter> _arbiterScratch = new();
 
     // ---- colliders ----
@@ -176,7 +175,19 @@ public sealed partial class PhysicsWorld
         jb.BeginCollide += Contacts.OnBegin;
         jb.EndCollide += Contacts.OnEnd;
         JitterReserve.Reserve(jb);
+        if (rb.CollisionDetection != CollisionDetectionMode.Discrete) { rb.SweptBody = true; _sweptBodies++; }
         return jb;
+    }
+
+    /// <summary>Bodies in Jitter's world (parked ones too) made for rigid bodies that are always swept.</summary>
+    private int _sweptBodies;
+
+    private void RemoveBody(Rigidbody rb, RigidBody jb)
+    {
+        jb.BeginCollide -= Contacts.OnBegin;
+        jb.EndCollide -= Contacts.OnEnd;
+        Jitter.Remove(jb);
+        if (rb.SweptBody) { rb.SweptBody = false; _sweptBodies--; }
     }
 
     /// <summary>The body a pooled copy parked in this world, brought back to a fresh body's state.</summary>
@@ -251,9 +262,7 @@ public sealed partial class PhysicsWorld
         rb.ParkedBody = null;
         rb.ParkedWorld = null;
         if (jb is null || !jb.IsValid || jb.World != Jitter) return;
-        jb.BeginCollide -= Contacts.OnBegin;
-        jb.EndCollide -= Contacts.OnEnd;
-        Jitter.Remove(jb);
+        RemoveBody(rb, jb);
     }
 
     internal void RemoveRigidbody(Rigidbody rb)
@@ -271,12 +280,7 @@ public sealed partial class PhysicsWorld
         }
         rb.Colliders.Clear();
         if (rb.GameObjectOrNull is { PoolReturning: true }) Park(rb, jb);
-        else
-        {
-            jb.BeginCollide -= Contacts.OnBegin;
-            jb.EndCollide -= Contacts.OnEnd;
-            Jitter.Remove(jb);
-        }
+        else RemoveBody(rb, jb);
         int i = rb.Index, last = _bodies.Count - 1;
         _bodies[i] = _bodies[last];
         _bodies[i].Index = i;
@@ -320,8 +324,7 @@ public sealed partial class PhysicsWorld
     {
         if (rb.World != this) return;
         rb.MassDirty = true;
-        _rebuildQueue.Add(rb);
-        _pending = true;
+        Enqueue(rb);
     }
 
     /// <summary>Brings every pending change up to date (getters of computed mass properties need it).</summary>
@@ -372,12 +375,11 @@ public sealed partial class PhysicsWorld
             }
             else c.CreateTriangles(c.Shapes, origin + Vector3.Transform(rb.ComFrame, rot), rot);
         }
-        _shapeScratch.Clear();
-        foreach (var c in rb.Colliders) { _shapeScratch.AddRange(c.Shapes); RegisterShapes(c); }
+        foreach (var c in rb.Colliders) RegisterShapes(c);
         jb.Orientation = rot.ToJitter();
         jb.Position = (origin + Vector3.Transform(rb.ComFrame, rot)).ToJitter();
-        for (int i = 0; i < _shapeScratch.Count; i++) jb.AddShape(_shapeScratch[i], MassInertiaUpdateMode.Preserve);
-        _shapeScratch.Clear();
+        foreach (var c in rb.Colliders)
+            for (int i = 0; i < c.Shapes.Count; i++) jb.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
         ApplyMass(rb);
     }
 

@@ -237,8 +237,16 @@ public sealed partial class PhysicsWorld
         if (_jitter is not null)
         {
             Contacts.Reserve(JitterReserve.TopUp(_jitter, _room!, ref _highs));
-            // Room for every body in Jitter's world, the parked ones of pooled copies too: all may be live at once.
-            _bodies.EnsureCapacity(_jitter.RigidBodies.Count + 16);
+            ReserveSwept();
+            CountShapesAtLoad();
+            ReserveShapeOwners();
+            // Room for every body in Jitter's world, the parked ones of pooled copies too: all may be live at
+            // once, and all may be queued for a rebuild or an attach in one frame (a wreck shedding its parts).
+            int bodies = _jitter.RigidBodies.Count + 16;
+            _bodies.EnsureCapacity(bodies);
+            _rebuildQueue.EnsureCapacity(bodies);
+            _attachQueue.EnsureCapacity(bodies);
+            _staticRebuildQueue.EnsureCapacity(_statics.Count + 16);
         }
         if (_triggers.Count > 0) _triggerEvents ??= new TriggerTracker(this);
     }
@@ -250,7 +258,12 @@ public sealed partial class PhysicsWorld
         _pending = false;
         for (int i = 0; i < _attachQueue.Count; i++) ResolveAttachment(_attachQueue[i]);
         _attachQueue.Clear();
-        for (int i = 0; i < _rebuildQueue.Count; i++) BuildIfDirty(_rebuildQueue[i]);
+        for (int i = 0; i < _rebuildQueue.Count; i++)
+        {
+            var rb = _rebuildQueue[i];
+            rb.RebuildQueued = false;
+            BuildIfDirty(rb);
+        }
         _rebuildQueue.Clear();
         for (int i = 0; i < _staticRebuildQueue.Count; i++)
         {
@@ -272,7 +285,17 @@ public sealed partial class PhysicsWorld
     private void QueueRebuild(Rigidbody rb)
     {
         rb.ShapesDirty = true;
-        _rebuildQueue.Add(rb);
+        Enqueue(rb);
+    }
+
+    /// <summary>Queues a body's rebuild once however many of its colliders change before the next flush.</summary>
+    private void Enqueue(Rigidbody rb)
+    {
+        if (!rb.RebuildQueued)
+        {
+            rb.RebuildQueued = true;
+            _rebuildQueue.Add(rb);
+        }
         _pending = true;
     }
 

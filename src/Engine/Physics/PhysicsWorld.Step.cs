@@ -25,11 +25,40 @@ public sealed partial class PhysicsWorld
         _jitter.Step(dt, _bodies.Count >= MultithreadBodies && _jitter.RawData.ActiveRigidBodies.Length >= MultithreadBodies);
         StepCount++;
         if (JitterReserve.TopUp(_jitter, _room!, ref _highs) is > 0 and var arbiters) Contacts.Reserve(arbiters);
+        ReserveSwept();
+        ReserveShapeOwners();
         PostStep();
         Contacts.AfterStep();
         if (_triggers.Count > 0 || _triggerEvents is not null) (_triggerEvents ??= new TriggerTracker(this)).AfterStep(_triggers);
         Contacts.Dispatch();
         _triggerEvents?.Dispatch();
+    }
+
+    /// <summary>
+    /// Room in the continuous pass for every always-swept body the world holds (rounds and rockets,
+    /// pooled ones parked too, all of which may fly at once) and as many fast ones besides.
+    /// </summary>
+    private void ReserveSwept() => _room!.ReserveSwept(_sweptBodies + JitterRoom.CcdShapes);
+
+    /// <summary>Shapes made for pooled copies ahead of their first life since the scene loaded (all may join at once).</summary>
+    internal int ShapesMadeAhead;
+    private int _shapesAtLoad, _shapeOwnerRoom;
+
+    /// <summary>
+    /// Room in the shape-owner table for the shapes the scene registered or made ahead by its load and
+    /// those made ahead since: a salvo of rounds made ahead joins the world without growing it.
+    /// </summary>
+    private void ReserveShapeOwners()
+    {
+        int wanted = _shapesAtLoad + ShapesMadeAhead;
+        if (wanted > _shapeOwnerRoom) _shapeOwnerRoom = _shapeOwners.EnsureCapacity(wanted + wanted / 2);
+    }
+
+    /// <summary>At a scene's load: what it registered and made ahead (the last scene's copies are gone).</summary>
+    private void CountShapesAtLoad()
+    {
+        _shapesAtLoad = _shapeOwners.Count + ShapesMadeAhead;
+        ShapesMadeAhead = 0;
     }
 
     private JVector _gravityStep;

@@ -19,10 +19,13 @@ public sealed partial class Rigidbody
     /// <summary>A pooled copy's Jitter body while the copy waits: out of the simulation, reused by its next life.</summary>
     [NonSerialized, KeptOnReuse] internal RigidBody? ParkedBody;
     [NonSerialized, KeptOnReuse] internal PhysicsWorld? ParkedWorld;
+    /// <summary>Its Jitter body (live or parked) is counted among the world's always-swept bodies.</summary>
+    [NonSerialized, KeptOnReuse] internal bool SweptBody;
     [NonSerialized] internal readonly List<Collider> Colliders = new();
     [NonSerialized] internal int Index = -1;
     [NonSerialized] internal bool ShapesDirty;
     [NonSerialized] internal bool MassDirty;
+    [NonSerialized] internal bool RebuildQueued;
     /// <summary>Centre of mass in the object's frame: object rotation, world units (scale applied).</summary>
     [NonSerialized] internal Vector3 ComFrame;
     [NonSerialized] internal Vector3 BuiltScale = Vector3.One;

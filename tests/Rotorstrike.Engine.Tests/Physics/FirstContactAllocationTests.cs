@@ -8,18 +8,6 @@ namespace Rotorstrike.Engine.Tests.Physics;
 /// </summary>
 public class FirstContactAllocationTests
 {
-    // A behaviour type of its own for each scene of this file: collision answers are learnt per type,
-    // so each attempt below meets its type for the first time.
-    private abstract class TouchCounter : Behaviour
-    {
-        public int Enters;
-    }
-
-    private sealed class Toucher<TScene> : TouchCounter
-    {
-        protected override void OnCollisionEnter(Collision collision) => Enters++;
-    }
-
     /// <summary>Looks down and ahead each step, as the game's pilots and turrets do.</summary>
     private sealed class Lookout : Behaviour
     {
@@ -86,22 +74,6 @@ public class FirstContactAllocationTests
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
-    /// <summary>
-    /// The fewest bytes of up to three attempts, each a first time of its own: a fault shows in every
-    /// one, a one-off of the runtime (a collection started by another thread retiring this thread's
-    /// allocation block, a late tier-up) in one at most.
-    /// </summary>
-    private static long Fewest(params Func<long>[] attempts)
-    {
-        long fewest = long.MaxValue;
-        foreach (var attempt in attempts)
-        {
-            fewest = Math.Min(fewest, attempt());
-            if (fewest == 0) break;
-        }
-        return fewest;
-    }
-
     private static long FirstContacts<TScene>()
     {
         var touched = new List<Toucher<TScene>>();
@@ -119,7 +91,7 @@ public class FirstContactAllocationTests
     {
         // The process's own first uses (compiled code, the library's shared tables) are not the world's.
         FirstContacts<Warm>();
-        Assert.Equal(0L, Fewest(FirstContacts<First>, FirstContacts<Second>, FirstContacts<Third>));
+        Assert.Equal(0L, PhysicsFixtures.Fewest(FirstContacts<First>, FirstContacts<Second>, FirstContacts<Third>));
     }
 
     private static GameObject Shot<TScene>(GameInstance g)
@@ -153,6 +125,6 @@ public class FirstContactAllocationTests
             return bytes;
         }
 
-        Assert.Equal(0L, Fewest(() => FirstLife(0), () => FirstLife(1), () => FirstLife(2)));
+        Assert.Equal(0L, PhysicsFixtures.Fewest(() => FirstLife(0), () => FirstLife(1), () => FirstLife(2)));
     }
 }

@@ -35,7 +35,7 @@ public class JitterMembersTests
         {
             ("JitterReserve.ContactSet", () => _ = JitterReserve.ContactSet(body).Count),
             ("JitterReserve.ConnectionList", () => _ = JitterReserve.ConnectionList(body).Count),
-            ("JitterReserve.IslandBodies", () => _ = JitterReserve.IslandBodies(body.Island).Count),
+            ("JitterReserve.IslandSet", () => _ = JitterReserve.IslandSet(body.Island).Count),
             ("JitterReserve.ArbiterPool", () => _ = JitterReserve.ArbiterPool(world).Count),
             ("JitterReserve.IslandPool", () => _ = JitterReserve.IslandPool(world).Count),
             ("JitterRoom (arbiters, dictionaries, ccdQueries, sortedContacts, islandRanges, deferredArbiters, brokenArbiters, movedProxies, EnsureCapacity, Capacity)",

@@ -48,6 +48,37 @@ internal static class PhysicsFixtures
     public static GameInstance Scene(Action<GameInstance> build) => TestScenes.Start(g => build(g));
 
     public static Rigidbody Body(this GameObject go) => go.GetComponent<Rigidbody>()!;
+
+    /// <summary>
+    /// The fewest bytes of up to three attempts, each a first time of its own: a fault shows in every
+    /// one, a one-off of the runtime (a collection started by another thread retiring this thread's
+    /// allocation block, a late tier-up) in one at most.
+    /// </summary>
+    public static long Fewest(params Func<long>[] attempts)
+    {
+        long fewest = long.MaxValue;
+        foreach (var attempt in attempts)
+        {
+            fewest = Math.Min(fewest, attempt());
+            if (fewest == 0) break;
+        }
+        return fewest;
+    }
+}
+
+/// <summary>Counts the collisions its object begins.</summary>
+internal abstract class TouchCounter : Behaviour
+{
+    public int Enters;
+}
+
+/// <summary>
+/// A behaviour type of its own for each scene that names one: collision answers are learnt per type,
+/// so each attempt of a first-time test meets its type for the first time.
+/// </summary>
+internal sealed class Toucher<TScene> : TouchCounter
+{
+    protected override void OnCollisionEnter(Collision collision) => Enters++;
 }
 
 /// <summary>Writes every collision call into a shared list, copying what the call carried.</summary>
