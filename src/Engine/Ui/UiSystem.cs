@@ -64,13 +64,17 @@ public sealed class UiSystem
     {
         _nodes.Clear();
         _canvases.Clear();
-        _canvasScratch.Clear();
-        _game.ForEachActive(_canvasScratch, static (list, go) =>
+        // The type index holds the enabled canvases of active objects in hierarchy order: a walk of
+        // the whole tree twice a frame (pointers, then drawing) grew with every shot and fighter.
+        _game.FindObjectsOfType(_canvasScratch);
+        int kept = 0;
+        for (int i = 0; i < _canvasScratch.Count; i++)
         {
-            var c = go.GetComponent<Canvas>();
-            if (c is not null && c.IsActiveAndEnabled && !HasCanvasAbove(go)) list.Add(c);
-            return true;
-        });
+            var c = _canvasScratch[i];
+            // An object's first canvas stands for it; canvases inside another are its content.
+            if (ReferenceEquals(c.GameObject.GetComponent<Canvas>(), c) && !HasCanvasAbove(c.GameObject)) _canvasScratch[kept++] = c;
+        }
+        _canvasScratch.RemoveRange(kept, _canvasScratch.Count - kept);
         // Camera canvases first (drawn with their cameras), then overlays by sorting order; stable.
         for (int i = 1; i < _canvasScratch.Count; i++)
         {

@@ -43,10 +43,13 @@ public sealed class CombatTemplates
     {
         var sounds = CombatSounds.Of(game);
         var textures = CombatTextures.Of(game);
-        var blast = MakeFlash(game, "Blast", new Color(1f, 0.55f, 0.15f), 1.2f, 2f, 13f, sounds.Explosion, 1f);
-        var puff = MakeFlash(game, "Puff", new Color(1f, 0.85f, 0.4f), 0.45f, 0.6f, 3.5f, sounds.SmallExplosion, 0.35f);
-        var splash = MakeFlash(game, "Splash", new Color(0.85f, 0.92f, 1f), 1f, 2f, 10f, sounds.Splash, 0.8f);
-        var wreck = MakeWreck(game, blast, splash);
+        // Every flash and fire draws one white ball in its material's colour: the renderer then
+        // sends neighbouring flashes of different kinds to the GPU in one draw.
+        var fireball = ProjectileModels.Fireball(Color.White);
+        var blast = MakeFlash(game, "Blast", fireball, new Color(1f, 0.55f, 0.15f), 1.2f, 2f, 13f, sounds.Explosion, 1f);
+        var puff = MakeFlash(game, "Puff", fireball, new Color(1f, 0.85f, 0.4f), 0.45f, 0.6f, 3.5f, sounds.SmallExplosion, 0.35f);
+        var splash = MakeFlash(game, "Splash", fireball, new Color(0.85f, 0.92f, 1f), 1f, 2f, 10f, sounds.Splash, 0.8f);
+        var wreck = MakeWreck(game, fireball, blast, splash);
         var hits = EnemyHitFlashes();
         return new CombatTemplates
         {
@@ -56,7 +59,7 @@ public sealed class CombatTemplates
             Puff = puff,
             Splash = splash,
             Wreck = wreck,
-            TargetWreck = MakeTargetWreck(game, sounds),
+            TargetWreck = MakeTargetWreck(game, fireball, sounds),
             Shell = MakeShell(game, puff),
             PlayerMissile = MakePlayerMissile(game, blast),
             Rocket = MakeEnemyShot(game, "bullet_rocket", ProjectileModels.Missile(new Color(0.55f, 0.2f, 0.15f), new Color(0.9f, 0.3f, 0.1f)),
@@ -134,16 +137,16 @@ public sealed class CombatTemplates
     /// </summary>
     internal static ImpactFlashes EnemyHitFlashes() => new(radius: 1.2f, window: 0.25f);
 
-    private static GameObject MakeFlash(GameInstance game, string name, Color color, float lifetime, float from, float to, AudioClip sound, float volume)
+    private static GameObject MakeFlash(GameInstance game, string name, Mesh fireball, Color color, float lifetime, float from, float to, AudioClip sound, float volume)
     {
         var t = game.CreateTemplate(name);
-        ModelKit.Draw(t, ProjectileModels.Fireball(color), lit: false);
+        ModelKit.Draw(t, fireball, lit: false, color);
         var flash = t.AddComponent<ExplosionFlash>();
         (flash.Lifetime, flash.StartScale, flash.EndScale, flash.Sound, flash.Volume) = (lifetime, from, to, sound, volume);
         return t;
     }
 
-    private static GameObject MakeWreck(GameInstance game, GameObject blast, GameObject splash)
+    private static GameObject MakeWreck(GameInstance game, Mesh fireball, GameObject blast, GameObject splash)
     {
         var t = game.CreateTemplate("Wreck");
         ModelKit.Draw(t, Meshes.Combine(
@@ -155,26 +158,26 @@ public sealed class CombatTemplates
         body.AngularDrag = 0.5f;
         t.AddComponent<WaterCollision>().Effect = splash;
         var fire = game.CreateObject("Fire", t.Transform);
-        ModelKit.Draw(fire, ProjectileModels.Fireball(new Color(1f, 0.5f, 0.1f)), lit: false);
+        ModelKit.Draw(fire, fireball, lit: false, new Color(1f, 0.5f, 0.1f));
         var flash = fire.AddComponent<ExplosionFlash>();
         (flash.Lifetime, flash.StartScale, flash.EndScale, flash.Sound) = (2.5f, 1.5f, 5f, blast.GetComponent<ExplosionFlash>()!.Sound);
         return t;
     }
 
-    private static GameObject MakeTargetWreck(GameInstance game, CombatSounds sounds)
+    private static GameObject MakeTargetWreck(GameInstance game, Mesh fireball, CombatSounds sounds)
     {
         var t = game.CreateTemplate("Wreck Site");
         ModelKit.Draw(t, TargetModels.Remains());
         t.AddComponent<SettleOnGround>();
         var fire = game.CreateObject("Blast", t.Transform);
         fire.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
-        ModelKit.Draw(fire, ProjectileModels.Fireball(new Color(1f, 0.55f, 0.15f)), lit: false);
+        ModelKit.Draw(fire, fireball, lit: false, new Color(1f, 0.55f, 0.15f));
         var flash = fire.AddComponent<ExplosionFlash>();
         (flash.Lifetime, flash.StartScale, flash.EndScale, flash.Sound) = (1.2f, 2f, 13f, sounds.Explosion);
         var embers = game.CreateObject("Embers", t.Transform);
         embers.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
         embers.Transform.LocalScale = new Vector3(1.4f, 0.7f, 1.4f);
-        ModelKit.Draw(embers, ProjectileModels.Fireball(new Color(1f, 0.4f, 0.08f)), lit: false);
+        ModelKit.Draw(embers, fireball, lit: false, new Color(1f, 0.4f, 0.08f));
         SmokeColumn.Build(game, t.Transform, "Smoke", new Color(0.16f, 0.15f, 0.14f, 0.55f));
         // Wrecks stay for the rest of the mission: they mark what is done.
         return t;

@@ -294,6 +294,55 @@ public class UiSystemTests
         Assert.Empty(game.Ui.Nodes);
     }
 
+    /// <summary>
+    /// The canvases laid out, in order: camera canvases, then overlays by sorting order, ties in
+    /// hierarchy order — also for canvases made, moved, switched or shown after the scene loaded;
+    /// a canvas inside another is that one's content, and an object's first canvas stands for it.
+    /// </summary>
+    [Fact]
+    public void CanvasesAreLaidOutInSortingThenHierarchyOrderWhereverTheyCameFrom()
+    {
+        GameObject? holder = null, hidden = null;
+        using var game = Game(800, 600, (g, _) =>
+        {
+            holder = g.CreateObject("holder");
+            var second = g.CreateObject("second").AddComponent<Canvas>();
+            second.SortingOrder = 5;
+            g.CreateObject("nested", second.Transform).AddComponent<Canvas>();
+            var twice = g.CreateObject("two canvases");
+            twice.AddComponent<Canvas>().Enabled = false;
+            twice.AddComponent<Canvas>();
+            hidden = g.CreateObject("hidden");
+            g.CreateObject("under hidden", hidden.Transform).AddComponent<Canvas>();
+            hidden.SetActive(false);
+            var page = g.CreateObject("page").AddComponent<Camera>();
+            page.TargetTexture = new RenderTexture(64, 64);
+            var onPage = g.CreateObject("on page").AddComponent<Canvas>();
+            (onPage.RenderMode, onPage.Camera) = (CanvasRenderMode.Camera, page);
+        });
+        string[] Order()
+        {
+            game.Ui.Layout();
+            return game.Ui.Canvases.Select(c => c.Canvas.GameObject.Name).ToArray();
+        }
+        Assert.Equal(["on page", "Canvas", "second"], Order());
+
+        // Made after the load: one early in the tree, one at its end.
+        var late = game.CreateObject("late", holder!.Transform).AddComponent<Canvas>();
+        var end = game.CreateObject("end").AddComponent<Canvas>();
+        Assert.Equal(["on page", "Canvas", "late", "end", "second"], Order());
+        // Moved out to the end of the tree.
+        late.Transform.SetParent(null);
+        Assert.Equal(["on page", "Canvas", "end", "late", "second"], Order());
+        // One switched off, a hidden branch shown, one removed.
+        late.Enabled = false;
+        hidden!.SetActive(true);
+        Assert.Equal(["on page", "Canvas", "under hidden", "end", "second"], Order());
+        game.Destroy(end.GameObject);
+        game.RunFrame(1 / 60.0);
+        Assert.Equal(["on page", "Canvas", "under hidden", "second"], Order());
+    }
+
     [Fact]
     public void CameraCanvasIsLaidOutOnItsTargetTexture()
     {
