@@ -105,7 +105,7 @@ foreach (var name in scenes)
 {
     try
     {
-        var paired = PairedRun.Defaults.Concat(Crowds.Firing).FirstOrDefault(p => string.Equals(p.Label, name, StringComparison.OrdinalIgnoreCase));
+        var paired = SpikeLabels.All.FirstOrDefault(p => string.Equals(p.Label, name, StringComparison.OrdinalIgnoreCase));
         var r = FrameRun.Measure(paired?.Scene ?? name, settings, window, sampler, paired?.Extra);
         var notes = new List<string>();
         if (!string.Equals(r.EndScene, name, StringComparison.OrdinalIgnoreCase)) notes.Add($"ended in {r.EndScene}");

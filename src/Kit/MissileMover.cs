@@ -18,7 +18,17 @@ public sealed class MissileMover : Behaviour, ILaunchedProjectile
     /// <summary>Seconds after which the missile removes itself; 0 leaves that to others.</summary>
     public float Lifetime;
 
-    [NonSerialized] public GameObject? Target;
+    /// <summary>
+    /// What the missile steers at, for this life of it only: a target that is a pooled copy reads
+    /// null once that life ends, so the missile does not follow the copy into its next one.
+    /// </summary>
+    public GameObject? Target
+    {
+        get => _target.Target;
+        set => _target = new ObjectHandle<GameObject>(value);
+    }
+
+    [NonSerialized] private ObjectHandle<GameObject> _target;
     [NonSerialized] private Vector3 _lastTargetPosition;
     [NonSerialized] private bool _haveLast;
     [NonSerialized] private Vector3 _targetVelocity;
@@ -40,9 +50,9 @@ public sealed class MissileMover : Behaviour, ILaunchedProjectile
     {
         float dt = Time.DeltaTime;
         var t = Transform;
-        if (Target.IsAlive() && dt > 0f)
+        if (Target is { } target && dt > 0f)
         {
-            Vector3 tp = Target.Transform.Position;
+            Vector3 tp = target.Transform.Position;
             if (_haveLast) _targetVelocity = (tp - _lastTargetPosition) / dt;
             _lastTargetPosition = tp;
             _haveLast = true;

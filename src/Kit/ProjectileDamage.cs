@@ -79,10 +79,10 @@ public sealed class ProjectileDamage : Behaviour, ILaunchedProjectile, ISpherePr
             _touched = null;
             Strike(struck, _touchPoint);
         }
-        if (ProximityRadius <= 0f || _spent || _mover is null || !_mover.Target.IsAlive()) return;
-        Vector3 tp = _mover.Target.Transform.Position;
+        if (ProximityRadius <= 0f || _spent || _mover?.Target is not { } target) return;
+        Vector3 tp = target.Transform.Position;
         if (Vector3.DistanceSquared(tp, Transform.Position) <= ProximityRadius * ProximityRadius)
-            Strike(_mover.Target, Transform.Position);
+            Strike(target, Transform.Position);
     }
 
     protected override void OnCollisionEnter(Collision collision) =>

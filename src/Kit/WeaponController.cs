@@ -43,6 +43,6 @@ public sealed class WeaponController : Behaviour
     {
         if (Launchers.Count > 0 || _searched) return;
         _searched = true;
-        Launchers.AddRange(GetComponentsInChildren<WeaponLauncher>(includeInactive: true));
+        GetComponentsInChildren(Launchers, includeInactive: true);
     }
 }

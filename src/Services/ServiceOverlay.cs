@@ -167,10 +167,15 @@ public sealed class ServiceOverlay : Behaviour, IScreenCover
         if (!ReferenceEquals(ad, _adShown))
         {
             _adShown = ad;
-            _adCaption = ad.Caption == "Interstitial" ? "Advertisement" : "Advertisement · " + ad.Caption;
+            // Made once per kind of ad: every mission end shows one.
+            if (!_captions.TryGetValue(ad.Caption, out var caption))
+                _captions.Add(ad.Caption, caption = ad.Caption == "Interstitial" ? "Advertisement" : "Advertisement · " + ad.Caption);
+            _adCaption = caption;
         }
         return _adCaption;
     }
+
+    [NonSerialized] private readonly Dictionary<string, string> _captions = new(4, StringComparer.Ordinal);
 
     private string Countdown(int seconds)
     {

@@ -79,4 +79,30 @@ public class MissileMoverTests : KitTest
         game2.RunSeconds(1.0);
         Assert.True(Vector3.Dot(heading, missile2.Transform.Forward) > 0.99999f);
     }
+
+    [Fact]
+    public void A_target_copy_reused_after_its_removal_is_not_followed_into_its_next_life()
+    {
+        GameObject template = null!;
+        MissileMover missile = null!;
+        var game = Start(g =>
+        {
+            template = g.CreateTemplate("target");
+            g.Pools.For(template);
+            missile = g.Place("missile", Vector3.Zero).AddComponent<MissileMover>();
+            missile.Speed = 150f;
+            missile.TurnRate = 90f;
+        });
+        var first = game.Instantiate(template, new Vector3(300, 0, 300), System.Numerics.Quaternion.Identity);
+        missile.Target = first;
+        game.RunSeconds(0.5);
+        game.Destroy(first);
+        game.Run(2);
+        var again = game.Instantiate(template, new Vector3(-300, 0, 300), System.Numerics.Quaternion.Identity);
+        Assert.Same(first, again); // the same copy, alive again
+        Assert.Null(missile.Target);
+        var heading = missile.Transform.Forward;
+        game.RunSeconds(1.0);
+        Assert.True(Vector3.Dot(heading, missile.Transform.Forward) > 0.99999f);
+    }
 }

@@ -12,6 +12,18 @@ internal sealed class Lifecycle
 
     private static readonly Dictionary<Type, Phases> s_overrides = new();
 
+    // The calls as delegates made with the type: a lambda's cached delegate is made at its first
+    // run, which for OnDestroy is the first removal in a fight.
+    private static readonly Action<Behaviour> s_awake = static b => b.CallAwake();
+    private static readonly Action<Behaviour> s_onEnable = static b => b.CallOnEnable();
+    private static readonly Action<Behaviour> s_onDisable = static b => b.CallOnDisable();
+    private static readonly Action<Behaviour> s_start = static b => b.CallStart();
+    private static readonly Action<Behaviour> s_update = static b => b.CallUpdate();
+    private static readonly Action<Behaviour> s_fixedUpdate = static b => b.CallFixedUpdate();
+    private static readonly Action<Behaviour> s_lateUpdate = static b => b.CallLateUpdate();
+    private static readonly Action<Behaviour> s_onGui = static b => b.CallOnGui();
+    private static readonly Action<Behaviour> s_onDestroy = static b => b.CallOnDestroy();
+
     private readonly GameInstance _game;
     private int _building;
     private bool _dirty = true;
@@ -111,7 +123,13 @@ internal sealed class Lifecycle
 
     public void ComponentAdded(GameObject go, Component c)
     {
-        if (go.IsTemplate) return;
+        if (go.IsTemplate)
+        {
+            // Its copies join the lists in play (a spawn, a copy made ahead taken out): the type's
+            // phases are looked up now, at load, not by reflection in the middle of a fight.
+            if (c is Behaviour) OverridesOf(c.GetType());
+            return;
+        }
         // Part of a root still waiting to join the lists: it joins with it.
         if (c is Behaviour && !go.Transform.Root.GameObject.PendingPhaseAppend) _dirty = true;
         if (IsBuilding || !go.ActiveInHierarchy) return;
@@ -187,7 +205,7 @@ internal sealed class Lifecycle
         c.EngineAwake();
         if (c is Behaviour b)
         {
-            Guard(b, "Awake", static x => x.CallAwake());
+            Guard(b, "Awake", s_awake);
             if (b.EnabledFlag && !b.Destroyed && b.GameObject.ActiveInHierarchy && !b.EnableCalled) CallEnable(b);
         }
         else c.EngineActivated();
@@ -198,13 +216,13 @@ internal sealed class Lifecycle
         b.EnableCalled = true;
         if (!b.Started && !b.StartPending) { b.StartPending = true; _pendingStart.Add(b); }
         b.EngineActivated();
-        Guard(b, "OnEnable", static x => x.CallOnEnable());
+        Guard(b, "OnEnable", s_onEnable);
     }
 
     private void CallDisable(Behaviour b)
     {
         b.EnableCalled = false;
-        Guard(b, "OnDisable", static x => x.CallOnDisable());
+        Guard(b, "OnDisable", s_onDisable);
         b.EngineDeactivated();
     }
 
@@ -322,16 +340,16 @@ internal sealed class Lifecycle
                 // An earlier Start may have disabled or removed it.
                 if (b.Started || !b.IsActiveAndEnabled) continue;
                 b.Started = true;
-                Guard(b, "Start", static x => x.CallStart());
+                Guard(b, "Start", s_start);
             }
             batch.Clear();
         }
     }
 
-    public void RunUpdate() => Run(_update, "Update", static b => b.CallUpdate());
-    public void RunFixedUpdate() => Run(_fixed, "FixedUpdate", static b => b.CallFixedUpdate());
-    public void RunLateUpdate() => Run(_late, "LateUpdate", static b => b.CallLateUpdate());
-    public void RunOnGui() => Run(_gui, "OnGui", static b => b.CallOnGui());
+    public void RunUpdate() => Run(_update, "Update", s_update);
+    public void RunFixedUpdate() => Run(_fixed, "FixedUpdate", s_fixedUpdate);
+    public void RunLateUpdate() => Run(_late, "LateUpdate", s_lateUpdate);
+    public void RunOnGui() => Run(_gui, "OnGui", s_onGui);
 
     private void Run(PhaseList phaseList, string phase, Action<Behaviour> call)
     {
@@ -495,7 +513,7 @@ internal sealed class Lifecycle
             {
                 var c = comps[i];
                 if (c.Destroyed) continue;
-                if (c.Awoken && c is Behaviour b) Guard(b, "OnDestroy", static x => x.CallOnDestroy());
+                if (c.Awoken && c is Behaviour b) Guard(b, "OnDestroy", s_onDestroy);
                 c.EngineDestroyed();
             }
         }
@@ -559,7 +577,7 @@ internal sealed class Lifecycle
         if (c is Behaviour b)
         {
             if (b.EnableCalled) CallDisable(b);
-            if (b.Awoken) Guard(b, "OnDestroy", static x => x.CallOnDestroy());
+            if (b.Awoken) Guard(b, "OnDestroy", s_onDestroy);
         }
         else if (c.Awoken) c.EngineDeactivated();
         c.EngineDestroyed();

@@ -62,6 +62,8 @@ public sealed class ObjectPool
     public void Prewarm(int count)
     {
         _game.Pools.Touch(this);
+        // A reused copy takes the template's copy name, made once and kept: made now, not at the first reuse.
+        _ = Template.CloneName;
         bool made = false;
         for (int i = _free.Count; i < count; i++)
         {
@@ -171,6 +173,7 @@ public sealed class PoolRegistry
         // All of them may be out at once, each with a removal due (a shot's lifetime).
         _game.MakeRootRoom(copies);
         _game.Lifecycle.MakeRoom(copies, behaviours);
+        _game.Timers.MakeRoom(copies);
     }
 
     /// <summary>Empties every pool and forgets them; templates kept over the load keep theirs.</summary>

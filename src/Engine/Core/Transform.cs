@@ -74,8 +74,15 @@ public sealed class Transform : Component
     {
         // Removing the last keeps the others' numbers; any other renumbers on the next ask.
         int last = _children.Count - 1;
-        if (last >= 0 && !_childSlotsStale && ReferenceEquals(_children[last], child)) _children.RemoveAt(last);
-        else if (_children.Remove(child)) _childSlotsStale = true;
+        if (last >= 0 && !_childSlotsStale && ReferenceEquals(_children[last], child)) { _children.RemoveAt(last); return; }
+        // By reference, not List.Remove: its default comparer is made at the first removal of a fight.
+        for (int i = last; i >= 0; i--)
+            if (ReferenceEquals(_children[i], child))
+            {
+                _children.RemoveAt(i);
+                _childSlotsStale = true;
+                return;
+            }
     }
 
     /// <summary>Finds a direct child by name; a path "a/b" walks down.</summary>

@@ -26,7 +26,10 @@ public readonly record struct GuiCommand(GuiCommandKind Kind, Rect Rect, string?
 public sealed partial class ImmediateGui
 {
     private readonly GameInstance _game;
-    private readonly List<GuiCommand> _drawList = new();
+    /// <summary>Draw commands a frame has room for from the start: the busiest screens (a mission's dialog over its HUD, an ad's banners) then grow nothing mid-game.</summary>
+    internal const int DrawListRoom = 256;
+
+    private readonly List<GuiCommand> _drawList = new(DrawListRoom);
 
     internal ImmediateGui(GameInstance game)
     {

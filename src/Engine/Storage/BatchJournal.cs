@@ -3,7 +3,7 @@ namespace Rotorstrike.Engine;
 /// <summary>The values a batch replaced, so that they can be put back.</summary>
 internal sealed class BatchJournal
 {
-    private readonly List<(string Key, bool Had, int Old)> _entries = new();
+    private readonly List<(string Key, bool Had, int Old)> _entries = new(16);
 
     public int Depth { get; private set; }
     public bool Aborted { get; private set; }

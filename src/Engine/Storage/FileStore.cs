@@ -34,12 +34,15 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
     public const string PreviousFileName = "store.dat.prev";
     public const string LockFileName = "store.lock";
 
-    private const string Header = "rotorstrike-store 1";
-    private const string ChecksumPrefix = "sha256 ";
+    internal const string Header = "rotorstrike-store 1";
+    internal const string ChecksumPrefix = "sha256 ";
     private const string TempSuffix = ".tmp";
 
+    /// <summary>Keys a store has room for from the start: a first write of a new key (a first kill's reward) then grows nothing.</summary>
+    internal const int KeyRoom = 64;
+
     // Game thread only.
-    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _values = new(KeyRoom, StringComparer.Ordinal);
     private readonly BatchJournal _batch = new();
     private readonly Log _log;
     private readonly TimeProvider _clock;
@@ -79,7 +82,8 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
     }
 
     // Writer thread only.
-    private readonly Dictionary<string, int> _writerCopy = new(StringComparer.Ordinal);
+    private readonly SnapshotText _snapshot = new();
+    private readonly Dictionary<string, int> _writerCopy = new(KeyRoom, StringComparer.Ordinal);
     private long _drained;     // generation of the last whole unit applied to _writerCopy
     private string? _reportedProblem;
     private bool _previousProblemReported;
@@ -302,7 +306,7 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
             string? problem = null;
             try
             {
-                Commit(Serialize(_writerCopy));
+                Commit(_snapshot.Build(_writerCopy));
             }
             catch (Exception ex)
             {
@@ -488,7 +492,7 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
     // ---- write ----
 
     /// <summary>Writer thread: puts one snapshot on the disk.</summary>
-    private void Commit(byte[] bytes)
+    private void Commit(ReadOnlySpan<byte> bytes)
     {
         // Write the new snapshot beside the old one and get it onto the disk; then the current
         // file is kept as the previous generation too and the new one is swapped in. A crash at
@@ -540,34 +544,12 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
         }
     }
 
-    internal static byte[] Serialize(IReadOnlyDictionary<string, int> values)
-    {
-        var keys = new string[values.Count];
-        int k = 0;
-        foreach (string key in values.Keys) keys[k++] = key;
-        Array.Sort(keys, StringComparer.Ordinal);
-
-        var sb = new StringBuilder(Header.Length + 16 * keys.Length + 80);
-        sb.Append(Header).Append('\n');
-        foreach (string key in keys)
-        {
-            EncodeKey(sb, key);
-            sb.Append('=').Append(values[key].ToString(CultureInfo.InvariantCulture)).Append('\n');
-        }
-        byte[] body = Encoding.ASCII.GetBytes(sb.ToString());
-        string sumLine = ChecksumPrefix + Convert.ToHexStringLower(Sha256.HashData(body)) + "\n";
-        var result = new byte[body.Length + sumLine.Length];
-        body.CopyTo(result, 0);
-        Encoding.ASCII.GetBytes(sumLine, result.AsSpan(body.Length));
-        return result;
-    }
-
     // ---- key encoding ----
 
     private static bool IsPlain(char c) =>
         c is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9' or '_' or '-' or '.';
 
-    private static void EncodeKey(StringBuilder sb, string key)
+    internal static void EncodeKey(StringBuilder sb, string key)
     {
         foreach (char c in key)
         {

@@ -40,7 +40,8 @@ public interface IKeyValueStore
 /// <summary>A store that lives only as long as the process (tests, demos).</summary>
 public sealed class MemoryStore : IKeyValueStore
 {
-    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    // Room for a game's keys: the first write of a new one (a first kill's reward) grows nothing.
+    private readonly Dictionary<string, int> _values = new(FileStore.KeyRoom, StringComparer.Ordinal);
     private readonly BatchJournal _batch = new();
 
     public int GetInt(string key, int defaultValue) => _values.TryGetValue(key, out int v) ? v : defaultValue;

@@ -26,6 +26,15 @@ internal static class Sha256
 
     public static byte[] HashData(ReadOnlySpan<byte> data)
     {
+        var digest = new byte[HashBytes];
+        HashData(data, digest);
+        return digest;
+    }
+
+    /// <summary>Writes the digest of <paramref name="data"/> into the first <see cref="HashBytes"/> bytes of <paramref name="digest"/>.</summary>
+    public static void HashData(ReadOnlySpan<byte> data, Span<byte> digest)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(digest.Length, HashBytes, nameof(digest));
         Span<uint> h = [0x6a09e667, 0xbb67ae85, 0x3c6ef372, 0xa54ff53a, 0x510e527f, 0x9b05688c, 0x1f83d9ab, 0x5be0cd19];
         Span<uint> w = stackalloc uint[64];
         int full = data.Length / 64 * 64;
@@ -40,9 +49,7 @@ internal static class Sha256
         BinaryPrimitives.WriteUInt64BigEndian(last.Slice(tailBlocks * 64 - 8, 8), (ulong)data.Length * 8);
         for (int b = 0; b < tailBlocks; b++) Block(h, w, last.Slice(b * 64, 64));
 
-        var digest = new byte[HashBytes];
-        for (int i = 0; i < 8; i++) BinaryPrimitives.WriteUInt32BigEndian(digest.AsSpan(i * 4, 4), h[i]);
-        return digest;
+        for (int i = 0; i < 8; i++) BinaryPrimitives.WriteUInt32BigEndian(digest.Slice(i * 4, 4), h[i]);
     }
 
     private static void Block(Span<uint> h, Span<uint> w, ReadOnlySpan<byte> block)

@@ -28,6 +28,23 @@ internal sealed class Timers
 
     public Timers(GameClock clock) => _clock = clock;
 
+    /// <summary>
+    /// Room for <paramref name="calls"/> more delayed calls pending at once (copies waiting in pools,
+    /// all out together) on top of a scene's own: entries and list room made at load, not at a
+    /// fight's first busy moment.
+    /// </summary>
+    public void MakeRoom(int calls)
+    {
+        const int SceneCalls = 32;
+        int want = _entries.Count + calls + SceneCalls;
+        _entries.EnsureCapacity(want);
+        _due.EnsureCapacity(want);
+        _retired.EnsureCapacity(want);
+        _free.EnsureCapacity(MaxFree);
+        for (int i = _free.Count, n = Math.Min(MaxFree, calls + SceneCalls); i < n; i++)
+            _free.Push(new Entry { Owner = null!, Method = null! });
+    }
+
     private long _nextSequence;
 
     public void Schedule(Behaviour owner, Action method, float delay, float period)

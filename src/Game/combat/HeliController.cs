@@ -33,6 +33,11 @@ public sealed class HeliController : Behaviour
 
     [NonSerialized] private TouchDispatcher? _dispatcher;
     [NonSerialized] private int _areasWidth, _areasHeight;
+    // The touch handlers as delegates made with the helicopter: leaving the dispatcher at its
+    // death then makes none (a method group is a new delegate at each use).
+    [NonSerialized, KeptOnReuse] private readonly TouchCallback _began, _moved, _stationary, _ended, _cancelled;
+
+    public HeliController() => (_began, _moved, _stationary, _ended, _cancelled) = (Begin2, Moved2, Stationary2, Ended2, Cancelled2);
 
     protected override void Start()
     {
@@ -44,22 +49,22 @@ public sealed class HeliController : Behaviour
         RectForward = RectForwardN;
         RectBack = RectBackN;
 
-        _dispatcher.TouchBegan += Begin2;
-        _dispatcher.TouchMoved += Moved2;
-        _dispatcher.TouchStationary += Stationary2;
-        _dispatcher.TouchEnded += Ended2;
-        _dispatcher.TouchCancelled += Cancelled2;
+        _dispatcher.TouchBegan += _began;
+        _dispatcher.TouchMoved += _moved;
+        _dispatcher.TouchStationary += _stationary;
+        _dispatcher.TouchEnded += _ended;
+        _dispatcher.TouchCancelled += _cancelled;
     }
 
     protected override void OnDestroy()
     {
         // The dispatcher outlives the helicopter; it must never call into a removed one.
         if (_dispatcher is null) return;
-        _dispatcher.TouchBegan -= Begin2;
-        _dispatcher.TouchMoved -= Moved2;
-        _dispatcher.TouchStationary -= Stationary2;
-        _dispatcher.TouchEnded -= Ended2;
-        _dispatcher.TouchCancelled -= Cancelled2;
+        _dispatcher.TouchBegan -= _began;
+        _dispatcher.TouchMoved -= _moved;
+        _dispatcher.TouchStationary -= _stationary;
+        _dispatcher.TouchEnded -= _ended;
+        _dispatcher.TouchCancelled -= _cancelled;
         _dispatcher = null;
     }
 

@@ -22,13 +22,18 @@ public sealed class missile : Behaviour
     public List<GameObject> cubes = new();
 
     [NonSerialized] private bool _struck;
-    /// <summary>Made once per missile (reused copies keep it): a method group is a new delegate at each call.</summary>
-    [NonSerialized, KeptOnReuse] private Action? _finalExplosion;
+    /// <summary>
+    /// Made with the missile (copies made ahead make it at load; reused copies keep it): a method
+    /// group is a new delegate at each call.
+    /// </summary>
+    [NonSerialized, KeptOnReuse] private readonly Action _finalExplosion;
+
+    public missile() => _finalExplosion = FinalExplosion;
 
     protected override void Start()
     {
         Game.FindGameObjectsWithTag("cub", cubes);
-        Invoke(_finalExplosion ??= FinalExplosion, Lifetime);
+        Invoke(_finalExplosion, Lifetime);
         Destroy(GameObject, Lifetime);
     }
 
@@ -54,7 +59,7 @@ public sealed class missile : Behaviour
         if (blast is not null) Destroy(blast, 1f);
         Destroy(GameObject);
         // A missile that has struck must not burst again at 3 s, even before its removal.
-        CancelInvoke(_finalExplosion ??= FinalExplosion);
+        CancelInvoke(_finalExplosion);
     }
 
     /// <summary>The air burst of a missile that hit nothing.</summary>

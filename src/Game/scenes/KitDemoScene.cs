@@ -14,6 +14,8 @@ public static class KitDemoScene
 {
     private const float TerrainSize = 6000f;
     private const int TerrainCells = 120;
+    /// <summary>Score for a fighter shot down.</summary>
+    private const int FighterScore = 100;
 
     public static void Build(GameInstance game)
     {
@@ -59,8 +61,25 @@ public static class KitDemoScene
         var spawner = game.CreateObject("Fighter spawner").AddComponent<FighterSpawner>();
         spawner.Fighter = fighter;
         spawner.Around = player.Transform;
+        MakeAhead(game, player, fighter, explosion, spawner.Count);
         game.Instantiate(fighter, new Vector3(250, 330, 700), MathUtil.Euler(0, 190, 0));
         game.Instantiate(fighter, new Vector3(-600, 290, 1100), MathUtil.Euler(0, 160, 0));
+    }
+
+    /// <summary>
+    /// Shots, flashes and fighters come and go all through the fight: their copies are made now and
+    /// reused. A fighter copy is flown again after its death; whatever followed it holds it for
+    /// that life only (a missile's target, a launcher's lock found anew each frame).
+    /// </summary>
+    private static void MakeAhead(GameInstance game, GameObject player, GameObject fighter, GameObject explosion, int fighters)
+    {
+        WeaponLauncher.ReserveShots(game, player, 1);
+        WeaponLauncher.ReserveShots(game, fighter, fighters);
+        // Two in the air at the start, a third while one waits to come back.
+        game.Pools.For(fighter).Prewarm(fighters + 1);
+        // Deaths: one a fighter, one the player, each lasting 1.5 s.
+        var blasts = game.Pools.For(explosion);
+        blasts.Prewarm(blasts.FreeCount + fighters + 1);
     }
 
     private static float TerrainHeight(float x, float z) =>
@@ -223,7 +242,8 @@ public static class KitDemoScene
         rockets.Spread = 0.8f;
         rockets.ShowLockMarker = false;
         rockets.MagazineSize = 0;
-        f.AddComponent<WeaponController>();
+        // Named here rather than searched for at each copy's start.
+        f.AddComponent<WeaponController>().Launchers.Add(rockets);
 
         var pilot = f.AddComponent<AiPilot>();
         pilot.DetectRange = 3500f;
@@ -236,7 +256,7 @@ public static class KitDemoScene
         var hull = f.AddComponent<Hull>();
         hull.HP = 110;
         hull.Effect = explosion;
-        f.AddComponent<EnemyDeathHandler>().ScoreValue = 100;
+        f.AddComponent<EnemyDeathHandler>().ScoreValue = FighterScore;
         f.AddComponent<CollisionDamage>().Tags.Add("Terrain");
         return f;
     }
@@ -290,7 +310,7 @@ public static class KitDemoScene
         [NonSerialized] private readonly GuiStyle _left = new() { FontSize = 20, TextColor = Color.White };
         [NonSerialized] private readonly GuiStyle _right = new() { FontSize = 20, TextColor = Color.White, Alignment = TextAnchor.UpperRight };
         [NonSerialized] private readonly GuiStyle _big = new() { FontSize = 48, TextColor = Color.White, Alignment = TextAnchor.MiddleCenter };
-        [NonSerialized] private readonly CachedText _killed = new("Killed "), _score = new("Score "), _ammo = new(""), _reload = new("Reloading ", "%");
+        [NonSerialized] private readonly NumberText _killed = new("Killed "), _score = new("Score "), _ammo = new(), _reload = new("Reloading ", "%");
         [NonSerialized] private WeaponController? _weapons;
 
         public void GameOver()
@@ -302,7 +322,20 @@ public static class KitDemoScene
 
         private void Restart() => Scenes.Load(Scenes.CurrentName);
 
-        protected override void Start() => _weapons = FindWithTag("Player")?.GetComponent<WeaponController>();
+        /// <summary>Kills whose counter and score texts are made at the start (a long demo's worth).</summary>
+        public const int PreparedKills = 1000;
+
+        protected override void Start()
+        {
+            _weapons = FindWithTag("Player")?.GetComponent<WeaponController>();
+            _killed.Prepare(0, PreparedKills);
+            _score.Prepare(0, PreparedKills * FighterScore, FighterScore);
+            _reload.Prepare(0, 100);
+            int magazine = 0;
+            if (_weapons is not null)
+                foreach (var launcher in _weapons.Launchers) magazine = Math.Max(magazine, Math.Max(launcher.Ammo, launcher.MagazineSize));
+            _ammo.Prepare(0, magazine);
+        }
 
         protected override void OnGui()
         {
@@ -321,19 +354,6 @@ public static class KitDemoScene
                     Gui.Label(new Rect(w - 330, h - 120, 200, 30), text, _right);
                 }
             }
-        }
-    }
-
-    /// <summary>A label that builds its string only when the number changes.</summary>
-    private sealed class CachedText(string prefix, string suffix = "")
-    {
-        private int _value = int.MinValue;
-        private string _text = "";
-
-        public string For(int value)
-        {
-            if (value != _value) { _value = value; _text = prefix + value + suffix; }
-            return _text;
         }
     }
 

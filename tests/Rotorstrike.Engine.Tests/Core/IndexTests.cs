@@ -31,6 +31,7 @@ public class IndexTests
         "spawn roots", "spawn under a parent", "reparent", "retag", "deactivate", "destroy", "destroy a component",
         "keep through loads", "add a component", "disable", "scene load",
         "reparent among siblings between searches", "spawn and remove between searches",
+        "the last child leaves after a middle one",
     };
 
     [Theory]
@@ -119,6 +120,14 @@ public class IndexTests
                 kids[0].SetParent(kids[5]);
                 Search();
                 kids[4].SetParent(kids[1]);
+                break;
+            }
+            case "the last child leaves after a middle one":
+            {
+                var e0 = Named("e0").Transform;
+                for (int i = 0; i < 3; i++) game.CreateObject($"k{i}", e0).Tag = "Enemy";
+                Named("k0").Transform.SetParent(null); // the siblings' numbers go stale
+                Named("k2").Transform.SetParent(Named("e2").Transform); // then the last one leaves
                 break;
             }
             case "spawn and remove between searches":

@@ -156,6 +156,54 @@ public class PoolTests
         Assert.Equal(1, template.Pool!.Created); // one copy served every spawn
     }
 
+    [Fact]
+    public void Copies_made_ahead_allocate_nothing_in_their_first_lives()
+    {
+        // Each attempt a behaviour type and template name of its own: what the engine learns about a
+        // type or a name once must be learnt at load, not at the first spawn or reuse.
+        long fewest = Math.Min(FirstLives<byte>(), Math.Min(FirstLives<short>(), FirstLives<int>()));
+        Assert.Equal(0L, fewest);
+    }
+
+    /// <summary>
+    /// Eight copies made at load come out together, each with a delayed call pending, are removed,
+    /// and come out again: the bytes all of it allocated.
+    /// </summary>
+    private static long FirstLives<T>()
+    {
+        const int Copies = 8;
+        GameObject template = null!;
+        using var game = TestScenes.Start(g =>
+        {
+            template = g.CreateTemplate("Fuse of " + typeof(T).Name);
+            template.AddComponent<Fuse<T>>();
+            g.Pools.For(template).Prewarm(Copies);
+        });
+        game.Run(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int life = 0; life < 2; life++)
+        {
+            for (int i = 0; i < Copies; i++) game.Destroy(game.Instantiate(template, Vector3.Zero, Quaternion.Identity), 0.1f);
+            game.Run(10);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((Copies, 2 * Copies), (template.Pool!.Created, template.Pool.Reused)); // every take a waiting copy
+        Assert.All(game.FindObjectsOfType<Fuse<T>>(), _ => Assert.Fail("a copy outlived its removal"));
+        Assert.Equal(0, Fuse<T>.Pending);
+        return allocated;
+    }
+
+    /// <summary>Burns down a short delay after its start, every life.</summary>
+    private sealed class Fuse<T> : Behaviour
+    {
+        public static int Pending;
+        [NonSerialized, KeptOnReuse] private readonly Action _burn;
+        public Fuse() => _burn = Burn;
+        protected override void Start() { Pending++; Invoke(_burn, 0.05f); }
+        protected override void Update() { }
+        private void Burn() => Pending--;
+    }
+
     private sealed class Worker : Behaviour
     {
         /// <summary>A plain class: each copy keeps its own through all its lives.</summary>

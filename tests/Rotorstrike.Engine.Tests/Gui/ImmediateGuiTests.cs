@@ -39,6 +39,35 @@ public class ImmediateGuiTests
         game.RunFrame(TestScenes.Frame);
     }
 
+    /// <summary>Draws <see cref="Count"/> boxes a pass.</summary>
+    private sealed class Crowded : Behaviour
+    {
+        public int Count;
+        protected override void OnGui()
+        {
+            for (int i = 0; i < Count; i++) Gui.Box(new Rect(i, 0, 4, 4), "");
+        }
+    }
+
+    [Theory]
+    [InlineData(20, 200)] // a dialog and an ad's banners over a HUD: the busiest screen long after the start
+    [InlineData(1, 250)]
+    public void A_busier_pass_later_in_the_game_grows_nothing(int first, int later)
+    {
+        Crowded? ui = null;
+        using var game = new GameInstance(new GameOptions { ScreenWidth = 800, ScreenHeight = 600, Log = Log.Captured() });
+        game.Scenes.Add("s", g => ui = g.CreateObject("ui").AddComponent<Crowded>());
+        game.LoadSceneNow("s");
+        ui!.Count = first;
+        for (int i = 0; i < 3; i++) game.RunFrame(TestScenes.Frame);
+        ui.Count = later;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.RunFrame(TestScenes.Frame);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(later, game.Gui.DrawList.Count);
+        Assert.Equal(0L, allocated);
+    }
+
     [Fact]
     public void ThePassIsRecordedInOrderWithTheStyleOfTheMoment()
     {

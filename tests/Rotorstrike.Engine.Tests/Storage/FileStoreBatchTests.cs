@@ -35,6 +35,37 @@ public sealed class FileStoreBatchTests : IDisposable
         Assert.Equal(value, store.GetInt("cash"));
     }
 
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(false, 7)]
+    [InlineData(false, 17)]
+    [InlineData(true, 0)]
+    [InlineData(true, 7)]
+    [InlineData(true, 17)]
+    public void A_first_write_of_a_new_key_costs_the_game_thread_no_allocation(bool onDisk, int keys)
+    {
+        // A first kill's reward adds "cash" to a store holding a few keys; the counts sit where a
+        // dictionary without room grows. Each round a store of its own, so each round adds at that count.
+        var names = Enumerable.Range(0, keys).Select(i => "key" + i).ToArray();
+        long allocated = long.MaxValue;
+        for (int round = 0; round < 3 && allocated != 0; round++)
+        {
+            using var dir = new TempDirectory();
+            IKeyValueStore store = onDisk ? new FileStore(dir.Path, _log) : new MemoryStore();
+            try
+            {
+                foreach (var name in names) store.SetInt(name, 1);
+                store.Flush();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                store.SetInt("cash", 100);
+                allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+                Assert.Equal(100, store.GetInt("cash"));
+            }
+            finally { (store as IDisposable)?.Dispose(); }
+        }
+        Assert.Equal(0L, allocated);
+    }
+
     [Fact]
     public void A_batch_reaches_the_disk_whole_and_an_abandoned_one_puts_every_value_back()
     {

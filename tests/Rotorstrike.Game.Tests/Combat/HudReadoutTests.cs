@@ -113,6 +113,35 @@ public sealed class HudReadoutTests : IDisposable
         Assert.Equal(0L, allocated);
     }
 
+    [Theory]
+    [InlineData("GamePlay1", false)]
+    [InlineData("GamePlay1", true)] // the kit's death handler finds the overlay's counters
+    [InlineData("Level10", false)]
+    public void A_missions_first_kill_allocates_nothing(string scene, bool desktop)
+    {
+        // The death steps of a first kill (wreck taken out, reward written, counters and texts
+        // moved, handlers told) find everything made at load; each attempt a mission of its own,
+        // the fewest counts. The frames after it are not counted: the physics world's first
+        // removal of a body is the physics' own.
+        long fewest = long.MaxValue;
+        for (int attempt = 0; attempt < 3 && fewest != 0; attempt++)
+        {
+            using var game = Mission(scene, 0, desktop);
+            var player = game.FindWithTag("Player")!;
+            var target = game.FindObjectsOfType<DamageManager>()
+                .First(d => !d.CompareTag("Player") && DamageManager.KillReward(d.GameObject.Name) > 0);
+            long at = GC.GetAllocatedBytesForCurrentThread();
+            target.ApplyDamage(1_000_000, player);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - at);
+            for (int i = 0; i < 3; i++) game.RunFrame(Dt);
+            Assert.False(target.IsAlive());
+            Assert.Equal(DamageManager.KillReward(target.GameObject.Name), game.Store.GetInt(StoreKeys.Cash, 0));
+            if (desktop) Assert.True(game.FindObjectOfType<GameManager>()!.Killed > 0, "the overlay counted the kill");
+            Assert.Empty(game.Errors);
+        }
+        Assert.Equal(0L, fewest);
+    }
+
     [Fact]
     public void The_countdown_ticks_through_texts_made_at_the_start()
     {

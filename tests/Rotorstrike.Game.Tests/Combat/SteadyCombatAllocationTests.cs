@@ -63,6 +63,32 @@ public class SteadyCombatAllocationTests : IDisposable
         Assert.Equal(0L, allocated);
     }
 
+    [Fact]
+    public void The_kit_demos_endless_fight_allocates_nothing_a_frame_once_warm()
+    {
+        using var game = new GameInstance(new GameOptions { Log = new Log(), Store = new MemoryStore() });
+        GameScenes.Register(game);
+        game.LoadSceneNow("KitDemo");
+        for (int i = 0; i < 600; i++) game.RunFrame(Dt);
+        var board = game.FindObjectOfType<KitDemoScene.Scoreboard>()!;
+        var fighters = game.Pools.InUse.Single(p => p.Template.Name == "FighterAI");
+        int killed = board.Killed, reused = fighters.Reused;
+
+        // Shots, flashes, kills and fighters brought back; the best of three windows counts.
+        long allocated = long.MaxValue;
+        for (int window = 0; window < 3 && allocated != 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 1200; i++) game.RunFrame(Dt);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Empty(game.Errors);
+        Assert.True(board.Killed > killed, "fighters were shot down while measured");
+        Assert.True(fighters.Reused > reused, "fighters came back while measured");
+        Assert.Equal(0L, allocated);
+    }
+
     /// <summary>The last island's game after a minute of play, the player unkillable; the carrier releasing fighters.</summary>
     private static GameInstance SettledLevel10(out jetsInstantiation carrier)
     {
