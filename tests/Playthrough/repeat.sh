@@ -11,6 +11,7 @@
 set -u
 here=$(cd "$(dirname "$0")" && pwd)
 root=$1; out=$2; rounds=$3; filter=${4:-.}
+mkdir -p "$out"
 for r in $(seq 1 "$rounds"); do
   "$here/run.sh" "$root" "$root" "$out/r$r" "$filter" > "$out/r$r.txt"
 done
