@@ -62,6 +62,24 @@ internal sealed class JitNames : EventListener
         }
     }
 
+    /// <summary>The methods compiled between the two times counted by their type, most first (what a warm-up or a code change has to cover).</summary>
+    public string ByType(DateTime from, DateTime to)
+    {
+        lock (_gate)
+            return string.Join(", ", _compiled.Where(c => c.At >= from && c.At <= to)
+                .GroupBy(c => TypeOf(c.Name))
+                .OrderByDescending(g => g.Count()).ThenBy(g => g.Key, StringComparer.Ordinal)
+                .Select(g => $"{g.Key}×{g.Count()}"));
+    }
+
+    /// <summary>"List`1[Foo]..ctor" → "List`1[Foo]", "Foo.Bar" → "Foo" (type arguments may hold dots of their own).</summary>
+    private static string TypeOf(string method)
+    {
+        int bracket = method.LastIndexOf(']');
+        int dot = method.IndexOf('.', bracket + 1);
+        return dot > 0 ? method[..dot] : method;
+    }
+
     /// <summary>Up to <paramref name="max"/> methods compiled between the two times (events arrive late: call after the run).</summary>
     public string Between(DateTime from, DateTime to, int max = 6)
     {

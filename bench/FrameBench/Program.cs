@@ -16,6 +16,7 @@ var settings = new BenchSettings();
 var scenes = new List<string>();
 int repetitions = 0;
 bool framesGiven = false, traceSpikes = false, transitions = false, noPrepare = false;
+string loadCollection = "full";
 bool ui = false, census = false;
 int uiWidth = 1280, uiHeight = 720, uiBlocks = 8;
 for (int i = 0; i < args.Length; i++)
@@ -41,6 +42,7 @@ for (int i = 0; i < args.Length; i++)
         case "--trace-spikes": traceSpikes = true; break;
         case "--transitions": transitions = true; break;
         case "--no-prepare": noPrepare = true; break;
+        case "--load-collection": loadCollection = args[++i]; break;
         case "--ui": ui = true; break;
         case "--census": census = true; break;
         case "--blocks": uiBlocks = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
@@ -54,7 +56,7 @@ for (int i = 0; i < args.Length; i++)
             Console.WriteLine("FrameBench --startup [EXECUTABLE]   (needs a screen)");
             Console.WriteLine("FrameBench --memory [--reps N] [--frames N] [--size WxH] [--mute] [--exe EXECUTABLE] [SCENE...]   (needs a screen)");
             Console.WriteLine("FrameBench --trace-spikes [--reps N] [--frames N] [--warmup N] [LABEL...]   (needs a screen)");
-            Console.WriteLine("FrameBench --transitions [--reps N] [--no-prepare]   (needs a screen)");
+            Console.WriteLine("FrameBench --transitions [--reps N] [--no-prepare] [--load-collection full|young|sweep|none]   (needs a screen)");
             Console.WriteLine("FrameBench --ui [--blocks N] [--size WxH] [--shots DIR] [VIEW...]   (needs a screen)");
             Console.WriteLine("FrameBench --census [--window] [--frames N] [--warmup N] [LABEL...]   (what the main camera sees, by mesh; with --window the draws per pass and frame times)");
             Console.WriteLine("default scenes: " + string.Join(' ', defaultScenes));
@@ -76,7 +78,7 @@ if (traceSpikes || transitions || repetitions > 0)
     RaylibRenderer.WarmUpCode();
     JitNames.WaitUntilQuiet();
 }
-if (transitions) return Transitions.Run(Math.Max(1, repetitions), prepare: !noPrepare);
+if (transitions) return Transitions.Run(Math.Max(1, repetitions), prepare: !noPrepare, Transitions.LoadCollection(loadCollection));
 if (traceSpikes)
 {
     var traced = SpikeLabels.Select(scenes);

@@ -82,6 +82,8 @@ public sealed class RaylibHost : IPlatformHost
         if (screenshotPath is not null) Renderer.SaveScreenshot(screenshotPath);
         R.EndDrawing();
         _inFrame = false;
+        // A scene built in this frame: its garbage is collected now, while the move is paid for anyway.
+        game.Scenes.SettleLoad();
     }
 
     public void Dispose()

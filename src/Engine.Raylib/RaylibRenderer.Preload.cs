@@ -25,14 +25,9 @@ public sealed partial class RaylibRenderer
         _gpu.BeginKeeping();
         try
         {
-            foreach (var root in game.RootObjects) PreloadTree(root);
-            var templates = game.Scenes.Templates;
-            for (int i = 0; i < templates.Count; i++)
-                if (!templates[i].Removed) PreloadTree(templates[i]);
+            foreach (var tree in SceneTrees(game)) PreloadTree(tree);
             // The GUI skin's backgrounds, drawn by every button and box.
-            var skin = game.Gui.Skin;
-            foreach (var style in (ReadOnlySpan<GuiStyle>)[skin.Label, skin.Button, skin.Box]) PreloadStyle(style);
-            foreach (var style in skin.CustomStyles) PreloadStyle(style);
+            foreach (var style in SkinStyles(game.Gui.Skin)) PreloadStyle(style);
         }
         finally
         {

@@ -65,6 +65,24 @@ public sealed partial class RaylibRenderer
     private bool SceneUnprepared(GameInstance game) =>
         game.Scenes.CurrentIndex >= 0 && (game.Scenes.LoadCount != _preparedLoad || !ReferenceEquals(game, _preparedGame));
 
+    /// <summary>What a preparation walks: the scene's roots, then each template it can spawn that is still there.</summary>
+    private static IEnumerable<GameObject> SceneTrees(GameInstance game)
+    {
+        foreach (var root in game.RootObjects) yield return root;
+        var templates = game.Scenes.Templates;
+        for (int i = 0; i < templates.Count; i++)
+            if (!templates[i].Removed) yield return templates[i];
+    }
+
+    /// <summary>The GUI skin's styles: label, button and box, then its own.</summary>
+    private static IEnumerable<GuiStyle> SkinStyles(GuiSkin skin)
+    {
+        yield return skin.Label;
+        yield return skin.Button;
+        yield return skin.Box;
+        foreach (var style in skin.CustomStyles) yield return style;
+    }
+
     /// <summary>What the GUI said it will draw later: ready now, at the end of a frame, where a wait costs nothing the swap would not.</summary>
     private void PrepareGuiAhead(ImmediateGui gui)
     {
@@ -93,15 +111,10 @@ public sealed partial class RaylibRenderer
     /// </summary>
     private void PrepareText(GameInstance game)
     {
-        foreach (var root in game.RootObjects) PrepareTextIn(game, root);
-        var templates = game.Scenes.Templates;
-        for (int i = 0; i < templates.Count; i++)
-            if (!templates[i].Removed) PrepareTextIn(game, templates[i]);
+        foreach (var tree in SceneTrees(game)) PrepareTextIn(game, tree);
         _prepareTexts.Clear();
-        var skin = game.Gui.Skin;
         _text.Prepare(DefaultGuiFontSize);
-        foreach (var style in (ReadOnlySpan<GuiStyle>)[skin.Label, skin.Button, skin.Box]) _text.Prepare(style.FontSize);
-        foreach (var style in skin.CustomStyles) _text.Prepare(style.FontSize);
+        foreach (var style in SkinStyles(game.Gui.Skin)) _text.Prepare(style.FontSize);
     }
 
     private void PrepareTextIn(GameInstance game, GameObject root)
@@ -197,10 +210,7 @@ public sealed partial class RaylibRenderer
         if (_warmSky is not null) _warmedSky |= 1 << target;
         if (_warmFlat)
             foreach (var generic in _warmGeneric!) AddPicture(generic, target);
-        foreach (var root in game.RootObjects) CollectSurfaces(root, target);
-        var templates = game.Scenes.Templates;
-        for (int i = 0; i < templates.Count; i++)
-            if (!templates[i].Removed) CollectSurfaces(templates[i], target);
+        foreach (var tree in SceneTrees(game)) CollectSurfaces(tree, target);
         _prepareRenderers.Clear();
         _preloadImages.Clear();
         return _warmOpaque.Count + _warmTransparent.Count + _warmPictures.Count > 0 || _warmSky is not null || _warmFlat;

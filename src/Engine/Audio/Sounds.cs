@@ -1,15 +1,33 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using static Rotorstrike.Engine.SynthShape;
 
 namespace Rotorstrike.Engine;
 
 /// <summary>
 /// The game's sounds, made in code: short one-shots and two seamless loops. Every clip is a fresh
-/// array (callers keep the ones they use); the same seed gives the same samples.
+/// array (callers keep the ones they use); the same seed gives the same samples. Scenes take theirs
+/// through <see cref="Once"/>, which makes each only once per process.
 /// </summary>
 public static class Sounds
 {
     public const int SampleRate = 44100;
     private const float TwoPi = 2f * MathF.PI;
+
+    private static readonly ConcurrentDictionary<(MethodInfo Make, int Seed), Lazy<AudioClip>> s_made = new();
+
+    /// <summary>
+    /// The clip <paramref name="make"/> gives for <paramref name="seed"/>, made the first time it is
+    /// asked for on any thread and shared after that (a clip's samples are only read). Making one
+    /// takes 5–50 ms: a scene that built its sounds anew on every load spent that in its build
+    /// frame, and a warm-up that asks for them first takes it off the game thread.
+    /// </summary>
+    public static AudioClip Once(Func<int, AudioClip> make, int seed = 1)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        if (make.Target is not null) throw new ArgumentException("give a static maker (such as Sounds.RotorLoop): the clip is shared by key of method and seed", nameof(make));
+        return s_made.GetOrAdd((make.Method, seed), static (key, make) => new Lazy<AudioClip>(() => make(key.Seed)), make).Value;
+    }
 
     /// <summary>Every clip of the library, in a fixed order.</summary>
     public static IReadOnlyList<AudioClip> All(int seed = 1) =>

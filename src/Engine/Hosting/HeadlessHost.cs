@@ -9,6 +9,7 @@ public sealed class HeadlessHost(double frameSeconds) : IPlatformHost
 
     public double BeginFrame(GameInstance game) => FrameSeconds;
 
+    /// <remarks>Leaves a load's garbage to the collector (<see cref="SceneManager.SettleLoad"/>): headless runs have no frames to keep even.</remarks>
     public void EndFrame(GameInstance game, string? screenshotPath)
     {
         if (screenshotPath is not null) throw new InvalidOperationException("a screenshot needs a window");

@@ -42,6 +42,10 @@ internal static class NarrowPhaseWarmup
         // default comparer is made at its first use in the process).
         _ = EqualityComparer<long>.Default.GetHashCode(0L);
         _ = EqualityComparer<ulong>.Default.GetHashCode(0UL);
+        // A mesh collider's triangles: the physics library indexes their edges and corners in
+        // lookups over its own structs, code the ahead-of-time build cannot hold (some thirty methods).
+        if (Collider.BuildMesh([new JVector(0f, 0f, 0f), new JVector(1f, 0f, 0f), new JVector(1f, 0f, 1f), new JVector(0f, 0f, 1f)], [0, 1, 2, 0, 2, 3]) is { } mesh)
+            _ = new TriangleShape(mesh, 0);
     }
 
     public static void OnThisThread()

@@ -117,6 +117,7 @@ public sealed class SceneManager
         {
             _pendingIndex = null;
             Switch(index);
+            _loadedInFrame = true;
             return;
         }
         if (_pendingAsync is { } op)
@@ -128,6 +129,7 @@ public sealed class SceneManager
             {
                 _pendingAsync = null;
                 Switch(op.BuildIndex);
+                _loadedInFrame = true;
                 op.Progress = 1f;
                 op.IsDone = true;
             }
@@ -154,9 +156,34 @@ public sealed class SceneManager
         _game.Pools.MakeIndexRoom();
         // So do the copies of what the scene can spawn: its first shot costs no more than the next.
         // The list is kept for the scene's life: the renderer uploads the same templates' meshes.
-        Search(_templates);
+        SceneTemplates.Find(_game, _templates);
+        TemplateSearches++;
         ObjectCloner.Warm(_templates);
         Built?.Invoke(_game);
+    }
+
+    private bool _loadedInFrame;
+
+    /// <summary>
+    /// How <see cref="SettleLoad"/> collects what a load left (tests count the calls); by default
+    /// a full, compacting collection.
+    /// </summary>
+    public Action CollectLoadGarbage { get; set; } = LoadGarbage.Collect;
+
+    /// <summary>
+    /// Called by a window host once the frame that loaded a scene is over (built, prepared for
+    /// drawing and presented): collects the garbage of the build and of the scene before, in a
+    /// frame that is long anyway. Left to itself, the collector would come in the first seconds of
+    /// play, as a gen-1 pause of several milliseconds in the middle of a fight. Does nothing when
+    /// no frame loaded a scene since the last call (the first scene, loaded before the first frame,
+    /// is left alone: the start-up's warm-ups are still making garbage then); true when it collected.
+    /// </summary>
+    public bool SettleLoad()
+    {
+        if (!_loadedInFrame) return false;
+        _loadedInFrame = false;
+        CollectLoadGarbage();
+        return true;
     }
 
     /// <summary>
@@ -177,15 +204,4 @@ public sealed class SceneManager
     /// <summary>Searches for templates made so far (a load makes one; the renderer reads <see cref="Templates"/>).</summary>
     internal int TemplateSearches { get; private set; }
 
-    private void Search(List<GameObject> into)
-    {
-        SceneTemplates.Find(_game, into);
-        TemplateSearches++;
-    }
-
-    /// <summary>
-    /// Fills <paramref name="into"/> (cleared first) with the templates the running scene can spawn,
-    /// searched again now (objects made since the load may refer to more).
-    /// </summary>
-    public void FindTemplates(List<GameObject> into) => Search(into);
 }

@@ -2,15 +2,15 @@ using Rotorstrike.Engine;
 
 namespace Rotorstrike.Game;
 
-/// <summary>The synthesised clips of the combat scenes, made once per game.</summary>
+/// <summary>The synthesised clips of the combat scenes (made once per process, shared by every game).</summary>
 public sealed class CombatSounds
 {
-    public AudioClip GunShot { get; } = Sounds.GunShot(3);
-    public AudioClip MissileLaunch { get; } = Sounds.MissileLaunch(5);
-    public AudioClip Explosion { get; } = Sounds.Explosion(7);
-    public AudioClip SmallExplosion { get; } = Sounds.Explosion(11);
-    public AudioClip Splash { get; } = Sounds.Splash(13);
-    public AudioClip Rotor { get; } = Sounds.RotorLoop(17);
+    public AudioClip GunShot { get; } = Sounds.Once(Sounds.GunShot, 3);
+    public AudioClip MissileLaunch { get; } = Sounds.Once(Sounds.MissileLaunch, 5);
+    public AudioClip Explosion { get; } = Sounds.Once(Sounds.Explosion, 7);
+    public AudioClip SmallExplosion { get; } = Sounds.Once(Sounds.Explosion, 11);
+    public AudioClip Splash { get; } = Sounds.Once(Sounds.Splash, 13);
+    public AudioClip Rotor { get; } = Sounds.Once(Sounds.RotorLoop, 17);
 
     public static CombatSounds Of(GameInstance game)
     {

@@ -186,10 +186,8 @@ public static class SceneKit
         return button;
     }
 
-    private static AudioClip? s_click;
-
     /// <summary>The button click of every screen (made once).</summary>
-    public static AudioClip ClickClip => s_click ??= Sounds.Click();
+    public static AudioClip ClickClip => Sounds.Once(Sounds.Click);
 
     // ---- cameras and light ----
 

@@ -145,7 +145,7 @@ public static class MainMenuScene
             MeshPart.At(Meshes.Cone(0.8f, 7f, new Color(0.5f, 0.52f, 0.55f), 12), Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2)),
             MeshPart.At(Meshes.Box(new Vector3(7f, 0.15f, 2.2f), new Color(0.45f, 0.47f, 0.5f)), new Vector3(0, 0, -1f)));
         var engine = fighter.AddComponent<AudioSource>();
-        engine.Clip = Sounds.EngineLoop();
+        engine.Clip = Sounds.Once(Sounds.EngineLoop);
         engine.Loop = true;
         engine.Volume = 0.25f;
         engine.PlayOnAwake = true;

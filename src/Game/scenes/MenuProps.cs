@@ -21,7 +21,7 @@ public static class MenuProps
         heli.AddComponent<hfhhf>();
         heli.AddComponent<PathLoop>().Length = 255f;
         var sound = heli.AddComponent<AudioSource>();
-        (sound.Clip, sound.Loop, sound.Volume) = (Sounds.RotorLoop(), true, 0.12f);
+        (sound.Clip, sound.Loop, sound.Volume) = (Sounds.Once(Sounds.RotorLoop), true, 0.12f);
         heli.AddComponent<soundController>();
         return heli;
     }

@@ -230,7 +230,7 @@ public static partial class SimulatorScene
     private static void SpeedPage(GameInstance game, Display d)
     {
         var page = Page<SpeedDialBehavior>(game, d, "Airspeed page");
-        var ticks = EvenTicks(0f, -300f, 20, 104f, 120f, 2.5f, MarkColor).Concat(EvenTicks(0f, -300f, 10, 96f, 120f, 4f, MarkColor)).ToArray();
+        var ticks = Both(EvenTicks(0f, -300f, 20, 104f, 120f, 2.5f, MarkColor), EvenTicks(0f, -300f, 10, 96f, 120f, 4f, MarkColor));
         Painted(game, d, "Face", page.Transform, 0f, 0f, Color.White, px => DialFace(px, ticks));
         DialNumbers(game, page.Transform, 78f, 17, (0f, "0"), (-60f, "40"), (-120f, "80"), (-180f, "120"), (-240f, "160"), (-300f, "200"));
         Title(game, d, "KNOTS");
@@ -275,7 +275,7 @@ public static partial class SimulatorScene
     private static void AltitudePage(GameInstance game, Display d)
     {
         var page = Page<AltitudeDialBehavior>(game, d, "Altimeter page");
-        var ticks = EvenTicks(0f, -360f, 50, 108f, 120f, 2f, MarkColor).Concat(EvenTicks(0f, -360f, 10, 96f, 120f, 4f, MarkColor)).ToArray();
+        var ticks = Both(EvenTicks(0f, -360f, 50, 108f, 120f, 2f, MarkColor), EvenTicks(0f, -360f, 10, 96f, 120f, 4f, MarkColor));
         Painted(game, d, "Face", page.Transform, 0f, 0f, Color.White, px => DialFace(px, ticks));
         var numbers = new (float, string)[10];
         for (int i = 0; i < 10; i++) numbers[i] = (-36f * i, i.ToString());
@@ -293,18 +293,19 @@ public static partial class SimulatorScene
         // Zero at nine o'clock; climbs turn the needle clockwise (up), descents counter-clockwise.
         float[] marks = [0f, 500f, 1000f, 2000f, 4000f, 6000f];
         float[] angles = [0f, 30f, 55f, 90f, 130f, 165f];
-        var ticks = new List<Tick>();
-        var numbers = new List<(float, string)>();
+        var ticks = new Tick[2 * marks.Length - 1];
+        var numbers = new (float, string)[2 * marks.Length - 2];
+        int t = 0, n = 0;
         for (int i = 0; i < marks.Length; i++)
         {
-            ticks.Add(new Tick(90f - angles[i], 96f, 120f, 4f, MarkColor));
-            if (i > 0) ticks.Add(new Tick(90f + angles[i], 96f, 120f, 4f, MarkColor));
+            ticks[t++] = new Tick(90f - angles[i], 96f, 120f, 4f, MarkColor);
+            if (i > 0) ticks[t++] = new Tick(90f + angles[i], 96f, 120f, 4f, MarkColor);
             string text = (marks[i] / 100f).ToString();
-            numbers.Add((90f - angles[i], text));
-            if (i > 0 && i < marks.Length - 1) numbers.Add((90f + angles[i], text));
+            numbers[n++] = (90f - angles[i], text);
+            if (i > 0 && i < marks.Length - 1) numbers[n++] = (90f + angles[i], text);
         }
         Painted(game, d, "Face", page.Transform, 0f, 0f, Color.White, px => DialFace(px, ticks));
-        DialNumbers(game, page.Transform, 80f, 16, numbers.ToArray());
+        DialNumbers(game, page.Transform, 80f, 16, numbers);
         Label(game, "Up", page.Transform, 40f, 48f, 40f, 18f, "UP", 13, Dim);
         Label(game, "Down", page.Transform, 40f, -48f, 40f, 18f, "DN", 13, Dim);
         Title(game, d, "FT/MIN", 28f);
@@ -321,7 +322,7 @@ public static partial class SimulatorScene
     {
         var page = Page<RoseBehavior>(game, d, "Rose page");
         var card = Element(game, "Card", page.Transform, 0f, -6f, PageSize, PageSize);
-        var ticks = EvenTicks(0f, -360f, 72, 112f, 120f, 2f, MarkColor).Concat(EvenTicks(0f, -360f, 12, 104f, 120f, 3f, MarkColor)).ToArray();
+        var ticks = Both(EvenTicks(0f, -360f, 72, 112f, 120f, 2f, MarkColor), EvenTicks(0f, -360f, 12, 104f, 120f, 3f, MarkColor));
         Painted(game, d, "Card face", card.Transform, 0f, 0f, Color.White, px => DialFace(px, ticks, radiusFraction: 0.48f));
         // Card marks sit clockwise from north; the card turns counter-clockwise by the heading.
         DialNumbers(game, card.Transform, 92f, 17, (0f, "N"), (-30f, "3"), (-60f, "6"), (-90f, "E"), (-120f, "12"), (-150f, "15"),
@@ -402,8 +403,8 @@ public static partial class SimulatorScene
             new Arc(At(103f), At(107f), 100f, 112f, new Color(0.9f, 0.8f, 0.1f)),
             new Arc(At(107f), At(110f), 100f, 112f, new Color(0.85f, 0.1f, 0.1f)),
         };
-        var ticks = new List<Tick>();
-        for (int p = 0; p <= 110; p += 10) ticks.Add(new Tick(At(p), 90f, 112f, 3f, MarkColor));
+        var ticks = new Tick[12];
+        for (int i = 0; i < ticks.Length; i++) ticks[i] = new Tick(At(10f * i), 90f, 112f, 3f, MarkColor);
         Painted(game, d, "Face", page.Transform, 0f, 0f, Color.White, px => DialFace(px, ticks, arcs));
         DialNumbers(game, page.Transform, 72f, 15, (At(0f), "0"), (At(20f), "20"), (At(40f), "40"), (At(60f), "60"), (At(80f), "80"), (At(100f), "100"));
         var bug = Element(game, "Bug", page.Transform, 0f, 0f, 0f, 0f);

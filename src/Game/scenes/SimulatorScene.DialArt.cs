@@ -23,13 +23,18 @@ public static partial class SimulatorScene
     /// last one over a pixel wins), not tested at every pixel of the face: the faces are painted
     /// while the scene loads. Faces keep bytes, not colours: they are only ever drawn, and a
     /// 256-pixel face in colours would hold a megabyte for the scene's whole life.
+    /// Marks come in plain arrays, not sequences: the ahead-of-time build has no code for the runtime's
+    /// generic lists and queries over the scene's own structs, and the JIT compiled some sixty such
+    /// methods in the frame that built the scene.
     /// </remarks>
-    private static Texture2D DialFace(int size, IEnumerable<Tick> ticks, IEnumerable<Arc>? arcs = null, float radiusFraction = 0.48f)
+    private static Texture2D DialFace(int size, Tick[] ticks, Arc[]? arcs = null, float radiusFraction = 0.48f)
     {
         var texture = new Texture2D(size, size, TextureFormat.RGBA32) { FilterMode = FilterMode.Bilinear, Name = "dial" };
         float c = (size - 1) / 2f, radius = size * radiusFraction, k = (float)size / PageSize;
-        var tickList = ticks.Select(t => t with { Inner = t.Inner * k, Outer = t.Outer * k, Width = t.Width * k }).ToArray();
-        var arcList = arcs?.Select(a => a with { Inner = a.Inner * k, Outer = a.Outer * k }).ToArray() ?? [];
+        var tickList = new Tick[ticks.Length];
+        for (int i = 0; i < ticks.Length; i++) tickList[i] = ticks[i] with { Inner = ticks[i].Inner * k, Outer = ticks[i].Outer * k, Width = ticks[i].Width * k };
+        var arcList = new Arc[arcs?.Length ?? 0];
+        for (int i = 0; i < arcList.Length; i++) arcList[i] = arcs![i] with { Inner = arcs[i].Inner * k, Outer = arcs[i].Outer * k };
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
@@ -95,9 +100,20 @@ public static partial class SimulatorScene
         return texture;
     }
 
-    private static IEnumerable<Tick> EvenTicks(float fromAngle, float toAngle, int steps, float inner, float outer, float width, Color color)
+    private static Tick[] EvenTicks(float fromAngle, float toAngle, int steps, float inner, float outer, float width, Color color)
     {
+        var ticks = new Tick[steps + 1];
         for (int i = 0; i <= steps; i++)
-            yield return new Tick(fromAngle + (toAngle - fromAngle) * i / steps, inner, outer, width, color);
+            ticks[i] = new Tick(fromAngle + (toAngle - fromAngle) * i / steps, inner, outer, width, color);
+        return ticks;
+    }
+
+    /// <summary>Two sets of marks painted together, the first under the second.</summary>
+    private static Tick[] Both(Tick[] first, Tick[] second)
+    {
+        var all = new Tick[first.Length + second.Length];
+        first.CopyTo(all, 0);
+        second.CopyTo(all, first.Length);
+        return all;
     }
 }

@@ -100,11 +100,11 @@ public static partial class SimulatorScene
 
         var engineSound = game.CreateObject("Engine sound", root.Transform);
         engineSound.Transform.LocalPosition = new Vector3(0f, 1f, -0.5f);
-        engineSound.AddComponent<AudioSource>().Clip = Sounds.EngineLoop();
+        engineSound.AddComponent<AudioSource>().Clip = Sounds.Once(Sounds.EngineLoop);
         engineSound.GetComponent<AudioSource>()!.Loop = true;
         engineSound.AddComponent<EngineSound>();
         var rotorSound = game.CreateObject("Rotor sound", mainHub.Transform);
-        rotorSound.AddComponent<AudioSource>().Clip = Sounds.RotorLoop();
+        rotorSound.AddComponent<AudioSource>().Clip = Sounds.Once(Sounds.RotorLoop);
         rotorSound.GetComponent<AudioSource>()!.Loop = true;
         rotorSound.AddComponent<RotorSound>();
         root.AddComponent<SoundController>();

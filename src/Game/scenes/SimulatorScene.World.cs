@@ -99,28 +99,31 @@ public static partial class SimulatorScene
     private static Mesh SeaSurface(float size, float cell, float island, Color inside, Color outside)
     {
         int cells = (int)MathF.Round(size / cell);
-        var vertices = new List<Vector3>();
-        var colors = new List<Color>();
-        var triangles = new List<int>();
+        // Arrays of known size: lists and queries over vectors and colours are generic code the
+        // ahead-of-time build cannot hold, compiled in the frame that builds the scene.
+        var vertices = new Vector3[cells * cells * 4];
+        var colors = new Color[vertices.Length];
+        var normals = new Vector3[vertices.Length];
+        var triangles = new int[cells * cells * 6];
         for (int z = 0; z < cells; z++)
             for (int x = 0; x < cells; x++)
             {
                 float x0 = -size / 2 + x * cell, z0 = -size / 2 + z * cell;
                 bool within = x0 >= -island / 2 && x0 + cell <= island / 2 && z0 >= -island / 2 && z0 + cell <= island / 2;
-                int a = vertices.Count;
+                int square = z * cells + x, a = 4 * square, t = 6 * square;
                 // Each square its own corners, so the two colours meet without a blend.
-                vertices.AddRange([new(x0, 0f, z0), new(x0, 0f, z0 + cell), new(x0 + cell, 0f, z0 + cell), new(x0 + cell, 0f, z0)]);
-                colors.AddRange(Enumerable.Repeat(within ? inside : outside, 4));
+                (vertices[a], vertices[a + 1], vertices[a + 2], vertices[a + 3]) = (new(x0, 0f, z0), new(x0, 0f, z0 + cell), new(x0 + cell, 0f, z0 + cell), new(x0 + cell, 0f, z0));
+                for (int k = 0; k < 4; k++) (colors[a + k], normals[a + k]) = (within ? inside : outside, MathUtil.Up);
                 // Clockwise seen from above.
-                triangles.AddRange([a, a + 1, a + 2, a, a + 2, a + 3]);
+                (triangles[t], triangles[t + 1], triangles[t + 2], triangles[t + 3], triangles[t + 4], triangles[t + 5]) = (a, a + 1, a + 2, a, a + 2, a + 3);
             }
         return new Mesh
         {
             Name = "Sea",
-            Vertices = vertices.ToArray(),
-            Triangles = triangles.ToArray(),
-            Normals = Enumerable.Repeat(MathUtil.Up, vertices.Count).ToArray(),
-            Colors = colors.ToArray(),
+            Vertices = vertices,
+            Triangles = triangles,
+            Normals = normals,
+            Colors = colors,
         };
     }
 

@@ -45,4 +45,17 @@ public class SoundsTests
         double head = Math.Sqrt(s[..w].Average(v => (double)v * v)), tail = Math.Sqrt(s[^w..].Average(v => (double)v * v));
         Assert.InRange(head / tail, 0.5, 2.0);
     }
+
+    [Fact]
+    public void A_shared_clip_is_made_once_per_maker_and_seed_whichever_thread_asks_first()
+    {
+        var clips = new AudioClip[16];
+        Parallel.For(0, clips.Length, i => clips[i] = Sounds.Once(Sounds.Splash, 23));
+        Assert.All(clips, c => Assert.Same(clips[0], c));
+        Assert.Equal(Sounds.Splash(23).Samples, clips[0].Samples); // what a fresh make gives
+        Assert.NotSame(clips[0], Sounds.Once(Sounds.Splash, 24));
+        Assert.NotSame(clips[0], Sounds.Once(Sounds.GunShot, 23));
+        int seed = 23;
+        Assert.Throws<ArgumentException>(() => Sounds.Once(s => Sounds.Splash(s + seed)));
+    }
 }

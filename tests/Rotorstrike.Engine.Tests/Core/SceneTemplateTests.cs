@@ -64,9 +64,7 @@ public class SceneTemplateTests
             h.LiveObject = g.CreateObject("live");
             h.NotCopied = T("not copied");
         });
-        var found = new List<GameObject>();
-        game.Scenes.FindTemplates(found);
-        names.AddRange(found.Select(t => t.Name));
+        names.AddRange(game.Scenes.Templates.Select(t => t.Name)); // as the load found them
         Assert.Equal(
             new[] { "gun", "in array", "in list", "in serializable", "in struct", "shell", "with child" },
             names.Order(StringComparer.Ordinal));
