@@ -77,32 +77,48 @@ public sealed partial class RaylibRenderer
     /// a small inset camera, a camera into a texture, an immediate-mode label. A software GPU
     /// compiles each combination of shader and state on its first draw; done while the main
     /// thread would only wait, those milliseconds leave the first frame. The next frame clears
-    /// what this drew. Returns the stages drawn.
+    /// what this drew, and the UI atlas is left empty (one blank page): how far the warm-up got,
+    /// which depends on the machine, must not move where the scene's glyphs and pictures go.
+    /// Meant for the start-up, before a scene draws: entries the atlas held are added again as
+    /// they are drawn. Returns the stages drawn.
     /// </summary>
     public int WarmUp(int width, int height, Func<bool> keepGoing)
     {
         // What scene preparations draw with is made and uploaded first, whatever else has time.
         EnsureWarmResources();
-        if (!keepGoing()) return 0;
-        using var game = new GameInstance(new GameOptions { Log = new Log(), ScreenWidth = width, ScreenHeight = height });
-        WarmUpStages? stages = null;
-        game.Scenes.Add("renderer warm-up", g => stages = BuildWarmUp(g));
-        game.LoadSceneNow("renderer warm-up");
-        game.Renderer = this;
         int drawn = 0;
-        foreach (var stage in stages!.Order)
+        try
         {
-            if (!keepGoing()) break;
-            foreach (var go in stages.All) go.SetActive(Array.IndexOf(stage, go) >= 0);
-            R.BeginDrawing();
-            game.RunFrame(1.0 / 60.0);
-            Rlgl.DrawRenderBatchActive();
-            drawn++;
+            if (!keepGoing()) return 0;
+            using var game = new GameInstance(new GameOptions { Log = new Log(), ScreenWidth = width, ScreenHeight = height });
+            WarmUpStages? stages = null;
+            game.Scenes.Add("renderer warm-up", g => stages = BuildWarmUp(g));
+            game.LoadSceneNow("renderer warm-up");
+            game.Renderer = this;
+            try
+            {
+                foreach (var stage in stages!.Order)
+                {
+                    if (!keepGoing()) break;
+                    foreach (var go in stages.All) go.SetActive(Array.IndexOf(stage, go) >= 0);
+                    R.BeginDrawing();
+                    game.RunFrame(1.0 / 60.0);
+                    Rlgl.DrawRenderBatchActive();
+                    drawn++;
+                }
+                R.ClearBackground(new Rl.Color(0, 0, 0, 255));
+                Rlgl.DrawRenderBatchActive();
+            }
+            finally
+            {
+                game.Renderer = null;
+            }
+            return drawn;
         }
-        R.ClearBackground(new Rl.Color(0, 0, 0, 255));
-        Rlgl.DrawRenderBatchActive();
-        game.Renderer = null;
-        return drawn;
+        finally
+        {
+            _text.StartOver();
+        }
     }
 
     /// <summary>The warm-up's objects, and which of them each stage shows, most useful first.</summary>

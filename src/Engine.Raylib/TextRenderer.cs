@@ -126,6 +126,19 @@ internal sealed unsafe class TextRenderer : IDisposable
         _sizes.Clear();
     }
 
+    /// <summary>
+    /// Empties the atlas now, glyphs and pictures, keeping one fresh page: whatever was drawn
+    /// before (the renderer's warm-up, for as long as it had time) decides no later placement.
+    /// </summary>
+    public void StartOver()
+    {
+        Batch.Flush(); // nothing left queued from the pages about to go
+        Batch.Atlas.DropAll();
+        Batch.Atlas.FirstPage();
+        _generation = Batch.Atlas.Generation;
+        _sizes.Clear();
+    }
+
     private SizedFont Get(int pixelSize)
     {
         pixelSize = Math.Clamp(pixelSize, MinSize, MaxSize);

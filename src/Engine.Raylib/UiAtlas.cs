@@ -77,16 +77,28 @@ internal sealed unsafe class UiAtlas : IDisposable
     public void BeginFrame()
     {
         _drawnFrom = 0;
-        if (_pages.Count > MaxPages)
-        {
-            foreach (var page in _pages) Rlgl.UnloadTexture(page.Texture);
-            _pages.Clear();
-            _pictures.Clear();
-            Generation++;
-        }
+        if (_pages.Count > MaxPages) DropPages();
         // Nothing has drawn from the pages yet: copying in now makes nobody wait.
         foreach (var t in _deferred) if (!_pictures.ContainsKey(t.Id)) TryAdd(t, out _);
         _deferred.Clear();
+    }
+
+    /// <summary>
+    /// Drops every entry and page, and pictures waiting for the next frame: what is added next is
+    /// placed as in a new atlas, whatever was placed before.
+    /// </summary>
+    public void DropAll()
+    {
+        DropPages();
+        _deferred.Clear();
+    }
+
+    private void DropPages()
+    {
+        foreach (var page in _pages) Rlgl.UnloadTexture(page.Texture);
+        _pages.Clear();
+        _pictures.Clear();
+        Generation++;
     }
 
     /// <summary>A batch drew from <paramref name="texture"/>: when it is a page, later copies into the atlas wait for that drawing.</summary>

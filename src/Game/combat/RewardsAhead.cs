@@ -18,9 +18,10 @@ public readonly record struct RewardsAhead(long Total, int Step, int Kills)
                 Add(DamageManager.KillReward(damage.GameObject.Name));
         foreach (var carrier in game.FindObjectsOfType<jetsInstantiation>())
         {
-            if (carrier.F16 is null) continue;
-            int reward = DamageManager.KillReward(carrier.F16.Name + "(Clone)");
-            for (int i = Math.Max(0, carrier.i); i < carrier.Quantity; i++) Add(reward);
+            int coming = FightersToCome(carrier);
+            if (coming == 0) continue;
+            int reward = DamageManager.KillReward(carrier.F16!.Name + "(Clone)");
+            for (int i = 0; i < coming; i++) Add(reward);
         }
         return new RewardsAhead(total, Math.Max(step, 1), kills);
 
@@ -32,6 +33,18 @@ public readonly record struct RewardsAhead(long Total, int Step, int Kills)
             step = Gcd(step, reward);
         }
     }
+
+    /// <summary>The fighters the scene's carriers have yet to release.</summary>
+    public static int FightersToCome(GameInstance game)
+    {
+        int coming = 0;
+        foreach (var carrier in game.FindObjectsOfType<jetsInstantiation>()) coming += FightersToCome(carrier);
+        return coming;
+    }
+
+    /// <summary>The fighters a carrier has yet to release: none without a fighter to release, none once past its quantity.</summary>
+    public static int FightersToCome(jetsInstantiation carrier) =>
+        carrier.F16 is null ? 0 : Math.Max(0, carrier.Quantity - Math.Max(0, carrier.i));
 
     private static int Gcd(int a, int b)
     {

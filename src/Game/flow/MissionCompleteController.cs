@@ -24,10 +24,7 @@ public sealed class MissionCompleteController : Behaviour
         Game.FindGameObjectsWithTag(TargetTag, Enemies);
         TotalEnemies = Enemies.Count;
         // The total grows as carriers release their fighters: those totals' texts are made now too.
-        int fighters = 0;
-        foreach (var carrier in Game.FindObjectsOfType<jetsInstantiation>())
-            if (carrier.F16 is not null) fighters += Math.Max(0, carrier.Quantity - Math.Max(0, carrier.i));
-        _counter.Prepare(TotalEnemies, TotalEnemies + fighters);
+        _counter.Prepare(TotalEnemies, TotalEnemies + RewardsAhead.FightersToCome(Game));
     }
 
     protected override void Update()

@@ -74,6 +74,25 @@ public sealed class HudReadoutTests : IDisposable
     }
 
     [Theory]
+    [InlineData(5, 0, true, 5)]
+    [InlineData(5, 2, true, 3)]
+    [InlineData(5, 5, true, 0)]
+    [InlineData(5, 9, true, 0)]  // released past its quantity: nothing to come, not a negative count
+    [InlineData(5, -3, true, 5)] // a count below zero reads as none released
+    [InlineData(5, 0, false, 0)] // no fighter to release
+    public void A_carrier_counts_the_fighters_it_has_yet_to_release_for_the_counter_and_the_rewards(int quantity, int released, bool fighter, int coming)
+    {
+        using var game = new GameInstance(new GameOptions { Log = Log.Captured() });
+        var carrier = game.CreateObject("carrier").AddComponent<jetsInstantiation>();
+        (carrier.Quantity, carrier.i) = (quantity, released);
+        if (fighter) carrier.F16 = game.CreateObject("FighterAI");
+        Assert.Equal(coming, RewardsAhead.FightersToCome(game));
+        var rewards = RewardsAhead.In(game);
+        Assert.Equal(coming, rewards.Kills);
+        Assert.Equal((long)coming * DamageManager.KillReward("FighterAI(Clone)"), rewards.Total);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)] // the desktop overlay's kills and score move too
     public void A_kill_moving_the_cash_and_the_targets_counter_makes_no_new_text(bool desktop)
