@@ -97,7 +97,7 @@ internal sealed unsafe class GpuResources : IDisposable
     private const int VertexBytes = (3 + 3 + 2) * sizeof(float) + 4;
 
     /// <summary>A render target's colour buffer and, where it has one, its depth buffer (four bytes a pixel each).</summary>
-    internal static long TargetBytes(in Rl.RenderTexture2D target) =>
+    private static long TargetBytes(in Rl.RenderTexture2D target) =>
         (long)target.Texture.Width * target.Texture.Height * 4 + (target.Depth.Id != 0 ? (long)target.Depth.Width * target.Depth.Height * 4 : 0);
 
     public void BeginFrame()
@@ -199,7 +199,8 @@ internal sealed unsafe class GpuResources : IDisposable
     public Rl.Texture2D Texture(Texture texture)
     {
         var g = Entry(texture);
-        if (g.CopyWaiting && !g.Copied) CopyDrawn();
+        // Copying rebinds the screen: inside another target's drawing the picture waits a frame instead.
+        if (g.CopyWaiting && !g.Copied && Rlgl.GetActiveFramebuffer() == 0) CopyDrawn();
         return g.Texture;
     }
 

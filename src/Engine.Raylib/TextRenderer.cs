@@ -121,7 +121,12 @@ internal sealed unsafe class TextRenderer : IDisposable
     {
         Batch.BeginFrame();
         if (_generation == Batch.Atlas.Generation) return;
-        // The atlas started over: every glyph is rasterised again when next used.
+        ForgetSizes();
+    }
+
+    // The atlas started over: every glyph is rasterised again when next used.
+    private void ForgetSizes()
+    {
         _generation = Batch.Atlas.Generation;
         _sizes.Clear();
     }
@@ -135,8 +140,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         Batch.Flush(); // nothing left queued from the pages about to go
         Batch.Atlas.DropAll();
         Batch.Atlas.FirstPage();
-        _generation = Batch.Atlas.Generation;
-        _sizes.Clear();
+        ForgetSizes();
     }
 
     private SizedFont Get(int pixelSize)

@@ -91,6 +91,7 @@ internal sealed unsafe class UiAtlas : IDisposable
     {
         DropPages();
         _deferred.Clear();
+        _drawnFrom = 0;
     }
 
     private void DropPages()

@@ -41,6 +41,47 @@ public partial class WindowTests
     }
 
     /// <summary>
+    /// A camera drawing into a texture may draw a surface showing another render texture drawn this
+    /// frame and never copied: copying it then would rebind the screen, and the rest of the drawing
+    /// would land there instead of in the texture.
+    /// </summary>
+    [WindowFact]
+    public void A_texture_drawn_this_frame_shown_inside_another_target_leaves_that_drawing_in_its_target()
+    {
+        var px = Shoot(g =>
+        {
+            Camera(g);
+            g.MainCamera()!.CullingMask = 0;
+            var shown = new RenderTexture(40, 40);
+            var block = g.CreateObject("block");
+            block.Layer = 5;
+            block.Transform.Position = new Vector3(0, 0, 10);
+            block.AddComponent<MeshRenderer>().Material = new Material(Color.White, lit: false) { Texture = shown };
+            block.GetComponent<MeshRenderer>()!.Mesh = Meshes.Box(new Vector3(20, 20, 1), Color.White);
+            var shownCam = g.CreateObject("shown cam").AddComponent<Camera>();
+            (shownCam.TargetTexture, shownCam.CullingMask, shownCam.ClearFlags, shownCam.BackgroundColor, shownCam.Enabled) =
+                (shown, 0, CameraClearFlags.SolidColor, Color.Green, false);
+            var pageCam = g.CreateObject("page cam").AddComponent<Camera>();
+            (pageCam.TargetTexture, pageCam.CullingMask, pageCam.ClearFlags, pageCam.BackgroundColor, pageCam.Enabled) =
+                (new RenderTexture(40, 40), 1 << 5, CameraClearFlags.SolidColor, Color.Red, false);
+            // Drawn after the screen's world, so nothing clears what lands on the screen.
+            g.CreateObject("late").AddComponent<LateRender>().Cameras = [shownCam, pageCam];
+        }, frames: 1);
+        // The page's viewport is the lower left 40 pixels: a block that left its target shows there, green.
+        var corner = px[H - 20, 20];
+        Assert.False(Near(corner, 0, 255, 0), $"the page's block was drawn on the screen: {corner.R},{corner.G},{corner.B}");
+    }
+
+    private sealed class LateRender : Behaviour
+    {
+        public Camera[] Cameras = [];
+        protected override void OnGui()
+        {
+            foreach (var cam in Cameras) cam.Render();
+        }
+    }
+
+    /// <summary>
     /// An inset's picture for the next frames is drawn after the frame's removals: what was removed
     /// in the frame is not in it, and an inset camera removed in the frame draws nothing more.
     /// </summary>

@@ -539,6 +539,7 @@ internal sealed class CollisionPool
     /// </summary>
     public void Reserve(int arbiters)
     {
+        _items.EnsureCapacity(arbiters);
         while (_items.Count < arbiters) _items.Add(new Collision(pooled: true));
         for (int length = 1; length <= ContactPair.MaxSamples; length++)
         {

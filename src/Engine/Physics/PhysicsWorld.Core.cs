@@ -241,11 +241,12 @@ public sealed partial class PhysicsWorld
             CountShapesAtLoad();
             ReserveShapeOwners();
             // Room for every body in Jitter's world, the parked ones of pooled copies too: all may be live at
-            // once, and all may be queued for a rebuild or an attach in one frame (a wreck shedding its parts).
+            // once, and all may be queued for a rebuild in one frame; attaches are queued per collider (a wreck
+            // shedding its parts), so that queue has room for every shape.
             int bodies = _jitter.RigidBodies.Count + 16;
             _bodies.EnsureCapacity(bodies);
             _rebuildQueue.EnsureCapacity(bodies);
-            _attachQueue.EnsureCapacity(bodies);
+            _attachQueue.EnsureCapacity(Math.Max(bodies, _shapesAtLoad + 16));
             _staticRebuildQueue.EnsureCapacity(_statics.Count + 16);
         }
         if (_triggers.Count > 0) _triggerEvents ??= new TriggerTracker(this);

@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Shapes made for pooled copies ahead of their first life since the scene loaded (all may join at once).</summary>
     internal int ShapesMadeAhead;
-    private int _shapesAtLoad, _shapeOwnerRoom;
+    private int _shapesAtLoad;
 
     /// <summary>
     /// Room in the shape-owner table for the shapes the scene registered or made ahead by its load and
@@ -51,7 +51,8 @@ public sealed partial class PhysicsWorld
     private void ReserveShapeOwners()
     {
         int wanted = _shapesAtLoad + ShapesMadeAhead;
-        if (wanted > _shapeOwnerRoom) _shapeOwnerRoom = _shapeOwners.EnsureCapacity(wanted + wanted / 2);
+        // EnsureCapacity(0) reports the room without allocating.
+        if (_shapeOwners.EnsureCapacity(0) < wanted) _shapeOwners.EnsureCapacity(wanted + wanted / 2);
     }
 
     /// <summary>At a scene's load: what it registered and made ahead (the last scene's copies are gone).</summary>

@@ -554,7 +554,7 @@ public sealed partial class FileStore : IKeyValueStore, IDisposable
         foreach (char c in key)
         {
             if (IsPlain(c)) sb.Append(c);
-            else sb.Append('%').Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
+            else sb.Append('%').Append(CultureInfo.InvariantCulture, $"{(int)c:X4}");
         }
     }
 

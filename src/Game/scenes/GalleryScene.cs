@@ -61,7 +61,7 @@ public static class GalleryScene
         var gui = game.CreateObject("Gallery GUI").AddComponent<GalleryGui>();
         gui.Paint = paint;
         gui.Page = page;
-        gui.Click = Sounds.Click();
+        gui.Click = SceneKit.ClickClip;
     }
 
     // ---- world ----

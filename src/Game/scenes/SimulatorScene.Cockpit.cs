@@ -127,16 +127,20 @@ public static partial class SimulatorScene
     {
         internal Display[] pages = [];
         internal MfdRendererController? scheduler;
+        [NonSerialized] private Canvas? _canvas;
 
-        protected override void Start() => Fit();
+        protected override void Start()
+        {
+            _canvas = GetComponent<Canvas>();
+            Fit();
+        }
 
         protected override void Update() => Fit();
 
         private void Fit()
         {
-            var canvas = GetComponent<Canvas>();
-            if (canvas is null || Screen.Height <= 0) return;
-            int side = PageSide(UiSystem.ScaleFor(canvas, Screen.Width, Screen.Height));
+            if (_canvas is null || Screen.Height <= 0) return;
+            int side = PageSide(UiSystem.ScaleFor(_canvas, Screen.Width, Screen.Height));
             if (pages.Length == 0 || pages[0].Texture.Width == side) return;
             foreach (var page in pages)
             {
