@@ -190,13 +190,7 @@ public sealed class HudReadoutTests : IDisposable
         store.SetInt("HeliNum", 1);
         store.SetInt(StoreKeys.Cash, cash);
         if (desktop) store.SetInt(ControlScheme.StoreKey, ControlScheme.DesktopFlight);
-        var game = new GameInstance(new GameOptions { Log = new Log(), Store = store });
-        GameScenes.Register(game);
-        game.LoadSceneNow(scene);
-        game.RunFrame(Dt);
-        game.FindObjectOfType<MissionBriefing>()?.Dismiss();
-        foreach (var damage in game.FindObjectsOfType<DamageManager>())
-            if (damage.CompareTag("Player")) damage.HP = int.MaxValue / 2;
+        var game = MissionStart.Unkillable(scene, store);
         for (int i = 0; i < 60; i++) game.RunFrame(Dt);
         return game;
     }

@@ -31,17 +31,8 @@ public class SteadyCombatAllocationTests : IDisposable
     {
         var store = new MemoryStore();
         store.SetInt("HeliNum", 1);
-        // A log that keeps no lines: the shells write one per impact.
-        using var game = new GameInstance(new GameOptions { Log = new Log(), Store = store });
-        GameScenes.Register(game);
-        game.LoadSceneNow(scene);
-        game.RunFrame(Dt);
-        game.FindObjectOfType<MissionBriefing>()?.Dismiss();
-        foreach (var damage in game.FindObjectsOfType<DamageManager>())
-            if (damage.CompareTag("Player")) damage.HP = int.MaxValue / 2;
-        game.Input.SetKey(Key.Space, true);
-        foreach (var gun in game.FindObjectsOfType<FireControllerBullet>()) gun.fire1On();
-        foreach (var asm in game.FindObjectsOfType<FireControllerASM>()) { asm.fire2On(); asm.fire3On(); }
+        using var game = MissionStart.Unkillable(scene, store);
+        MissionStart.HoldEveryTrigger(game);
         for (int i = 0; i < WarmupFrames; i++) game.RunFrame(Dt);
 
         ObjectPool Pool(string name) => game.Pools.InUse.Single(p => p.Template.Name == name);

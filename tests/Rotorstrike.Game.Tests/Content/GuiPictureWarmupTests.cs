@@ -79,9 +79,7 @@ public class GuiPictureWarmupTests : IDisposable
         var player = game.FindObjectsOfType<DamageManager>().FirstOrDefault(d => d.CompareTag("Player"));
         int armour = player?.HP ?? 0;
         if (player is not null) player.HP = int.MaxValue / 2;
-        game.Input.SetKey(Key.Space, true);
-        foreach (var gun in game.FindObjectsOfType<FireControllerBullet>()) gun.fire1On();
-        foreach (var asm in game.FindObjectsOfType<FireControllerASM>()) { asm.fire2On(); asm.fire3On(); }
+        Combat.MissionStart.HoldEveryTrigger(game);
         Frames(240);
         // Half the armour gone: the bar shows empty segments.
         if (player is not null) player.HP = armour / 2;
